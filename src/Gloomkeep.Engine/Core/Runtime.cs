@@ -1,0 +1,259 @@
+using Gloomkeep.Engine.Content;
+using Gloomkeep.Engine.Diagnostics;
+using Gloomkeep.Engine.Input;
+using Gloomkeep.Engine.Platform;
+using Gloomkeep.Engine.Routines;
+using Gloomkeep.Engine.Timing;
+
+namespace Gloomkeep.Engine.Core;
+
+/// <summary>Everything a runtime is made from; hosts and tests choose the pieces.</summary>
+public sealed class RuntimeOptions
+{
+    public IPreferences? Preferences { get; init; }
+    public string? PersistentDataPath { get; init; }
+    public string? ResourceFolder { get; init; }
+    public IUrlOpener? UrlOpener { get; init; }
+    public Log? Log { get; init; }
+    public int? Seed { get; init; }
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 1920;
+    public bool IsDebugBuild { get; init; }
+}
+
+/// <summary>
+/// The engine: scenes and their objects, the frame step, time, input, routines, delayed calls,
+/// resources, preferences and platform services. The game's code reaches the running one through
+/// <see cref="Current"/>. See Runtime_Frame.cs for the order of one frame.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    readonly List<Component?> components = new();
+    readonly List<IFrameSystem> systems = new();
+    int nextInstanceId = 1;
+    int constructionDepth;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        Log = options.Log ?? new Log();
+        Clock = new GameClock();
+        Input = new InputState();
+        InputFeed = new InputFeed();
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        Scenes = new SceneManager(this);
+        MainThread = new MainThreadQueue();
+        Random = new GameRandom(options.Seed);
+        Resources = new ResourceStore(options.ResourceFolder);
+        Preferences = options.Preferences ?? new MemoryPreferences();
+        Platform = new AppPlatform(Log, options.UrlOpener ?? new RecordingUrlOpener(),
+            options.PersistentDataPath ?? Path.Combine(Path.GetTempPath(), "Gloomkeep-" + Environment.ProcessId))
+        {
+            IsDebugBuild = options.IsDebugBuild,
+        };
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        Current = this;
+    }
+
+    /// <summary>The runtime the game code runs in. Set when a runtime is created or steps a frame.</summary>
+    public static Runtime? Current { get; private set; }
+
+    public Log Log { get; }
+    public GameClock Clock { get; }
+    public InputState Input { get; }
+    public InputFeed InputFeed { get; }
+    public RoutineScheduler Routines { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public SceneManager Scenes { get; }
+    public MainThreadQueue MainThread { get; }
+    public GameRandom Random { get; }
+    public ResourceStore Resources { get; }
+    public IPreferences Preferences { get; set; }
+    public AppPlatform Platform { get; }
+
+    /// <summary>Size of the game view in pixels; the host updates it when the window changes.</summary>
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    public bool InFrame { get; private set; }
+
+    internal bool IsConstructing => constructionDepth > 0;
+
+    internal int NextInstanceId() => nextInstanceId++;
+
+    public void Dispose()
+    {
+        if (Current == this) Current = null;
+    }
+
+    // ----- systems -----
+
+    public T AddSystem<T>(T system) where T : IFrameSystem
+    {
+        systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var system in systems)
+            if (system is T match) return match;
+        return null;
+    }
+
+    /// <summary>The system of that type, created and added on first use.</summary>
+    public T System<T>(Func<Runtime, T> create) where T : class, IFrameSystem => GetSystem<T>() ?? AddSystem(create(this));
+
+    // ----- objects -----
+
+    /// <summary>
+    /// Builds a fresh tree from a template named "&lt;name&gt;(Clone)", optionally placed at a world position
+    /// and rotation and under a parent (keeping the template's local values when no position is given).
+    /// The tree is complete before creation and activation callbacks run, in tree order, inside this call.
+    /// </summary>
+    public SceneObject Instantiate(Template template, Vector3? position = null, float? rotation = null, SceneObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        constructionDepth++;
+        SceneObject root;
+        try
+        {
+            root = new SceneObject(template.Name + "(Clone)");
+            template.BuildInto(root);
+        }
+        finally
+        {
+            constructionDepth--;
+        }
+        if (parent is not null) AttachUnder(root, parent);
+        if (position is { } p) root.Position = p;
+        if (rotation is { } r) root.Rotation = r;
+        if (constructionDepth == 0)
+        {
+            constructionRoots.Remove(root);
+            FinishConstruction(root, parent);
+        }
+        return root;
+    }
+
+    public SceneObject Instantiate(string templatePath, Vector3? position = null, float? rotation = null, SceneObject? parent = null)
+    {
+        var template = Resources.LoadTemplate(templatePath)
+            ?? throw new InvalidOperationException($"No template is registered at \"{templatePath}\".");
+        return Instantiate(template, position, rotation, parent);
+    }
+
+    static void AttachUnder(SceneObject root, SceneObject parent) => root.SetParent(parent, keepWorldPlacement: false);
+
+    void FinishConstruction(SceneObject root, SceneObject? parent)
+    {
+        var nodes = root.EndConstruction();
+        if (parent is null) Scenes.AttachConstructedRoot(root);
+        bool parentActive = parent is null || parent.ActiveInHierarchy;
+        SetHierarchyFlags(root, parentActive);
+        foreach (var node in nodes)
+        {
+            if (node.IsDestroyed) continue;
+            foreach (var component in node.Components.ToArray()) component.RunCreation();
+        }
+    }
+
+    static void SetHierarchyFlags(SceneObject node, bool parentActive)
+    {
+        bool active = parentActive && node.ActiveSelf;
+        node.SetHierarchyFlagSilently(active);
+        foreach (var child in node.Children) SetHierarchyFlags(child, active);
+    }
+
+    internal void BuildScene(SceneDefinition definition)
+    {
+        // The whole scene exists before its components' callbacks run, as for a template.
+        constructionDepth++;
+        var before = new HashSet<SceneObject>(constructionRoots);
+        try
+        {
+            definition.Build(this);
+        }
+        finally
+        {
+            constructionDepth--;
+        }
+        var built = constructionRoots.Where(r => !before.Contains(r)).ToList();
+        constructionRoots.Clear();
+        foreach (var root in built)
+            if (root.Parent is null) FinishConstruction(root, null);
+    }
+
+    // Root objects created while a scene or template is being built, in creation order.
+    readonly List<SceneObject> constructionRoots = new();
+
+    internal void NoteConstructionRoot(SceneObject obj) => constructionRoots.Add(obj);
+
+    /// <summary>The first component of type T on an active object of the loaded scenes, or null.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in Scenes.AllRoots())
+        {
+            if (root.IsDestroyed) continue;
+            if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        foreach (var root in Scenes.AllRoots())
+            if (!root.IsDestroyed) result.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return result;
+    }
+
+    /// <summary>The first root object with that name in the loaded scenes, or null.</summary>
+    public SceneObject? FindRoot(string name) => Scenes.AllRoots().FirstOrDefault(r => r.Name == name && !r.IsDestroyed);
+
+    // ----- components -----
+
+    internal void RegisterComponent(Component component)
+    {
+        component.RegistryIndex = components.Count;
+        components.Add(component);
+    }
+
+    internal void ForgetComponent(Component component)
+    {
+        int index = component.RegistryIndex;
+        if (index >= 0 && index < components.Count && components[index] == component) components[index] = null;
+        component.RegistryIndex = -1;
+        foreach (var system in systems) system.ComponentDestroyed(component);
+    }
+
+    /// <summary>Runs a component hook, logging (not throwing) its failure, so one faulty component cannot stop the frame.</summary>
+    internal void Guard(Component component, string hook, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{hook} of {component} failed: {ex}");
+        }
+    }
+
+    // ----- application notifications -----
+
+    public void NotifyApplicationPause(bool paused) => Broadcast(c => c.CallApplicationPause(paused), "OnApplicationPause");
+    public void NotifyApplicationFocus(bool focused) => Broadcast(c => c.CallApplicationFocus(focused), "OnApplicationFocus");
+    public void NotifyApplicationQuit() => Broadcast(c => c.CallApplicationQuit(), "OnApplicationQuit");
+
+    void Broadcast(Action<Component> hook, string name)
+    {
+        var previous = Current;
+        Current = this;
+        foreach (var component in components.ToArray())
+            if (component is { IsActiveAndEnabled: true }) Guard(component, name, () => hook(component));
+        Current = previous ?? this;
+    }
+}

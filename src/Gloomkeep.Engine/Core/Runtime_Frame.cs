@@ -1,0 +1,172 @@
+namespace Gloomkeep.Engine.Core;
+
+// One frame, in this order (the game's timing rules stand on it):
+//  1. input is sampled once;
+//  2. work queued by other threads runs;
+//  3. fixed steps of 0.02 s of scaled time, as many as are due (none at time scale 0): fixed updates,
+//     then the systems' fixed step (trigger contacts), then routines waiting for the fixed step;
+//  4. Start of every active, enabled component that has not started, then every Update;
+//  5. routines whose wait has ended resume;
+//  6. delayed calls that are due run;
+//  7. systems advance (tweens, by scaled and by real time);
+//  8. every LateUpdate, then the systems' after-late step;
+//  9. (the host draws, after Step returns);
+// 10. end of frame: objects and components marked for destruction are deactivated and destroyed,
+//     then pending scene loads take effect.
+public sealed partial class Runtime
+{
+    readonly List<SceneObject> pendingObjects = new();
+    readonly List<Component> pendingComponents = new();
+
+    /// <summary>Runs one frame whose real duration was <paramref name="realDelta"/> seconds.</summary>
+    public void Step(float realDelta)
+    {
+        if (InFrame) throw new InvalidOperationException("Step was called from inside a frame.");
+        Current = this;
+        InFrame = true;
+        try
+        {
+            Clock.BeginFrame(realDelta);
+            Input.Sample(InputFeed);
+            MainThread.Drain(ex => Log.Error($"Queued main-thread work failed: {ex}"));
+            foreach (var system in systems.ToArray()) system.BeforeFixedSteps();
+            RunFixedSteps();
+            RunStartsAndUpdates();
+            Routines.Resume();
+            DelayedCalls.RunDue();
+            foreach (var system in systems.ToArray()) system.Advance(Clock.FrameDelta, Clock.UnscaledDeltaTime);
+            RunLateUpdates();
+            foreach (var system in systems.ToArray()) system.AfterLateUpdate(Clock.FrameDelta, Clock.UnscaledDeltaTime);
+        }
+        finally
+        {
+            EndOfFrame();
+            InFrame = false;
+        }
+    }
+
+    void RunFixedSteps()
+    {
+        while (Clock.TryBeginFixedStep())
+        {
+            try
+            {
+                int count = components.Count;
+                for (int i = 0; i < count; i++)
+                {
+                    var c = components[i];
+                    if (c is { WantsFixedUpdate: true, HasStarted: true, IsActiveAndEnabled: true }) Guard(c, "FixedUpdate", c.CallFixedUpdate);
+                }
+                foreach (var system in systems.ToArray()) system.FixedStep(Clock.FixedDeltaTime);
+            }
+            finally
+            {
+                Clock.EndFixedStep();
+            }
+            Routines.AfterFixedStep();
+        }
+    }
+
+    void RunStartsAndUpdates()
+    {
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c is { HasStarted: false, IsActiveAndEnabled: true })
+            {
+                c.HasStarted = true;
+                Guard(c, "Start", c.CallStart);
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c is { WantsUpdate: true, HasStarted: true, IsActiveAndEnabled: true }) Guard(c, "Update", c.CallUpdate);
+        }
+    }
+
+    void RunLateUpdates()
+    {
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c is { WantsLateUpdate: true, HasStarted: true, IsActiveAndEnabled: true }) Guard(c, "LateUpdate", c.CallLateUpdate);
+        }
+    }
+
+    // ----- destruction -----
+
+    internal void MarkForDestruction(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsMarkedForDestruction) return;
+        obj.IsMarkedForDestruction = true;
+        pendingObjects.Add(obj);
+    }
+
+    internal void MarkForDestruction(Component component)
+    {
+        if (component.IsDestroyed || component.IsMarkedForDestruction) return;
+        component.IsMarkedForDestruction = true;
+        pendingComponents.Add(component);
+    }
+
+    void EndOfFrame()
+    {
+        // Destruction callbacks may destroy more; keep going until nothing is pending.
+        for (int guard = 0; guard < 64 && (pendingObjects.Count > 0 || pendingComponents.Count > 0); guard++)
+        {
+            var objects = pendingObjects.ToArray();
+            pendingObjects.Clear();
+            foreach (var obj in objects) DestroyNow(obj);
+
+            var removed = pendingComponents.ToArray();
+            pendingComponents.Clear();
+            foreach (var component in removed)
+            {
+                if (component.IsDestroyed) continue;
+                component.RunDeactivationForDestruction();
+                component.RunDestruction();
+                component.Object.DetachComponent(component);
+            }
+        }
+        CompactComponents();
+        Scenes.EndOfFrame();
+    }
+
+    /// <summary>Deactivates and destroys an object and everything below it at once.</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var nodes = obj.SelfAndDescendants().ToList();
+        foreach (var node in nodes)
+        {
+            node.SetHierarchyFlagSilently(false);
+            foreach (var component in node.Components.ToArray())
+            {
+                component.IsMarkedForDestruction = true;
+                component.RunDeactivationForDestruction();
+            }
+        }
+        foreach (var node in nodes)
+            foreach (var component in node.Components.ToArray()) component.RunDestruction();
+        foreach (var node in nodes) node.MarkDestroyed();
+        obj.FinishDestruction();
+        foreach (var node in nodes)
+            foreach (var system in systems.ToArray()) system.ObjectDestroyed(node);
+    }
+
+    void CompactComponents()
+    {
+        int write = 0;
+        for (int read = 0; read < components.Count; read++)
+        {
+            var c = components[read];
+            if (c is null) continue;
+            c.RegistryIndex = write;
+            components[write++] = c;
+        }
+        components.RemoveRange(write, components.Count - write);
+    }
+}

@@ -1,0 +1,179 @@
+namespace Gloomkeep.Engine.Input;
+
+public enum Key
+{
+    Escape,
+    Backspace,
+    Enter,
+    Space,
+    Left,
+    Right,
+    Up,
+    Down,
+    F1,
+    F2,
+    F12,
+}
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>
+/// The input of one frame, sampled once at the start of the frame step. Positions are screen pixels with
+/// the origin at the bottom-left of the view, y up. The back key is <see cref="Key.Escape"/>.
+/// Hosts and tests write through <see cref="InputFeed"/>; game code only reads this.
+/// </summary>
+public sealed class InputState
+{
+    readonly HashSet<Key> held = new();
+    readonly HashSet<Key> wentDown = new();
+    readonly List<Touch> touches = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerWentDown { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerWentUp { get; private set; }
+    public IReadOnlyList<Touch> Touches => touches;
+    public int TouchCount => touches.Count;
+
+    public bool IsHeld(Key key) => held.Contains(key);
+    public bool WentDown(Key key) => wentDown.Contains(key);
+
+    /// <summary>The back key: Escape, which the host also raises for Backspace.</summary>
+    public bool BackHeld => held.Contains(Key.Escape);
+    public bool BackWentDown => wentDown.Contains(Key.Escape);
+
+    internal void Sample(InputFeed feed)
+    {
+        PointerPosition = feed.PointerPosition;
+        bool wasHeld = PointerHeld;
+        PointerHeld = feed.PointerDown;
+        PointerWentDown = feed.TakePointerPress() || (PointerHeld && !wasHeld);
+        PointerWentUp = feed.TakePointerRelease() || (!PointerHeld && wasHeld);
+
+        wentDown.Clear();
+        foreach (var key in feed.HeldKeys)
+            if (!held.Contains(key)) wentDown.Add(key);
+        foreach (var key in feed.TakeKeyPresses()) wentDown.Add(key);
+        held.Clear();
+        foreach (var key in feed.HeldKeys) held.Add(key);
+
+        touches.Clear();
+        touches.AddRange(feed.TakeTouches());
+    }
+}
+
+/// <summary>
+/// Raw device state that a host or a test writes between frames. Short presses that begin and end between
+/// two frames are queued so the frame still sees them go down and up.
+/// </summary>
+public sealed class InputFeed
+{
+    readonly object gate = new();
+    readonly HashSet<Key> heldKeys = new();
+    readonly List<Key> keyPresses = new();
+    readonly List<Touch> touches = new();
+    bool pointerPress;
+    bool pointerRelease;
+
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown { get; private set; }
+
+    public IReadOnlyCollection<Key> HeldKeys
+    {
+        get { lock (gate) return heldKeys.ToArray(); }
+    }
+
+    public void PressPointer(Vector2 position)
+    {
+        lock (gate)
+        {
+            PointerPosition = position;
+            if (!PointerDown) pointerPress = true;
+            PointerDown = true;
+        }
+    }
+
+    public void ReleasePointer()
+    {
+        lock (gate)
+        {
+            if (PointerDown) pointerRelease = true;
+            PointerDown = false;
+        }
+    }
+
+    public void HoldKey(Key key)
+    {
+        lock (gate) heldKeys.Add(key);
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        lock (gate) heldKeys.Remove(key);
+    }
+
+    /// <summary>A press that the next frame sees go down even if the key is released before it.</summary>
+    public void TapKey(Key key)
+    {
+        lock (gate) keyPresses.Add(key);
+    }
+
+    /// <summary>Touches reported for the next frame only.</summary>
+    public void SetTouches(IEnumerable<Touch> frameTouches)
+    {
+        lock (gate)
+        {
+            touches.Clear();
+            touches.AddRange(frameTouches);
+        }
+    }
+
+    internal bool TakePointerPress()
+    {
+        lock (gate)
+        {
+            bool value = pointerPress;
+            pointerPress = false;
+            return value;
+        }
+    }
+
+    internal bool TakePointerRelease()
+    {
+        lock (gate)
+        {
+            bool value = pointerRelease;
+            pointerRelease = false;
+            return value;
+        }
+    }
+
+    internal List<Key> TakeKeyPresses()
+    {
+        lock (gate)
+        {
+            var list = keyPresses.ToList();
+            keyPresses.Clear();
+            return list;
+        }
+    }
+
+    internal List<Touch> TakeTouches()
+    {
+        lock (gate)
+        {
+            var list = touches.ToList();
+            touches.Clear();
+            return list;
+        }
+    }
+}

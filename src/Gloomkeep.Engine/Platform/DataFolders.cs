@@ -1,0 +1,32 @@
+namespace Gloomkeep.Engine.Platform;
+
+/// <summary>
+/// Where the game keeps its files: the XDG configuration folder for preferences and the XDG data folder
+/// for the persistent folder, each with a "Gloomkeep" sub-folder. One portable folder overrides both.
+/// </summary>
+public sealed record DataFolders(string PreferencesFile, string PersistentDataPath)
+{
+    public const string AppFolderName = "Gloomkeep";
+    public const string PreferencesFileName = "preferences.json";
+
+    public static DataFolders FromEnvironment(Func<string, string?>? getVariable = null)
+    {
+        getVariable ??= Environment.GetEnvironmentVariable;
+        string home = getVariable("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string config = Absolute(getVariable("XDG_CONFIG_HOME")) ?? Path.Combine(home, ".config");
+        string data = Absolute(getVariable("XDG_DATA_HOME")) ?? Path.Combine(home, ".local", "share");
+        return new DataFolders(
+            Path.Combine(config, AppFolderName, PreferencesFileName),
+            Path.Combine(data, AppFolderName));
+    }
+
+    /// <summary>Preferences and persistent files in one folder (the --data-dir option).</summary>
+    public static DataFolders Portable(string folder)
+    {
+        string root = Path.GetFullPath(folder);
+        return new DataFolders(Path.Combine(root, PreferencesFileName), Path.Combine(root, "data"));
+    }
+
+    // XDG: a relative path in these variables is invalid and must be ignored.
+    static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
+}

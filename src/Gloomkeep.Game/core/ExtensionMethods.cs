@@ -1,0 +1,43 @@
+using System.Globalization;
+using Gloomkeep.Engine.Core;
+
+namespace Gloomkeep.Game;
+
+/// <summary>Small stateless helpers shared by the whole game.</summary>
+public static class ExtensionMethods
+{
+    /// <summary>The 32-bit integer written in <paramref name="value"/> (optional sign, surrounding white space), else the default.</summary>
+    public static int TryParseInt(string? value, int defaultValue) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.CurrentCulture, out int result) ? result : defaultValue;
+
+    /// <summary>
+    /// The number written in <paramref name="value"/> in the current culture's syntax, else the default.
+    /// A value too large for a float (or an infinity or NaN literal) counts as not parsing: game data never
+    /// means an infinite count or price.
+    /// </summary>
+    public static float TryParseFloat(string? value, float defaultValue) =>
+        float.TryParse(value, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out float result) && float.IsFinite(result)
+            ? result
+            : defaultValue;
+
+    /// <summary>Puts <paramref name="go"/> and every descendant, active or not, on the named layer.</summary>
+    public static void SetLayerRecursively(SceneObject go, string layerName)
+    {
+        int layer = Layers.NameToLayer(layerName);
+        if (layer < 0) throw new ArgumentException($"No layer is named \"{layerName}\".", nameof(layerName));
+        foreach (var node in go.SelfAndDescendants()) node.Layer = layer;
+    }
+
+    /// <summary>Reorders the list in place with a fresh clock-seeded generator (a Fisher-Yates pass from the end).</summary>
+    public static void Shuffle<T>(IList<T> list)
+    {
+        var random = new Random(unchecked((int)DateTime.Now.Ticks));
+        int n = list.Count;
+        while (n > 1)
+        {
+            int k = random.Next(n);
+            n--;
+            (list[k], list[n]) = (list[n], list[k]);
+        }
+    }
+}

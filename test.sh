@@ -1,0 +1,46 @@
+#!/usr/bin/env bash
+# Restores, builds and runs every test project. Window tests need a display: without one they run
+# under xvfb-run, which is installed (Debian's xvfb) when missing and we are root.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+dotnet restore Gloomkeep.sln
+dotnet build Gloomkeep.sln --no-restore -c Debug
+
+status=0
+headless=()
+windowed=()
+for project in tests/*.Tests/*.Tests.csproj; do
+  if grep -q '<WindowTests>true</WindowTests>' "$project"; then windowed+=("$project"); else headless+=("$project"); fi
+done
+
+for project in "${headless[@]}"; do
+  dotnet test "$project" --no-build -c Debug --logger "console;verbosity=normal" || status=1
+done
+
+if [ ${#windowed[@]} -gt 0 ]; then
+  runner=()
+  if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+    if ! command -v xvfb-run >/dev/null 2>&1; then
+      if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+        echo "test.sh: installing xvfb for the window tests"
+        apt-get update -qq
+        DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb >/dev/null
+      else
+        echo "test.sh: no display and no xvfb-run; install Debian's xvfb package to run the window tests" >&2
+        exit 1
+      fi
+    fi
+    runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
+  fi
+  for project in "${windowed[@]}"; do
+    "${runner[@]}" dotnet test "$project" --no-build -c Debug --logger "console;verbosity=normal" || status=1
+  done
+fi
+
+if [ "$status" -ne 0 ]; then
+  echo "test.sh: some tests failed" >&2
+fi
+exit "$status"
