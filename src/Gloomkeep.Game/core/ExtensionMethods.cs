@@ -4,7 +4,7 @@ using Gloomkeep.Engine.Core;
 namespace Gloomkeep.Game;
 
 /// <summary>Small stateless helpers shared by the whole game.</summary>
-public static class ExtensionMethods
+public static partial class ExtensionMethods
 {
     /// <summary>The 32-bit integer written in <paramref name="value"/> (optional sign, surrounding white space), else the default.</summary>
     public static int TryParseInt(string? value, int defaultValue) =>

@@ -1,0 +1,33 @@
+namespace Gloomkeep.Engine.Core;
+
+/// <summary>An RGBA colour with float channels in [0, 1] (values outside are kept, for additive light).</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+    public static readonly Color Red = new(1, 0, 0);
+    public static readonly Color Green = new(0, 1, 0);
+    public static readonly Color Blue = new(0, 0, 1);
+
+    /// <summary>From 8-bit channels, e.g. <c>Color.FromBytes(0x2b, 0x1d, 0x3a)</c>.</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>From "#rrggbb" or "#rrggbbaa".</summary>
+    public static Color FromHex(string hex)
+    {
+        var s = hex.TrimStart('#');
+        if (s.Length is not (6 or 8)) throw new FormatException($"\"{hex}\" is not a #rrggbb or #rrggbbaa colour.");
+        byte At(int i) => Convert.ToByte(s.Substring(i, 2), 16);
+        return FromBytes(At(0), At(2), At(4), s.Length == 8 ? At(6) : (byte)255);
+    }
+
+    public Color WithAlpha(float alpha) => this with { A = alpha };
+
+    public static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public Vector4 ToVector4() => new(R, G, B, A);
+}
