@@ -38,11 +38,25 @@ public sealed class InputState
     readonly List<Touch> touches = new();
 
     public Vector2 PointerPosition { get; private set; }
-    public bool PointerWentDown { get; private set; }
-    public bool PointerHeld { get; private set; }
-    public bool PointerWentUp { get; private set; }
-    public IReadOnlyList<Touch> Touches => touches;
-    public int TouchCount => touches.Count;
+
+    /// <summary>The pointer as the game sees it: false while a full-view overlay (an advert) holds the pointer.</summary>
+    public bool PointerWentDown => RawPointerWentDown && PointerOwner is null;
+    public bool PointerHeld => RawPointerHeld && PointerOwner is null;
+    public bool PointerWentUp => RawPointerWentUp && PointerOwner is null;
+    public IReadOnlyList<Touch> Touches => PointerOwner is null ? touches : Array.Empty<Touch>();
+    public int TouchCount => Touches.Count;
+
+    /// <summary>The pointer as the device reports it, whoever holds it.</summary>
+    public bool RawPointerWentDown { get; private set; }
+    public bool RawPointerHeld { get; private set; }
+    public bool RawPointerWentUp { get; private set; }
+    public IReadOnlyList<Touch> RawTouches => touches;
+
+    /// <summary>
+    /// Set by an overlay that covers the whole view (an advert): while set, the game sees no pointer or touch
+    /// input; the owner reads the Raw values.
+    /// </summary>
+    public object? PointerOwner { get; set; }
 
     public bool IsHeld(Key key) => held.Contains(key);
     public bool WentDown(Key key) => wentDown.Contains(key);
@@ -54,10 +68,10 @@ public sealed class InputState
     internal void Sample(InputFeed feed)
     {
         PointerPosition = feed.PointerPosition;
-        bool wasHeld = PointerHeld;
-        PointerHeld = feed.PointerDown;
-        PointerWentDown = feed.TakePointerPress() || (PointerHeld && !wasHeld);
-        PointerWentUp = feed.TakePointerRelease() || (!PointerHeld && wasHeld);
+        bool wasHeld = RawPointerHeld;
+        RawPointerHeld = feed.PointerDown;
+        RawPointerWentDown = feed.TakePointerPress() || (RawPointerHeld && !wasHeld);
+        RawPointerWentUp = feed.TakePointerRelease() || (!RawPointerHeld && wasHeld);
 
         wentDown.Clear();
         foreach (var key in feed.HeldKeys)
