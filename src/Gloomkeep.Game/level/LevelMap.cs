@@ -1,0 +1,62 @@
+namespace Gloomkeep.Game;
+
+public enum MarkerKind
+{
+    Hero,
+    Door,
+    Key,
+    Zombie,
+    Freeze,
+    Barrel,
+}
+
+/// <summary>A placed object of a level map, on the centre of a tile.</summary>
+public sealed record MapMarker(MarkerKind Kind, int Column, int Row, int ZombieKind = 0, int Line = 0);
+
+/// <summary>
+/// A level as authored: its size in tiles, which tiles are walls, the floor and wall tile sprites, and the
+/// markers. Column 0 is the left edge and row 0 the top edge, as in the map editor; one tile is one world unit
+/// and the map is centred on the origin with y up, so tile centres land on integer world positions.
+/// </summary>
+public sealed class LevelMap
+{
+    readonly string?[] floorSprites;
+    readonly string?[] wallSprites;
+
+    public LevelMap(string source, int width, int height, string?[] floorSprites, string?[] wallSprites, IReadOnlyList<MapMarker> markers)
+    {
+        if (floorSprites.Length != width * height || wallSprites.Length != width * height)
+            throw new ArgumentException("The tile arrays do not match the map's size.");
+        Source = source;
+        Width = width;
+        Height = height;
+        this.floorSprites = floorSprites;
+        this.wallSprites = wallSprites;
+        Markers = markers;
+    }
+
+    public string Source { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public IReadOnlyList<MapMarker> Markers { get; }
+
+    public bool InBounds(int column, int row) => column >= 0 && row >= 0 && column < Width && row < Height;
+
+    public bool IsWall(int column, int row) => !InBounds(column, row) || wallSprites[row * Width + column] is not null;
+
+    public string? WallSprite(int column, int row) => InBounds(column, row) ? wallSprites[row * Width + column] : null;
+
+    public string? FloorSprite(int column, int row) => InBounds(column, row) ? floorSprites[row * Width + column] : null;
+
+    public IEnumerable<MapMarker> MarkersOf(MarkerKind kind) => Markers.Where(m => m.Kind == kind);
+
+    /// <summary>The world position of a tile's centre.</summary>
+    public Vector3 CellToWorld(int column, int row) => new(column - (Width - 1) / 2f, (Height - 1) / 2f - row, 0f);
+
+    /// <summary>The tile under a world point (may lie outside the map).</summary>
+    public (int Column, int Row) WorldToCell(Vector2 world) =>
+        ((int)MathF.Round(world.X + (Width - 1) / 2f), (int)MathF.Round((Height - 1) / 2f - world.Y));
+
+    /// <summary>The size a level number must have: 11 × 25 up to level 60, 13 × 29 above.</summary>
+    public static (int Width, int Height) SizeForLevel(int level) => level <= 60 ? (11, 25) : (13, 29);
+}

@@ -1,0 +1,46 @@
+using Gloomkeep.Engine.Core;
+
+namespace Gloomkeep.Game;
+
+/// <summary>
+/// One kind of zombie: how it notices the player and how fast it walks. Chasing adds twice
+/// <see cref="Constants.ZombieDetectSpeed"/> (1.5) to the walking speed, so every kind but the last
+/// walks at 1.5 or less and never out-runs a player at the base speed of 3.
+/// </summary>
+public sealed record ZombieKind(
+    int Id,
+    string Name,
+    bool ChecksSight,
+    float Speed,
+    float SightDistance,
+    float SightAngle,
+    float SenseRadius,
+    int UnlockLevel,
+    Color LightColor,
+    Color WarningColor)
+{
+    public float ChaseSpeed => Speed + 2f * 0.75f;
+}
+
+/// <summary>The six kinds in one table: templates, the level generator and the main menu's teaser read it.</summary>
+public static class ZombieKinds
+{
+    public static readonly IReadOnlyList<ZombieKind> All = new[]
+    {
+        // A plain shuffler: the tutorial's kind, and the backbone of the early levels.
+        new ZombieKind(0, "Shambler", true, 1.1f, 4.0f, 60f, 0f, 1, Color.FromHex("#7fd8ff"), Color.FromHex("#ff4a3d")),
+        // Slow but sees almost to its sides: sneak behind, never across its front.
+        new ZombieKind(1, "Gazer", true, 1.0f, 3.4f, 120f, 0f, 6, Color.FromHex("#b8f27c"), Color.FromHex("#ff6a2b")),
+        // Quick and short-sighted: keep your distance and it never knows you were there.
+        new ZombieKind(2, "Runner", true, 1.5f, 2.8f, 50f, 0f, 15, Color.FromHex("#ffd36b"), Color.FromHex("#ff2f4f")),
+        // Barely moves but sees down a whole corridor: cross its line only behind a wall.
+        new ZombieKind(3, "Watcher", true, 0.9f, 7.0f, 36f, 0f, 28, Color.FromHex("#c99bff"), Color.FromHex("#ff3df0")),
+        // Blind, smells you within a small circle all around.
+        new ZombieKind(4, "Sniffer", false, 1.3f, 0f, 0f, 1.6f, 44, Color.FromHex("#6bffc4"), Color.FromHex("#ff5a1f")),
+        // The late hunter: a wide circle and the only chase faster than you walk.
+        new ZombieKind(5, "Hound", false, 1.8f, 0f, 0f, 2.4f, 64, Color.FromHex("#ff9e5e"), Color.FromHex("#ff1a1a")),
+    };
+
+    /// <summary>The kind a map's zombie name selects: 0-5 directly, 6-11 the same six again.</summary>
+    public static ZombieKind ForIndex(int index) => All[index < 6 ? Math.Max(index, 0) : Math.Min(index - 6, 5)];
+}
