@@ -59,18 +59,13 @@ public abstract class Tween
     public void Stop(bool complete = false)
     {
         if (!IsRunning) return;
-        if (finishing)
-        {
-            // Already landing on its end value (a callback of its last update stopped it): only a stop
-            // without completion still has something to change, the completion callback.
-            if (!complete) system.Retire(this);
-            return;
-        }
-        if (!complete || !Target.IsAlive)
+        if (!complete)
         {
             system.Retire(this);
             return;
         }
+        // Stopped with completion by a callback of its own last update: it is landing on its end already.
+        if (finishing) return;
         try
         {
             BeginOnce();
@@ -116,7 +111,9 @@ public abstract class Tween
             return;
         }
         elapsed += delta;
-        while (elapsed + EndSlack >= Duration)
+        // Never more slack than a fraction of a leg, or a tiny endless tween would loop here for ever.
+        float slack = MathF.Min(EndSlack, Duration * 0.25f);
+        while (elapsed + slack >= Duration)
         {
             if (loops != 0 && leg + 1 >= loops)
             {

@@ -61,11 +61,6 @@ public sealed class TweenSystem : IFrameSystem
         {
             var tween = tweens[i];
             if (!tween.IsRunning) continue;
-            if (!tween.Target.IsAlive)
-            {
-                Retire(tween);
-                continue;
-            }
             try
             {
                 tween.Step(tween.IgnoresTimeScale ? unscaledDelta : scaledDelta);
@@ -83,6 +78,7 @@ public sealed class TweenSystem : IFrameSystem
         }
     }
 
+    // Every way of destroying an object or a component ends here, so a step never meets a dead target.
     void IFrameSystem.ObjectDestroyed(SceneObject obj) => RetireAllOf(obj);
 
     void IFrameSystem.ComponentDestroyed(Component component) => RetireAllOf(component);

@@ -80,6 +80,24 @@ public sealed class TweenPlaybackTests : IDisposable
         Assert.Equal(10f, value);
     }
 
+    [Theory]
+    [InlineData(0.25f, 15)]
+    [InlineData(0.1f, 6)]
+    [InlineData(1f, 60)]
+    [InlineData(2f, 120)]
+    public void At_60_frames_a_second_a_tween_completes_in_the_frame_that_reaches_its_duration(float duration, int frames)
+    {
+        float value = 0f;
+        int done = 0;
+        Tweens.Animate(obj, () => value, v => value = v, 1f, duration).Looped(2, LoopStyle.Yoyo).WhenDone(() => done++);
+
+        h.Step(2 * frames - 1, 1f / 60f);
+        Assert.Equal(0, done);
+        h.Step(1, 1f / 60f);
+        Assert.Equal(1, done);
+        Assert.Equal(0f, value);
+    }
+
     [Fact]
     public void At_time_scale_0_a_scaled_tween_is_frozen_while_an_unscaled_one_goes_on()
     {
@@ -162,12 +180,13 @@ public sealed class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void A_zero_length_tween_lands_in_its_first_frame_and_an_endless_one_does_not_hang()
+    public void A_zero_length_tween_lands_in_its_first_frame_and_endless_tiny_ones_do_not_hang()
     {
-        float once = 0f, endless = 0f;
+        float once = 0f, endless = 0f, tiny = 0f;
         int done = 0;
         Tweens.Animate(obj, () => once, v => once = v, 1f, 0f).Looped(3, LoopStyle.Incremental).WhenDone(() => done++);
         Tweens.Animate(obj, () => endless, v => endless = v, 1f, 0f).LoopedForever(LoopStyle.Incremental);
+        Tweens.Animate(obj, () => tiny, v => tiny = v, 1f, 1e-6f).Eased(Easing.Linear).LoopedForever();
 
         h.Step(1, Frame);
         Assert.Equal(3f, once);
@@ -175,6 +194,7 @@ public sealed class TweenPlaybackTests : IDisposable
 
         h.Step(2, Frame);
         Assert.Equal(3f, endless);
+        Assert.InRange(tiny, 0f, 1f);
     }
 
     [Fact]
