@@ -54,7 +54,8 @@ public abstract class Tween
     /// <summary>
     /// Ends the tween. With <paramref name="complete"/> it first jumps to its end value (for a tween without end,
     /// the end of the current leg), runs its update callback and then its completion callback; without it the
-    /// value stays where it is and no callback runs. Stopping a tween that has ended does nothing.
+    /// value stays where it is and no callback runs. Stopping a tween that has ended does nothing. Called from game
+    /// code, a failure of the getter, setter or a callback on the way reaches the caller (the tween ends all the same).
     /// </summary>
     public void Stop(bool complete = false)
     {

@@ -5,7 +5,8 @@ namespace Gloomkeep.Engine.Tweens;
 /// <summary>
 /// Runs every tween of a runtime. Tweens advance at the tween step of the frame, in the order they were created:
 /// scaled ones by the scaled frame time, unscaled ones by the real frame time. A tween created while the tweens
-/// are advancing (from a callback) first moves in the next frame. Callbacks may start and stop tweens freely,
+/// are advancing (from a callback) first moves in the next frame. A tween keeps running while its target is
+/// inactive; it ends, silently, when the target is destroyed. Callbacks may start and stop tweens freely,
 /// the running one and its whole target included. A failing getter, setter or callback is logged and ends its
 /// tween; the others go on.
 /// </summary>
