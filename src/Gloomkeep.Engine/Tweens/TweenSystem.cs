@@ -1,0 +1,121 @@
+using Gloomkeep.Engine.Core;
+
+namespace Gloomkeep.Engine.Tweens;
+
+/// <summary>
+/// Runs every tween of a runtime. Tweens advance at the tween step of the frame, in the order they were created:
+/// scaled ones by the scaled frame time, unscaled ones by the real frame time. A tween created while the tweens
+/// are advancing (from a callback) first moves in the next frame. A tween keeps running while its target is
+/// inactive; it ends, silently, when the target is destroyed. Callbacks may start and stop tweens freely,
+/// the running one and its whole target included. A failing getter, setter or callback is logged and ends its
+/// tween; the others go on.
+/// </summary>
+public sealed class TweenSystem : IFrameSystem
+{
+    readonly Runtime runtime;
+    readonly List<Tween> tweens = new();
+    readonly Dictionary<object, int> runningPerTarget = new(ReferenceEqualityComparer.Instance);
+    bool anyRetired;
+
+    public TweenSystem(Runtime runtime) => this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+
+    /// <summary>Tweens that have not ended yet, those still waiting out a delay included.</summary>
+    public int RunningCount { get; private set; }
+
+    public ValueTween<float> Animate(TweenTarget target, Func<float> read, Action<float> write, float to, float duration) =>
+        Register(new BlendTween<float, FloatBlend>(this, target, read, write, to, duration));
+
+    public ValueTween<Vector2> Animate(TweenTarget target, Func<Vector2> read, Action<Vector2> write, Vector2 to, float duration) =>
+        Register(new BlendTween<Vector2, Vector2Blend>(this, target, read, write, to, duration));
+
+    public ValueTween<Vector3> Animate(TweenTarget target, Func<Vector3> read, Action<Vector3> write, Vector3 to, float duration) =>
+        Register(new BlendTween<Vector3, Vector3Blend>(this, target, read, write, to, duration));
+
+    public ValueTween<Color> Animate(TweenTarget target, Func<Color> read, Action<Color> write, Color to, float duration) =>
+        Register(new BlendTween<Color, ColorBlend>(this, target, read, write, to, duration));
+
+    /// <summary>True while the target has a tween that has not ended.</summary>
+    public bool HasTweens(TweenTarget target) =>
+        target.Owner is { } owner && runningPerTarget.ContainsKey(owner);
+
+    /// <summary>
+    /// Stops every tween whose target is exactly <paramref name="target"/> (a scene object's tweens, not those of
+    /// its components or children). With <paramref name="complete"/> each jumps to its end and completes, in
+    /// creation order; tweens started by those completions keep running.
+    /// </summary>
+    public void StopTweens(TweenTarget target, bool complete = false)
+    {
+        if (target.Owner is not { } owner || !runningPerTarget.ContainsKey(owner)) return;
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tween = tweens[i];
+            if (tween.IsRunning && ReferenceEquals(tween.Target.Owner, owner)) tween.Stop(complete);
+        }
+    }
+
+    void IFrameSystem.Advance(float scaledDelta, float unscaledDelta)
+    {
+        // Tweens added by callbacks land past this count and wait for the next frame.
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tween = tweens[i];
+            if (!tween.IsRunning) continue;
+            try
+            {
+                tween.Step(tween.IgnoresTimeScale ? unscaledDelta : scaledDelta);
+            }
+            catch (Exception ex)
+            {
+                Retire(tween);
+                runtime.Log.Error($"A tween on {tween.Target} failed and was stopped: {ex}");
+            }
+        }
+        if (anyRetired)
+        {
+            anyRetired = false;
+            tweens.RemoveAll(static t => !t.IsRunning);
+        }
+    }
+
+    // Every way of destroying an object or a component ends here, so a step never meets a dead target.
+    void IFrameSystem.ObjectDestroyed(SceneObject obj) => RetireAllOf(obj);
+
+    void IFrameSystem.ComponentDestroyed(Component component) => RetireAllOf(component);
+
+    ValueTween<T> Register<T>(ValueTween<T> tween) where T : struct
+    {
+        // A tween on a target that is already gone ends at once, as it would have at its first step.
+        if (!tween.Target.IsAlive)
+        {
+            tween.IsRunning = false;
+            return tween;
+        }
+        tweens.Add(tween);
+        var owner = tween.Target.Owner!;
+        runningPerTarget[owner] = runningPerTarget.GetValueOrDefault(owner) + 1;
+        RunningCount++;
+        return tween;
+    }
+
+    /// <summary>Ends a tween without callbacks; it leaves the list at the end of the next advance.</summary>
+    internal void Retire(Tween tween)
+    {
+        if (!tween.IsRunning) return;
+        tween.IsRunning = false;
+        anyRetired = true;
+        RunningCount--;
+        var owner = tween.Target.Owner!;
+        int left = runningPerTarget[owner] - 1;
+        if (left == 0) runningPerTarget.Remove(owner);
+        else runningPerTarget[owner] = left;
+    }
+
+    void RetireAllOf(object owner)
+    {
+        if (!runningPerTarget.ContainsKey(owner)) return;
+        foreach (var tween in tweens)
+            if (tween.IsRunning && ReferenceEquals(tween.Target.Owner, owner)) Retire(tween);
+    }
+}
