@@ -29,14 +29,14 @@ public sealed partial class Runtime
             Clock.BeginFrame(realDelta);
             Input.Sample(InputFeed);
             MainThread.Drain(ex => Log.Error($"Queued main-thread work failed: {ex}"));
-            foreach (var system in systems.ToArray()) system.BeforeFixedSteps();
+            for (int i = 0; i < systems.Count; i++) systems[i].BeforeFixedSteps();
             RunFixedSteps();
             RunStartsAndUpdates();
             Routines.Resume();
             DelayedCalls.RunDue();
-            foreach (var system in systems.ToArray()) system.Advance(Clock.FrameDelta, Clock.UnscaledDeltaTime);
+            for (int i = 0; i < systems.Count; i++) systems[i].Advance(Clock.FrameDelta, Clock.UnscaledDeltaTime);
             RunLateUpdates();
-            foreach (var system in systems.ToArray()) system.AfterLateUpdate(Clock.FrameDelta, Clock.UnscaledDeltaTime);
+            for (int i = 0; i < systems.Count; i++) systems[i].AfterLateUpdate(Clock.FrameDelta, Clock.UnscaledDeltaTime);
         }
         finally
         {
@@ -57,7 +57,7 @@ public sealed partial class Runtime
                     var c = components[i];
                     if (c is { WantsFixedUpdate: true, HasStarted: true, IsActiveAndEnabled: true }) Guard(c, "FixedUpdate", c.CallFixedUpdate);
                 }
-                foreach (var system in systems.ToArray()) system.FixedStep(Clock.FixedDeltaTime);
+                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(Clock.FixedDeltaTime);
             }
             finally
             {
@@ -154,7 +154,7 @@ public sealed partial class Runtime
         foreach (var node in nodes) node.MarkDestroyed();
         obj.FinishDestruction();
         foreach (var node in nodes)
-            foreach (var system in systems.ToArray()) system.ObjectDestroyed(node);
+            for (int i = 0; i < systems.Count; i++) systems[i].ObjectDestroyed(node);
     }
 
     void CompactComponents()
