@@ -21,13 +21,13 @@ public sealed class NotificationIntentData
     /// </summary>
     public static string Write(string eventName) => "{\"data\": " + JsonSerializer.Serialize(eventName ?? "", Options) + "}";
 
-    /// <summary>The intent data read back, or none when the text is not an object with a "data" text.</summary>
+    /// <summary>The intent data read back, or none when the text is not an object with a non-empty "data" text.</summary>
     public static NotificationIntentData? Read(string text)
     {
         try
         {
             var intent = JsonSerializer.Deserialize<NotificationIntentData>(text, Options);
-            return intent?.data is null ? null : intent;
+            return string.IsNullOrEmpty(intent?.data) ? null : intent;
         }
         catch (JsonException)
         {

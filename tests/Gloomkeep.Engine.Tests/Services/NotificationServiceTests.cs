@@ -1,7 +1,6 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Services.Notifications;
-using Gloomkeep.Testing;
 
 namespace Gloomkeep.Engine.Tests.Services;
 
