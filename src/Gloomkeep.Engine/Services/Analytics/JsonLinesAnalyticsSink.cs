@@ -15,6 +15,9 @@ public sealed class JsonLinesAnalyticsSink : AnalyticsSink
 {
     public const string RelativePath = "analytics/events.jsonl";
 
+    // No byte-order mark: every line, the first included, is plain JSON.
+    static readonly UTF8Encoding FileEncoding = new(encoderShouldEmitUTF8Identifier: false);
+
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     readonly Log log;
@@ -35,7 +38,7 @@ public sealed class JsonLinesAnalyticsSink : AnalyticsSink
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n", Encoding.UTF8);
+            File.AppendAllText(FilePath, line + "\n", FileEncoding);
             reportedFailure = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -20,6 +20,9 @@ abstract class HouseAd : IAdHandle
     public bool IsLoaded { get; internal set; }
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>A banner keeps its current ad on screen while the next one loads; a full-screen ad has none left.</summary>
+    protected virtual bool KeepsAdWhileLoading => false;
+
     /// <summary>Real seconds left of the load in progress, or none.</summary>
     internal float? LoadRemaining { get; set; }
 
@@ -32,8 +35,7 @@ abstract class HouseAd : IAdHandle
     {
         ArgumentNullException.ThrowIfNull(request);
         if (IsDestroyed) return;
-        // A banner keeps its current ad on screen while the next one loads; a full-screen ad has none left.
-        if (this is not IBannerAd) IsLoaded = false;
+        if (!KeepsAdWhileLoading) IsLoaded = false;
         LoadRemaining = Network.Settings.LoadLatencySeconds;
     }
 
@@ -58,6 +60,8 @@ sealed class HouseBanner(HouseAdNetwork network, string adUnitId, BannerSize siz
     public BannerSize Size { get; } = size;
     public BannerPosition Position { get; } = position;
     public bool IsHidden { get; private set; }
+
+    protected override bool KeepsAdWhileLoading => true;
 
     public bool IsOnScreen => IsLoaded && !IsHidden && !IsDestroyed;
 
