@@ -249,6 +249,7 @@ public sealed partial class Runtime : IDisposable
         TellServicesOfPause(paused);
         Broadcast(c => c.CallApplicationPause(paused), "OnApplicationPause");
     }
+
     public void NotifyApplicationFocus(bool focused) => Broadcast(c => c.CallApplicationFocus(focused), "OnApplicationFocus");
     public void NotifyApplicationQuit() => Broadcast(c => c.CallApplicationQuit(), "OnApplicationQuit");
 
