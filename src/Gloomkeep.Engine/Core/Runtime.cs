@@ -244,7 +244,12 @@ public sealed partial class Runtime : IDisposable
 
     // ----- application notifications -----
 
-    public void NotifyApplicationPause(bool paused) => Broadcast(c => c.CallApplicationPause(paused), "OnApplicationPause");
+    public void NotifyApplicationPause(bool paused)
+    {
+        TellServicesOfPause(paused);
+        Broadcast(c => c.CallApplicationPause(paused), "OnApplicationPause");
+    }
+
     public void NotifyApplicationFocus(bool focused) => Broadcast(c => c.CallApplicationFocus(focused), "OnApplicationFocus");
     public void NotifyApplicationQuit() => Broadcast(c => c.CallApplicationQuit(), "OnApplicationQuit");
 

@@ -1,0 +1,186 @@
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Services.Ads;
+
+namespace Gloomkeep.Game;
+
+/// <summary>
+/// The game's one connection to the ad network: a bottom banner, an interstitial capped per counting window and a
+/// rewarded video, each kept loaded, with a loading indicator while a full-screen ad opens. Network callbacks
+/// arrive on another thread and are moved to the game thread before they act (AdsManager_Callbacks.cs).
+/// Screens listen to <see cref="OnRewardedAdStatus"/> and <see cref="OnRewardedAvailable"/>.
+/// </summary>
+public sealed partial class AdsManager : Component
+{
+    // One counting window of the interstitial cap.
+    const float InterstitialWindowSeconds = 120f;
+
+    static AdsManager? instance;
+
+    static AdsManager() => StaticState.Register(() =>
+    {
+        instance = null;
+        OnRewardedAdStatus = null;
+        OnRewardedAvailable = null;
+    });
+
+    /// <summary>The cached manager, else the one found in the loaded scenes; never creates one.</summary>
+    public static AdsManager? Instance => CachedInstance.Find(ref instance);
+
+    /// <summary>True when a rewarded video was earned, false when one failed to show.</summary>
+    public static event Action<bool>? OnRewardedAdStatus;
+
+    /// <summary>A rewarded video has finished loading.</summary>
+    public static event Action? OnRewardedAvailable;
+
+    /// <summary>The loading indicator shown while a full-screen ad is being opened; set in the scene.</summary>
+    public SceneObject? AdsLoader;
+
+    public bool isRewardedVideoCompleted;
+    public int maxInterstitialAdCount = 3;
+    public int shownInterstitialAds;
+
+    internal IBannerAd? bannerView;
+    internal IInterstitialAd? interstitial;
+    internal IRewardedVideoAd? rewardBasedVideo;
+
+    IAdNetwork? network;
+    AdUnitSettings? adUnits;
+    MainThreadQueue? mainThread;
+
+    protected override void Start()
+    {
+        network = Runtime.AdNetwork;
+        if (network is null)
+        {
+            Runtime.Log.Warning("No ad network is installed: the game runs without adverts.");
+            return;
+        }
+        // A packaging error shows here, at start-up, rather than at the first advert.
+        adUnits = AdUnitSettings.Load(Runtime.Resources);
+        mainThread = Runtime.MainThread;
+
+        network.PauseGameDuringFullScreenAdsOnApple = true;
+        network.RequestRules = new AdRequestRules { ChildDirected = ChildDirectedSetting.Unspecified };
+        network.Start(_ => Dispatch(() => Invoke(CalledAfterInit, 0f)));
+        InvokeRepeating(ResetInterstitialAdCount, 0f, InterstitialWindowSeconds);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The handles are the manager's: a manager that is gone (a game reset) leaves no ad on screen.
+        bannerView?.Destroy();
+        interstitial?.Destroy();
+        rewardBasedVideo?.Destroy();
+        bannerView = null;
+        interstitial = null;
+        rewardBasedVideo = null;
+    }
+
+    void CalledAfterInit()
+    {
+        RequestBannerAd();
+        InitInterstitialAd();
+        InitRewardedVideo();
+    }
+
+    string UnitFor(AdFormat format) => adUnits!.UnitFor(format, Runtime.Platform.IsDebugBuild, Runtime.Platform.PlatformCode);
+
+    public AdRequest CreateAdRequest() => new();
+
+    // ----- banner -----
+
+    public void ShowBanner() => bannerView?.Show();
+
+    public void HideBanner() => bannerView?.Hide();
+
+    public void DestoryBannerAd()
+    {
+        if (bannerView is null) return;
+        bannerView.Destroy();
+        bannerView.Hide();
+        bannerView = null;
+    }
+
+    public void RequestBannerAd()
+    {
+        if (network is null) return;
+        bannerView?.Destroy();
+        // The banner's callbacks would do nothing, so none are attached and none cross to the game thread.
+        bannerView = network.CreateBanner(UnitFor(AdFormat.Banner), BannerSize.FullWidth, BannerPosition.Bottom);
+        bannerView.Load(CreateAdRequest());
+    }
+
+    // ----- interstitial -----
+
+    public void InitInterstitialAd()
+    {
+        if (network is null) return;
+        interstitial?.Destroy();
+        var ad = network.CreateInterstitial(UnitFor(AdFormat.Interstitial));
+        ad.Loaded += () => Dispatch(InterstitialLoaded);
+        ad.LoadFailed += _ => Dispatch(InterstitialFailedToLoad);
+        ad.Opening += () => Dispatch(InterstitialOpening);
+        ad.Closed += () => Dispatch(InterstitialClosed);
+        interstitial = ad;
+        RequestInterstitialAd();
+    }
+
+    public void RequestInterstitialAd()
+    {
+        if (interstitial is null || shownInterstitialAds >= maxInterstitialAdCount) return;
+        interstitial.Load(CreateAdRequest());
+    }
+
+    public void ShowInterstitial()
+    {
+        if (interstitial is not { IsLoaded: true } ad) return;
+        if (shownInterstitialAds >= maxInterstitialAdCount) return;
+        shownInterstitialAds++;
+        ShowLoading();
+        ad.Show();
+    }
+
+    public void ResetInterstitialAdCount() => shownInterstitialAds = 0;
+
+    // ----- rewarded video -----
+
+    public void InitRewardedVideo()
+    {
+        if (network is null) return;
+        // An earlier handle is replaced without being destroyed.
+        var ad = network.CreateRewardedVideo(UnitFor(AdFormat.RewardedVideo));
+        ad.Loaded += () => Dispatch(RewardedLoaded);
+        ad.LoadFailed += _ => Dispatch(RewardedFailedToLoad);
+        ad.Opening += () => Dispatch(RewardedOpening);
+        ad.ShowFailed += _ => Dispatch(RewardedFailedToShow);
+        ad.Closed += () => Dispatch(RewardedClosed);
+        ad.RewardEarned += _ => Dispatch(RewardedEarned);
+        rewardBasedVideo = ad;
+        RequestRewardedAd();
+    }
+
+    public void RequestRewardedAd() => rewardBasedVideo?.Load(CreateAdRequest());
+
+    public bool CheckIfRewardedAdLoadaed() => rewardBasedVideo is { IsLoaded: true };
+
+    public void ShowRewardedVideo()
+    {
+        if (rewardBasedVideo is not { IsLoaded: true } ad) return;
+        ad.Show();
+        ShowLoading();
+    }
+
+    public void InvokeVideoFailedEvent() => OnRewardedAdStatus?.Invoke(false);
+
+    // ----- loading indicator -----
+
+    public void ShowLoading()
+    {
+        if (AdsLoader.IsAlive()) AdsLoader.SetActive(true);
+    }
+
+    public void HideLoading()
+    {
+        if (AdsLoader.IsAlive()) AdsLoader.SetActive(false);
+    }
+}

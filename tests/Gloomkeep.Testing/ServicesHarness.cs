@@ -1,0 +1,39 @@
+using Gloomkeep.Engine.Platform;
+using Gloomkeep.Engine.Services.Notifications;
+
+namespace Gloomkeep.Testing;
+
+/// <summary>
+/// The engine harness with every platform service slot filled by a test double: the scripted ad network, a
+/// recording analytics layer and in-memory notifications, the last two on a manual clock that starts on
+/// 23 December 2026 at 10:30 (local time is UTC).
+/// </summary>
+public sealed class ServicesHarness : EngineHarness
+{
+    public ServicesHarness(bool debugBuild = false, int platformCode = PlatformCodes.Android) : base(debugBuild: debugBuild)
+    {
+        GameThreadId = Environment.CurrentManagedThreadId;
+        Clock = new ManualClock(new DateTime(2026, 12, 23, 10, 30, 0));
+        Ads = new ScriptedAdNetwork();
+        Analytics = new RecordingAnalyticsSink(Clock);
+        Notifications = new MemoryNotificationService(Clock);
+        Runtime.Platform.PlatformCode = platformCode;
+        Runtime.AdNetwork = Ads;
+        Runtime.Analytics = Analytics;
+        Runtime.Notifications = Notifications;
+    }
+
+    public int GameThreadId { get; }
+    public ManualClock Clock { get; }
+    public ScriptedAdNetwork Ads { get; }
+    public RecordingAnalyticsSink Analytics { get; }
+    public MemoryNotificationService Notifications { get; }
+
+    public override void Dispose()
+    {
+        Ads.Dispose();
+        base.Dispose();
+        if (Ads.CallbackFailures.TryPeek(out var failure))
+            throw new InvalidOperationException("An ad callback failed: " + failure);
+    }
+}
