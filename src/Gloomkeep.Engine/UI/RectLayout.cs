@@ -190,7 +190,7 @@ public sealed partial class RectLayout : Component
     internal void EnsureSynced()
     {
         var parent = Object.Parent;
-        if (!initialised || parent != syncedParent || parentLayout is { IsDestroyed: true })
+        if (!initialised || parent != syncedParent || parentLayout is { IsDestroyed: true } || ParentGainedRect(parent))
         {
             initialised = true;
             syncedParent = parent;
@@ -207,6 +207,8 @@ public sealed partial class RectLayout : Component
             WriteLocalPosition();
         }
     }
+
+    bool ParentGainedRect(SceneObject? parent) => parentLayout is null && parent is not null && parent.GetComponent<RectLayout>() is not null;
 
     /// <summary>The parent's rectangle changed size or pivot, or the parent gained a rectangle.</summary>
     void ParentChanged()

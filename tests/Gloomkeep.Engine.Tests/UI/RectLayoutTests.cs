@@ -110,6 +110,20 @@ public sealed class RectLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_rectangle_under_a_plain_object_takes_up_the_parent_s_rectangle_once_it_has_one()
+    {
+        var canvas = Canvas();
+        var holder = new SceneObject("holder", canvas.Object);
+        var fill = RectLayout.CreateUnder(holder, "fill");
+        fill.Stretch();
+        Near(Vector2.Zero, fill.Size);
+
+        holder.AddComponent<RectLayout>(); // 100 × 100 by default, not read yet
+
+        Near(Rect(490, 910, 590, 1010), fill.CanvasRect);
+    }
+
+    [Fact]
     public void The_world_position_is_the_pivot_in_canvas_units_and_moving_the_object_moves_the_rectangle()
     {
         var canvas = Canvas();
@@ -176,6 +190,32 @@ public sealed class RectLayoutTests : IDisposable
         Near(new Vector2(400, 400), screen.Size);
         screen.AnchorShift = new Vector2(0, 50);
         Near(Rect(100, 150, 500, 550), screen.CanvasRect);
+    }
+
+    [Fact]
+    public void A_screen_built_from_a_template_and_placed_under_the_canvas_lays_out_against_it()
+    {
+        var canvas = Canvas();
+        var template = new Template("MainScreen", root =>
+        {
+            var rect = root.AddComponent<RectLayout>();
+            rect.Stretch();
+            var play = RectLayout.CreateUnder(root, "Play");
+            play.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+            play.Pivot = new Vector2(0.5f, 0f);
+            play.Size = new Vector2(300, 120);
+            play.AnchorShift = new Vector2(0, 200);
+            play.Object.AddComponent<UiButton>();
+        });
+
+        var screen = h.Runtime.Instantiate(template);
+        screen.LocalPosition = new Vector3(10, 10, 0); // wherever the template left it
+        screen.SetParent(canvas.Object, keepWorldPlacement: false);
+        screen.GetComponent<RectLayout>()!.AnchorShift3 = Vector3.Zero;
+
+        Near(Rect(0, 0, 1080, 1920), screen.GetComponent<RectLayout>()!.CanvasRect);
+        Near(Rect(390, 200, 690, 320), screen.Find("Play")!.GetComponent<RectLayout>()!.CanvasRect);
+        Assert.NotNull(h.Runtime.UI.Press("MainScreen(Clone)/Play"));
     }
 
     [Theory]
