@@ -1,8 +1,5 @@
 namespace Gloomkeep.Engine.UI;
 
-/// <summary>The entries of one canvas within a <see cref="UiDrawList"/>.</summary>
-public readonly record struct UiCanvasDraw(UiCanvas Canvas, int First, int Count);
-
 /// <summary>
 /// What the interface pass draws, in order: canvases bottom first, and within each canvas its entries in drawing
 /// order (a parent before its children, earlier siblings before later ones). The same lists are refilled on each
@@ -10,15 +7,15 @@ public readonly record struct UiCanvasDraw(UiCanvas Canvas, int First, int Count
 /// </summary>
 public sealed class UiDrawList
 {
-    internal readonly List<UiDrawEntry> entries = new();
-    internal readonly List<UiCanvasDraw> canvases = new();
+    internal readonly List<UiDrawEntry> EntryBuffer = new();
+    internal readonly List<UiCanvasDraw> CanvasBuffer = new();
 
-    public IReadOnlyList<UiDrawEntry> Entries => entries;
-    public IReadOnlyList<UiCanvasDraw> Canvases => canvases;
+    public IReadOnlyList<UiDrawEntry> Entries => EntryBuffer;
+    public IReadOnlyList<UiCanvasDraw> Canvases => CanvasBuffer;
 
     internal void Clear()
     {
-        entries.Clear();
-        canvases.Clear();
+        EntryBuffer.Clear();
+        CanvasBuffer.Clear();
     }
 }

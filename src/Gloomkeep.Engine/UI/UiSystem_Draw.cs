@@ -23,11 +23,11 @@ public sealed partial class UiSystem
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
-            int first = drawList.entries.Count;
+            int first = drawList.EntryBuffer.Count;
             float scale = canvas.Scale;
             var toScreen = canvas.LocalToCanvas * Matrix3x2.CreateScale(scale);
             AddNode(canvas.Object, toScreen, scale, 1f, 0f, Vector2.One);
-            drawList.canvases.Add(new UiCanvasDraw(canvas, first, drawList.entries.Count - first));
+            drawList.CanvasBuffer.Add(new UiCanvasDraw(canvas, first, drawList.EntryBuffer.Count - first));
         }
         return drawList;
     }
@@ -86,7 +86,7 @@ public sealed partial class UiSystem
 
     void Add(UiDrawKind kind, Component component, RectF localRect, Color color, UiButton? button, in Placement at)
     {
-        drawList.entries.Add(new UiDrawEntry
+        drawList.EntryBuffer.Add(new UiDrawEntry
         {
             Kind = kind,
             Object = at.Node,
