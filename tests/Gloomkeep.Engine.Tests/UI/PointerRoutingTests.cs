@@ -1,5 +1,6 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Input;
+using Gloomkeep.Engine.Tweens;
 using Gloomkeep.Engine.UI;
 using Gloomkeep.Testing;
 using static Gloomkeep.Engine.Tests.UI.Ui;
@@ -323,6 +324,27 @@ public sealed class PointerRoutingTests : IDisposable
         button.Object.LocalScale = new Vector3(0.5f, 0.5f, 1);
         h.ClickCanvasPoint(Center + new Vector2(30, 0));
         Assert.Single(pressed);
+    }
+
+    [Fact]
+    public void Tweens_on_a_screen_s_group_alpha_and_a_button_s_position_show_in_the_draw_list_and_the_hit_area()
+    {
+        var canvas = Canvas();
+        var screen = RectLayout.CreateUnder(canvas.Object, "MainScreen");
+        screen.Stretch();
+        var group = screen.Object.AddComponent<UiGroup>();
+        group.Alpha = 0;
+        var play = Button(screen.Object, "Play", new Vector2(540, 400), ButtonSize, pressed);
+
+        group.Ramp(group.Alpha, 1f, 0.25f, a => group.Alpha = a);
+        play.Object.SlideTo(new Vector3(540, 900, 0), 0.25f);
+        h.Advance(0.3f);
+
+        Assert.Equal(1f, h.Runtime.UI.BuildDrawList().Entries.Single().Alpha, 4);
+        Near(new Vector2(540, 900), play.Rect.CanvasCenter);
+        Assert.Null(h.ClickCanvasPoint(new Vector2(540, 400)));
+        Assert.Same(play, h.ClickButton("MainScreen/Play"));
+        Assert.Equal(new[] { "Play" }, pressed);
     }
 
     [Fact]
