@@ -83,6 +83,19 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_template_built_inactive_is_created_now_and_activated_when_asked()
+    {
+        var template = new Template("Screen", root => root.AddComponent(new Recorder { Journal = journal, Label = "screen" }));
+        var made = h.Runtime.Instantiate(template, startInactive: true);
+        Assert.Equal(new[] { "screen.Awake" }, journal);
+        Assert.False(made.ActiveSelf);
+
+        made.Name = "Screen";
+        made.SetActive(true);
+        Assert.Equal(new[] { "screen.Awake", "screen.OnEnable" }, journal);
+    }
+
+    [Fact]
     public void Activation_of_a_parent_reaches_only_children_whose_state_changes()
     {
         var parent = Make("p");

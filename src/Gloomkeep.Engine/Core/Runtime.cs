@@ -113,7 +113,9 @@ public sealed partial class Runtime : IDisposable
     /// and rotation and under a parent (keeping the template's local values when no position is given).
     /// The tree is complete before creation and activation callbacks run, in tree order, inside this call.
     /// </summary>
-    public SceneObject Instantiate(Template template, Vector3? position = null, float? rotation = null, SceneObject? parent = null)
+    /// <param name="startInactive">Builds the tree with an inactive root: creation callbacks run, activation waits
+    /// for <see cref="SceneObject.SetActive"/> (screens are placed and named before they wake).</param>
+    public SceneObject Instantiate(Template template, Vector3? position = null, float? rotation = null, SceneObject? parent = null, bool startInactive = false)
     {
         ArgumentNullException.ThrowIfNull(template);
         constructionDepth++;
@@ -122,6 +124,7 @@ public sealed partial class Runtime : IDisposable
         {
             root = new SceneObject(template.Name + "(Clone)");
             template.BuildInto(root);
+            if (startInactive) root.SetActive(false);
         }
         finally
         {
@@ -138,11 +141,11 @@ public sealed partial class Runtime : IDisposable
         return root;
     }
 
-    public SceneObject Instantiate(string templatePath, Vector3? position = null, float? rotation = null, SceneObject? parent = null)
+    public SceneObject Instantiate(string templatePath, Vector3? position = null, float? rotation = null, SceneObject? parent = null, bool startInactive = false)
     {
         var template = Resources.LoadTemplate(templatePath)
             ?? throw new InvalidOperationException($"No template is registered at \"{templatePath}\".");
-        return Instantiate(template, position, rotation, parent);
+        return Instantiate(template, position, rotation, parent, startInactive);
     }
 
     static void AttachUnder(SceneObject root, SceneObject parent) => root.SetParent(parent, keepWorldPlacement: false);
