@@ -10,19 +10,23 @@ public sealed partial class GridPathFinder
     void EmitPoints(GridGraph graph, List<Vector3> points, Vector3 from, bool keepFrom, Vector3 to, bool keepTo, int length)
     {
         float z = graph.Centre.Z;
+        var start = new Vector3(from.X, from.Y, z);
+        var end = new Vector3(to.X, to.Y, z);
+        Vector3 Node(int i) => graph.NodePosition(trail[i]);
+
+        // An exact end lies in its node's square. Where walking to that node's centre would mean stepping back,
+        // the centre is left out: the straight line to the next point stays within squares the search walked
+        // (two side by side, or the four around a diagonal step).
         int first = 0, last = length - 1;
-        // An exact end lies in its node's square, and a straight line from there to the next node stays within
-        // squares the search has already walked (two side by side, or the four around a diagonal step),
-        // so the node itself can be left out instead of walking to its centre and back.
-        if (keepFrom)
-        {
-            AddCorner(points, new Vector3(from.X, from.Y, z), graph.NodeSize);
-            if (length > 1 || keepTo) first = 1;
-        }
-        if (keepTo && (length > 1 || keepFrom)) last = length - 2;
-        for (int i = first; i <= last; i++) AddCorner(points, graph.NodePosition(trail[i]), graph.NodeSize);
-        if (keepTo) AddCorner(points, new Vector3(to.X, to.Y, z), graph.NodeSize);
+        if (keepFrom && (length > 1 || keepTo) && StepsBack(start, Node(0), length > 1 ? Node(1) : end)) first = 1;
+        if (keepTo && (length > 1 || keepFrom) && StepsBack(length > 1 ? Node(length - 2) : start, Node(last), end)) last--;
+
+        if (keepFrom) AddCorner(points, start, graph.NodeSize);
+        for (int i = first; i <= last; i++) AddCorner(points, Node(i), graph.NodeSize);
+        if (keepTo) AddCorner(points, end, graph.NodeSize);
     }
+
+    static bool StepsBack(Vector3 before, Vector3 at, Vector3 after) => Vector2.Dot(Flat(at) - Flat(before), Flat(after) - Flat(at)) < 0f;
 
     /// <summary>Appends a point, merging it into a straight run that it continues and dropping repeats.</summary>
     static void AddCorner(List<Vector3> points, Vector3 point, float nodeSize)

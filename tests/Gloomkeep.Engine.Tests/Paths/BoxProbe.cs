@@ -3,7 +3,10 @@ using Gloomkeep.Engine.Paths;
 
 namespace Gloomkeep.Engine.Tests.Paths;
 
-/// <summary>Solid boxes on layers, answering overlap questions the way a physics box query would.</summary>
+/// <summary>
+/// Solid boxes on layers, answering overlap questions like a physics box query that counts boxes which merely
+/// touch: the grid has to ask with a square smaller than its node for a wall tile not to close its neighbours.
+/// </summary>
 public sealed class BoxProbe : IObstacleProbe
 {
     readonly List<(Vector2 Centre, Vector2 Size, int Layer)> boxes = new();
@@ -15,9 +18,8 @@ public sealed class BoxProbe : IObstacleProbe
         foreach (var (boxCentre, boxSize, layer) in boxes)
         {
             if (!layers.Contains(layer)) continue;
-            // Overlap, not mere touching.
-            if (MathF.Abs(boxCentre.X - centre.X) < (boxSize.X + size) * 0.5f
-                && MathF.Abs(boxCentre.Y - centre.Y) < (boxSize.Y + size) * 0.5f) return true;
+            if (MathF.Abs(boxCentre.X - centre.X) <= (boxSize.X + size) * 0.5f
+                && MathF.Abs(boxCentre.Y - centre.Y) <= (boxSize.Y + size) * 0.5f) return true;
         }
         return false;
     }
