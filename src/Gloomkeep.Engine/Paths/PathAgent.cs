@@ -84,10 +84,13 @@ public sealed partial class PathAgent : Component, IPathClient
         }
     }
 
-    /// <summary>Plans a path from where the agent stands to its destination; it arrives in the next frame.</summary>
+    /// <summary>
+    /// Plans a path from where the agent stands to its destination; it arrives in the next frame.
+    /// Does nothing without a destination or while the agent is not active and enabled.
+    /// </summary>
     public void SearchNow()
     {
-        if (IsDestroyed || !HasDestination) return;
+        if (!IsActiveAndEnabled || !HasDestination) return;
         ownSearchPending = true;
         requestFrame = Runtime.Clock.FrameCount;
         lastSearchTime = Runtime.Clock.Time;

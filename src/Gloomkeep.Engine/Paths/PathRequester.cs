@@ -7,7 +7,7 @@ namespace Gloomkeep.Engine.Paths;
 /// before the fixed steps: a <see cref="PathAgent"/> on the same object takes the path over first (its
 /// destination becomes the path's end), then the completion callback runs. A new request replaces a pending
 /// one, whose callback then never runs; so does cancelling. Disabling or destroying the requester drops its
-/// request silently.
+/// request silently, and a requester that is not active and enabled ignores requests.
 /// </summary>
 public sealed class PathRequester : Component, IPathClient
 {
@@ -24,7 +24,7 @@ public sealed class PathRequester : Component, IPathClient
 
     public void RequestPath(Vector3 from, Vector3 to, Action<GridPath>? onComplete = null)
     {
-        if (IsDestroyed) return;
+        if (!IsActiveAndEnabled) return;
         this.from = from;
         this.to = to;
         this.onComplete = onComplete;

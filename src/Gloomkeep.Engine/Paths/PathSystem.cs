@@ -42,8 +42,6 @@ public sealed class PathSystem : IFrameSystem
         return graph;
     }
 
-    public bool RemoveGrid(GridGraph graph) => graphs.Remove(graph);
-
     /// <summary>Scans every grid with <see cref="ObstacleProbe"/>, seeing the world as it is now.</summary>
     public void Scan()
     {

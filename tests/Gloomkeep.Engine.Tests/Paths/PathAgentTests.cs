@@ -198,19 +198,24 @@ public sealed class PathAgentTests : IDisposable
         Assert.InRange(DistanceTo('E'), 0f, agent.EndDistance);
     }
 
-    [Fact]
-    public void A_destroyed_agent_drops_its_pending_search_silently()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_destroyed_or_inactive_agent_drops_its_search_silently(bool destroy)
     {
         new SceneObject("game").AddComponent<OneShot>().Action = () =>
         {
             agent.Destination = maze['E'];
+            if (!destroy) agent.Object.SetActive(false);
             agent.SearchNow();
-            agent.Object.Destroy();
+            if (destroy) agent.Object.Destroy();
         };
         h.Step();
 
-        Assert.False(agent.IsAlive());
+        Assert.Equal(!destroy, agent.IsAlive());
+        Assert.False(agent.IsSearchPending);
         Assert.Equal(0, h.Runtime.Paths.PendingSearches);
         h.Step(2);
+        Assert.False(agent.HasPath);
     }
 }

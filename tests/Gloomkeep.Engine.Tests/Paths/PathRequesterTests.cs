@@ -83,18 +83,20 @@ public sealed class PathRequesterTests : IDisposable
     [InlineData("destroy component")]
     [InlineData("disable")]
     [InlineData("deactivate")]
+    [InlineData("ask while inactive")]
     public void A_requester_that_goes_away_drops_its_request_silently(string how)
     {
         // Asked and gone within one frame's updates; the result would have come in the next frame.
         new SceneObject("game").AddComponent<OneShot>().Action = () =>
         {
+            if (how == "ask while inactive") requester.Object.SetActive(false);
             requester.RequestPath(maze['S'], maze['K'], Record);
             switch (how)
             {
                 case "destroy object": requester.Object.Destroy(); break;
                 case "destroy component": requester.Destroy(); break;
                 case "disable": requester.Enabled = false; break;
-                default: requester.Object.SetActive(false); break;
+                case "deactivate": requester.Object.SetActive(false); break;
             }
         };
         h.Step();
@@ -105,6 +107,7 @@ public sealed class PathRequesterTests : IDisposable
         h.Step(3);
 
         Assert.Empty(results);
+        Assert.False(requester.IsPending);
         Assert.Equal(0, h.Runtime.Paths.PendingSearches);
     }
 
