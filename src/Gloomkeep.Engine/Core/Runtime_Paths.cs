@@ -1,0 +1,9 @@
+using Gloomkeep.Engine.Paths;
+
+namespace Gloomkeep.Engine.Core;
+
+public sealed partial class Runtime
+{
+    /// <summary>The grids, the path search and the queue of pending searches.</summary>
+    public PathSystem Paths => System(rt => new PathSystem(rt));
+}
