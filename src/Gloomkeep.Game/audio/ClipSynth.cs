@@ -103,7 +103,7 @@ public static partial class ClipSynth
     }
 
     /// <summary>A two-pole filter with the usual low-pass, band-pass and high-pass shapes.</summary>
-    struct Biquad
+    internal struct Biquad
     {
         float b0, b1, b2, a1, a2;
         float x1, x2, y1, y2;
@@ -162,7 +162,7 @@ public static partial class ClipSynth
     /// Filters a looping buffer in place so that its end flows into its start: the filter first runs over the
     /// last <paramref name="warmUpSeconds"/> to reach the state it has when the loop comes round.
     /// </summary>
-    static void FilterCircular(float[] buffer, Biquad filter, float warmUpSeconds)
+    internal static void FilterCircular(float[] buffer, Biquad filter, float warmUpSeconds)
     {
         int warmUp = Math.Min(SamplesOf(warmUpSeconds), buffer.Length);
         for (int i = buffer.Length - warmUp; i < buffer.Length; i++) filter.Process(buffer[i]);

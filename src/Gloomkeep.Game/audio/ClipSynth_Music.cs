@@ -47,27 +47,35 @@ public static partial class ClipSynth
     /// </summary>
     public static Clip BackgroundMusic()
     {
-        int length = Progression.Length * BeatsPerBar * SamplesPerBeat;
-        (Func<int, float[]> Render, float Rms)[] layers =
-        [
-            (MusicBass, 0.11f),
-            (MusicPulse, 0.055f),
-            (MusicPad, 0.05f),
-            (MusicDrums, 0.06f),
-            (MusicMelody, 0.05f),
-            (MusicWind, 0.018f),
-        ];
-        // The layers share nothing, so they render side by side; the mix adds them in a fixed order.
-        var rendered = new float[layers.Length][];
-        Parallel.For(0, layers.Length, i =>
-        {
-            rendered[i] = layers[i].Render(length);
-            NormalizeRms(rendered[i], layers[i].Rms);
-        });
-        var mix = new float[length];
-        foreach (var layer in rendered) MixInto(mix, layer);
+        var mix = new float[MusicLength];
+        foreach (var (_, layer) in MusicLayers()) MixInto(mix, layer);
         Normalize(mix, 0.85f);
         return new Clip("backgroundMusic", mix, Loops: true);
+    }
+
+    static int MusicLength => Progression.Length * BeatsPerBar * SamplesPerBeat;
+
+    /// <summary>The music's layers, each balanced to its loudness in the mix and each a seamless loop by itself.</summary>
+    internal static (string Name, float[] Samples)[] MusicLayers()
+    {
+        (string Name, Func<int, float[]> Render, float Rms)[] layers =
+        [
+            ("bass", MusicBass, 0.11f),
+            ("pulse", MusicPulse, 0.055f),
+            ("pad", MusicPad, 0.05f),
+            ("drums", MusicDrums, 0.06f),
+            ("melody", MusicMelody, 0.05f),
+            ("wind", MusicWind, 0.018f),
+        ];
+        // The layers share nothing, so they render side by side; the mix adds them in a fixed order.
+        var rendered = new (string, float[])[layers.Length];
+        Parallel.For(0, layers.Length, i =>
+        {
+            var samples = layers[i].Render(MusicLength);
+            NormalizeRms(samples, layers[i].Rms);
+            rendered[i] = (layers[i].Name, samples);
+        });
+        return rendered;
     }
 
     static int BeatSample(int bar, float beat) => (int)Math.Round((bar * BeatsPerBar + beat) * SamplesPerBeat);
@@ -308,7 +316,7 @@ public static partial class ClipSynth
     /// A darkening feedback echo run twice round the loop: the first lap only fills the delay line, so the second
     /// lap's start already carries the echoes of the loop's end.
     /// </summary>
-    static float[] Echo(float[] dry, int delaySamples, float feedback, float wet)
+    internal static float[] Echo(float[] dry, int delaySamples, float feedback, float wet)
     {
         var result = new float[dry.Length];
         var line = new float[delaySamples];

@@ -6,6 +6,7 @@ public sealed class ClipSynthTests
 {
     // Generated once: the music alone is 1.4 million samples.
     static readonly Dictionary<string, ClipSynth.Clip> Clips = ClipSynth.All().ToDictionary(c => c.Name);
+    static readonly Dictionary<string, float[]> Layers = ClipSynth.MusicLayers().ToDictionary(l => l.Name, l => l.Samples);
 
     [Theory]
     [InlineData("buttonClick", 0.03, 0.15)]
@@ -45,26 +46,73 @@ public sealed class ClipSynthTests
     }
 
     [Fact]
-    public void The_music_loops_in_whole_bars_and_its_end_flows_into_its_start()
+    public void The_music_loops_in_whole_bars_and_its_last_sample_meets_its_first()
     {
         var music = Clips["backgroundMusic"];
-        var s = music.Samples;
         Assert.True(music.Loops);
         // 90 beats a minute, four beats a bar.
-        Assert.Equal(0, s.Length % (44100 * 60 / 90 * 4));
+        Assert.Equal(0, music.Samples.Length % (44100 * 60 / 90 * 4));
+        AssertSeamless(music.Samples);
+    }
 
+    public static TheoryData<string> MusicLayers => new(Layers.Keys);
+
+    [Theory]
+    [MemberData(nameof(MusicLayers))]
+    public void Every_layer_of_the_music_carries_its_tails_and_echoes_round_the_loop(string name)
+    {
+        // In the mix the noisy layers would hide one quiet layer that stops dead at the loop point. Alone, a tail
+        // cut off, an echo missing or a filter starting from rest shows as a jump, or as a change of loudness
+        // across the loop point unlike the change across any other bar line (the loop point is a bar line too).
+        var layer = Layers[name];
+        Assert.Equal(Clips["backgroundMusic"].Samples.Length, layer.Length);
+        AssertSeamless(layer);
+
+        int bar = 44100 * 60 / 90 * 4, window = 441;
+        double Rms(int from)
+        {
+            double sum = 1e-12;
+            for (int i = from; i < from + window; i++)
+            {
+                float v = layer[(i + layer.Length) % layer.Length];
+                sum += v * v;
+            }
+            return Math.Sqrt(sum / window);
+        }
+        double Change(int at) => Rms(at) / Rms(at - window);
+        var barLines = Enumerable.Range(1, layer.Length / bar - 1).Select(b => Change(b * bar)).ToList();
+        Assert.InRange(Change(0), barLines.Min() / 1.5, barLines.Max() * 1.5);
+    }
+
+    [Fact]
+    public void Echoes_and_filters_treat_a_loop_as_if_it_had_always_been_playing()
+    {
+        // A loop with a loud burst just before its end: its echoes and its filter ringing belong at the start.
+        var loop = new float[20011];
+        for (int i = 0; i < loop.Length; i++) loop[i] = 0.2f * MathF.Sin(i * 0.05f) * (i > 19000 ? 4f : 1f);
+        var threeLaps = loop.Concat(loop).Concat(loop).ToArray();
+        float[] Middle(float[] laps) => laps[loop.Length..(2 * loop.Length)];
+
+        var echoed = ClipSynth.Echo(loop, delaySamples: 1500, feedback: 0.38f, wet: 0.5f);
+        var echoedLaps = ClipSynth.Echo(threeLaps, delaySamples: 1500, feedback: 0.38f, wet: 0.5f);
+        Assert.Equal(Middle(echoedLaps), echoed, (a, b) => MathF.Abs(a - b) < 1e-4f);
+
+        var filtered = (float[])loop.Clone();
+        var filteredLaps = (float[])threeLaps.Clone();
+        ClipSynth.FilterCircular(filtered, ClipSynth.Biquad.LowPass(300f, 0.7f), 0.05f);
+        ClipSynth.FilterCircular(filteredLaps, ClipSynth.Biquad.LowPass(300f, 0.7f), 0.05f);
+        Assert.Equal(Middle(filteredLaps), filtered, (a, b) => MathF.Abs(a - b) < 1e-4f);
+    }
+
+    /// <summary>The step from the last sample to the first is no bigger than the signal's own larger steps.</summary>
+    static void AssertSeamless(float[] s)
+    {
         var steps = new float[s.Length - 1];
         for (int i = 1; i < s.Length; i++) steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
         Array.Sort(steps);
-        float typical = steps[(int)(steps.Length * 0.999)];
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= typical, $"the seam jumps {MathF.Abs(s[0] - s[^1])}, more than {typical}");
-
-        // The loop is not silent or thin where it joins: the tails of the last bar carry into the first.
-        float Rms(int from, int count) => MathF.Sqrt(Enumerable.Range(from, count).Average(i => s[i] * s[i]));
-        int window = 2205;
-        float overall = Rms(0, s.Length);
-        Assert.InRange(Rms(0, window) / overall, 0.3f, 3f);
-        Assert.InRange(Rms(s.Length - window, window) / overall, 0.3f, 3f);
+        float usual = steps[(int)(steps.Length * 0.999)];
+        float seam = MathF.Abs(s[0] - s[^1]);
+        Assert.True(seam <= usual, $"the loop point jumps {seam}, more than the usual {usual}");
     }
 
     [Fact]
