@@ -1,0 +1,144 @@
+using System.Xml.Linq;
+using Gloomkeep.Engine.Core;
+
+namespace Gloomkeep.Game;
+
+/// <summary>
+/// Loads the saved progress into <see cref="Constants"/> when created, reads the player catalog each time it
+/// becomes active, and offers the coin, retry-count, walking-speed and coin-effect operations.
+/// </summary>
+public sealed class PowersManager : Component
+{
+    public const string CatalogPath = "Xmls/Purchase/PlayerDetails";
+
+    /// <summary>Walking speed of the second character, which has no upgrades.</summary>
+    const float SecondCharacterSpeed = 5.0f;
+
+    static PowersManager? instance;
+
+    static PowersManager() => StaticState.Register(() =>
+    {
+        instance = null;
+        PlayRewardsSound = null;
+        AttachToMainCanvas = null;
+    });
+
+    /// <summary>The first manager created; a destroyed one counts as none.</summary>
+    public static PowersManager? Instance => instance.IsAlive() ? instance : null;
+
+    /// <summary>
+    /// Plays the rewards clip once. The audio manager connects this when it comes alive; until then coin changes
+    /// are silent. Like the other statics it is cleared by a static reset.
+    /// </summary>
+    internal static Action? PlayRewardsSound;
+
+    /// <summary>
+    /// Moves a coin effect under the screen stack's main canvas, keeping its world position; when the flag is
+    /// set it also puts the effect's rectangle at the canvas centre. The screen stack connects this; until then
+    /// the effect stays where it was created.
+    /// </summary>
+    internal static Action<SceneObject, bool>? AttachToMainCanvas;
+
+    /// <summary>The player catalog, in file order.</summary>
+    public List<PlayerData> lstPlayerData = new();
+
+    /// <summary>The coin-collect effect's template.</summary>
+    public Template? CoinCOllectParticle;
+
+    protected override void Awake()
+    {
+        if (!instance.IsAlive()) instance = this;
+        GetGameData();
+    }
+
+    // Each activation appends the catalog again, as the list is never cleared.
+    protected override void OnEnable() => ReadXML();
+
+    /// <summary>
+    /// Appends the catalog's rows. A missing or malformed file, or a row without one of its four attributes,
+    /// stops reading with an error; the rows read before it stay.
+    /// </summary>
+    public void ReadXML()
+    {
+        var document = XMLParser.ParseXML(CatalogPath, XMLParser.FileLocation.ApplicationResource, false, nameof(XMLParser.PersistantDirectory.None))
+            ?? throw new InvalidDataException($"The player catalog \"{CatalogPath}\" is missing or is not well-formed XML.");
+        foreach (var row in ReadCatalog(document)) lstPlayerData.Add(row);
+    }
+
+    /// <summary>The catalog's rows in document order, failing at the first one that lacks an attribute.</summary>
+    internal static IEnumerable<PlayerData> ReadCatalog(XDocument document)
+    {
+        int position = 0;
+        foreach (var element in document.Root?.Descendants("Player") ?? [])
+        {
+            position++;
+            string id = Required(element, "id", position);
+            string upgradeId = Required(element, "upgradeid", position);
+            string value = Required(element, "value", position);
+            string speed = Required(element, "speed", position);
+            yield return new PlayerData(
+                ExtensionMethods.TryParseInt(id, 1),
+                ExtensionMethods.TryParseInt(upgradeId, 1),
+                ExtensionMethods.TryParseInt(speed, 2),
+                ExtensionMethods.TryParseInt(value, 1));
+        }
+    }
+
+    static string Required(XElement element, string attribute, int position) =>
+        element.Attribute(attribute)?.Value
+            ?? throw new InvalidDataException($"The player catalog \"{CatalogPath}\": Player row {position} has no \"{attribute}\" attribute.");
+
+    /// <summary>Loads the saved progress; a fresh installation has 1000 coins at level 1 with the regular character.</summary>
+    public void GetGameData()
+    {
+        var preferences = Runtime.Preferences;
+        Constants.TotalCoins = preferences.GetInt("TotalCoins", 1000);
+        Constants.SelectedPlayerUpgradeId = preferences.GetInt("SelectedPlayerUpgradeId", 0);
+        Constants.SelectedPlayer = preferences.GetInt("SelectedPlayer", 1);
+        Constants.CurrentLevel = preferences.GetInt("CurrentLevel", 1);
+        Constants.UpdateInterstitialLevel();
+        Constants.LastLevelRetry = preferences.GetInt("LastLevelRetry", 0);
+    }
+
+    /// <summary>
+    /// The walking speed of the selected character: the second one is fixed; the regular one gets the default
+    /// speed plus its upgrade step's percentage, or the default when no catalog row describes the step.
+    /// </summary>
+    public float GetPlayerSpeed()
+    {
+        if (Constants.SelectedPlayer != 1) return SecondCharacterSpeed;
+        var row = lstPlayerData.Find(p => p.UpgradeId == Constants.SelectedPlayerUpgradeId && p.Id == Constants.SelectedPlayer);
+        if (row is null) return Constants.DefaultSpeed;
+        return Constants.DefaultSpeed + Constants.DefaultSpeed * ((float)row.Speed / 100.0f);
+    }
+
+    /// <summary>Adds coins (negative to spend), saves the balance and plays the rewards sound, whatever the sign.</summary>
+    public void UpdateCoins(int coinsToAdd)
+    {
+        Constants.TotalCoins += coinsToAdd;
+        Runtime.Preferences.SetInt("TotalCoins", Constants.TotalCoins);
+        PlayRewardsSound?.Invoke();
+    }
+
+    public void UpdateLastLevelRetry(int count)
+    {
+        Constants.LastLevelRetry = count;
+        Runtime.Preferences.SetInt("LastLevelRetry", count);
+    }
+
+    /// <summary>
+    /// Shows the coin-collect effect at a world position. At exactly the zero vector it is centred on the
+    /// canvas and drawn above every screen.
+    /// </summary>
+    public SceneObject CreateParticle(Vector3 pos)
+    {
+        if (CoinCOllectParticle is null) throw new InvalidOperationException("The coin-collect effect template is not set.");
+        var effect = Runtime.Instantiate(CoinCOllectParticle, pos, 0f);
+        effect.SetActive(true);
+        bool centred = pos == Vector3.Zero;
+        AttachToMainCanvas?.Invoke(effect, centred);
+        if (centred) effect.SetAsLastSibling();
+        effect.Name = "CoinCollect";
+        return effect;
+    }
+}
