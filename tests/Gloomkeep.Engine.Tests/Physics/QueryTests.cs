@@ -271,6 +271,25 @@ public sealed class QueryTests : IDisposable
         Assert.Null(Physics.OverlapBox(new Vector2(-3, 0), Vector2.One, 0, mask, includeTriggers: false));
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(-72.5f)]
+    [InlineData(123)]
+    public void Turned_shapes_that_share_an_edge_do_not_overlap_despite_rounding(float angle)
+    {
+        var center = new Vector2(7.3f, -2.1f);
+        var wall = Shapes.Box("wall", center, Vector2.One, rotation: angle);
+        var along = wall.Object.Right;
+
+        Assert.Null(Physics.OverlapBox(center + along, Vector2.One, angle, All));
+        Assert.Same(wall, Physics.OverlapBox(center + along * 0.99f, Vector2.One, angle, All));
+
+        Physics.OverlapCircle(center + along * 1.5f, 1, found, All);
+        Assert.Empty(found);
+        Physics.OverlapCircle(center + along * 1.49f, 1, found, All);
+        Assert.Equal(new Collider[] { wall }, found);
+    }
+
     [Fact]
     public void A_ray_stops_at_the_nearer_shape_and_a_zero_direction_asks_for_the_point()
     {
