@@ -9,7 +9,6 @@ namespace Gloomkeep.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    bool isTrigger;
     Vector2 offset;
 
     // Only the engine's shapes exist: the physics system knows how to place and test each of them.
@@ -18,11 +17,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>A trigger reports contacts with every collider; two solid colliders never report one.</summary>
-    public bool IsTrigger
-    {
-        get => isTrigger;
-        set => isTrigger = value;
-    }
+    public bool IsTrigger { get; set; }
 
     /// <summary>Offset of the shape's centre from the object's position, in the object's local space.</summary>
     public Vector2 Offset
@@ -42,9 +37,6 @@ public abstract class Collider : Component
     /// <summary>True while the physics system sees this collider.</summary>
     public bool TakesPart => System is not null;
 
-    /// <summary>The world z of the shape's centre; queries prefer the smallest (nearest the camera).</summary>
-    public float Depth => Z;
-
     // ----- bookkeeping kept by the physics system -----
 
     internal PhysicsSystem? System;
@@ -52,6 +44,7 @@ public abstract class Collider : Component
     internal long EnableOrder;
     internal int ParticipantIndex = -1;
     internal WorldShape Shape;
+    // World z of the object; queries prefer the smallest (nearest the camera).
     internal float Z;
     internal int QueryStamp;
     internal int ContactCount;

@@ -88,7 +88,7 @@ public sealed partial class PhysicsSystem : IFrameSystem
         return queryStamp;
     }
 
-    public void ComponentDestroyed(Component component)
+    void IFrameSystem.ComponentDestroyed(Component component)
     {
         if (component is not Collider collider) return;
         Remove(collider);

@@ -31,8 +31,8 @@ public sealed partial class PhysicsSystem
         contactStep++;
         FindTouchingPairs();
         CollectEndedPairs();
-        CollectionsMarshal.AsSpan(exited).Sort(new PairOrder());
-        CollectionsMarshal.AsSpan(entered).Sort(new PairOrder());
+        if (exited.Count > 1) CollectionsMarshal.AsSpan(exited).Sort(pairOrder);
+        if (entered.Count > 1) CollectionsMarshal.AsSpan(entered).Sort(pairOrder);
         raisingContacts = true;
         try
         {
@@ -53,7 +53,7 @@ public sealed partial class PhysicsSystem
         {
             var trigger = participants[i];
             if (!trigger.IsTrigger) continue;
-            grid.Collect(trigger.Shape.Min, trigger.Shape.Max, neighbours, NextStamp());
+            grid.Collect(trigger.Shape.Min, trigger.Shape.Max, neighbours, NextStamp(), LayerMask.Everything, includeTriggers: true);
             foreach (var other in neighbours)
             {
                 if (other == trigger || other.Object == trigger.Object) continue;
@@ -139,12 +139,9 @@ public sealed partial class PhysicsSystem
 
     readonly record struct Pair(Collider A, Collider B);
 
-    readonly struct PairOrder : IComparer<Pair>
+    static readonly Comparison<Pair> pairOrder = static (x, y) =>
     {
-        public int Compare(Pair x, Pair y)
-        {
-            int byA = x.A.Id.CompareTo(y.A.Id);
-            return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
-        }
-    }
+        int byA = x.A.Id.CompareTo(y.A.Id);
+        return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
+    };
 }

@@ -82,22 +82,12 @@ public sealed partial class PhysicsSystem
     void Gather(Vector2 min, Vector2 max, LayerMask mask, bool includeTriggers)
     {
         ReadPlacements();
-        grid.Collect(min, max, candidates, NextStamp());
-        int kept = 0;
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            var collider = candidates[i];
-            if (Accepts(collider, mask, includeTriggers)) candidates[kept++] = collider;
-        }
-        candidates.RemoveRange(kept, candidates.Count - kept);
+        grid.Collect(min, max, candidates, NextStamp(), mask, includeTriggers);
     }
-
-    static bool Accepts(Collider collider, LayerMask mask, bool includeTriggers) =>
-        mask.Contains(collider.Object.Layer) && (includeTriggers || !collider.IsTrigger);
 
     static int SortByDrawOrder(List<Collider> results)
     {
-        CollectionsMarshal.AsSpan(results).Sort(new DrawOrder());
+        if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(DrawOrder.Comparison);
         return results.Count;
     }
 
@@ -106,14 +96,15 @@ public sealed partial class PhysicsSystem
         if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(name, value, "Expected a finite number of at least 0.");
     }
 
-    readonly struct DrawOrder : IComparer<Collider>
+    static class DrawOrder
     {
+        // Sorting through a comparer object would wrap it in a new delegate on every query.
+        public static readonly Comparison<Collider> Comparison = Compare;
+
         public static int Compare(Collider a, Collider b)
         {
             int byDepth = a.Z.CompareTo(b.Z);
             return byDepth != 0 ? byDepth : b.EnableOrder.CompareTo(a.EnableOrder);
         }
-
-        int IComparer<Collider>.Compare(Collider? a, Collider? b) => Compare(a!, b!);
     }
 }

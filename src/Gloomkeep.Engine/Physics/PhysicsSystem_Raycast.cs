@@ -35,13 +35,13 @@ public sealed partial class PhysicsSystem
             : new RayHit(ray.Best, origin + ray.Direction * ray.BestDistance, ray.BestNormal, ray.BestDistance);
     }
 
-    /// <summary>The part of the ray that lies over cells the grid has used; false when none does.</summary>
+    /// <summary>The part of the ray that lies over the grid's cells; false when none does.</summary>
     bool ClipToUsedCells(in RayProbe ray, out float from, out float to)
     {
         from = 0f;
         to = ray.Length;
-        var min = grid.UsedMin;
-        var max = grid.UsedMax;
+        var min = grid.AreaMin;
+        var max = grid.AreaMax;
         return ClipAxis(ray.Origin.X, ray.Direction.X, min.X, max.X, ref from, ref to)
             && ClipAxis(ray.Origin.Y, ray.Direction.Y, min.Y, max.Y, ref from, ref to);
     }
@@ -72,7 +72,7 @@ public sealed partial class PhysicsSystem
         int limit = (int)MathF.Min(1_000_000f, (to - from) / size * 2f + 4f);
         for (int visited = 0; visited < limit && enter <= to && enter <= ray.BestDistance; visited++)
         {
-            if (grid.TryGetCell(x, y, out var list))
+            if (grid.CellAt(x, y) is { } list)
             {
                 foreach (var collider in list)
                 {
@@ -123,7 +123,7 @@ public sealed partial class PhysicsSystem
 
         public void Try(Collider collider)
         {
-            if (!Accepts(collider, Mask, IncludeTriggers)) return;
+            if (!SpatialGrid.Accepts(collider, Mask, IncludeTriggers)) return;
             if (!collider.Shape.Raycast(Origin, Direction, Length, out float distance, out var normal)) return;
             if (Best is not null && (distance > BestDistance || (distance == BestDistance && DrawOrder.Compare(collider, Best) >= 0))) return;
             Best = collider;

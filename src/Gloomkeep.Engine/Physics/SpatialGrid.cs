@@ -1,3 +1,5 @@
+using Gloomkeep.Engine.Core;
+
 namespace Gloomkeep.Engine.Physics;
 
 /// <summary>The block of grid cells a collider is filed under.</summary>
@@ -13,20 +15,23 @@ internal struct GridSpan
 
 /// <summary>
 /// The broad phase: a uniform grid of square cells, each listing the colliders whose bounds reach into it.
-/// A collider keeps its cells until its bounds cross into others, so walls are filed once. Colliders that
-/// would span very many cells (or have no finite bounds) go into one list that every search looks at.
-/// Cells are kept once made, so a level's movers stop allocating once they have visited its cells.
+/// A collider keeps its cells until its bounds cross into others, so walls are filed once. The cells form one
+/// dense block that grows to take in new colliders; a collider that would span very many cells, or stretch the
+/// block too far, goes into one list that every search looks at instead. Cells are kept once made, so a level's
+/// movers stop allocating once they have visited its cells.
 /// </summary>
 internal sealed class SpatialGrid
 {
     const int MaxCellsPerCollider = 256;
+    const int MaxCells = 1 << 16;
+    const int GrowthMargin = 4;
     // Keeps cell coordinates far from int overflow for absurd positions.
     const float CoordinateLimit = 1e8f;
 
     readonly float inverseCellSize;
-    readonly Dictionary<long, List<Collider>> cells = new();
     readonly List<Collider> oversized = new();
-    int minCellX = int.MaxValue, minCellY = int.MaxValue, maxCellX = int.MinValue, maxCellY = int.MinValue;
+    List<Collider>?[] cells = Array.Empty<List<Collider>?>();
+    int originX, originY, columns, rows;
 
     public SpatialGrid(float cellSize)
     {
@@ -39,11 +44,11 @@ internal sealed class SpatialGrid
     public List<Collider> Oversized => oversized;
 
     /// <summary>False until some collider has been filed under a cell.</summary>
-    public bool HasCells => minCellX <= maxCellX;
+    public bool HasCells => columns > 0;
 
-    /// <summary>The world rectangle covered by every cell ever used.</summary>
-    public Vector2 UsedMin => new(minCellX * CellSize, minCellY * CellSize);
-    public Vector2 UsedMax => new((maxCellX + 1) * CellSize, (maxCellY + 1) * CellSize);
+    /// <summary>The world rectangle covered by the block of cells.</summary>
+    public Vector2 AreaMin => new(originX * CellSize, originY * CellSize);
+    public Vector2 AreaMax => new((originX + columns) * CellSize, (originY + rows) * CellSize);
 
     public int CellOf(float coordinate) => (int)MathF.Floor(Math.Clamp(coordinate, -CoordinateLimit, CoordinateLimit) * inverseCellSize);
 
@@ -64,34 +69,60 @@ internal sealed class SpatialGrid
         return span;
     }
 
-    static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+    /// <summary>Grows the block of cells to take in the span; false when that would make it too large.</summary>
+    bool TryCover(in GridSpan span)
+    {
+        if (HasCells && span.MinX >= originX && span.MinY >= originY && span.MaxX < originX + columns && span.MaxY < originY + rows) return true;
+        long minX = span.MinX - GrowthMargin, minY = span.MinY - GrowthMargin;
+        long maxX = span.MaxX + GrowthMargin, maxY = span.MaxY + GrowthMargin;
+        if (HasCells)
+        {
+            minX = Math.Min(minX, originX);
+            minY = Math.Min(minY, originY);
+            maxX = Math.Max(maxX, originX + columns - 1);
+            maxY = Math.Max(maxY, originY + rows - 1);
+        }
+        long newColumns = maxX - minX + 1, newRows = maxY - minY + 1;
+        if (newColumns * newRows > MaxCells) return false;
+
+        var grown = new List<Collider>?[newColumns * newRows];
+        for (int y = 0; y < rows; y++)
+        {
+            for (int x = 0; x < columns; x++)
+            {
+                long to = (originY + y - minY) * newColumns + (originX + x - minX);
+                grown[to] = cells[y * columns + x];
+            }
+        }
+        cells = grown;
+        originX = (int)minX;
+        originY = (int)minY;
+        columns = (int)newColumns;
+        rows = (int)newRows;
+        return true;
+    }
+
+    int IndexOf(int x, int y) => (y - originY) * columns + (x - originX);
 
     public void Insert(Collider collider)
     {
         var span = SpanOf(collider.Shape);
+        if (!span.Oversized && !TryCover(span)) span.Oversized = true;
         collider.Cells = span;
         if (span.Oversized)
         {
             oversized.Add(collider);
             return;
         }
-        for (int x = span.MinX; x <= span.MaxX; x++)
+        for (int y = span.MinY; y <= span.MaxY; y++)
         {
-            for (int y = span.MinY; y <= span.MaxY; y++)
+            for (int x = span.MinX; x <= span.MaxX; x++)
             {
-                long key = Key(x, y);
-                if (!cells.TryGetValue(key, out var list))
-                {
-                    list = new List<Collider>(4);
-                    cells.Add(key, list);
-                }
+                int index = IndexOf(x, y);
+                var list = cells[index] ??= new List<Collider>(4);
                 list.Add(collider);
             }
         }
-        minCellX = Math.Min(minCellX, span.MinX);
-        minCellY = Math.Min(minCellY, span.MinY);
-        maxCellX = Math.Max(maxCellX, span.MaxX);
-        maxCellY = Math.Max(maxCellY, span.MaxY);
     }
 
     /// <summary>Refiles a collider whose shape changed, when its bounds now reach other cells.</summary>
@@ -118,40 +149,49 @@ internal sealed class SpatialGrid
             oversized.Remove(collider);
             return;
         }
-        for (int x = span.MinX; x <= span.MaxX; x++)
-            for (int y = span.MinY; y <= span.MaxY; y++)
-                if (cells.TryGetValue(Key(x, y), out var list)) list.Remove(collider);
+        for (int y = span.MinY; y <= span.MaxY; y++)
+            for (int x = span.MinX; x <= span.MaxX; x++)
+                cells[IndexOf(x, y)]?.Remove(collider);
     }
 
-    public bool TryGetCell(int x, int y, out List<Collider> list) => cells.TryGetValue(Key(x, y), out list!);
+    /// <summary>The colliders filed under a cell, or null for a cell outside the block or never used.</summary>
+    public List<Collider>? CellAt(int x, int y)
+    {
+        int cx = x - originX, cy = y - originY;
+        if ((uint)cx >= (uint)columns || (uint)cy >= (uint)rows) return null;
+        return cells[cy * columns + cx];
+    }
 
     /// <summary>
-    /// Every collider filed under the cells that the rectangle reaches, plus the oversized ones, each once
-    /// (colliders already marked with <paramref name="stamp"/> are skipped). The list is cleared first.
+    /// Every collider on the mask's layers (and not a trigger, unless triggers are included) filed under the cells
+    /// that the rectangle reaches, plus such oversized ones, each once: colliders already marked with
+    /// <paramref name="stamp"/> are skipped. The list is cleared first.
     /// </summary>
-    public void Collect(Vector2 min, Vector2 max, List<Collider> into, int stamp)
+    public void Collect(Vector2 min, Vector2 max, List<Collider> into, int stamp, LayerMask mask, bool includeTriggers)
     {
         into.Clear();
-        foreach (var collider in oversized)
-        {
-            collider.QueryStamp = stamp;
-            into.Add(collider);
-        }
+        AddUnmarked(oversized, into, stamp, mask, includeTriggers);
         if (!HasCells || !float.IsFinite(min.X + min.Y + max.X + max.Y)) return;
-        int x0 = Math.Max(CellOf(min.X), minCellX), x1 = Math.Min(CellOf(max.X), maxCellX);
-        int y0 = Math.Max(CellOf(min.Y), minCellY), y1 = Math.Min(CellOf(max.Y), maxCellY);
-        for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
-                if (cells.TryGetValue(Key(x, y), out var list)) AddUnmarked(list, into, stamp);
+        int x0 = Math.Max(CellOf(min.X), originX), x1 = Math.Min(CellOf(max.X), originX + columns - 1);
+        int y0 = Math.Max(CellOf(min.Y), originY), y1 = Math.Min(CellOf(max.Y), originY + rows - 1);
+        for (int y = y0; y <= y1; y++)
+        {
+            int row = (y - originY) * columns - originX;
+            for (int x = x0; x <= x1; x++)
+                if (cells[row + x] is { } list) AddUnmarked(list, into, stamp, mask, includeTriggers);
+        }
     }
 
-    public static void AddUnmarked(List<Collider> from, List<Collider> into, int stamp)
+    static void AddUnmarked(List<Collider> from, List<Collider> into, int stamp, LayerMask mask, bool includeTriggers)
     {
         foreach (var collider in from)
         {
             if (collider.QueryStamp == stamp) continue;
             collider.QueryStamp = stamp;
-            into.Add(collider);
+            if (Accepts(collider, mask, includeTriggers)) into.Add(collider);
         }
     }
+
+    public static bool Accepts(Collider collider, LayerMask mask, bool includeTriggers) =>
+        (mask.Value & (1 << collider.Object.Layer)) != 0 && (includeTriggers || !collider.IsTrigger);
 }
