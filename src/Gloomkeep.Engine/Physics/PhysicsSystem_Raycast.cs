@@ -29,14 +29,14 @@ public sealed partial class PhysicsSystem
             collider.QueryStamp = ray.Stamp;
             ray.Try(collider);
         }
-        if (grid.HasCells && ClipToUsedCells(ray, out float from, out float to)) WalkCells(ref ray, from, to);
+        if (grid.HasCells && ClipToCells(ray, out float from, out float to)) WalkCells(ref ray, from, to);
         return ray.Best is null
             ? RayHit.None
             : new RayHit(ray.Best, origin + ray.Direction * ray.BestDistance, ray.BestNormal, ray.BestDistance);
     }
 
     /// <summary>The part of the ray that lies over the grid's cells; false when none does.</summary>
-    bool ClipToUsedCells(in RayProbe ray, out float from, out float to)
+    bool ClipToCells(in RayProbe ray, out float from, out float to)
     {
         from = 0f;
         to = ray.Length;
