@@ -1,4 +1,5 @@
 using System.Collections;
+using Gloomkeep.Engine.Physics;
 using Gloomkeep.Engine.Routines;
 
 namespace Gloomkeep.Engine.Core;
@@ -192,20 +193,4 @@ public abstract class Component
         Runtime.DelayedCalls.CancelAll(this);
         Runtime.ForgetComponent(this);
     }
-}
-
-/// <summary>
-/// A collision shape on a scene object. The physics system finds every enabled collider of an active
-/// object and raises trigger contacts between them; the concrete shapes live with the physics.
-/// </summary>
-public abstract class Collider : Component
-{
-    /// <summary>A trigger reports contacts; a solid collider also blocks path-finding scans and ray casts.</summary>
-    public bool IsTrigger { get; set; }
-
-    /// <summary>Offset of the shape's centre from the object's position, in the object's local space.</summary>
-    public Vector2 Offset { get; set; }
-
-    public string Tag => Object.Tag;
-    public bool CompareTag(string tag) => Object.Tag == tag;
 }

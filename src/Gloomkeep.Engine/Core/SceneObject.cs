@@ -166,6 +166,7 @@ public sealed partial class SceneObject
                 SafeDivide(worldScale.Z, parentScale.Z));
         }
 
+        Runtime.NotePlacementChange();
         if (!isUnderConstruction) RefreshHierarchyState(Parent is null || Parent.activeInHierarchy);
     }
 

@@ -11,40 +11,52 @@ public sealed partial class SceneObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Runtime.NotePlacementChange();
+        }
     }
 
     /// <summary>Local rotation about the screen axis in degrees, as set (not normalised).</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set
+        {
+            localRotation = value;
+            Runtime.NotePlacementChange();
+        }
     }
 
     /// <summary>The local Euler z angle, normalised to [0, 360).</summary>
     public float LocalEulerZ
     {
         get => NormalizeAngle(localRotation);
-        set => localRotation = value;
+        set => LocalRotation = value;
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Runtime.NotePlacementChange();
+        }
     }
 
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about the screen axis in degrees.</summary>
     public float Rotation
     {
         get => Parent is null ? localRotation : Parent.Rotation + localRotation;
-        set => localRotation = Parent is null ? value : value - Parent.Rotation;
+        set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
     /// <summary>The world Euler z angle, normalised to [0, 360).</summary>
@@ -81,7 +93,7 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Turns the object about the screen axis by <paramref name="degrees"/>.</summary>
-    public void Rotate(float degrees) => localRotation += degrees;
+    public void Rotate(float degrees) => LocalRotation += degrees;
 
     public void Translate(Vector3 delta) => Position += delta;
 
