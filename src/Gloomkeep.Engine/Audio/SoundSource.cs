@@ -105,7 +105,7 @@ public sealed class SoundSource : Component
     }
 
     /// <summary>Plays a clip once beside whatever else the source plays, at <paramref name="volumeScale"/> of its volume.</summary>
-    public void PlayOneShot(SoundClip oneShot, float volumeScale = 1f)
+    public void PlayOnce(SoundClip oneShot, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(oneShot);
         if (!CanPlay("play a one-shot")) return;

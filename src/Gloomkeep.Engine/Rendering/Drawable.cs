@@ -11,6 +11,9 @@ public abstract class Drawable : Component
 {
     string sortingLayer = SortingLayerTable.Default;
     string? reportedLayer;
+    SortingLayerTable? resolvedIn;
+    int resolvedVersion;
+    int resolvedIndex;
 
     internal long Sequence { get; private set; }
     internal int SlotIndex { get; set; } = -1;
@@ -23,6 +26,7 @@ public abstract class Drawable : Component
         {
             ArgumentException.ThrowIfNullOrEmpty(value);
             sortingLayer = value;
+            resolvedIn = null;
         }
     }
 
@@ -34,6 +38,15 @@ public abstract class Drawable : Component
     internal abstract bool Describe(out SpriteDraw sprite);
 
     internal int ResolveLayer(SortingLayerTable table)
+    {
+        if (resolvedIn == table && resolvedVersion == table.Version) return resolvedIndex;
+        resolvedIn = table;
+        resolvedVersion = table.Version;
+        resolvedIndex = LookUpLayer(table);
+        return resolvedIndex;
+    }
+
+    int LookUpLayer(SortingLayerTable table)
     {
         int index = table.IndexOf(sortingLayer);
         if (index >= 0) return index;

@@ -50,13 +50,13 @@ public sealed class FrameAnimator : Component
     public IReadOnlyCollection<FrameState> States => states.Values;
     public IReadOnlyList<FrameTransition> Transitions => transitions;
 
-    public void SetBool(string flag, bool value)
+    public void SetFlag(string flag, bool value)
     {
         ArgumentException.ThrowIfNullOrEmpty(flag);
         flags[flag] = value;
     }
 
-    public bool GetBool(string flag) => flags.TryGetValue(flag, out bool value) && value;
+    public bool GetFlag(string flag) => flags.TryGetValue(flag, out bool value) && value;
 
     public FrameState AddState(FrameState state)
     {
@@ -91,7 +91,7 @@ public sealed class FrameAnimator : Component
         {
             if (transition.To == current.Name) continue;
             if (transition.From is not null && transition.From != current.Name) continue;
-            if (GetBool(transition.Flag) != transition.When) continue;
+            if (GetFlag(transition.Flag) != transition.When) continue;
             Enter(states[transition.To]);
             break;
         }

@@ -66,7 +66,7 @@ public sealed partial class ParticleEffect : Drawable
     public SimulationSpace Space { get; set; }
 
     /// <summary>Starts emitting each time the effect becomes active.</summary>
-    public bool PlayOnAwake { get; set; } = true;
+    public bool PlayOnEnable { get; set; } = true;
 
     /// <summary>Live particles above this many are not emitted.</summary>
     public int MaxParticles
@@ -145,7 +145,7 @@ public sealed partial class ParticleEffect : Drawable
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (PlayOnAwake) Play();
+        if (PlayOnEnable) Play();
     }
 
     protected override void OnDisable()

@@ -15,13 +15,10 @@ public sealed class RenderingSystem : IFrameSystem
     readonly List<Drawable> drawables = new();
     readonly List<ConeLight> lights = new();
     readonly List<FrameAnimator> animators = new();
+    Func<SceneObject, bool> isUnderCanvas = HasScreenSpaceAncestor;
     long nextSequence = 1;
 
-    public RenderingSystem(Runtime runtime)
-    {
-        this.runtime = runtime;
-        IsUnderCanvas = HasScreenSpaceAncestor;
-    }
+    public RenderingSystem(Runtime runtime) => this.runtime = runtime;
 
     public SortingLayerTable SortingLayers { get; } = new();
 
@@ -35,7 +32,11 @@ public sealed class RenderingSystem : IFrameSystem
     /// Whether an object belongs to the interface pass instead of the world. By default: the object or an
     /// ancestor carries a component that is an <see cref="IScreenSpaceRoot"/>.
     /// </summary>
-    public Func<SceneObject, bool> IsUnderCanvas { get; set; }
+    public Func<SceneObject, bool> IsUnderCanvas
+    {
+        get => isUnderCanvas;
+        set => isUnderCanvas = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Active, enabled cameras in the order they became so.</summary>
     public IReadOnlyList<ViewCamera> Cameras => cameras;
@@ -51,8 +52,6 @@ public sealed class RenderingSystem : IFrameSystem
         }
     }
 
-    public int DrawableCount => drawables.Count;
-
     public static bool HasScreenSpaceAncestor(SceneObject obj)
     {
         for (var node = obj; node is not null; node = node.Parent)
@@ -65,11 +64,11 @@ public sealed class RenderingSystem : IFrameSystem
     {
         var list = DrawList;
         list.Begin(MainCamera, AmbientLight, runtime.Clock.FrameCount);
-        var isUnderCanvas = IsUnderCanvas;
+        var underCanvas = isUnderCanvas;
         foreach (var drawable in drawables)
         {
             var obj = drawable.Object;
-            if (isUnderCanvas(obj)) continue;
+            if (underCanvas(obj)) continue;
             if (!drawable.Describe(out var sprite)) continue;
             list.Add(new DrawItem(drawable.Kind, drawable, drawable.ResolveLayer(SortingLayers), drawable.OrderInLayer,
                 obj.Position.Z, drawable.Sequence, sprite));
@@ -77,7 +76,7 @@ public sealed class RenderingSystem : IFrameSystem
         list.Sort();
         foreach (var light in lights)
         {
-            if (isUnderCanvas(light.Object)) continue;
+            if (underCanvas(light.Object)) continue;
             list.AddLight(light.Describe());
         }
         return list;

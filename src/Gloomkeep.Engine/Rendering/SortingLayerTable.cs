@@ -16,6 +16,9 @@ public sealed class SortingLayerTable
     public SortingLayerTable() => Reindex();
 
     public IReadOnlyList<string> Names => names;
+
+    /// <summary>Changes whenever a layer is added, so drawables can keep the position they looked up.</summary>
+    internal int Version { get; private set; }
     public int Count => names.Count;
 
     /// <summary>Where the layer sits, back (0) to front, or -1 when no layer has that name.</summary>
@@ -33,6 +36,7 @@ public sealed class SortingLayerTable
         if (positions.TryGetValue(name, out int existing)) return existing;
         names.Add(name);
         positions[name] = names.Count - 1;
+        Version++;
         return names.Count - 1;
     }
 
@@ -45,6 +49,7 @@ public sealed class SortingLayerTable
         if (at < 0) throw new ArgumentException($"No sorting layer is named \"{before}\".", nameof(before));
         names.Insert(at, name);
         Reindex();
+        Version++;
         return at;
     }
 

@@ -10,6 +10,8 @@ namespace Gloomkeep.Engine.Rendering;
 public sealed class WorldDrawList
 {
     DrawItem[] items = new DrawItem[64];
+    DrawItem[] unsorted = new DrawItem[64];
+    SortKey[] keys = new SortKey[64];
     LightDraw[] lights = new LightDraw[16];
     int itemCount;
     int lightCount;
@@ -43,8 +45,14 @@ public sealed class WorldDrawList
 
     internal void Add(in DrawItem item)
     {
-        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[itemCount++] = item;
+        if (itemCount == unsorted.Length)
+        {
+            Array.Resize(ref unsorted, unsorted.Length * 2);
+            Array.Resize(ref keys, unsorted.Length);
+            Array.Resize(ref items, unsorted.Length);
+        }
+        keys[itemCount] = new SortKey(item.LayerIndex, item.OrderInLayer, item.Depth, item.Sequence, itemCount);
+        unsorted[itemCount++] = item;
     }
 
     internal void AddLight(in LightDraw light)
@@ -53,21 +61,25 @@ public sealed class WorldDrawList
         lights[lightCount++] = light;
     }
 
-    internal void Sort() => items.AsSpan(0, itemCount).Sort(BackToFront.Instance);
-
-    sealed class BackToFront : IComparer<DrawItem>
+    // The items are large; sorting small keys and copying each item once is several times faster.
+    internal void Sort()
     {
-        public static readonly BackToFront Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.LayerIndex.CompareTo(b.LayerIndex);
-            if (c != 0) return c;
-            c = a.OrderInLayer.CompareTo(b.OrderInLayer);
-            if (c != 0) return c;
-            // Farther (larger z) first, so nearer things cover it.
-            c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
+        var span = keys.AsSpan(0, itemCount);
+        span.Sort(BackToFront);
+        for (int i = 0; i < span.Length; i++) items[i] = unsorted[span[i].Index];
     }
+
+    readonly record struct SortKey(int Layer, int Order, float Depth, long Sequence, int Index);
+
+    // Cached, so sorting allocates no delegate.
+    static readonly Comparison<SortKey> BackToFront = (a, b) =>
+    {
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        // Farther (larger z) first, so nearer things cover it.
+        c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 }

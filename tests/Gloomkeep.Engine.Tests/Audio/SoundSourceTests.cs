@@ -122,10 +122,10 @@ public sealed class SoundSourceTests : IDisposable
     {
         var source = Source(music);
         source.Volume = 0.8f;
-        source.PlayOneShot(click);
+        source.PlayOnce(click);
         Assert.False(source.IsPlaying);  // a one-shot is not the source's own voice
         h.Step(6);
-        source.PlayOneShot(click, 0.5f);
+        source.PlayOnce(click, 0.5f);
         source.Play();
 
         Assert.Equal(3, Audio.Voices.Count);
@@ -143,7 +143,7 @@ public sealed class SoundSourceTests : IDisposable
         Assert.Equal(0, source.OneShotCount);
         Assert.True(source.IsPlaying);
 
-        source.PlayOneShot(click);
+        source.PlayOnce(click);
         source.Stop();  // stops everything the source plays
         Assert.Empty(Audio.Voices);
         Assert.Empty(Output.Playing);
@@ -169,7 +169,7 @@ public sealed class SoundSourceTests : IDisposable
         var source = Source(music);
         source.Volume = 0.5f;
         source.Play();
-        source.PlayOneShot(click, 3f);   // a large scale is capped at full volume
+        source.PlayOnce(click, 3f);   // a large scale is capped at full volume
         var (main, shot) = (Audio.Voices[0], Audio.Voices[1]);
         Assert.Equal((0.5f, 1f), (main.Volume, shot.Volume));
         Output.ClearRecord();
@@ -194,7 +194,7 @@ public sealed class SoundSourceTests : IDisposable
     {
         var source = Source(music);
         source.Play();
-        source.PlayOneShot(click);
+        source.PlayOnce(click);
         source.Loop = true;
         Assert.Equal(new AudioCommand(AudioCommandKind.SetLoop, Audio.Voices[0].Id, Loop: true), Output.Record[^1]);
 
@@ -212,7 +212,7 @@ public sealed class SoundSourceTests : IDisposable
     {
         var source = Source(music);
         source.Play();
-        source.PlayOneShot(click);
+        source.PlayOnce(click);
         source.Object.SetActive(false);
         Assert.Empty(Audio.Voices);
         Assert.Equal(2, Kinds().Count(k => k == AudioCommandKind.Stop));
@@ -231,7 +231,7 @@ public sealed class SoundSourceTests : IDisposable
         obj.SetActive(false);
         var source = obj.AddComponent(new SoundSource { Clip = music, Loop = true, PlayOnEnable = true });
         source.Play();
-        source.PlayOneShot(click);
+        source.PlayOnce(click);
         Assert.Empty(Output.Record);
         Assert.Equal(2, h.Log.Count(e => e.Level == Diagnostics.LogLevel.Warning));
 
@@ -242,7 +242,7 @@ public sealed class SoundSourceTests : IDisposable
         var silent = Source(null, "No clip");
         silent.Play();
         Assert.False(silent.IsPlaying);
-        Assert.Throws<ArgumentNullException>(() => silent.PlayOneShot(null!));
+        Assert.Throws<ArgumentNullException>(() => silent.PlayOnce(null!));
     }
 
     [Fact]
@@ -250,7 +250,7 @@ public sealed class SoundSourceTests : IDisposable
     {
         var source = Source(music);
         source.Play();
-        source.PlayOneShot(click);
+        source.PlayOnce(click);
         h.Step(6);
         var first = Output;
         var device = new SilentAudioOutput();

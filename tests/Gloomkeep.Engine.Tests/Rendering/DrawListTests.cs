@@ -83,7 +83,7 @@ public sealed class DrawListTests : IDisposable
         hiddenParent.SetActive(false);
         Sprite("no picture").Sprite = null;
         new SceneObject("one point").AddComponent<LineStrip>().PointCount = 1;
-        new SceneObject("no particles").AddComponent<ParticleEffect>().PlayOnAwake = false;
+        new SceneObject("no particles").AddComponent<ParticleEffect>().PlayOnEnable = false;
 
         Assert.Equal(new[] { "shown" }, DrawnNames());
 
@@ -152,17 +152,23 @@ public sealed class DrawListTests : IDisposable
     {
         var layers = Rendering.SortingLayers;
         Assert.Equal(new[] { "Background", "Default", "Foreground" }, layers.Names);
-        layers.Insert("Shadows", before: "Default");
+        Sprite("tile", "Foreground");
+        Sprite("lost", "Shadows");
+        Sprite("floor", "Background");
+        h.AllowLoggedErrors = true;
+        Assert.Equal(new[] { "floor", "lost", "tile" }, DrawnNames());  // no "Shadows" yet: drawn as default
+
+        layers.Insert("Shadows", before: "Background");
+        Assert.Equal(new[] { "lost", "floor", "tile" }, DrawnNames());
         layers.Add("Effects");
-        Assert.Equal(1, layers.Add("Shadows"));  // already there: keeps its place
-        Assert.Equal(new[] { "Background", "Shadows", "Default", "Foreground", "Effects" }, layers.Names);
+        Assert.Equal(0, layers.Add("Shadows"));  // already there: keeps its place
+        Assert.Equal(new[] { "Shadows", "Background", "Default", "Foreground", "Effects" }, layers.Names);
         Assert.Throws<ArgumentException>(() => layers.Insert("Top", before: "Nowhere"));
 
         Sprite("fx", "Effects");
-        Sprite("unit");
         Sprite("shadow", "Shadows");
-        Sprite("tile", "Foreground");
-        Assert.Equal(new[] { "shadow", "unit", "tile", "fx" }, DrawnNames());
+        Sprite("unit");
+        Assert.Equal(new[] { "lost", "shadow", "floor", "unit", "tile", "fx" }, DrawnNames());
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class FrameAnimatorTests : IDisposable
     public void The_frame_follows_game_time_times_the_playback_speed(float speed, int frames, int expectedFrame)
     {
         var (animator, sprite) = Player();
-        animator.SetBool("isWalking", true);
+        animator.SetFlag("isWalking", true);
         animator.Speed = speed;
         h.Step(frames);
         Assert.Equal("walk", animator.CurrentStateName);
@@ -50,12 +50,12 @@ public sealed class FrameAnimatorTests : IDisposable
     {
         var (animator, sprite) = Player();
         Assert.Equal("idle", animator.CurrentStateName);
-        Assert.False(animator.GetBool("isWalking"));
+        Assert.False(animator.GetFlag("isWalking"));
         h.Step(12);
         Assert.Equal(1, animator.FrameIndex);
         Assert.Equal("idle-1", sprite.Sprite?.Name);
 
-        animator.SetBool("isWalking", true);
+        animator.SetFlag("isWalking", true);
         h.Step();
         Assert.Equal("walk", animator.CurrentStateName);
         Assert.Equal("walk-0", sprite.Sprite?.Name);  // a state starts from its first frame
@@ -63,14 +63,14 @@ public sealed class FrameAnimatorTests : IDisposable
         h.Step(9);
         Assert.Equal(1, animator.FrameIndex);
 
-        animator.SetBool("isWalking", false);
+        animator.SetFlag("isWalking", false);
         h.Step();
         Assert.Equal("idle", animator.CurrentStateName);
         Assert.Equal("idle-0", sprite.Sprite?.Name);
 
         // Setting the flag to what it already is changes nothing.
         h.Step(12);
-        animator.SetBool("isWalking", false);
+        animator.SetFlag("isWalking", false);
         h.Step();
         Assert.Equal(1, animator.FrameIndex);
     }
@@ -79,7 +79,7 @@ public sealed class FrameAnimatorTests : IDisposable
     public void A_paused_game_holds_the_frame()
     {
         var (animator, _) = Player();
-        animator.SetBool("isWalking", true);
+        animator.SetFlag("isWalking", true);
         h.Step(6);
         h.Runtime.Clock.TimeScale = 0f;
         h.Step(60);
@@ -92,9 +92,9 @@ public sealed class FrameAnimatorTests : IDisposable
         var (animator, sprite) = Player();
         animator.AddState(new FrameState("die", 10f, new[] { new Sprite("die-0"), new Sprite("die-1") }, loop: false));
         animator.AddTransition(null, "die", "isDead", true);
-        animator.SetBool("isWalking", true);
+        animator.SetFlag("isWalking", true);
         h.Step();
-        animator.SetBool("isDead", true);
+        animator.SetFlag("isDead", true);
         h.Step(60);
         Assert.Equal("die", animator.CurrentStateName);
         Assert.Equal(1, animator.FrameIndex);

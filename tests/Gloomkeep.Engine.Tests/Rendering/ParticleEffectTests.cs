@@ -13,7 +13,7 @@ public sealed class ParticleEffectTests : IDisposable
     // Played at once, outside a frame: a burst at 0 comes out in the first frame.
     static ParticleEffect Effect(ParticleEffect settings, Vector3? position = null, float rotation = 0f)
     {
-        settings.PlayOnAwake = false;
+        settings.PlayOnEnable = false;
         var obj = new SceneObject("Particle") { Position = position ?? Vector3.Zero, Rotation = rotation };
         var effect = obj.AddComponent(settings);
         effect.Play();
