@@ -17,7 +17,11 @@ public sealed class PathSystem : IFrameSystem
     List<IPathClient> running = new();
     bool reportedMissingGrid;
 
-    internal PathSystem(Runtime runtime) => this.runtime = runtime;
+    internal PathSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        ObstacleProbe = new PhysicsObstacleProbe(runtime.Physics);
+    }
 
     public IReadOnlyList<GridGraph> Graphs => graphs;
 
@@ -26,7 +30,7 @@ public sealed class PathSystem : IFrameSystem
         ? graphs[0]
         : throw new InvalidOperationException("No grid has been added to the path system.");
 
-    /// <summary>What <see cref="Scan"/> asks about obstacles; the physics provides it.</summary>
+    /// <summary>What <see cref="Scan"/> asks about obstacles: the runtime's physics unless replaced (tests use cell sets).</summary>
     public IObstacleProbe? ObstacleProbe { get; set; }
 
     /// <summary>Whether searches shorten their paths along clear straight lines (see <see cref="GridPathFinder"/>).</summary>

@@ -1,3 +1,4 @@
+using Gloomkeep.Engine.Core;
 namespace Gloomkeep.Engine.Rendering;
 
 public enum DrawKind

@@ -1,3 +1,4 @@
+using Gloomkeep.Engine.Rendering;
 using Gloomkeep.Engine.Core;
 
 namespace Gloomkeep.Engine.UI;
@@ -10,7 +11,7 @@ namespace Gloomkeep.Engine.UI;
 /// that centre, so world positions of objects below it are canvas units (as long as the canvas's own parents
 /// sit at the origin unscaled, as a root does). Later canvases, and higher <see cref="SortOrder"/>s, draw on top.
 /// </summary>
-public sealed class UiCanvas : Component
+public sealed class UiCanvas : Component, IScreenSpaceRoot
 {
     public static readonly Vector2 DefaultReferenceSize = new(1080f, 1920f);
 

@@ -1,5 +1,6 @@
 using System.Xml.Linq;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game;
 
@@ -16,28 +17,10 @@ public sealed class PowersManager : Component
 
     static PowersManager? instance;
 
-    static PowersManager() => StaticState.Register(() =>
-    {
-        instance = null;
-        PlayRewardsSound = null;
-        AttachToMainCanvas = null;
-    });
+    static PowersManager() => StaticState.Register(() => instance = null);
 
     /// <summary>The first manager created; a destroyed one counts as none.</summary>
     public static PowersManager? Instance => instance.IsAlive() ? instance : null;
-
-    /// <summary>
-    /// Plays the rewards clip once. The audio manager connects this when it comes alive; until then coin changes
-    /// are silent. Like the other statics it is cleared by a static reset.
-    /// </summary>
-    internal static Action? PlayRewardsSound;
-
-    /// <summary>
-    /// Moves a coin effect under the screen stack's main canvas, keeping its world position; when the flag is
-    /// set it also puts the effect's rectangle at the canvas centre. The screen stack connects this; until then
-    /// the effect stays where it was created.
-    /// </summary>
-    internal static Action<SceneObject, bool>? AttachToMainCanvas;
 
     /// <summary>The player catalog, in file order.</summary>
     public List<PlayerData> lstPlayerData = new();
@@ -117,7 +100,7 @@ public sealed class PowersManager : Component
     {
         Constants.TotalCoins += coinsToAdd;
         Runtime.Preferences.SetInt("TotalCoins", Constants.TotalCoins);
-        PlayRewardsSound?.Invoke();
+        if (AudioManager.Instance is { } audio) audio.PlayOneshotSound(audio.rewards);
     }
 
     public void UpdateLastLevelRetry(int count)
@@ -136,8 +119,12 @@ public sealed class PowersManager : Component
         var effect = Runtime.Instantiate(CoinCOllectParticle, pos, 0f);
         effect.SetActive(true);
         bool centred = pos == Vector3.Zero;
-        AttachToMainCanvas?.Invoke(effect, centred);
-        if (centred) effect.SetAsLastSibling();
+        effect.SetParent(StackManager.Instance.mainCanvas?.Object, keepWorldPlacement: true);
+        if (centred)
+        {
+            if (effect.GetComponent<RectLayout>() is { } rect) rect.AnchorShift = Vector2.Zero;
+            effect.SetAsLastSibling();
+        }
         effect.Name = "CoinCollect";
         return effect;
     }

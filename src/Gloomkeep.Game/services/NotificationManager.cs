@@ -18,21 +18,11 @@ public sealed class NotificationManager : Component
 
     static NotificationManager? instance;
 
-    static NotificationManager() => StaticState.Register(() =>
-    {
-        instance = null;
-        CurrentLevelSource = DefaultCurrentLevel;
-        TotalLevelsSource = DefaultTotalLevels;
-    });
+    static NotificationManager() => StaticState.Register(() => instance = null);
 
     /// <summary>The cached manager, else the one found in the loaded scenes; never creates one.</summary>
     public static NotificationManager? Instance => CachedInstance.Find(ref instance);
 
-    // Wired to Constants.CurrentLevel and Constants.TotalLevels by the lead; until then the game's start values.
-    static int DefaultCurrentLevel() => 1;
-    static int DefaultTotalLevels() => 120;
-    internal static Func<int> CurrentLevelSource { get; set; } = DefaultCurrentLevel;
-    internal static Func<int> TotalLevelsSource { get; set; } = DefaultTotalLevels;
 
     public bool PauseCalled;
     public bool isGameStart;
@@ -114,8 +104,8 @@ public sealed class NotificationManager : Component
 
     public void SetNotification()
     {
-        int level = CurrentLevelSource();
-        if (level >= TotalLevelsSource()) return;
+        int level = Constants.CurrentLevel;
+        if (level >= Constants.TotalLevels) return;
         if (lstNotificationMessages is not { Count: > 0 } messages) return;
         if (Service is not { } service) return;
 

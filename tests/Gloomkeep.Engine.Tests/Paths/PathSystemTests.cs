@@ -11,13 +11,14 @@ public sealed class PathSystemTests : IDisposable
     public void Dispose() => h.Dispose();
 
     [Fact]
-    public void Scanning_needs_a_probe_and_covers_every_grid()
+    public void Scanning_covers_every_grid_with_the_probe_it_is_given()
     {
         var paths = h.Runtime.Paths;
         Assert.Throws<InvalidOperationException>(() => paths.Grid);
         var near = new AsciiMaze("#..|...");
         var first = paths.AddGrid(3, 2, 1f, Vector3.Zero, LayerMask.Of(AsciiMaze.WallLayer));
         var second = paths.AddGrid(3, 2, 1f, Vector3.Zero, LayerMask.Of(AsciiMaze.WallLayer));
+        paths.ObstacleProbe = null;
         Assert.Throws<InvalidOperationException>(paths.Scan);
 
         paths.ObstacleProbe = near.Probe;

@@ -1,4 +1,6 @@
+using Gloomkeep.Engine.Audio;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game.Tests.Data;
 
@@ -16,9 +18,16 @@ public sealed class PowersManagerTests : IDisposable
         """;
 
     readonly DataHarness h = new();
-    int rewardSounds;
 
-    public PowersManagerTests() => PowersManager.PlayRewardsSound = () => rewardSounds++;
+    int RewardSounds => h.Runtime.Audio.SilentOutput!.Record.Count(c => c is { Kind: AudioCommandKind.Start, IsOneShot: true, ClipName: "rewards" });
+
+    public PowersManagerTests()
+    {
+        var audio = new SceneObject("Audio");
+        audio.AddComponent<SoundSource>();
+        new SceneObject("Music", audio).AddComponent<SoundSource>();
+        audio.AddComponent<AudioManager>().rewards = SoundClip.Silence("rewards", 0.1);
+    }
 
     public void Dispose() => h.Dispose();
 
@@ -81,7 +90,7 @@ public sealed class PowersManagerTests : IDisposable
 
         Assert.Equal(expected, Constants.TotalCoins);
         Assert.Equal(expected, h.Preferences.GetInt("TotalCoins"));
-        Assert.Equal(1, rewardSounds);
+        Assert.Equal(1, RewardSounds);
     }
 
     [Fact]
@@ -174,30 +183,23 @@ public sealed class PowersManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_coin_effect_is_named_placed_and_handed_to_the_canvas()
+    public void The_coin_effect_goes_under_the_main_canvas_and_only_a_centred_one_draws_on_top()
     {
-        var canvas = new SceneObject("Canvas");
-        new SceneObject("Screen", canvas);
-        var handed = new List<(SceneObject Effect, bool Centred)>();
-        // Stand-in for the screen stack: it parents the effect under its canvas, in front of the screens.
-        PowersManager.AttachToMainCanvas = (effect, centred) =>
-        {
-            handed.Add((effect, centred));
-            effect.SetParent(canvas);
-            effect.SetAsFirstSibling();
-        };
+        var canvasObject = new SceneObject("Canvas");
+        var canvas = canvasObject.AddComponent<UiCanvas>();
+        RectLayout.CreateUnder(canvasObject, "Screen");
+        new SceneObject("Stack").AddComponent<StackManager>().mainCanvas = canvas;
         var powers = h.Add<PowersManager>();
-        powers.CoinCOllectParticle = new Template("CoinBurst", root => root.SetActive(false));
+        powers.CoinCOllectParticle = new Template("CoinBurst", root => root.AddComponent<RectLayout>());
 
-        var placed = powers.CreateParticle(new Vector3(2, -3, 0));
+        var placed = powers.CreateParticle(new Vector3(200, 300, 0));
         var centred = powers.CreateParticle(Vector3.Zero);
 
-        Assert.Equal([(placed, false), (centred, true)], handed);
-        Assert.All(new[] { placed, centred }, e => Assert.Equal(("CoinCollect", true), (e.Name, e.ActiveSelf)));
-        Assert.Equal(new Vector3(2, -3, 0), placed.Position);
-        // Only the centred one is moved on top of everything else on the canvas.
-        Assert.Equal(canvas.ChildCount - 1, centred.SiblingIndex);
-        Assert.Equal(0, placed.SiblingIndex);
+        Assert.All(new[] { placed, centred }, e => Assert.Equal(("CoinCollect", true, canvasObject), (e.Name, e.ActiveSelf, e.Parent)));
+        Assert.Equal(new Vector2(200, 300), new Vector2(placed.Position.X, placed.Position.Y));
+        Assert.Equal(Vector2.Zero, centred.GetComponent<RectLayout>()!.AnchorShift);
+        Assert.Equal(canvasObject.ChildCount - 1, centred.SiblingIndex);
+        Assert.Equal(1, placed.SiblingIndex);
     }
 
     [Fact]

@@ -65,8 +65,7 @@ public sealed class NotificationManagerTests : IDisposable
     [InlineData(5, true, 0)]
     public void Nothing_is_scheduled_from_the_last_level_on_or_with_no_messages(int level, bool emptyList, int expected)
     {
-        NotificationManager.CurrentLevelSource = () => level;
-        NotificationManager.TotalLevelsSource = () => 120;
+        Constants.CurrentLevel = level;
         if (emptyList) manager.lstNotificationMessages = [];
         manager.Init();
         GoToBackground();
@@ -77,7 +76,7 @@ public sealed class NotificationManagerTests : IDisposable
     [Fact]
     public void Every_placeholder_takes_the_current_level()
     {
-        NotificationManager.CurrentLevelSource = () => 7;
+        Constants.CurrentLevel = 7;
         manager.lstNotificationMessages = [Message("1", 4, "Level ### waits. Beat ### today!")];
         manager.Init();
         GoToBackground();

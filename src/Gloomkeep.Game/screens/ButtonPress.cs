@@ -1,0 +1,22 @@
+using Gloomkeep.Engine.UI;
+
+namespace Gloomkeep.Game;
+
+/// <summary>
+/// The first steps every screen button takes: test the input gate, close it for a while, give the click
+/// (sound and press animation). The screen then starts its handler routine, which waits
+/// <see cref="Constants.ButtonDelay"/> before it acts.
+/// </summary>
+public static class ButtonPress
+{
+    public const float GateSeconds = 0.5f;
+
+    /// <returns>False when the gate is closed: the press is dropped without any feedback.</returns>
+    public static bool Accept(UiButton? btn, float gateSeconds = GateSeconds, bool animate = true)
+    {
+        if (!InputManager.canInput()) return false;
+        InputManager.instance?.DisableTouchForDelay(gateSeconds);
+        AudioManager.Instance?.PlayButtonClick(animate ? btn : null);
+        return true;
+    }
+}
