@@ -54,7 +54,7 @@ public class EngineHarness : IDisposable
 
     // ----- time -----
 
-    public void Step(int frames = 1, float frameTime = FrameTime)
+    public virtual void Step(int frames = 1, float frameTime = FrameTime)
     {
         for (int i = 0; i < frames; i++) Runtime.Step(frameTime);
     }

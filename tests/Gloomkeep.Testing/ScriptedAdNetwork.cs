@@ -48,6 +48,9 @@ public sealed class ScriptedAdNetwork : IAdNetwork, IDisposable
 
     public ConcurrentQueue<Exception> CallbackFailures { get; } = new();
 
+    /// <summary>True while a start-up request waits for <see cref="CompleteStart"/>.</summary>
+    public bool StartPending => pendingStart is not null;
+
     public void Start(Action<AdNetworkStatus> completed)
     {
         StartRequests++;

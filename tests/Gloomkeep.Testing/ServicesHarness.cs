@@ -8,9 +8,10 @@ namespace Gloomkeep.Testing;
 /// recording analytics layer and in-memory notifications, the last two on a manual clock that starts on
 /// 23 December 2026 at 10:30 (local time is UTC).
 /// </summary>
-public sealed class ServicesHarness : EngineHarness
+public class ServicesHarness : EngineHarness
 {
-    public ServicesHarness(bool debugBuild = false, int platformCode = PlatformCodes.Android) : base(debugBuild: debugBuild)
+    public ServicesHarness(bool debugBuild = false, int platformCode = PlatformCodes.Android, int screenWidth = 1080, int screenHeight = 1920)
+        : base(debugBuild: debugBuild, screenWidth: screenWidth, screenHeight: screenHeight)
     {
         GameThreadId = Environment.CurrentManagedThreadId;
         Clock = new ManualClock(new DateTime(2026, 12, 23, 10, 30, 0));

@@ -1,0 +1,95 @@
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Rendering;
+using Gloomkeep.Engine.UI;
+
+namespace Gloomkeep.Game;
+
+/// <summary>How a run of the game starts; the desktop host fills it from its command line.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Go straight into this level after loading instead of the main menu (a level designer's shortcut).</summary>
+    public int? StartLevel { get; init; }
+}
+
+/// <summary>
+/// The game's composition root: layers, templates, the path grid and the two scenes. The game starts in
+/// "Loading", whose persistent objects (camera, canvases, managers) survive into the main scene until a reset.
+/// </summary>
+public static class GloomkeepGame
+{
+    public const string LoadingSceneName = "Loading";
+    public const string MainScene = "Main";
+
+    public static void Install(Runtime runtime, GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        GameLayers.Define();
+        PackagedData.Verify(runtime);
+        TemplateCatalog.RegisterAll(runtime.Resources);
+        runtime.Paths.AddGrid(11, 25, 1f, Vector3.Zero, LayerMask.FromNames(GameLayers.Obstacles));
+        runtime.Scenes.Register(LoadingSceneName, rt => BuildLoadingScene(rt, options));
+        runtime.Scenes.Register(MainScene, BuildMainScene);
+    }
+
+    /// <summary>Installs the game and loads its first scene.</summary>
+    public static void Start(Runtime runtime, GameOptions? options = null)
+    {
+        Install(runtime, options);
+        runtime.Scenes.LoadScene(LoadingSceneName);
+    }
+
+    static void BuildLoadingScene(Runtime runtime, GameOptions options)
+    {
+        var root = new SceneObject("Persistent");
+        root.AddComponent<DontDestoryParent>();
+
+        var cameraObject = new SceneObject("Main Camera", root) { LocalPosition = new Vector3(0f, 0f, ViewCamera.DefaultDepth) };
+        var camera = cameraObject.AddComponent<ViewCamera>();
+        camera.IsMain = true;
+        camera.OrthographicSize = 8.5f;
+        camera.Background = Palette.Night;
+        TemplateCatalog.DecorateCamera(cameraObject);
+
+        var canvasObject = new SceneObject("Canvas", root);
+        var canvas = canvasObject.AddComponent<UiCanvas>();
+
+        // Above every screen: the ad loading indicator.
+        var overlayObject = new SceneObject("OverlayCanvas", root);
+        overlayObject.AddComponent<UiCanvas>().SortOrder = 100;
+        var adsLoader = BuildAdsLoader(overlayObject);
+
+        var view = runtime.Instantiate(TemplateCatalog.LoadingViewPath, parent: canvasObject);
+        view.Name = "Loading";
+        var loading = view.GetComponent<LoadingScene>()!;
+        loading.directLevel = options.StartLevel;
+
+        var managers = new SceneObject("Managers", root);
+        managers.SetActive(false);
+        var set = managers.AddComponent<ManagerSet>();
+        set.managers = runtime.Resources.LoadTemplate(TemplateCatalog.ManagersPath);
+        set.wire = built =>
+        {
+            built.GetComponentInChildren<StackManager>(includeInactive: true)!.mainCanvas = canvas;
+            built.GetComponentInChildren<AdsManager>(includeInactive: true)!.AdsLoader = adsLoader;
+        };
+        loading.globalObjects = managers;
+    }
+
+    static SceneObject BuildAdsLoader(SceneObject overlay)
+    {
+        var rect = UiKit.Fill(overlay, "AdsLoader");
+        var dim = rect.Object.AddComponent<Picture>();
+        dim.Sprite = new Sprite("ui/backdrop");
+        dim.Color = Palette.Backdrop;
+        UiKit.Image(rect.Object, "Spinner", "ui/spinner", new Vector2(180, 180), color: Palette.Gold).Object.AddComponent<Spin>();
+        UiKit.Label(rect.Object, "Text", "Loading ad...", new Vector2(700, 100), TextSize.Body, position: new Vector2(0, -170));
+        rect.Object.SetActive(false);
+        return rect.Object;
+    }
+
+    static void BuildMainScene(Runtime runtime)
+    {
+        // The level's world is created at run time under this scene; the persistent objects carry the rest.
+        new SceneObject("World");
+    }
+}

@@ -1,0 +1,86 @@
+using Gloomkeep.Engine.Audio;
+using Gloomkeep.Engine.Content;
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Rendering;
+using Gloomkeep.Engine.UI;
+
+namespace Gloomkeep.Game;
+
+// The long-lived managers, the loading view and the coin-collect effect.
+public static partial class TemplateCatalog
+{
+    public const string ManagersPath = "Prefabs/Core/Managers";
+    public const string LoadingViewPath = "Prefabs/UI/Loading";
+    public const string CoinCollectPath = "Prefabs/Effects/CoinCollect";
+
+    static void RegisterCore(ResourceStore resources)
+    {
+        var coin = new Template("CoinCollect", BuildCoinCollect);
+        resources.RegisterTemplate(CoinCollectPath, coin);
+        resources.RegisterTemplate(ManagersPath, new Template("Managers", root => BuildManagers(root, coin)));
+        resources.RegisterTemplate(LoadingViewPath, new Template("Loading", BuildLoadingView));
+    }
+
+    static void BuildManagers(SceneObject root, Template coin)
+    {
+        new SceneObject(nameof(StackManager), root).AddComponent<StackManager>();
+        new SceneObject(nameof(InputManager), root).AddComponent<InputManager>();
+        new SceneObject(nameof(PowersManager), root).AddComponent<PowersManager>().CoinCOllectParticle = coin;
+
+        var audioObject = new SceneObject(nameof(AudioManager), root);
+        audioObject.AddComponent<SoundSource>();
+        var music = new SceneObject("Music", audioObject).AddComponent<SoundSource>();
+        music.Clip = GameSounds.BackgroundMusic;
+        music.Loop = true;
+        music.Volume = 0f;
+        var audio = audioObject.AddComponent<AudioManager>();
+        audio.buttonClick = GameSounds.ButtonClick;
+        audio.keyCollect = GameSounds.KeyCollect;
+        audio.rewards = GameSounds.Rewards;
+        audio.doorOpen = GameSounds.DoorOpen;
+
+        new SceneObject(nameof(AdsManager), root).AddComponent<AdsManager>();
+        new SceneObject(nameof(GoalsManager), root).AddComponent<GoalsManager>();
+        new SceneObject(nameof(FirebaseController), root).AddComponent<FirebaseController>();
+        new SceneObject(nameof(FacebookManager), root).AddComponent<FacebookManager>();
+        new SceneObject(nameof(NotificationManager), root).AddComponent<NotificationManager>();
+        AddLocaleManager(root);
+    }
+
+    static partial void AddLocaleManager(SceneObject managers);
+
+    static void BuildLoadingView(SceneObject root)
+    {
+        root.AddComponent<RectLayout>().Stretch();
+        var backdrop = UiKit.Fill(root, "Backdrop").Object.AddComponent<Picture>();
+        backdrop.Sprite = new Sprite("ui/backdrop");
+        backdrop.Color = Palette.Night;
+        UiKit.Image(root, "Logo", "ui/logo", new Vector2(760, 760), UiKit.Center, new Vector2(0, 300));
+        UiKit.Label(root, "Title", "GLOOMKEEP", new Vector2(960, 160), TextSize.Title, UiKit.Center, new Vector2(0, -180), Palette.Gold);
+        var (_, fill) = UiKit.Bar(root, "Progress", new Vector2(760, 56), UiKit.Center, new Vector2(0, -420));
+        var percentage = UiKit.Label(root, "Percentage", "0%", new Vector2(400, 80), TextSize.Small, UiKit.Center, new Vector2(0, -510), Palette.TextDim);
+        var loading = root.AddComponent<LoadingScene>();
+        var bar = root.Find("Progress")!.AddComponent<ProgressBar>();
+        bar.fill = fill;
+        loading.sliderBar = bar;
+        loading.txtPercantage = percentage;
+    }
+
+    static void BuildCoinCollect(SceneObject root)
+    {
+        root.AddComponent<RectLayout>().Size = new Vector2(10, 10);
+        var burst = root.AddComponent<ParticleEffect>();
+        burst.Looping = false;
+        burst.Duration = 1f;
+        burst.EmissionRate = 0f;
+        burst.Bursts.Add(new ParticleBurst(0f, 24));
+        burst.Lifetime = new ValueRange(0.5f, 0.9f);
+        burst.StartSpeed = new ValueRange(260f, 620f);
+        burst.StartSize = new ValueRange(26f, 44f);
+        burst.Shape = EmissionShape.Circle(20f);
+        burst.Gravity = new Vector2(0f, -900f);
+        burst.StartColor = Palette.Gold;
+        burst.LifetimeColor = ColorRamp.Fade(Palette.Gold, 1f, 0f);
+        root.AddComponent<AutoDestory>().destroyTime = 1.2f;
+    }
+}

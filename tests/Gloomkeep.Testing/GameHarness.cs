@@ -1,0 +1,66 @@
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.UI;
+using Gloomkeep.Game;
+
+namespace Gloomkeep.Testing;
+
+/// <summary>
+/// The real game, headless: every template, both scenes and the managers, on in-memory preferences, a temporary
+/// data folder and the scripted ad network. With <see cref="AdsFill"/> set (the default) the ad network starts at
+/// once and every requested ad loads by the next frame, so a rewarded video is "loaded" as in a normal session.
+/// </summary>
+public class GameHarness : ServicesHarness
+{
+    public GameHarness(GameOptions? options = null, bool debugBuild = false, int screenWidth = 1080, int screenHeight = 1920)
+        : base(debugBuild: debugBuild, screenWidth: screenWidth, screenHeight: screenHeight)
+    {
+        Options = options ?? new GameOptions();
+        GloomkeepGame.Install(Runtime, Options);
+    }
+
+    public GameOptions Options { get; }
+
+    /// <summary>Start-up and every ad load complete by themselves; clear it to script the "no ad loaded" paths.</summary>
+    public bool AdsFill { get; set; } = true;
+
+    /// <summary>Consent already given: the game goes from loading straight to the main menu.</summary>
+    public GameHarness WithConsent()
+    {
+        Preferences.SetInt("PrivacyAccepted", 1);
+        return this;
+    }
+
+    /// <summary>Loads the first scene, as launching the game does.</summary>
+    public void Launch() => Boot(GloomkeepGame.LoadingSceneName);
+
+    public override void Step(int frames = 1, float frameTime = FrameTime)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (AdsFill) FillAds();
+            Runtime.Step(frameTime);
+        }
+    }
+
+    /// <summary>Completes the ad network's start and every pending load now; their callbacks run next frame.</summary>
+    public void FillAds()
+    {
+        if (Ads.StartPending) Ads.CompleteStart();
+        foreach (var ad in Ads.Banners.Cast<ScriptedAd>().Concat(Ads.Interstitials).Concat(Ads.RewardedVideos))
+            if (ad.LoadPending && !ad.IsDestroyed) ad.CompleteLoad();
+    }
+
+    /// <summary>The entry on top of the screen stack, or null before the stack exists.</summary>
+    public string? TopScreen => StackManager.HasInstance ? StackManager.Instance.PeekScreen()?.screenName : null;
+
+    /// <summary>Steps until the named screen is on top of the stack.</summary>
+    public void StepUntilTop(string screenName, float timeoutSeconds = 10f) =>
+        StepUntil(() => TopScreen == screenName, timeoutSeconds, $"\"{screenName}\" on top (top is \"{TopScreen}\")");
+
+    /// <summary>The object at a path from a root of the loaded scenes ("Persistent/Canvas/MainScreen/Play").</summary>
+    public SceneObject? Find(string path) => Runtime.UI.FindByPath(path);
+
+    public T? FindComponent<T>() where T : class => Runtime.FindObjectOfType<T>();
+
+    public TextLabel? Label(string path) => Find(path)?.GetComponent<TextLabel>();
+}
