@@ -36,7 +36,7 @@ public static class DifficultyTable
             sb.AppendJoin(" | ", row.ByKind.Select(n => n == 0 ? "·" : n.ToString(CultureInfo.InvariantCulture)));
             sb.Append(CultureInfo.InvariantCulture, $" | {row.Freezes} | {row.Barrels} |\n");
         }
-        sb.Append("\nBold levels end with the gift box. Zombie kinds as in the kinds table: each first appears at its unlock level.\n");
+        sb.Append("\nBold levels end with the gift box. The zombie kinds are those of `ZombieKinds`; each first appears at its unlock level.\n");
         return sb.ToString();
     }
 
