@@ -1,4 +1,5 @@
 using Gloomkeep.Game;
+using Gloomkeep.LevelGen.Checking;
 
 namespace Gloomkeep.LevelGen;
 
@@ -22,13 +23,13 @@ public static class DifficultyCurve
 
     public static LevelPlan For(int level)
     {
-        if (level < 1 || level > LevelCount) throw new ArgumentOutOfRangeException(nameof(level), level, $"Levels run from 1 to {LevelCount}.");
+        if (level < 1 || level > LevelChecker.LevelCount) throw new ArgumentOutOfRangeException(nameof(level), level, $"Levels run from 1 to {LevelChecker.LevelCount}.");
         var (width, height) = LevelMap.SizeForLevel(level);
         if (level == 1) return new LevelPlan(1, width, height, LayoutStyle.Tutorial, 2, new[] { 0, 0 }, 0, 0);
 
         // The plan draws from its own stream so layout attempts never change what a level holds.
         var random = LevelRandom.For(level, -1);
-        double run = (level - 1) / (double)(LevelCount - 1);
+        double run = (level - 1) / (double)(LevelChecker.LevelCount - 1);
         double ramp = ((level - 1) % 10) / 9.0 - 0.5;
         bool gift = level % 5 == 0;
 
@@ -60,8 +61,6 @@ public static class DifficultyCurve
         return new LevelPlan(level, width, height, layout, keys, ChooseKinds(level, zombies, random), freezes, barrels);
     }
 
-    public const int LevelCount = 120;
-
     static int[] ChooseKinds(int level, int count, LevelRandom random)
     {
         var open = ZombieKinds.All.Where(k => k.UnlockLevel <= level).ToList();
@@ -92,15 +91,15 @@ public static class DifficultyCurve
     static LayoutStyle[] BuildSequence()
     {
         // Levels 2 onwards take the six shapes in a fresh order every six levels, never the same shape twice running.
-        var sequence = new LayoutStyle[LevelCount + 1];
+        var sequence = new LayoutStyle[LevelChecker.LevelCount + 1];
         sequence[1] = LayoutStyle.Tutorial;
         var random = new LevelRandom(0x5EED_0F_5A_7E5UL);
-        for (int start = 2; start <= LevelCount; start += Shapes.Length)
+        for (int start = 2; start <= LevelChecker.LevelCount; start += Shapes.Length)
         {
             var block = Shapes.ToList();
             random.Shuffle(block);
             if (block[0] == sequence[start - 1]) (block[0], block[^1]) = (block[^1], block[0]);
-            for (int i = 0; i < block.Count && start + i <= LevelCount; i++) sequence[start + i] = block[i];
+            for (int i = 0; i < block.Count && start + i <= LevelChecker.LevelCount; i++) sequence[start + i] = block[i];
         }
         return sequence;
     }

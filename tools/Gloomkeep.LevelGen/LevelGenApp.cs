@@ -98,7 +98,16 @@ public static class LevelGenApp
 
         // Levels do not depend on each other, so they are built side by side and written in order.
         var maps = new LevelMap[toBuild.Count];
-        Parallel.For(0, toBuild.Count, i => maps[i] = LevelBuilder.Build(toBuild[i]));
+        try
+        {
+            Parallel.For(0, toBuild.Count, i => maps[i] = LevelBuilder.Build(toBuild[i]));
+        }
+        catch (AggregateException ex)
+        {
+            // Nothing is written when a level cannot be built: the folder stays as it was.
+            foreach (var inner in ex.Flatten().InnerExceptions) errors.WriteLine($"generate: {inner.Message}");
+            return Problems;
+        }
         var encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
         for (int i = 0; i < toBuild.Count; i++)
         {

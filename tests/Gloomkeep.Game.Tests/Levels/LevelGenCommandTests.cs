@@ -71,6 +71,21 @@ public sealed class LevelGenCommandTests
     }
 
     [Fact]
+    public void A_map_that_cannot_be_written_is_reported_and_the_others_still_are()
+    {
+        using var folder = new ScratchFolder();
+        Directory.CreateDirectory(folder.File("5.tmx")); // something in the way that no file can replace
+
+        var (code, output, errors) = Run("generate", "--out", folder.Path);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("5.tmx: not written: ", errors);
+        Assert.Contains("119 maps written", output);
+        Assert.True(File.Exists(folder.File("6.tmx")));
+        Assert.DoesNotContain(Directory.GetFiles(folder.Path), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Check_names_each_broken_map_and_the_rule_it_breaks()
     {
         using var folder = new ScratchFolder();
