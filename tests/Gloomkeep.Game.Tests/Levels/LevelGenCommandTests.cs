@@ -129,6 +129,16 @@ public sealed class LevelGenCommandTests
         Assert.Contains("**Hound** (64)", bands[4]);
     }
 
+    [Fact]
+    public void The_readme_and_the_docs_show_the_tables_of_the_shipped_maps()
+    {
+        // The repository's copy of the maps, so a map regenerated without refreshing the tables is caught.
+        string levels = LevelFiles.FindShippedFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("The tests run outside the repository.");
+        string root = Path.GetFullPath(Path.Combine(levels, "..", "..", "..", ".."));
+        Assert.Contains(Run("table", "--dir", levels, "--bands", "10").output, File.ReadAllText(Path.Combine(root, "README.md")));
+        Assert.Contains(Run("table", "--dir", levels).output, File.ReadAllText(Path.Combine(root, "docs", "levels.md")));
+    }
+
     [Theory]
     [InlineData(new[] { "generate", "--only", "0" }, "--only takes a number from 1 to 120, not \"0\"")]
     [InlineData(new[] { "generate", "--only", "seven" }, "not \"seven\"")]

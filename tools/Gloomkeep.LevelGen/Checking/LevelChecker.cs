@@ -30,7 +30,7 @@ public static partial class LevelChecker
         string name = Path.GetFileName(map.Source);
         void Add(string rule, string detail) => problems.Add(new LevelProblem(name, rule, detail));
 
-        if (level is { } number && LevelMap.SizeForLevel(number) is var size && (size.Width, size.Height) != (map.Width, map.Height))
+        if (level is { } number && LevelMap.SizeForLevel(number) is var size && size != (map.Width, map.Height))
             Add("size", $"the map is {map.Width} × {map.Height} tiles but level {number} must be {size.Width} × {size.Height}");
 
         CheckTiles(map, Add);

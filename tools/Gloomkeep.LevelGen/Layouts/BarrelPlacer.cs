@@ -7,15 +7,19 @@ namespace Gloomkeep.LevelGen.Layouts;
 /// </summary>
 public static class BarrelPlacer
 {
-    /// <summary>Places up to <paramref name="count"/> single barrels, trying tiles of higher score first; returns how many stood.</summary>
+    /// <summary>
+    /// Places up to <paramref name="count"/> single barrels, trying tiles of higher score first (with a little
+    /// chance mixed in); tiles scoring zero or less are never used. Returns how many stood.
+    /// </summary>
     public static int Scatter(TileGrid grid, LevelRandom random, int count, Func<int, int, double> score)
     {
         if (count <= 0) return 0;
         grid.KeepLargestRegion();
         var candidates = grid.OpenCells()
             .Where(c => grid.IsInterior(c.Column, c.Row) && !IsCorridor(grid, c.Column, c.Row) && TouchesWallOrBarrel(grid, c.Column, c.Row))
-            .Select(c => (cell: c, score: score(c.Column, c.Row) + random.Unit()))
+            .Select(c => (cell: c, score: score(c.Column, c.Row)))
             .Where(p => p.score > 0)
+            .Select(p => (p.cell, score: p.score + random.Unit()))
             .OrderByDescending(p => p.score)
             .ThenBy(p => p.cell.Row).ThenBy(p => p.cell.Column)
             .Select(p => p.cell)
@@ -62,7 +66,7 @@ public static class BarrelPlacer
         grid.IsWall(c - 1, r) || grid.IsWall(c + 1, r) || grid.IsWall(c, r - 1) || grid.IsWall(c, r + 1)
         || grid.IsBarrel(c - 1, r) || grid.IsBarrel(c + 1, r) || grid.IsBarrel(c, r - 1) || grid.IsBarrel(c, r + 1);
 
-    /// <summary>True when a neighbour of the new barrels is left a dead end it was not before, or with no way out at all.</summary>
+    /// <summary>True when a tile beside the new barrels is left with one way out or none.</summary>
     static bool PlugsAnything(TileGrid grid, IReadOnlyList<Cell> stack)
     {
         foreach (var cell in stack)
