@@ -13,6 +13,9 @@ public enum MarkerKind
 /// <summary>A placed object of a level map, on the centre of a tile.</summary>
 public sealed record MapMarker(MarkerKind Kind, int Column, int Row, int ZombieKind = 0, int Line = 0);
 
+/// <summary>A custom property of the whole map as the editor keeps it: a name, the editor's type name ("string", "int", "bool", ...) and the value as text.</summary>
+public sealed record MapProperty(string Name, string Type, string Value);
+
 /// <summary>
 /// A level as authored: its size in tiles, which tiles are walls, the floor and wall tile sprites, and the
 /// markers. Column 0 is the left edge and row 0 the top edge, as in the map editor; one tile is one world unit
@@ -23,7 +26,8 @@ public sealed class LevelMap
     readonly string?[] floorSprites;
     readonly string?[] wallSprites;
 
-    public LevelMap(string source, int width, int height, string?[] floorSprites, string?[] wallSprites, IReadOnlyList<MapMarker> markers)
+    public LevelMap(string source, int width, int height, string?[] floorSprites, string?[] wallSprites, IReadOnlyList<MapMarker> markers,
+        IReadOnlyList<MapProperty>? properties = null)
     {
         if (floorSprites.Length != width * height || wallSprites.Length != width * height)
             throw new ArgumentException("The tile arrays do not match the map's size.");
@@ -33,12 +37,23 @@ public sealed class LevelMap
         this.floorSprites = floorSprites;
         this.wallSprites = wallSprites;
         Markers = markers;
+        Properties = properties ?? Array.Empty<MapProperty>();
     }
 
     public string Source { get; }
     public int Width { get; }
     public int Height { get; }
     public IReadOnlyList<MapMarker> Markers { get; }
+
+    /// <summary>The map's own properties in file order; the game ignores them, the level tools keep notes there.</summary>
+    public IReadOnlyList<MapProperty> Properties { get; }
+
+    /// <summary>The value of a map property, or null when the map has none of that name.</summary>
+    public string? Property(string name) => Properties.FirstOrDefault(p => p.Name == name)?.Value;
+
+    /// <summary>The same map with other properties.</summary>
+    public LevelMap WithProperties(IReadOnlyList<MapProperty> properties) =>
+        new(Source, Width, Height, floorSprites, wallSprites, Markers, properties);
 
     public bool InBounds(int column, int row) => column >= 0 && row >= 0 && column < Width && row < Height;
 

@@ -7,8 +7,8 @@ namespace Gloomkeep.Game;
 /// <summary>
 /// Reads level maps saved by the Tiled editor: orthogonal maps with CSV tile layers "Floor" and "Walls", an
 /// external tileset whose tiles carry a "sprite" property, and an object layer "Markers" whose objects are named
-/// "hero", "door", "key", "zombie" (with an int property "kind"), "freeze" or "barrel". Every problem is reported
-/// as a <see cref="MapFormatException"/> naming the file and line.
+/// "hero", "door", "key", "zombie" (with an int property "kind"), "freeze" or "barrel". The map's own custom
+/// properties are kept as text. Every problem is reported as a <see cref="MapFormatException"/> naming the file and line.
 /// </summary>
 public static class TmxReader
 {
@@ -39,7 +39,7 @@ public static class TmxReader
         var floor = ReadLayer(file, map, FloorLayer, width, height, sprites);
         var walls = ReadLayer(file, map, WallLayer, width, height, sprites);
         var markers = ReadMarkers(file, map, width, height, tileWidth, tileHeight);
-        return new LevelMap(file, width, height, floor, walls, markers);
+        return new LevelMap(file, width, height, floor, walls, markers, ReadProperties(file, map));
     }
 
     static XDocument Parse(string file, string text)
@@ -144,6 +144,18 @@ public static class TmxReader
             markers.Add(new MapMarker(kind, column, row, zombieKind, LineOf(obj)));
         }
         return markers;
+    }
+
+    static List<MapProperty> ReadProperties(string file, XElement map)
+    {
+        var properties = new List<MapProperty>();
+        foreach (var property in map.Element("properties")?.Elements("property") ?? [])
+        {
+            var name = Attr(property, "name") ?? throw Fail(file, property, "a map property has no name");
+            // The editor keeps multi-line text in the element's body instead of the value attribute.
+            properties.Add(new MapProperty(name, Attr(property, "type") ?? "string", Attr(property, "value") ?? property.Value));
+        }
+        return properties;
     }
 
     static string? Attr(XElement element, string name) => element.Attribute(name)?.Value;

@@ -31,6 +31,17 @@ public static class TmxWriter
         sb.Append("<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n");
         sb.Append(CultureInfo.InvariantCulture,
             $"<map version=\"1.8\" tiledversion=\"1.8.2\" orientation=\"orthogonal\" renderorder=\"right-down\" width=\"{map.Width}\" height=\"{map.Height}\" tilewidth=\"{TilePixels}\" tileheight=\"{TilePixels}\" infinite=\"0\" nextlayerid=\"4\" nextobjectid=\"{nextObject}\">\n");
+        if (map.Properties.Count > 0)
+        {
+            sb.Append(" <properties>\n");
+            foreach (var property in map.Properties)
+            {
+                // The editor leaves the type out for plain text, and so do we.
+                string type = property.Type == "string" ? "" : $" type=\"{Escape(property.Type)}\"";
+                sb.Append(CultureInfo.InvariantCulture, $"  <property name=\"{Escape(property.Name)}\"{type} value=\"{Escape(property.Value)}\"/>\n");
+            }
+            sb.Append(" </properties>\n");
+        }
         sb.Append(CultureInfo.InvariantCulture, $" <tileset firstgid=\"1\" source=\"{TilesetFile}\"/>\n");
         WriteLayer(sb, 1, TmxReader.FloorLayer, map, (c, r) => Gid(map.FloorSprite(c, r)));
         WriteLayer(sb, 2, TmxReader.WallLayer, map, (c, r) => Gid(map.WallSprite(c, r)));
@@ -55,6 +66,13 @@ public static class TmxWriter
         sb.Append("</map>\n");
         return sb.ToString();
     }
+
+    static string Escape(string text) => text
+        .Replace("&", "&amp;", StringComparison.Ordinal)
+        .Replace("<", "&lt;", StringComparison.Ordinal)
+        .Replace(">", "&gt;", StringComparison.Ordinal)
+        .Replace("\"", "&quot;", StringComparison.Ordinal)
+        .Replace("\n", "&#10;", StringComparison.Ordinal);
 
     static void WriteLayer(StringBuilder sb, int id, string name, LevelMap map, Func<int, int, int> gidAt)
     {

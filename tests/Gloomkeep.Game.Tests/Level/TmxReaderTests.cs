@@ -45,6 +45,30 @@ public sealed class TmxReaderTests
         Assert.Equal(once, TmxWriter.WriteMap(Read(once)));
     }
 
+    [Fact]
+    public void Map_properties_round_trip_and_read_the_editor_s_own_forms()
+    {
+        var properties = new[]
+        {
+            new MapProperty("handmade", "bool", "true"),
+            new MapProperty("note", "string", "keys \"behind\" <barrels> & walls"),
+        };
+        string text = TmxWriter.WriteMap(AsciiMaps.Parse("t", Small).WithProperties(properties));
+
+        var read = Read(text);
+        Assert.Equal(properties, read.Properties);
+        Assert.Equal("true", read.Property("handmade"));
+        Assert.Null(read.Property("missing"));
+        Assert.Equal(text, TmxWriter.WriteMap(read));
+
+        // The editor keeps several lines of text in the element's body and leaves out the type of plain text.
+        var edited = text.Replace("<property name=\"note\" value=", "<property name=\"old\" value=").Replace(" </properties>",
+            "  <property name=\"story\">first line\nsecond line</property>\n </properties>");
+        var story = Read(edited).Properties.Single(p => p.Name == "story");
+        Assert.Equal(("string", "first line\nsecond line"), (story.Type, story.Value));
+        Assert.Empty(Read(AsciiMaps.ToTmx("t", Small)).Properties);
+    }
+
     public static TheoryData<string, string> Broken() => new()
     {
         { "<map", "not well-formed XML" },

@@ -1,0 +1,208 @@
+using Gloomkeep.Game;
+using Gloomkeep.LevelGen;
+using Gloomkeep.LevelGen.Checking;
+using Gloomkeep.Testing;
+
+namespace Gloomkeep.Game.Tests.Levels;
+
+public sealed class LevelCheckerTests
+{
+    // A small level that keeps every rule: the zombie faces up, away from the hero five rows below it.
+    static readonly string[] Good =
+    {
+        "###D###",
+        "#K....#",
+        "#.....#",
+        "#..0..#",
+        "#.....#",
+        "#.....#",
+        "#.....#",
+        "#.....#",
+        "#..H.K#",
+        "#.....#",
+        "#######",
+    };
+
+    static string[] Edit(params (int row, string text)[] rows)
+    {
+        var copy = (string[])Good.Clone();
+        foreach (var (row, text) in rows) copy[row] = text;
+        return copy;
+    }
+
+    [Fact]
+    public void A_level_that_keeps_every_rule_has_no_problems() =>
+        Assert.Empty(LevelChecker.CheckMap(AsciiMaps.Parse("good.tmx", Good)));
+
+    public static TheoryData<string, string[], string> BrokenDrawings() => new()
+    {
+        { "a gap in the border", Edit((10, "###.###")), "border" },
+        { "no hero", Edit((8, "#....K#")), "hero" },
+        { "two heroes", Edit((9, "#H....#")), "hero" },
+        { "no door", Edit((0, "#######")), "door" },
+        { "two doors", Edit((10, "##D####")), "door" },
+        { "a door on a corner", Edit((0, "D######")), "door" },
+        { "a door inside the map", Edit((0, "#######"), (5, "#..D..#")), "door" },
+        { "a door with wall inside it", Edit((1, "#K.#..#")), "door" },
+        { "no key", Edit((1, "#.....#"), (8, "#..H..#")), "keys" },
+        { "no zombie", Edit((3, "#.....#")), "zombies" },
+        { "a key boxed in where only a corner-cutting step would reach", Edit((1, "#K#...#"), (2, "##....#")), "unreachable" },
+        { "a key fenced in by barrels", Edit((1, "#KB...#"), (2, "#B....#")), "unreachable" },
+        { "a freeze pickup in a sealed cell", Edit((1, "#K..#F#"), (2, "#...###")), "unreachable" },
+        { "a zombie shut in a closet", Edit((3, "####..#"), (4, "#0#...#"), (5, "###...#")), "unreachable" },
+        { "the door's inside tile walled off", Edit((1, "#K#.#.#"), (2, "#..#..#")), "unreachable" },
+        { "a zombie four tiles from the hero", Edit((3, "#.....#"), (4, "#..0..#")), "zombie-near-hero" },
+        { "a zombie below the hero, looking at it", Edit((1, "#..H.K#"), (3, "#.....#"), (5, "#...0.#"), (8, "#K....#")), "hero-in-sight" },
+        { "two keys side by side", Edit((1, "#KK...#"), (8, "#..H..#")), "keys-clustered" },
+        { "three keys bunched in a corner", Edit((1, "#K.K..#"), (3, "#K.0..#"), (8, "#..H..#")), "keys-clustered" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenDrawings))]
+    public void A_broken_level_names_the_rule_it_breaks(string why, string[] rows, string rule)
+    {
+        var problems = LevelChecker.CheckMap(AsciiMaps.Parse("broken.tmx", rows));
+        Assert.True(problems.Any(p => p.Rule == rule), $"{why}: expected \"{rule}\", got [{string.Join("; ", problems)}]");
+        Assert.All(problems, p => Assert.StartsWith("broken.tmx: ", p.ToString()));
+    }
+
+    public static TheoryData<string, MarkerKind, int, int, string> MisplacedMarkers() => new()
+    {
+        { "a key inside a wall", MarkerKind.Key, 0, 5, "blocked" },
+        { "a freeze pickup in the bottom wall", MarkerKind.Freeze, 3, 10, "blocked" },
+        { "a key on a barrel", MarkerKind.Barrel, 1, 1, "blocked" },
+        { "a zombie on a key", MarkerKind.Zombie, 5, 8, "overlap" },
+        { "a barrel on the door's inside tile", MarkerKind.Barrel, 3, 1, "door" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisplacedMarkers))]
+    public void Markers_in_walls_on_barrels_or_on_each_other_are_refused(string why, MarkerKind kind, int column, int row, string rule)
+    {
+        var map = AsciiMaps.Parse("broken.tmx", Good).WithMarkers(m => m.Append(new MapMarker(kind, column, row)));
+        var problems = LevelChecker.CheckMap(map);
+        Assert.True(problems.Any(p => p.Rule == rule), $"{why}: expected \"{rule}\", got [{string.Join("; ", problems)}]");
+    }
+
+    [Fact]
+    public void A_tile_with_neither_floor_nor_wall_is_a_hole()
+    {
+        var problems = LevelChecker.CheckMap(AsciiMaps.Parse("holed.tmx", Good).WithoutFloorAt(4, 5));
+        Assert.Equal("holed.tmx: hole: neither floor nor wall at (4, 5)", Assert.Single(problems).ToString());
+    }
+
+    // Zombies face up, towards row 0, in an open room.
+    public static TheoryData<string, int, int, int, int, int, bool> Sightings() => new()
+    {
+        { "a watcher six rows straight below sees down its long, narrow cone", 3, 6, 9, 6, 3, true },
+        { "the same watcher three tiles off to the side is outside its cone", 3, 9, 9, 6, 3, false },
+        { "a watcher with the hero behind it sees nothing", 3, 6, 3, 6, 9, false },
+        { "a shambler 4.1 tiles away just reaches the hero's body", 0, 7, 7, 6, 3, true },
+        { "a shambler five rows away is out of reach", 0, 6, 8, 6, 3, false },
+        { "a gazer sees far to its sides", 1, 8, 6, 6, 3, true },
+        { "a gazer misses the hero almost level with it", 1, 9, 4, 6, 3, false },
+        { "a sniffer senses to its side within its circle", 4, 8, 3, 6, 3, true },
+        { "a hound senses behind itself too", 5, 6, 1, 6, 3, true },
+        { "a sniffer three tiles away senses nothing", 4, 9, 3, 6, 3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sightings))]
+    public void A_zombie_notices_the_hero_only_inside_its_kind_s_sight_at_the_start(string why, int kind, int zombieColumn, int zombieRow, int heroColumn, int heroRow, bool notices) =>
+        Assert.True(notices == ZombieSight.NoticesAtStart(ZombieKinds.All[kind], new Cell(zombieColumn, zombieRow), new Cell(heroColumn, heroRow), (_, _) => false), why);
+
+    [Theory]
+    [InlineData(6, 4, false)] // the line runs through these two walls
+    [InlineData(7, 3, false)]
+    [InlineData(7, 4, true)] // and only touches the corners of these two
+    [InlineData(6, 3, true)]
+    [InlineData(5, 3, true)] // clear of this one altogether
+    public void Walls_block_sight_but_a_grazed_corner_does_not(int wallColumn, int wallRow, bool seen)
+    {
+        // From the centre of (6, 6) to the centre of (7, 1) the line passes the point where (6, 3), (7, 3), (6, 4) and (7, 4) meet.
+        var watcher = ZombieKinds.All[3];
+        Assert.Equal(seen, ZombieSight.NoticesAtStart(watcher, new Cell(6, 6), new Cell(7, 1), (c, r) => c == wallColumn && r == wallRow));
+    }
+
+    [Fact]
+    public void A_zombie_of_an_index_above_five_is_judged_as_its_kind()
+    {
+        // Kind 9 is the watcher again: it sees the hero down a corridor that a plain shambler could not see along.
+        string[] rows =
+        {
+            "###D###",
+            "#K.H..#",
+            "#.....#",
+            "#.....#",
+            "#.....#",
+            "#.....#",
+            "#..9..#",
+            "#....K#",
+            "#######",
+        };
+        Assert.Contains("hero-in-sight", LevelTestFiles.Rules(LevelChecker.CheckMap(AsciiMaps.Parse("far.tmx", rows))));
+        Assert.DoesNotContain("hero-in-sight", LevelTestFiles.Rules(LevelChecker.CheckMap(AsciiMaps.Parse("far.tmx", rows.Select(r => r.Replace('9', '0')).ToArray()))));
+    }
+
+    [Theory]
+    [InlineData(5, 1, true)]
+    [InlineData(6, 1, false)]
+    [InlineData(14, 2, true)]
+    [InlineData(20, 8, false)] // 8 selects the runner, open since 15
+    [InlineData(63, 11, true)] // 11 selects the hound, which first comes at 64
+    [InlineData(64, 5, false)]
+    public void No_zombie_kind_appears_before_its_unlock_level(int level, int kind, bool tooEarly)
+    {
+        var map = LevelTestFiles.ReadShipped(level).WithMarkers(m => ChangeFirstZombie(m, kind));
+        Assert.Equal(tooEarly, LevelTestFiles.Rules(LevelChecker.CheckMap(map, level)).Contains("kind-too-early"));
+    }
+
+    [Fact]
+    public void Each_kind_must_appear_at_its_unlock_level()
+    {
+        var levels = Enumerable.Range(1, LevelChecker.LevelCount).ToDictionary(n => n, LevelTestFiles.ReadShipped);
+        Assert.Empty(LevelChecker.CheckRun(levels));
+
+        var runnerLevel = ZombieKinds.All[2].UnlockLevel;
+        levels[runnerLevel] = levels[runnerLevel].WithMarkers(m => m.Select(z => z.Kind == MarkerKind.Zombie && ZombieKinds.ForIndex(z.ZombieKind).Id == 2 ? z with { ZombieKind = 0 } : z));
+        var problem = Assert.Single(LevelChecker.CheckRun(levels));
+        Assert.Equal(($"{runnerLevel}.tmx", "kind-unlock"), (problem.Map, problem.Rule));
+    }
+
+    [Fact]
+    public void A_map_of_the_other_band_s_size_is_refused() =>
+        Assert.Contains("size", LevelTestFiles.Rules(LevelChecker.CheckMap(LevelTestFiles.ReadShipped(61), 60)));
+
+    public static TheoryData<string, Func<IEnumerable<MapMarker>, IEnumerable<MapMarker>>> BrokenTutorials() => new()
+    {
+        { "a third key", m => m.Append(new MapMarker(MarkerKind.Key, 5, 12)) },
+        { "no zombie", m => m.Where(z => z.Kind != MarkerKind.Zombie) },
+        { "three zombies", m => m.Append(new MapMarker(MarkerKind.Zombie, 1, 1, 0)).Append(new MapMarker(MarkerKind.Zombie, 9, 23, 0)) },
+        { "a gazer", m => ChangeFirstZombie(m, 1) },
+        { "a zombie standing in the hall", m => m.Append(new MapMarker(MarkerKind.Zombie, 4, 12, 0)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTutorials))]
+    public void The_tutorial_keeps_two_keys_and_its_plain_zombies_off_the_route(string why, Func<IEnumerable<MapMarker>, IEnumerable<MapMarker>> change)
+    {
+        var tutorial = LevelTestFiles.ReadShipped(1);
+        Assert.Empty(LevelChecker.CheckMap(tutorial, 1));
+        var problems = LevelChecker.CheckMap(tutorial.WithMarkers(change), 1);
+        Assert.True(problems.Any(p => p.Rule == "tutorial"), $"{why}: got [{string.Join("; ", problems)}]");
+    }
+
+    static IEnumerable<MapMarker> ChangeFirstZombie(IEnumerable<MapMarker> markers, int kind)
+    {
+        bool changed = false;
+        foreach (var marker in markers)
+        {
+            if (!changed && marker.Kind == MarkerKind.Zombie)
+            {
+                changed = true;
+                yield return marker with { ZombieKind = kind };
+            }
+            else yield return marker;
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Text;
+using Gloomkeep.Game;
+using Gloomkeep.LevelGen;
+using Gloomkeep.LevelGen.Checking;
+
+namespace Gloomkeep.Game.Tests.Levels;
+
+public sealed class ShippedLevelsTests
+{
+    static readonly Lazy<Dictionary<int, LevelMap>> Shipped = new(() =>
+        Enumerable.Range(1, LevelChecker.LevelCount).ToDictionary(n => n, LevelTestFiles.ReadShipped));
+
+    [Fact]
+    public void Every_shipped_map_reads_through_the_game_s_reader_and_keeps_every_rule()
+    {
+        var problems = LevelChecker.CheckFolder(LevelTestFiles.ShippedFolder, out var levels);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Equal(LevelChecker.LevelCount, levels.Count);
+    }
+
+    [Fact]
+    public void Shipped_maps_are_what_the_generator_makes_now_except_hand_tuned_ones()
+    {
+        // A stale map means the generator changed without a new generate run.
+        var stale = new List<string>();
+        foreach (var (level, map) in Shipped.Value)
+        {
+            if (map.Property(LevelBuilder.HandmadeProperty) == "true") continue;
+            string shipped = File.ReadAllText(Path.Combine(LevelTestFiles.ShippedFolder, LevelChecker.FileName(level)), Encoding.UTF8);
+            if (TmxWriter.WriteMap(LevelBuilder.Build(level)) != shipped) stale.Add(LevelChecker.FileName(level));
+        }
+        Assert.True(stale.Count == 0, "run generate again; out of date: " + string.Join(", ", stale));
+    }
+
+    [Fact]
+    public void Difficulty_rises_across_the_run()
+    {
+        var rows = Shipped.Value.OrderBy(p => p.Key).Select(p => DifficultyTable.Describe(p.Key, p.Value)).ToList();
+        var early = rows.Take(DifficultyCurve.EarlyLevels).ToList();
+        Assert.All(early, r => Assert.InRange(r.Keys, 1, 2));
+        Assert.All(rows.Take(DifficultyCurve.FirstFreezeLevel - 1), r => Assert.Equal(0, r.Freezes));
+        Assert.All(rows.Skip(DifficultyCurve.FirstFreezeLevel - 1), r => Assert.InRange(r.Freezes, 1, 3));
+
+        // Band by band, twenty levels each, both keys and zombies grow on average and end near the top of the curve.
+        var bands = rows.Chunk(20).Select(b => (keys: b.Average(r => r.Keys), zombies: b.Average(r => r.Zombies))).ToList();
+        for (int i = 1; i < bands.Count; i++)
+        {
+            Assert.True(bands[i].keys > bands[i - 1].keys, $"keys fall from band {i} to band {i + 1}");
+            Assert.True(bands[i].zombies > bands[i - 1].zombies, $"zombies fall from band {i} to band {i + 1}");
+        }
+        Assert.True(bands[0].zombies < 2.5 && bands[^1].zombies >= 10, $"zombies run from {bands[0].zombies} to {bands[^1].zombies}");
+        Assert.True(bands[^1].keys >= 6, $"the last levels hold {bands[^1].keys} keys on average");
+        Assert.Equal(DifficultyCurve.MostZombies, rows.Max(r => r.Zombies));
+        Assert.Equal(DifficultyCurve.MostKeys, rows.Max(r => r.Keys));
+    }
+
+    [Fact]
+    public void Gift_levels_are_a_breather_next_to_their_neighbours()
+    {
+        var rows = Shipped.Value.ToDictionary(p => p.Key, p => DifficultyTable.Describe(p.Key, p.Value));
+        foreach (int gift in Enumerable.Range(1, LevelChecker.LevelCount / 5).Select(i => i * 5))
+        {
+            var before = rows[gift - 1];
+            Assert.True(rows[gift].Zombies <= before.Zombies, $"level {gift} has more zombies than level {gift - 1}");
+            Assert.True(rows[gift].Keys >= before.Keys, $"level {gift} has fewer keys than level {gift - 1}");
+        }
+    }
+
+    [Fact]
+    public void Layouts_and_tile_art_vary_from_level_to_level()
+    {
+        var layouts = Shipped.Value.OrderBy(p => p.Key).Select(p => p.Value.Property(LevelBuilder.LayoutProperty)).ToList();
+        Assert.Equal("tutorial", layouts[0]);
+        for (int i = 1; i < layouts.Count; i++) Assert.NotEqual(layouts[i - 1], layouts[i]);
+        var counts = layouts.Skip(1).GroupBy(l => l).ToDictionary(g => g.Key!, g => g.Count());
+        Assert.Equal(Enum.GetValues<LayoutStyle>().Length - 1, counts.Count);
+        Assert.All(counts, c => Assert.True(c.Value >= 15, $"{c.Key} is used only {c.Value} times"));
+
+        foreach (var (level, map) in Shipped.Value)
+        {
+            var floors = Cells(map).Select(c => map.FloorSprite(c.c, c.r)).Distinct().Count();
+            Assert.True(floors >= 3, $"level {level} uses only {floors} floor sprites");
+        }
+        var walls = Shipped.Value.Values.SelectMany(m => Cells(m).Select(c => m.WallSprite(c.c, c.r))).OfType<string>().ToHashSet();
+        Assert.Equal(TmxWriter.TileSprites.Where(s => s.StartsWith("wall_", StringComparison.Ordinal)).ToHashSet(), walls);
+    }
+
+    [Fact]
+    public void The_first_level_is_the_gentle_tutorial()
+    {
+        var tutorial = Shipped.Value[1];
+        var row = DifficultyTable.Describe(1, tutorial);
+        Assert.Equal((2, 0, 0), (row.Keys, row.Freezes, row.Barrels));
+        Assert.InRange(row.Zombies, 1, 2);
+        Assert.Equal(row.Zombies, row.ByKind[0]);
+        Assert.Empty(LevelChecker.CheckMap(tutorial, 1));
+    }
+
+    static IEnumerable<(int c, int r)> Cells(LevelMap map) =>
+        Enumerable.Range(0, map.Width * map.Height).Select(i => (i % map.Width, i / map.Width));
+}

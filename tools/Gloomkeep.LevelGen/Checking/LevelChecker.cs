@@ -1,0 +1,200 @@
+using Gloomkeep.Game;
+
+namespace Gloomkeep.LevelGen.Checking;
+
+/// <summary>
+/// The rules every shipped level keeps: its shape, its markers, that it can be solved on the walk grid, that the
+/// hero starts unseen, and the tutorial's and the zombie kinds' places in the run of levels. Rules are named by
+/// short ids (the second field of each problem) so a failing map says which rule it breaks.
+/// </summary>
+public static partial class LevelChecker
+{
+    /// <summary>No zombie starts this close to the hero, or closer.</summary>
+    public const float ZombieClearance = 4f;
+
+    /// <summary>The tutorial's standing zombies keep at least this far from every tile of a shortest route.</summary>
+    public const float TutorialRouteClearance = 3f;
+
+    /// <summary>With two keys or more, some two of them lie at least this far apart.</summary>
+    public const float KeySpread = 6f;
+
+    /// <summary>No two keys are closer than this (neighbouring tiles, diagonals included, are too close).</summary>
+    public const float KeyGap = 2f;
+
+    public const int TutorialLevel = 1;
+
+    /// <summary>Checks one map. With a level number, also the size of its band and the rules tied to its place in the run.</summary>
+    public static List<LevelProblem> CheckMap(LevelMap map, int? level = null)
+    {
+        var problems = new List<LevelProblem>();
+        string name = Path.GetFileName(map.Source);
+        void Add(string rule, string detail) => problems.Add(new LevelProblem(name, rule, detail));
+
+        if (level is { } number && LevelMap.SizeForLevel(number) is var size && size != (map.Width, map.Height))
+            Add("size", $"the map is {map.Width} × {map.Height} tiles but level {number} must be {size.Width} × {size.Height}");
+
+        CheckTiles(map, Add);
+        var heroes = map.MarkersOf(MarkerKind.Hero).ToList();
+        var doors = map.MarkersOf(MarkerKind.Door).ToList();
+        var keys = map.MarkersOf(MarkerKind.Key).ToList();
+        var zombies = map.MarkersOf(MarkerKind.Zombie).ToList();
+        if (heroes.Count != 1) Add("hero", $"the map has {heroes.Count} heroes; it needs exactly one");
+        if (doors.Count != 1) Add("door", $"the map has {doors.Count} doors; it needs exactly one");
+        if (keys.Count == 0) Add("keys", "the map has no key");
+        if (zombies.Count == 0) Add("zombies", "the map has no zombie");
+
+        var doorInside = new List<Cell>();
+        foreach (var door in doors)
+            if (CheckDoor(map, door, Add) is { } inside) doorInside.Add(inside);
+        CheckPlacement(map, Add);
+
+        var grid = WalkGrid.Of(map);
+        if (heroes.Count == 1 && grid.IsWalkable(At(heroes[0])))
+        {
+            var hero = At(heroes[0]);
+            CheckReach(map, grid, hero, doorInside, Add);
+            CheckZombieStarts(map, hero, zombies, Add);
+        }
+        CheckKeySpread(keys, Add);
+
+        if (level is { } current)
+        {
+            foreach (var zombie in zombies)
+            {
+                var kind = ZombieKinds.ForIndex(zombie.ZombieKind);
+                if (current < kind.UnlockLevel)
+                    Add("kind-too-early", $"the {kind.Name} (kind {zombie.ZombieKind}) at {At(zombie)} first belongs in level {kind.UnlockLevel}");
+            }
+            if (current == TutorialLevel) CheckTutorial(map, grid, heroes, keys, zombies, doorInside, Add);
+        }
+        return problems;
+    }
+
+    /// <summary>The rules that look across levels: each zombie kind makes its first appearance exactly at its unlock level.</summary>
+    public static List<LevelProblem> CheckRun(IReadOnlyDictionary<int, LevelMap> levels)
+    {
+        var problems = new List<LevelProblem>();
+        foreach (var kind in ZombieKinds.All)
+        {
+            if (!levels.TryGetValue(kind.UnlockLevel, out var map)) continue;
+            if (!map.MarkersOf(MarkerKind.Zombie).Any(z => ZombieKinds.ForIndex(z.ZombieKind).Id == kind.Id))
+                problems.Add(new LevelProblem(Path.GetFileName(map.Source), "kind-unlock",
+                    $"the {kind.Name} (kind {kind.Id}) is introduced in this level but none appears in it"));
+        }
+        return problems;
+    }
+
+    static Cell At(MapMarker marker) => new(marker.Column, marker.Row);
+
+    static string Describe(MapMarker marker) => marker.Kind.ToString().ToLowerInvariant();
+
+    static void CheckTiles(LevelMap map, Action<string, string> add)
+    {
+        var openBorder = new List<Cell>();
+        var holes = new List<Cell>();
+        for (int r = 0; r < map.Height; r++)
+            for (int c = 0; c < map.Width; c++)
+            {
+                bool border = r == 0 || c == 0 || r == map.Height - 1 || c == map.Width - 1;
+                if (border && !map.IsWall(c, r)) openBorder.Add(new Cell(c, r));
+                if (!map.IsWall(c, r) && map.FloorSprite(c, r) is null) holes.Add(new Cell(c, r));
+            }
+        if (openBorder.Count > 0) add("border", $"the border must be wall everywhere but is open at {List(openBorder)}");
+        if (holes.Count > 0) add("hole", $"neither floor nor wall at {List(holes)}");
+    }
+
+    static string List(IReadOnlyList<Cell> cells) =>
+        string.Join(", ", cells.Take(8)) + (cells.Count > 8 ? $" and {cells.Count - 8} more" : "");
+
+    /// <summary>Checks a door's place and returns the tile inside it when the place is good.</summary>
+    static Cell? CheckDoor(LevelMap map, MapMarker door, Action<string, string> add)
+    {
+        int c = door.Column, r = door.Row, right = map.Width - 1, bottom = map.Height - 1;
+        bool onColumnEdge = c == 0 || c == right, onRowEdge = r == 0 || r == bottom;
+        if (!onColumnEdge && !onRowEdge)
+        {
+            add("door", $"the door at {At(door)} is not on the border");
+            return null;
+        }
+        if (onColumnEdge && onRowEdge)
+        {
+            add("door", $"the door at {At(door)} is on a corner");
+            return null;
+        }
+        var inside = r == 0 ? new Cell(c, 1) : r == bottom ? new Cell(c, bottom - 1) : c == 0 ? new Cell(1, r) : new Cell(right - 1, r);
+        if (map.IsWall(inside.Column, inside.Row) || map.MarkersOf(MarkerKind.Barrel).Any(b => At(b) == inside))
+        {
+            add("door", $"the door at {At(door)} has no walkable tile inside it at {inside}");
+            return null;
+        }
+        return inside;
+    }
+
+    static void CheckPlacement(LevelMap map, Action<string, string> add)
+    {
+        var barrels = map.MarkersOf(MarkerKind.Barrel).Select(At).ToHashSet();
+        foreach (var marker in map.Markers)
+        {
+            if (marker.Kind == MarkerKind.Door) continue;
+            var cell = At(marker);
+            if (map.IsWall(cell.Column, cell.Row)) add("blocked", $"the {Describe(marker)} at {cell} is inside a wall");
+            else if (marker.Kind != MarkerKind.Barrel && barrels.Contains(cell)) add("blocked", $"the {Describe(marker)} at {cell} stands on a barrel");
+        }
+        foreach (var shared in map.Markers.GroupBy(At).Where(g => g.Count() > 1))
+        {
+            // A second barrel on a barrel's tile is reported here, not as standing on a barrel.
+            var names = shared.Select(Describe).ToList();
+            add("overlap", $"{string.Join(" and ", names)} share the tile {shared.Key}");
+        }
+    }
+
+    static void CheckReach(LevelMap map, WalkGrid grid, Cell hero, List<Cell> doorInside, Action<string, string> add)
+    {
+        var distance = grid.Distances(hero);
+        bool Reached(Cell cell) => grid.IsWalkable(cell) && float.IsFinite(distance[grid.Index(cell)]);
+        foreach (var marker in map.Markers)
+        {
+            if (marker.Kind is not (MarkerKind.Key or MarkerKind.Freeze or MarkerKind.Zombie)) continue;
+            var cell = At(marker);
+            if (!grid.IsWalkable(cell)) continue;
+            if (!Reached(cell))
+                add("unreachable", marker.Kind == MarkerKind.Zombie
+                    ? $"the zombie at {cell} is shut away from the hero and has no room to wander the level"
+                    : $"the {Describe(marker)} at {cell} cannot be reached from the hero at {hero}");
+        }
+        foreach (var inside in doorInside)
+            if (!Reached(inside)) add("unreachable", $"the door's inside tile {inside} cannot be reached from the hero at {hero}");
+    }
+
+    static void CheckZombieStarts(LevelMap map, Cell hero, List<MapMarker> zombies, Action<string, string> add)
+    {
+        foreach (var zombie in zombies)
+        {
+            var cell = At(zombie);
+            var kind = ZombieKinds.ForIndex(zombie.ZombieKind);
+            float distance = cell.DistanceTo(hero);
+            if (distance <= ZombieClearance)
+                add("zombie-near-hero", $"the zombie at {cell} starts {distance:0.##} tiles from the hero; it needs more than {ZombieClearance}");
+            else if (ZombieSight.NoticesAtStart(kind, cell, hero, map.IsWall))
+                add("hero-in-sight", kind.ChecksSight
+                    ? $"the {kind.Name} at {cell} sees the hero at {hero} as soon as it starts (sight {kind.SightDistance} tiles, {kind.SightAngle}° cone facing up)"
+                    : $"the {kind.Name} at {cell} senses the hero at {hero} as soon as it starts (radius {kind.SenseRadius})");
+        }
+    }
+
+    static void CheckKeySpread(List<MapMarker> keys, Action<string, string> add)
+    {
+        if (keys.Count < 2) return;
+        float widest = 0f;
+        for (int i = 0; i < keys.Count; i++)
+            for (int j = i + 1; j < keys.Count; j++)
+            {
+                float distance = At(keys[i]).DistanceTo(At(keys[j]));
+                widest = Math.Max(widest, distance);
+                if (distance < KeyGap && At(keys[i]) != At(keys[j]))
+                    add("keys-clustered", $"the keys at {At(keys[i])} and {At(keys[j])} lie side by side");
+            }
+        if (widest < KeySpread)
+            add("keys-clustered", $"all {keys.Count} keys lie within {widest:0.##} tiles of each other; spread them at least {KeySpread} apart");
+    }
+}
