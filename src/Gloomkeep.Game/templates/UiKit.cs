@@ -113,24 +113,26 @@ public static class UiKit
         return rect;
     }
 
+    /// <param name="id">The text's id in the string tables; the label then follows the player's language.</param>
     public static TextLabel Label(SceneObject parent, string name, string text, Vector2 size, int fontSize = TextSize.Body,
-        Vector2? anchor = null, Vector2? position = null, Color? color = null, BoxAlign align = BoxAlign.Middle, bool bestFit = true)
+        Vector2? anchor = null, Vector2? position = null, Color? color = null, BoxAlign align = BoxAlign.Middle, bool bestFit = true,
+        string? id = null)
     {
         var label = Node(parent, name, size, anchor, position).Object.AddComponent<TextLabel>();
-        SetUp(label, text, fontSize, color, align, bestFit);
+        SetUp(label, text, fontSize, color, align, bestFit, id);
         return label;
     }
 
     /// <summary>A text that fills its parent (a button's caption, a row's description).</summary>
     public static TextLabel FillLabel(SceneObject parent, string name, string text, int fontSize = TextSize.Body, Color? color = null,
-        BoxAlign align = BoxAlign.Middle, float inset = 12f, bool bestFit = true)
+        BoxAlign align = BoxAlign.Middle, float inset = 12f, bool bestFit = true, string? id = null)
     {
         var label = Fill(parent, name, inset).Object.AddComponent<TextLabel>();
-        SetUp(label, text, fontSize, color, align, bestFit);
+        SetUp(label, text, fontSize, color, align, bestFit, id);
         return label;
     }
 
-    static void SetUp(TextLabel label, string text, int fontSize, Color? color, BoxAlign align, bool bestFit)
+    static void SetUp(TextLabel label, string text, int fontSize, Color? color, BoxAlign align, bool bestFit, string? id)
     {
         label.Text = text;
         label.FontSize = fontSize;
@@ -143,14 +145,16 @@ public static class UiKit
             label.BestFitMax = fontSize;
             label.BestFitMin = Math.Max(18, fontSize / 2);
         }
+        if (id is not null) label.Object.AddComponent<LocaleText>().txtID = id;
     }
 
     /// <summary>
     /// A button with a caption child named "Text" (or an icon child named "Icon" for the icon style); the handler
     /// receives the pressed button.
     /// </summary>
+    /// <param name="captionId">The caption's id in the string tables (see <see cref="Label"/>).</param>
     public static UiButton Button(SceneObject parent, string name, string caption, Vector2 size, Action<UiButton> onPress,
-        ButtonStyle style = ButtonStyle.Primary, Vector2? anchor = null, Vector2? position = null, string? icon = null)
+        ButtonStyle style = ButtonStyle.Primary, Vector2? anchor = null, Vector2? position = null, string? icon = null, string? captionId = null)
     {
         var rect = Node(parent, name, size, anchor, position);
         var picture = rect.Object.AddComponent<Picture>();
@@ -180,7 +184,7 @@ public static class UiKit
         }
         if (caption.Length > 0 || icon is null)
         {
-            var text = FillLabel(rect.Object, "Text", caption, TextSize.Button, style == ButtonStyle.Primary ? Palette.Night : Palette.Text, inset: 18f);
+            var text = FillLabel(rect.Object, "Text", caption, TextSize.Button, style == ButtonStyle.Primary ? Palette.Night : Palette.Text, inset: 18f, id: captionId);
             if (icon is not null) text.Object.GetComponent<RectLayout>()!.LowerLeftOffset = new Vector2(size.X * 0.38f, 18f);
         }
         return button;
