@@ -9,6 +9,9 @@ public sealed record GameOptions
 {
     /// <summary>Go straight into this level after loading instead of the main menu (a level designer's shortcut).</summary>
     public int? StartLevel { get; init; }
+
+    /// <summary>Shows the frame-time counter in the corner (--fps).</summary>
+    public bool ShowFps { get; init; }
 }
 
 /// <summary>
