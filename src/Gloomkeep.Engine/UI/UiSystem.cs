@@ -36,6 +36,15 @@ public sealed partial class UiSystem : IFrameSystem
         set => textMeasurer = value ?? ApproximateTextMeasurer.Instance;
     }
 
+    /// <summary>The fonts the host has; the host replaces the headless answer (every font) with its own.</summary>
+    public IFontCatalog Fonts
+    {
+        get => fonts;
+        set => fonts = value ?? EveryFontCatalog.Instance;
+    }
+
+    IFontCatalog fonts = EveryFontCatalog.Instance;
+
     /// <summary>The canvas of an object (its own or the nearest above it), or null when it is not on one.</summary>
     public static UiCanvas? CanvasOf(SceneObject obj) => obj.GetComponentInParent<UiCanvas>();
 
