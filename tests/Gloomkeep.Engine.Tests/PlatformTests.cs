@@ -51,10 +51,10 @@ public sealed class PreferenceFileTests : IDisposable
 
         prefs.SetInt("b", 2);
 
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp"));
         Assert.Contains("\"b\"", File.ReadAllText(FilePath));
         SpinWait.SpinUntil(() => { lock (watcherSeen) return watcherSeen.Count > 0; }, 2000);
-        lock (watcherSeen) Assert.Contains("preferences.json.tmp->preferences.json", watcherSeen);
+        lock (watcherSeen) Assert.Contains($"preferences.json.{Environment.ProcessId}.tmp->preferences.json", watcherSeen);
     }
 
     [Theory]

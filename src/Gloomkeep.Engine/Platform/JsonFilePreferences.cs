@@ -48,16 +48,7 @@ public sealed class JsonFilePreferences : MemoryPreferences
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Values.Clear();
-            string aside = FilePath + ".corrupt";
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-                log.Warning($"Preferences file \"{FilePath}\" could not be read ({ex.Message}); it was kept as \"{aside}\" and defaults are used.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"Preferences file \"{FilePath}\" could not be read ({ex.Message}) nor moved aside ({moveError.Message}); defaults are used.");
-            }
+            log.Warning(AtomicFile.SetAside(FilePath, "Preferences file", ex.Message) + " Defaults are used.");
         }
     }
 
@@ -65,38 +56,7 @@ public sealed class JsonFilePreferences : MemoryPreferences
     {
         try
         {
-            var directory = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            string temp = FilePath + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                writer.WriteStartObject();
-                foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                {
-                    writer.WriteStartObject(key);
-                    switch (value)
-                    {
-                        case int i:
-                            writer.WriteString("type", "int");
-                            writer.WriteNumber("value", i);
-                            break;
-                        case float f:
-                            writer.WriteString("type", "float");
-                            writer.WriteNumber("value", f);
-                            break;
-                        case string s:
-                            writer.WriteString("type", "string");
-                            writer.WriteString("value", s);
-                            break;
-                    }
-                    writer.WriteEndObject();
-                }
-                writer.WriteEndObject();
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, WriteValues);
             reportedWriteFailure = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -104,5 +64,32 @@ public sealed class JsonFilePreferences : MemoryPreferences
             if (!reportedWriteFailure) log.Error($"Preferences could not be saved to \"{FilePath}\": {ex.Message}");
             reportedWriteFailure = true;
         }
+    }
+
+    void WriteValues(Stream stream)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        writer.WriteStartObject();
+        foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            writer.WriteStartObject(key);
+            switch (value)
+            {
+                case int i:
+                    writer.WriteString("type", "int");
+                    writer.WriteNumber("value", i);
+                    break;
+                case float f:
+                    writer.WriteString("type", "float");
+                    writer.WriteNumber("value", f);
+                    break;
+                case string s:
+                    writer.WriteString("type", "string");
+                    writer.WriteString("value", s);
+                    break;
+            }
+            writer.WriteEndObject();
+        }
+        writer.WriteEndObject();
     }
 }

@@ -78,10 +78,10 @@ public sealed class NotificationServiceTests : IDisposable
 
         service.Schedule(Reminder("Level 3 waits", 10), "1");
 
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp"));
         Assert.Contains("Level 3 waits", File.ReadAllText(FilePath));
         SpinWait.SpinUntil(() => { lock (renames) return renames.Count > 0; }, 2000);
-        lock (renames) Assert.Contains("notifications.json.tmp->notifications.json", renames);
+        lock (renames) Assert.Contains($"notifications.json.{Environment.ProcessId}.tmp->notifications.json", renames);
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public sealed class NotificationServiceTests : IDisposable
         var service = FileService();
         service.RegisterChannel(Channel);
         string saved = File.ReadAllText(FilePath);
-        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary file can no longer be created
+        Directory.CreateDirectory($"{FilePath}.{Environment.ProcessId}.tmp"); // the temporary file can no longer be created
 
         service.Schedule(Reminder("a", 1), "1");
         service.Schedule(Reminder("b", 2), "1");

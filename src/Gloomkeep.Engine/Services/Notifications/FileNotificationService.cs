@@ -1,3 +1,4 @@
+using Gloomkeep.Engine.Platform;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gloomkeep.Engine.Diagnostics;
@@ -54,31 +55,15 @@ public sealed class FileNotificationService : MemoryNotificationService
         {
             ChannelList.Clear();
             ScheduledList.Clear();
-            string aside = FilePath + ".corrupt";
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-                log.Warning($"Notifications file \"{FilePath}\" could not be read ({ex.Message}); it was kept as \"{aside}\".");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"Notifications file \"{FilePath}\" could not be read ({ex.Message}) nor moved aside ({moveError.Message}).");
-            }
+            log.Warning(AtomicFile.SetAside(FilePath, "Notifications file", ex.Message));
         }
     }
 
     protected override void Changed()
     {
-        string temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, new Contents(ChannelList, ScheduledList, NextId), Options);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, stream => JsonSerializer.Serialize(stream, new Contents(ChannelList, ScheduledList, NextId), Options));
             reportedWriteFailure = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
