@@ -182,4 +182,19 @@ public sealed class RunOutcomeTests
         Assert.Equal(new[] { "PauseScreen" }, l.Opened);
         Assert.Equal(new Vector3(-4, 0, 0), l.Player!.Position);
     }
+
+    [Fact]
+    public void Two_zombies_touching_in_the_same_moment_kill_the_player_once()
+    {
+        using var l = new LevelHarness(7, Corridor, adsFill: false).Start();
+        int died = 0;
+        PlayerController.OnPlayerDied += () => died++;
+        foreach (var zombie in l.Zombies.lstLevelZombies) zombie.Position = l.Player!.Position;
+
+        l.H.Advance(0.1f);
+
+        Assert.Equal(1, died);
+        Assert.Single(l.World, o => o.Name == "PlayerDestroy");
+        Assert.Equal(1, l.Stopped);
+    }
 }
