@@ -1,7 +1,6 @@
 using System.Collections;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Paths;
-using Gloomkeep.Engine.Physics;
 using Gloomkeep.Engine.Rendering;
 using Gloomkeep.Engine.Routines;
 using Gloomkeep.Engine.Tweens;

@@ -1,5 +1,4 @@
 using Gloomkeep.Engine.Core;
-using Gloomkeep.Engine.Paths;
 
 namespace Gloomkeep.Game.Tests.Level;
 

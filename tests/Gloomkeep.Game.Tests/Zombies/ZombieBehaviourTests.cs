@@ -1,5 +1,4 @@
 using Gloomkeep.Engine.Core;
-using Gloomkeep.Engine.Paths;
 using Gloomkeep.Game.Tests.Level;
 
 namespace Gloomkeep.Game.Tests.Zombies;
