@@ -1,3 +1,4 @@
+using System.Globalization;
 using Gloomkeep.Engine.Content;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.UI;
@@ -26,11 +27,11 @@ public static partial class TemplateCatalog
         resources.RegisterTemplate(StackManager.ScreenFolder + screenName, new Template(screenName, build));
 
     /// <summary>A dimmed screen with the dialog's card, "MainPanel", in its middle and a title at the card's top.</summary>
-    static SceneObject DialogCard(SceneObject root, float height, string title, string titleId)
+    static SceneObject DialogCard(SceneObject root, float height, string title, string titleId, float titleWidth = 820f)
     {
         UiKit.Screen(root, Palette.Backdrop);
         var panel = UiKit.Panel(root, "MainPanel", new Vector2(DialogWidth, height)).Object;
-        UiKit.Label(panel, "Title", title, new Vector2(820, 130), TextSize.Title, UiKit.Top, new Vector2(0, -50), Palette.Gold, id: titleId);
+        UiKit.Label(panel, "Title", title, new Vector2(titleWidth, 130), TextSize.Title, UiKit.Top, new Vector2(0, -50), Palette.Gold, id: titleId);
         return panel;
     }
 
@@ -91,12 +92,10 @@ public static partial class TemplateCatalog
         // One prepared picture per kind, "MainPanel/0" to "MainPanel/5"; the dialog shows the one it announces.
         foreach (var kind in ZombieKinds.All)
         {
-            var picture = UiKit.Image(panel, kind.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "zombie_" + kind.Id,
-                new Vector2(420, 420), position: new Vector2(0, 200));
-            picture.PointerTarget = false;
-            UiKit.Label(picture.Object, "Name", kind.Name, new Vector2(600, 90), TextSize.Heading, UiKit.Bottom, new Vector2(0, -100),
-                Palette.Gold, id: "zombie_name_" + kind.Id).Object.GetComponent<RectLayout>()!.Pivot = UiKit.Top;
-            picture.Object.SetActive(false);
+            var slot = UiKit.Node(panel, kind.Id.ToString(CultureInfo.InvariantCulture), new Vector2(700, 560), position: new Vector2(0, 140)).Object;
+            UiKit.Image(slot, "Picture", "zombie_" + kind.Id, new Vector2(420, 420), UiKit.Top).PointerTarget = false;
+            UiKit.Label(slot, "Name", kind.Name, new Vector2(700, 110), TextSize.Heading, UiKit.Bottom, color: Palette.Gold, id: "zombie_name_" + kind.Id);
+            slot.SetActive(false);
         }
         // Set in code with the level of the kind's first appearance.
         UiKit.Label(panel, "Text", "", new Vector2(820, 200), TextSize.Body, UiKit.Bottom, new Vector2(0, 260), Palette.Text);
@@ -107,7 +106,7 @@ public static partial class TemplateCatalog
     static void BuildSettings(SceneObject root)
     {
         var settings = root.AddComponent<SettingsScreen>();
-        var panel = DialogCard(root, 1420, "SETTINGS", "settings_title");
+        var panel = DialogCard(root, 1420, "SETTINGS", "settings_title", titleWidth: 560f);
         UiKit.Button(panel, "btn-close", "", new Vector2(130, 130), settings.OnExitButtonPressed,
             ButtonStyle.Icon, UiKit.TopRight, new Vector2(-24, -24), icon: "ui/close");
 
