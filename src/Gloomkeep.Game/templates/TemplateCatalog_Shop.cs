@@ -34,8 +34,9 @@ public static partial class TemplateCatalog
         string caption, string captionId, Action<UiButton> onBuy)
     {
         var card = UiKit.Node(parent, "Container-" + character, new Vector2(960, 650), character == 1 ? UiKit.Top : UiKit.Bottom).Object;
-        UiKit.Fill(card, "Card").Object.AddComponent<Picture>().Sprite = new Sprite("ui/panel");
-        card.Find("Card")!.GetComponent<Picture>()!.Color = Palette.Panel;
+        var face = UiKit.Fill(card, "Card").Object.AddComponent<Picture>();
+        face.Sprite = new Sprite("ui/panel");
+        face.Color = Palette.Panel;
 
         var left = new Vector2(0f, 0.5f);
         UiKit.Label(card, "Name", name, new Vector2(560, 100), TextSize.Heading, UiKit.TopLeft, new Vector2(40, -30), align: BoxAlign.MiddleLeft, id: nameId);
@@ -48,11 +49,8 @@ public static partial class TemplateCatalog
             UiKit.BottomLeft, new Vector2(40, 40), captionId: "shop_select");
         var buy = UiKit.Button(card, "btn-buy", "0", new Vector2(440, 150), onBuy, ButtonStyle.Success,
             UiKit.BottomRight, new Vector2(-40, 40), icon: "ui/coin").Object;
-        if (character == 1)
-        {
-            var id = UiKit.Label(buy, "txtId", "0", new Vector2(10, 10));
-            id.Object.SetActive(false);
-        }
+        // The upgrade's id rides along with its button, hidden, and is read back when the button is pressed.
+        if (character == 1) UiKit.Label(buy, "txtId", "0", new Vector2(10, 10)).Object.SetActive(false);
 
         // Last, so it draws over the card's corner.
         var selected = UiKit.Panel(card, "Selected", new Vector2(300, 84), UiKit.TopRight, new Vector2(-24, -24), Palette.Gold).Object;
