@@ -40,7 +40,7 @@ public static partial class TemplateCatalog
 
         var left = new Vector2(0f, 0.5f);
         UiKit.Label(card, "Name", name, new Vector2(560, 100), TextSize.Heading, UiKit.TopLeft, new Vector2(40, -30), align: BoxAlign.MiddleLeft, id: nameId);
-        UiKit.Image(card, "Portrait", "player_" + character, new Vector2(300, 300), left, new Vector2(40, 20)).PointerTarget = false;
+        UiKit.Image(card, "Portrait", "player_" + character, new Vector2(280, 280), left, new Vector2(50, 35)).PointerTarget = false;
         UiKit.Label(card, "Caption", caption, new Vector2(540, 70), TextSize.Small, left, new Vector2(380, 120), Palette.TextDim, BoxAlign.MiddleLeft, id: captionId);
         // The offer: set in code ("+20% Speed", "MAX SPEED", "Purchased"...).
         UiKit.Label(card, "Text", "", new Vector2(540, 130), TextSize.Heading, left, new Vector2(380, 10), Palette.Gold, BoxAlign.MiddleLeft);
