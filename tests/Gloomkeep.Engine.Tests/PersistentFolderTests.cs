@@ -112,6 +112,18 @@ public sealed class PersistentFolderTests : IDisposable
     }
 
     [Fact]
+    public void What_cannot_be_deleted_is_reported_and_the_other_files_still_go()
+    {
+        Directory.CreateDirectory(Path.Combine(Folder, "Goals.xml", "inside")); // a folder where the file should be
+        string notifications = Write("notifications.json");
+
+        Assert.False(Platform.DeletePersistentData(GameFiles));
+
+        Assert.False(File.Exists(notifications));
+        Assert.Contains(h.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("Goals.xml", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_game_file_named_outside_the_folder_is_refused_before_anything_is_deleted()
     {
         Directory.CreateDirectory(Folder);
