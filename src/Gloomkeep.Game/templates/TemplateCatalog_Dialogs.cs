@@ -41,9 +41,9 @@ public static partial class TemplateCatalog
         var panel = DialogCard(root, 940, "PAUSED", "pause_title");
         UiKit.Label(panel, "Message", "The dead can wait.", new Vector2(820, 110), TextSize.Body, UiKit.Top, new Vector2(0, -200), Palette.TextDim, id: "pause_message");
         UiKit.Button(panel, "btn-continue", "Continue", new Vector2(DialogButtonWidth, DialogButtonHeight), pause.OnContinueBtnPressed,
-            ButtonStyle.Success, position: new Vector2(0, -40), icon: "ui/play", captionId: "pause_continue");
+            ButtonStyle.Success, position: new Vector2(0, -40), icon: "ui/icon_play", captionId: "pause_continue");
         UiKit.Button(panel, "btn-home", "Home", new Vector2(DialogButtonWidth, DialogButtonHeight), pause.OnHomeBtnPressed,
-            ButtonStyle.Neutral, position: new Vector2(0, -250), icon: "ui/home", captionId: "pause_home");
+            ButtonStyle.Neutral, position: new Vector2(0, -250), icon: "ui/icon_home", captionId: "pause_home");
     }
 
     static void BuildExit(SceneObject root)
@@ -69,7 +69,7 @@ public static partial class TemplateCatalog
         UiKit.Label(panel, "Message", "A rating in the store helps us build more levels.", new Vector2(820, 170), TextSize.Body,
             UiKit.Top, new Vector2(0, -350), Palette.TextDim, id: "rate_message");
         UiKit.Button(panel, "btn-rate", "Rate now", new Vector2(DialogButtonWidth, DialogButtonHeight), rate.OnRateButtonPressed,
-            position: new Vector2(0, -110), icon: "ui/star", captionId: "rate_rate");
+            position: new Vector2(0, -110), icon: "ui/icon_star", captionId: "rate_rate");
         UiKit.Button(panel, "btn-later", "Later", new Vector2(DialogButtonWidth, DialogButtonHeight), rate.OnLaterButtonPressed,
             ButtonStyle.Neutral, position: new Vector2(0, -320), captionId: "rate_later");
     }
@@ -108,25 +108,25 @@ public static partial class TemplateCatalog
         var settings = root.AddComponent<SettingsScreen>();
         var panel = DialogCard(root, 1420, "SETTINGS", "settings_title", titleWidth: 560f);
         UiKit.Button(panel, "btn-close", "", new Vector2(130, 130), settings.OnExitButtonPressed,
-            ButtonStyle.Icon, UiKit.TopRight, new Vector2(-24, -24), icon: "ui/close");
+            ButtonStyle.Icon, UiKit.TopRight, new Vector2(-24, -24), icon: "ui/icon_close");
 
         var rows = new Vector2(DialogButtonWidth, 150);
         float y = 380f;
         const float step = 180f;
         // The two switches: their captions are set in code from the sound state, so they carry no text id.
         var sound = UiKit.Button(panel, "btn-sound", "Sound ON", rows, settings.OnSoundButtonPressed, ButtonStyle.Success,
-            position: new Vector2(0, y), icon: "ui/sound");
+            position: new Vector2(0, y), icon: "ui/icon_sound");
         settings.txtSound = sound.Object.Find("Text")!.GetComponent<TextLabel>();
         var music = UiKit.Button(panel, "btn-music", "Music ON", rows, settings.OnMusicButtonPressed, ButtonStyle.Success,
-            position: new Vector2(0, y -= step), icon: "ui/music");
+            position: new Vector2(0, y -= step), icon: "ui/icon_music");
         settings.txtMusic = music.Object.Find("Text")!.GetComponent<TextLabel>();
         // The language button goes here; the row is kept free for it.
         UiKit.Node(panel, "LanguageSlot", rows, position: new Vector2(0, y -= step));
         UiKit.Button(panel, "btn-rate", "Rate us", rows, settings.OnRateButtonPressed, ButtonStyle.Primary,
-            position: new Vector2(0, y -= step), icon: "ui/star", captionId: "settings_rate");
+            position: new Vector2(0, y -= step), icon: "ui/icon_star", captionId: "settings_rate");
         UiKit.Button(panel, "btn-share", "Share", rows, settings.OnShareButtonPressed, ButtonStyle.Neutral,
-            position: new Vector2(0, y -= step), icon: "ui/share", captionId: "settings_share");
+            position: new Vector2(0, y -= step), icon: "ui/icon_share", captionId: "settings_share");
         UiKit.Button(panel, "btn-reset", "Reset progress", rows, settings.OnResetButtonPressed, ButtonStyle.Danger,
-            position: new Vector2(0, y -= step), icon: "ui/reset", captionId: "settings_reset");
+            position: new Vector2(0, y -= step), icon: "ui/icon_reset", captionId: "settings_reset");
     }
 }

@@ -11,16 +11,17 @@ public static partial class TemplateCatalog
         var shop = root.AddComponent<ShopScreen>();
         UiKit.Screen(root, Palette.Night);
 
-        UiKit.Button(root, "btn-close", "", new Vector2(150, 150), shop.OnCloseButtonclicked, ButtonStyle.Icon,
-            UiKit.TopLeft, new Vector2(40, -40), icon: "ui/close");
-        var coins = UiKit.Panel(root, "Coins", new Vector2(360, 130), UiKit.TopRight, new Vector2(-40, -50), Palette.Card).Object;
-        UiKit.Image(coins, "Icon", "ui/coin", new Vector2(86, 86), new Vector2(0f, 0.5f), new Vector2(24, 0), Palette.Gold).PointerTarget = false;
+        // The balance sits where the main menu shows it; close takes the corner of the menu's settings button.
+        var coins = UiKit.Panel(root, "Coins", new Vector2(400, 130), UiKit.TopLeft, new Vector2(40, -30), Palette.Card).Object;
+        UiKit.Image(coins, "Icon", "ui/coin", new Vector2(90, 90), new Vector2(0f, 0.5f), new Vector2(25, 0), Palette.Gold).PointerTarget = false;
         // The balance is set in code.
-        shop.txtCoins = UiKit.Label(coins, "Text", "0", new Vector2(220, 100), TextSize.Heading, new Vector2(1f, 0.5f), new Vector2(-24, 0),
-            Palette.Gold, BoxAlign.MiddleRight);
+        shop.txtCoins = UiKit.Label(coins, "Text", "0", new Vector2(250, 100), TextSize.Heading, new Vector2(0f, 0.5f), new Vector2(140, 0),
+            Palette.Gold, BoxAlign.MiddleLeft);
+        UiKit.Button(root, "btn-close", "", new Vector2(140, 140), shop.OnCloseButtonclicked, ButtonStyle.Icon,
+            UiKit.TopRight, new Vector2(-40, -30), icon: "ui/icon_close");
         UiKit.Label(root, "Title", "CHARACTERS", new Vector2(900, 130), TextSize.Title, UiKit.Top, new Vector2(0, -220), Palette.Gold, id: "shop_title");
 
-        var container = UiKit.Node(root, "RegularContainer", new Vector2(960, 1400), position: new Vector2(0, -140)).Object;
+        var container = UiKit.Node(root, "RegularContainer", new Vector2(960, 1400), position: new Vector2(0, -110)).Object;
         shop.RegularContainer = container;
         BuildCharacterCard(shop, container, 1, "Survivor", "shop_character_1", "Speed upgrade", "shop_upgrade", shop.OnPlayerUpgradeButtonClicked);
         BuildCharacterCard(shop, container, 2, "Sprinter", "shop_character_2", "A faster survivor", "shop_second_character", shop.OnPlayerPurchase);
@@ -49,6 +50,7 @@ public static partial class TemplateCatalog
             UiKit.BottomLeft, new Vector2(40, 40), captionId: "shop_select");
         var buy = UiKit.Button(card, "btn-buy", "0", new Vector2(440, 150), onBuy, ButtonStyle.Success,
             UiKit.BottomRight, new Vector2(-40, 40), icon: "ui/coin").Object;
+        buy.Find("Icon")!.GetComponent<Picture>()!.Color = Palette.Gold;
         // The upgrade's id rides along with its button, hidden, and is read back when the button is pressed.
         if (character == 1) UiKit.Label(buy, "txtId", "0", new Vector2(10, 10)).Object.SetActive(false);
 
