@@ -9,14 +9,18 @@ public readonly record struct LightVertex(Vector2 Position, float Brightness);
 /// <summary>
 /// A light as triangles whose corners carry <see cref="LightDraw.BrightnessAt"/>, for the graphics card to blend
 /// between. The triangles follow a polar grid around the light: spokes at the cone's edges, its full-strength
-/// edges and its axis, and every few degrees between; rings at the centre, where the fade begins and at the
-/// radius. Brightness changes linearly with distance and with angle between those lines, so blending across the
-/// grid reproduces the rule closely.
+/// edges and its axis, and every few degrees between (closer across a fading edge); rings at the centre, at
+/// doubling distances out from near it, where the fade begins, halfway through the fade and at the radius.
+/// Brightness changes linearly with distance and with angle between those lines, so blending across the grid
+/// reproduces the rule closely.
 /// </summary>
 public static class LightMesh
 {
-    /// <summary>The widest angle between two spokes, in degrees.</summary>
+    /// <summary>The widest angle between two spokes, in degrees; across a fading edge they stand closer.</summary>
     public const float MaxSpokeStep = 5f;
+
+    const float MaxFadeSpokeStep = 2.5f;
+    const int MinFadeSpokes = 4;
 
     /// <summary>Appends the light's triangles (three corners each) to <paramref name="triangles"/>.</summary>
     public static void Build(in LightDraw light, List<LightVertex> triangles)
@@ -25,14 +29,7 @@ public static class LightMesh
         var direction = light.Direction.LengthSquared() > 1e-12f ? Vector2.Normalize(light.Direction) : Vector2.UnitY;
         float axis = MathF.Atan2(direction.Y, direction.X) * (180f / MathF.PI);
 
-        Span<float> ringBuffer = stackalloc float[3];
-        int rings = 0;
-        ringBuffer[rings++] = 0f;
-        float fadeStart = light.Radius * (1f - light.Falloff);
-        if (fadeStart > 1e-4f * light.Radius && fadeStart < light.Radius * (1f - 1e-4f)) ringBuffer[rings++] = fadeStart;
-        ringBuffer[rings++] = light.Radius;
-        var radii = ringBuffer[..rings];
-
+        var radii = Rings(light);
         var spokes = Spokes(light);
         // The centre's corners sit just off it and the rim's just inside it, so each carries its spoke's brightness
         // as approached from within the lit area; a fading rim ends at nothing.
@@ -64,12 +61,42 @@ public static class LightMesh
                 triangles.Add(a);
                 triangles.Add(b);
                 triangles.Add(c);
-                if (r == 0 && radii[0] == 0f && a.Position == d.Position) continue;
+                // Next to the centre the second triangle has no area.
+                if (r == 0) continue;
                 triangles.Add(a);
                 triangles.Add(c);
                 triangles.Add(d);
             }
         }
+    }
+
+    // Distances from the centre: the centre; rings from close to it outwards, each twice as far as the one before,
+    // so no cell is much longer than it is wide (a long thin cell blends angles badly); where the fade begins;
+    // halfway through the fade; and the radius.
+    static float[] Rings(in LightDraw light)
+    {
+        float radius = light.Radius;
+        float fadeStart = radius * (1f - light.Falloff);
+        var rings = new List<float> { 0f, radius };
+        for (float r = radius * 0.08f; r < radius; r *= 2f) rings.Add(r);
+        if (fadeStart < radius * 0.999f)
+        {
+            rings.Add(fadeStart);
+            rings.Add((fadeStart + radius) / 2f);
+        }
+        rings.Sort();
+        // Rings closer than a fiftieth of the radius merge; the radius itself always stays.
+        var kept = new List<float>();
+        foreach (float r in rings)
+        {
+            if (kept.Count > 0 && r - kept[^1] <= radius * 0.02f)
+            {
+                if (r == radius) kept[^1] = radius;
+                continue;
+            }
+            kept.Add(r);
+        }
+        return kept.ToArray();
     }
 
     // Angles from the axis, in order: every knot where the brightness changes its slope, and enough between.
@@ -94,7 +121,10 @@ public static class LightMesh
             if (spokes.Count > 0)
             {
                 float from = spokes[^1], to = knots[i];
-                int steps = (int)MathF.Ceiling((to - from) / MaxSpokeStep);
+                bool fading = !light.IsPointLight && MathF.Max(MathF.Abs(from), MathF.Abs(to)) > MathF.Min(light.InnerAngle, light.OuterAngle) / 2f + 1e-3f;
+                int steps = fading
+                    ? Math.Max(MinFadeSpokes, (int)MathF.Ceiling((to - from) / MaxFadeSpokeStep))
+                    : (int)MathF.Ceiling((to - from) / MaxSpokeStep);
                 for (int k = 1; k < steps; k++) spokes.Add(from + (to - from) * k / steps);
             }
             spokes.Add(knots[i]);
