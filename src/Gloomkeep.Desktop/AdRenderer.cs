@@ -1,5 +1,4 @@
 using Gloomkeep.Engine.Services.HouseAds;
-using Raylib_cs;
 using EngineColor = Gloomkeep.Engine.Core.Color;
 
 namespace Gloomkeep.Desktop;

@@ -36,10 +36,15 @@ public static class FontFinder
         return ChooseJapanese(answer.Split('\n').Select(line => line.Trim().TrimEnd(':').Trim()));
     }
 
-    /// <summary>From fontconfig's file list: a loadable file, preferring plain TrueType/OpenType to collections, then the shorter name (the regular face).</summary>
+    /// <summary>
+    /// From fontconfig's file list: a loadable file, preferring plain TrueType/OpenType to collections, sans-serif
+    /// (gothic) faces to serif (mincho) ones, regular weights to bold, then the shorter name.
+    /// </summary>
     public static string? ChooseJapanese(IEnumerable<string> files) =>
         files.Where(IsLoadable)
             .OrderBy(f => Path.GetExtension(f).Equals(".ttc", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
+            .ThenBy(f => Path.GetFileName(f).Contains("mincho", StringComparison.OrdinalIgnoreCase)
+                || Path.GetFileName(f).Contains("serif", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
             .ThenBy(f => f.Contains("Bold", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
             .ThenBy(f => f.Length)
             .ThenBy(f => f, StringComparer.Ordinal)

@@ -1,3 +1,4 @@
+using Gloomkeep.Engine.Audio;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Rendering;
 using Gloomkeep.Engine.Services.Ads;
@@ -11,7 +12,7 @@ namespace Gloomkeep.Desktop;
 /// The --showcase scene: one of every kind of drawing the host does, to look at and to test the window with.
 /// A dark crypt of floor and wall tiles, an outlined survivor under a round light, a zombie sweeping its cone
 /// of sight, the survivor's path as a fading line, a looping burst of sparks, and a canvas with texts (Latin,
-/// Greek, Cyrillic and, when a Japanese font is found, Japanese) and two buttons that open the house ads.
+/// Greek, Cyrillic and, when a Japanese font is found, Japanese) and two buttons that sound and open the house ads.
 /// </summary>
 public static class Showcase
 {
@@ -129,10 +130,12 @@ public static class Showcase
         var banner = ads.CreateBanner("showcase-banner", BannerSize.FullWidth, BannerPosition.Bottom);
         foreach (var ad in new IAdHandle[] { interstitial, rewarded, banner }) ad.Load(new AdRequest());
         int presses = 0;
+        var click = canvasObject.AddComponent<SoundSource>();
 
         UiKit.Button(panel.Object, "ShowAd", "Show an ad", new Vector2(420, 150), _ =>
         {
             presses++;
+            click.PlayOnce(GameSounds.ButtonClick);
             status.Text = interstitial.IsLoaded ? $"Interstitial {presses}" : "The ad is still loading";
             if (interstitial.IsLoaded) interstitial.Show();
             else interstitial.Load(new AdRequest());
@@ -141,6 +144,7 @@ public static class Showcase
         UiKit.Button(panel.Object, "WatchVideo", "Watch a video", new Vector2(420, 150), _ =>
         {
             presses++;
+            click.PlayOnce(GameSounds.KeyCollect);
             status.Text = rewarded.IsLoaded ? $"Rewarded video {presses}" : "The video is still loading";
             if (rewarded.IsLoaded) rewarded.Show();
             else rewarded.Load(new AdRequest());

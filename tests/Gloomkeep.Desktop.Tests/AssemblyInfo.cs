@@ -1,2 +1,2 @@
-// Game and engine tests share process-wide static state, reset before each test; they run one at a time.
+// Each window test starts the host in a window of its own; one at a time, they do not compete for the display.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

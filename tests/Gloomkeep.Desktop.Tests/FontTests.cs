@@ -241,15 +241,17 @@ public class FontFinderTests : IDisposable
     }
 
     [Fact]
-    public void A_japanese_font_is_chosen_from_files_that_exist_single_fonts_and_regular_faces_first()
+    public void A_japanese_font_is_chosen_from_files_that_exist_single_fonts_sans_serif_and_regular_faces_first()
     {
         var collection = Touch("NotoSansCJK-Regular.ttc");
         var bold = Touch("ipag-Bold.ttf");
-        var regular = Touch("ipag.ttf");
+        var serif = Touch("fonts-japanese-mincho.ttf");
+        var regular = Touch("ipagothic-regular.ttf");
         var missing = Path.Combine(folder, "gone.ttf");
         var bitmap = Touch("fixed.pcf.gz");
 
-        Assert.Equal(regular, FontFinder.ChooseJapanese([collection, missing, bold, bitmap, regular]));
+        Assert.Equal(regular, FontFinder.ChooseJapanese([collection, missing, serif, bold, bitmap, regular]));
+        Assert.Equal(bold, FontFinder.ChooseJapanese([serif, bold]));
         Assert.Equal(collection, FontFinder.ChooseJapanese([collection, missing, bitmap]));
         Assert.Null(FontFinder.ChooseJapanese([missing, bitmap, ""]));
     }
