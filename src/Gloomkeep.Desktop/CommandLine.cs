@@ -22,7 +22,7 @@ public static class CommandLine
           --debug                     debug-build behaviours: test ad units, no analytics, level arrows
           --level N                   go straight into level N after loading
           --fps                       show the frame-time counter
-          --ads normal|none|slow      how the house ads load: at once, never, or slowly
+          --ads normal|none|slow      house ads load after a second, never, or after eight seconds
           --notification-intent TEXT  start as if opened from a notification carrying TEXT
           --seed N                    seed of the game's random numbers
           --screenshot FILE           save the view as a PNG after --frames N frames, then exit

@@ -15,17 +15,23 @@ public static class FontFinder
     public static string? MatchFamily(params string[] families)
     {
         foreach (string family in families)
-        {
-            // fc-match always answers something; keep the answer only when it is the family asked for.
-            string? answer = Run("fc-match", "-f", "%{family}\n%{file}", family);
-            if (answer is null) continue;
-            var lines = answer.Split('\n');
-            if (lines.Length < 2) continue;
-            bool sameFamily = lines[0].Split(',').Any(name => string.Equals(name.Trim(), family, StringComparison.OrdinalIgnoreCase));
-            string file = lines[1].Trim();
-            if (sameFamily && IsLoadable(file)) return file;
-        }
+            if (Match(family, sameFamilyOnly: true) is { } file) return file;
         return null;
+    }
+
+    /// <summary>The file fontconfig offers for a pattern such as "sans-serif", whatever its family.</summary>
+    public static string? MatchAny(string pattern) => Match(pattern, sameFamilyOnly: false);
+
+    static string? Match(string pattern, bool sameFamilyOnly)
+    {
+        // fc-match always answers something; a search by family keeps the answer only when it is that family.
+        string? answer = Run("fc-match", "-f", "%{family}\n%{file}", pattern);
+        if (answer is null) return null;
+        var lines = answer.Split('\n');
+        if (lines.Length < 2) return null;
+        bool sameFamily = lines[0].Split(',').Any(name => string.Equals(name.Trim(), pattern, StringComparison.OrdinalIgnoreCase));
+        string file = lines[1].Trim();
+        return (sameFamily || !sameFamilyOnly) && IsLoadable(file) ? file : null;
     }
 
     /// <summary>A font file with Japanese coverage, single-font files first, or none.</summary>

@@ -14,11 +14,11 @@ public sealed class LoadedFont(Raylib_cs.Font atlas, FaceMetrics metrics, bool o
 }
 
 /// <summary>
-/// The host's fonts by the engine's names: "Default" (a TrueType sans-serif found through fontconfig, with the
-/// Latin, Greek and Cyrillic ranges and every other non-Japanese character of the packaged texts) and "CJK" (a
-/// Japanese-capable font, when fontconfig lists one, with the Japanese characters of the packaged texts). Without
-/// a TrueType default the built-in bitmap font stands in, and the log says so. Atlases are rasterised at a size
-/// suited to the view (<see cref="Rasterise"/>); the engine's sizes are em sizes.
+/// The host's fonts by the engine's names: "Default" (DejaVu Sans or Noto Sans, else any sans-serif font that
+/// fontconfig offers, with the Latin, Greek and Cyrillic ranges and every other non-Japanese character of the
+/// packaged texts) and "CJK" (a Japanese-capable font, when fontconfig lists one, with the Japanese characters of
+/// the packaged texts). Without a TrueType default the built-in bitmap font stands in, and the log says so.
+/// Atlases are rasterised at a size suited to the view (<see cref="Rasterise"/>); the engine's sizes are em sizes.
 /// </summary>
 public sealed class FontLibrary : IFontCatalog, IDisposable
 {
@@ -59,8 +59,14 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
         var collected = TextCodepoints.Collect(TextCodepoints.PackagedTextFiles(resourceFolder));
         collected.UnionWith(TextCodepoints.Of(hostTexts));
         var defaultFile = FontFinder.MatchFamily("DejaVu Sans", "Noto Sans");
+        if (defaultFile is null)
+        {
+            defaultFile = FontFinder.MatchAny("sans-serif");
+            log.Warning(defaultFile is null
+                ? "fontconfig found no TrueType font; texts use the built-in bitmap font (ASCII only)."
+                : $"fontconfig found neither DejaVu Sans nor Noto Sans; texts use \"{defaultFile}\", which may lack some scripts.");
+        }
         var defaultSource = defaultFile is null ? null : Read(log, defaultFile, TextCodepoints.ForDefaultFont(collected));
-        if (defaultFile is null) log.Warning("fontconfig found neither DejaVu Sans nor Noto Sans; texts use the built-in bitmap font (ASCII only).");
         var japaneseFile = FontFinder.FindJapanese();
         var japaneseSource = japaneseFile is null ? null : Read(log, japaneseFile, TextCodepoints.ForJapaneseFont(collected));
         if (japaneseFile is null) log.Info("No Japanese font is installed; Japanese is not offered.");
@@ -105,7 +111,7 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
     public bool IsAvailable(EngineFont font) => font.Name switch
     {
         DefaultName => true,
-        JapaneseName => japaneseSource is not null,
+        JapaneseName => japaneseFont is not null,
         _ => false,
     };
 
