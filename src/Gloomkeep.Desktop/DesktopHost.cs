@@ -143,7 +143,7 @@ public sealed partial class DesktopHost : IDisposable
                 catch (InvalidOperationException ex)
                 {
                     Console.Error.WriteLine($"script: {ex.Message}");
-                    return 1;
+                    return Program.Failure;
                 }
             }
 
@@ -155,8 +155,8 @@ public sealed partial class DesktopHost : IDisposable
             long drawn = Stopwatch.GetTimestamp();
             framesRun++;
 
-            if (!SavePendingScreenshots()) return 1;
-            if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return 1;
+            if (!SavePendingScreenshots()) return Program.Failure;
+            if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return Program.Failure;
             if (benchTimes is not null && benchTimes.Count < options.BenchFrames)
             {
                 benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds);

@@ -25,6 +25,8 @@ public sealed partial class DesktopHost : IScriptTarget
         (KeyboardKey.F12, Key.F12),
     ];
 
+    static readonly Key[] EngineKeys = Enum.GetValues<Key>();
+
     readonly HashSet<Key> heldKeys = new();
     bool pointerHeld;
     bool touchEndPending;
@@ -40,7 +42,7 @@ public sealed partial class DesktopHost : IScriptTarget
         heldKeys.Clear();
         foreach (var (device, engine) in KeyMap)
             if (Raylib.IsKeyDown(device)) heldKeys.Add(engine);
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in EngineKeys)
         {
             if (heldKeys.Contains(key)) feed.HoldKey(key);
             else feed.ReleaseKey(key);
