@@ -19,8 +19,10 @@ public sealed class WindowTests : IDisposable
         public override string ToString() => $"exit {ExitCode}\n{Output}\n{Errors}";
     }
 
-    static Run Host(params string[] args)
+    // Every run keeps its files in the test's folder unless it names a folder of its own.
+    Run Host(params string[] args)
     {
+        if (!args.Contains("--data-dir")) args = [.. args, "--data-dir", Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N"))];
         var start = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
