@@ -119,6 +119,7 @@ public sealed class RunOutcomeTests
     public void Without_an_advert_a_death_is_game_over_at_once_and_later_reports_change_nothing()
     {
         using var l = new LevelHarness(7, Corridor, adsFill: false).Start();
+        Assert.NotEqual(Color.White, l.Runtime.Rendering.AmbientLight);
         l.Tap(2, 0);
         l.H.StepUntil(() => Constants.isGameOver, 3f);
         Assert.Equal(1, l.Stopped);
@@ -134,6 +135,7 @@ public sealed class RunOutcomeTests
         // The main menu replaced the HUD, and with it went the level's world.
         l.H.Step();
         Assert.False(l.Run.gameplayRoot.IsAlive());
+        Assert.Equal(Color.White, l.Runtime.Rendering.AmbientLight);
         Assert.Equal(new[] { "level_started", "level_failed" },
             l.H.Analytics.Events.Where(e => e.Name == "level").Select(e => e.Parameters.Single().Name));
     }
