@@ -30,7 +30,6 @@ public sealed partial class DesktopHost : IDisposable
     readonly WorldRenderer worldRenderer;
     readonly InterfaceRenderer interfaceRenderer;
     readonly AdRenderer adRenderer;
-    readonly FpsCounter fps = new();
     readonly DeviceAudioOutput? audio;
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
@@ -150,7 +149,6 @@ public sealed partial class DesktopHost : IDisposable
             long started = Stopwatch.GetTimestamp();
             runtime.Step(delta);
             long stepped = Stopwatch.GetTimestamp();
-            fps.Add(runtime.Clock.UnscaledDeltaTime);
             Draw();
             long drawn = Stopwatch.GetTimestamp();
             framesRun++;

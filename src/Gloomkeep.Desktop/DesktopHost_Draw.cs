@@ -7,7 +7,6 @@ namespace Gloomkeep.Desktop;
 public sealed partial class DesktopHost
 {
     static readonly Raylib_cs.Color BarColor = new(6, 4, 10, 255);
-    static readonly EngineColor FpsColor = new(1f, 0f, 0f);
 
     readonly List<string> pendingScreenshots = new();
     ViewFrame frame;
@@ -57,7 +56,6 @@ public sealed partial class DesktopHost
         painter.Begin(frame.Width, frame.Height);
         interfaceRenderer.Draw(runtime.UI.BuildDrawList());
         adRenderer.Draw(ads.Display, runtime.Clock.UnscaledTime);
-        if (options.ShowFps) DrawFps();
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -66,12 +64,6 @@ public sealed partial class DesktopHost
         Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, frame.Width, -frame.Height), new Rectangle(x, y, width, height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();
-    }
-
-    void DrawFps()
-    {
-        int size = FpsCounter.TextSizeFor(frame.Height);
-        painter.Text(fonts.Default, fps.Text, new Vector2(0, frame.Height), size, 0f, FpsColor);
     }
 
     bool SavePendingScreenshots()

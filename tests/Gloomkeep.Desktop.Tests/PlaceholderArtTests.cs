@@ -131,19 +131,4 @@ public class FrameFigureTests
         Assert.Equal("update: median 5.00 ms, p95 9.50 ms, p99 9.90 ms over 100 frames", lines[0]);
         Assert.Equal("draw: median 50.00 ms, p95 95.00 ms, p99 99.00 ms over 100 frames", lines[1]);
     }
-
-    [Fact]
-    public void The_frame_time_counter_smooths_a_tenth_of_the_way_each_frame()
-    {
-        var counter = new FpsCounter();
-        Assert.Equal("", counter.Text);
-
-        counter.Add(0.02);
-        Assert.Equal(0.002, counter.SmoothedSeconds, 9);
-        for (int i = 0; i < 400; i++) counter.Add(1.0 / 60);
-
-        Assert.Equal("16.7 ms (60 fps)", counter.Text);
-        Assert.Equal(38, FpsCounter.TextSizeFor(1920));
-        Assert.Equal(19, FpsCounter.TextSizeFor(960));
-    }
 }
