@@ -28,6 +28,8 @@ public sealed class GiftScreen : Component
     public int rewards = 500;
     public bool hasWatchedVideo;
 
+    bool isLeaving;
+
     TextLabel? RewardText => RewardsContainer?.Find("txt-reward")?.GetComponent<TextLabel>();
 
     protected override void OnEnable()
@@ -72,7 +74,10 @@ public sealed class GiftScreen : Component
 
     public void OnExitButtonPressed(UiButton? btn)
     {
-        if (!ButtonPress.Accept(btn, gateSeconds: LeaveSeconds)) return;
+        // Left once: a second exit would pay again and close the level beneath (the back key's half-second gate,
+        // closed after its handlers, cuts the long gate short).
+        if (isLeaving || !ButtonPress.Accept(btn, gateSeconds: LeaveSeconds)) return;
+        isLeaving = true;
         StartRoutine(OnExitButtonPressedHandler());
     }
 

@@ -24,6 +24,8 @@ public sealed class LevelComplete : Component
     public int totalRewards;
     public bool isAdWatched;
 
+    bool isCollecting;
+
     protected override void OnEnable()
     {
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
@@ -75,8 +77,9 @@ public sealed class LevelComplete : Component
 
     public void OnCollectPressed(UiButton? btn)
     {
-        // The long gate is what keeps a second press (or the back key) from paying twice.
-        if (!ButtonPress.Accept(btn, gateSeconds: CollectSeconds)) return;
+        // Paid once: the back key's own half-second gate, closed after its handlers, would cut the long gate short.
+        if (isCollecting || !ButtonPress.Accept(btn, gateSeconds: CollectSeconds)) return;
+        isCollecting = true;
         if (txtCoins is not null) PowersManager.Instance?.CreateParticle(txtCoins.Object.Position);
         StartRoutine(OnCollectPressedHandler());
     }

@@ -107,8 +107,6 @@ public sealed partial class MainMenu : Component
     {
         if (!ButtonPress.Accept(btn)) return;
         AdsManager.Instance?.HideBanner();
-        // The boost offer above this menu shows rewarded videos of its own; none of them is a goal's.
-        isGoalWatchAdClicked = false;
         StartRoutine(OnPlayPressedHandler());
     }
 

@@ -116,7 +116,10 @@ public static partial class TemplateCatalog
         var shopPicture = shop.GetComponent<Picture>()!;
         shopPicture.Sprite = new Sprite("ui/button_blue");
         shopPicture.Color = Palette.Blue;
-        var badge = Centre(UiKit.Image(shop.Object, "Badge", "ui/badge", new Vector2(72, 72), UiKit.TopRight, color: Palette.Red), -14, -14);
+        // The caption keeps clear of the badge's corner.
+        var shopCaption = shop.Object.Find("Text")!.GetComponent<RectLayout>()!;
+        shopCaption.UpperRightOffset = new Vector2(-100f, shopCaption.UpperRightOffset.Y);
+        var badge = Centre(UiKit.Image(shop.Object, "Badge", "ui/badge", new Vector2(72, 72), UiKit.TopRight, color: Palette.Red), -40, -40);
         badge.Object.SetActive(false);
         menu.badgeIcon = badge.Object;
     }
