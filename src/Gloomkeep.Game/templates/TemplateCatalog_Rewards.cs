@@ -106,6 +106,7 @@ public static partial class TemplateCatalog
             ButtonStyle.Success, UiKit.Top, icon: "ui/icon_video", captionId: "rescue.continue"), 0, Below(560, 180));
         screen.coinButton = Centre(UiKit.Button(panel, "Coins", "0", new Vector2(760, 160), b => screen.OnCoinsButtonPressed(b),
             ButtonStyle.Primary, UiKit.Top, icon: "ui/coin"), 0, Below(765, 160));
+        screen.coinButton.Object.Find("Icon")!.GetComponent<Picture>()!.Color = Palette.Gold;
         screen.txtCoins = screen.coinButton.Object.Find("Text")!.GetComponent<TextLabel>();
         screen.closeButton = HiddenWayOut(panel, 950, b => screen.OnCloseButtonPressed(b));
     }

@@ -13,7 +13,7 @@ public static partial class TemplateCatalog
     public const string MainScreenPath = "Prefabs/UI/MainScreen";
 
     /// <summary>The teaser's picture of the next zombie kind.</summary>
-    static readonly Vector2 TeaserPictureSize = new(180, 180);
+    static readonly Vector2 TeaserPictureSize = new(150, 150);
 
     static partial void RegisterScreens(ResourceStore resources)
     {
@@ -129,7 +129,8 @@ public static partial class TemplateCatalog
         var teaser = Centre(UiKit.Panel(root, "Unlock", new Vector2(960, 250), UiKit.Top, color: Palette.Card), 0, Below(320, 250)).Object;
         teaser.AddComponent<UiButton>().Pressed += b => menu.OnUnlockPressed(b);
         var left = new Vector2(0f, 0.5f);
-        Centre(UiKit.Image(teaser, "Rays", "ui/rays", new Vector2(200, 200), left, color: Palette.Gold), 140, 0);
+        // Small enough that its corners stay on the card as it turns.
+        Centre(UiKit.Image(teaser, "Rays", "ui/rays", new Vector2(176, 176), left, color: Palette.Gold), 140, 0);
         Centre(UiKit.Image(teaser, "Image", "zombie_0", TeaserPictureSize, left), 140, 0);
         Centre(UiKit.Label(teaser, "Caption", "A new zombie lurks ahead", new Vector2(640, 80), TextSize.Small, left,
             color: Palette.TextDim, align: BoxAlign.MiddleLeft, id: "main.unlock.caption"), 290 + 320, 45);
@@ -156,6 +157,7 @@ public static partial class TemplateCatalog
         Centre(UiKit.Label(root, "Text", "", new Vector2(540, 150), TextSize.Small, left, align: BoxAlign.MiddleLeft), 30 + 270, 0);
         var button = Centre(UiKit.Button(root, "Btn", "Collect", new Vector2(300, 140), _ => { },
             ButtonStyle.Neutral, new Vector2(1f, 0.5f), icon: "ui/coin", captionId: "main.goal.collect"), -(30 + 150), 0);
+        button.Object.Find("Icon")!.GetComponent<Picture>()!.Color = Palette.Gold;
         // The menu enables it once the goal is finished.
         button.Enabled = false;
     }
