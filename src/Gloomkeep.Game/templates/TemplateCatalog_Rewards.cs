@@ -102,13 +102,18 @@ public static partial class TemplateCatalog
         screen.txtZombieCount = Centre(UiKit.Label(keys, "Count", "0/0", new Vector2(360, 120), TextSize.Heading, left,
             align: BoxAlign.MiddleLeft), 170 + 180, 0);
 
-        screen.videoButton = Centre(UiKit.Button(panel, "Video", "Continue", new Vector2(760, 180), b => screen.OnWatchVideoPressed(b),
-            ButtonStyle.Success, UiKit.Top, icon: "ui/icon_video", captionId: "rescue.continue"), 0, Below(560, 180));
-        screen.coinButton = Centre(UiKit.Button(panel, "Coins", "0", new Vector2(760, 160), b => screen.OnCoinsButtonPressed(b),
-            ButtonStyle.Primary, UiKit.Top, icon: "ui/coin"), 0, Below(765, 160));
+        // The ways out in one column, so an offer without the coin rescue closes up around the gap.
+        var actions = Centre(UiKit.Node(panel, "Actions", new Vector2(860, 550), UiKit.Top), 0, Below(540, 550)).Object;
+        var column = actions.AddComponent<ColumnLayout>();
+        column.Spacing = 30f;
+        column.ChildAlignment = BoxAlign.Middle;
+        screen.videoButton = UiKit.Button(actions, "Video", "Continue", new Vector2(760, 180), b => screen.OnWatchVideoPressed(b),
+            ButtonStyle.Success, icon: "ui/icon_video", captionId: "rescue.continue");
+        screen.coinButton = UiKit.Button(actions, "Coins", "0", new Vector2(760, 160), b => screen.OnCoinsButtonPressed(b),
+            ButtonStyle.Primary, icon: "ui/coin");
         screen.coinButton.Object.Find("Icon")!.GetComponent<Picture>()!.Color = Palette.Gold;
         screen.txtCoins = screen.coinButton.Object.Find("Text")!.GetComponent<TextLabel>();
-        screen.closeButton = HiddenWayOut(panel, 950, b => screen.OnCloseButtonPressed(b));
+        screen.closeButton = HiddenWayOut(actions, 0, b => screen.OnCloseButtonPressed(b));
     }
 
     static void BuildBoostScreen(SceneObject root)

@@ -8,6 +8,7 @@ public sealed class RescueScreenTests
 {
     const string Screen = "RescueScreen";
     const string Panel = Screen + "/MainPanel";
+    const string Actions = Panel + "/Actions";
 
     static GameHarness AtRescue(bool ads = true, bool withRun = false)
     {
@@ -28,9 +29,9 @@ public sealed class RescueScreenTests
         var panel = h.Runtime.UI.FindByPath(Panel)!;
 
         Assert.Equal("2/5", h.Text(Panel + "/Keys/Count"));
-        Assert.Equal("100", panel.Find("Coins/Text")!.GetComponent<TextLabel>()!.Text);
-        Assert.Equal(adLoaded, panel.Find("Video")!.ActiveSelf);
-        Assert.False(panel.Find("Coins")!.ActiveSelf);
+        Assert.Equal("100", panel.Find("Actions/Coins/Text")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(adLoaded, panel.Find("Actions/Video")!.ActiveSelf);
+        Assert.False(panel.Find("Actions/Coins")!.ActiveSelf);
         Assert.Contains("screen_change/open=rescue", h.Logged("screen_change"));
     }
 
@@ -38,18 +39,18 @@ public sealed class RescueScreenTests
     public void The_way_out_fades_in_after_two_seconds_and_takes_presses_after_two_and_a_half()
     {
         using var h = AtRescue();
-        var close = h.Find(Panel + "/Close")!.GetComponent<UiButton>()!;
+        var close = h.Find(Actions + "/Close")!.GetComponent<UiButton>()!;
         var group = close.GetComponent<UiGroup>()!;
 
         h.Advance(1.9f);
         Assert.Equal(0f, group.Alpha);
-        Assert.Null(h.ClickButton(Panel + "/Close"));
+        Assert.Null(h.ClickButton(Actions + "/Close"));
         h.Advance(0.3f);
         Assert.InRange(group.Alpha, 0.3f, 0.99f);
-        Assert.Null(h.ClickButton(Panel + "/Close"));
+        Assert.Null(h.ClickButton(Actions + "/Close"));
         h.Advance(0.3f);
         Assert.Equal(1f, group.Alpha);
-        Assert.Same(close, h.ClickButton(Panel + "/Close"));
+        Assert.Same(close, h.ClickButton(Actions + "/Close"));
     }
 
     [Theory]
@@ -67,7 +68,7 @@ public sealed class RescueScreenTests
         else
         {
             h.Advance(2.6f);
-            h.ClickButton(Panel + "/Close");
+            h.ClickButton(Actions + "/Close");
         }
         h.Advance(0.2f);
         Assert.Equal(Screen, h.TopScreen);
@@ -85,7 +86,7 @@ public sealed class RescueScreenTests
     {
         using var h = AtRescue();
 
-        h.ClickButton(Panel + "/Video");
+        h.ClickButton(Actions + "/Video");
         h.Settle();
         Assert.Equal(1, h.Ads.RewardedVideo.Shows);
         if (earned) h.Ads.RewardedVideo.EarnReward();
@@ -100,7 +101,7 @@ public sealed class RescueScreenTests
     public void A_video_closed_before_its_reward_leaves_the_offer_open()
     {
         using var h = AtRescue();
-        h.ClickButton(Panel + "/Video");
+        h.ClickButton(Actions + "/Video");
         h.Settle();
         h.Ads.RewardedVideo.Close();
         h.Step(3);

@@ -97,9 +97,9 @@ public sealed class ScreenLayoutTests
                 break;
             case "RescueScreen":
                 // Every part a layout may offer: the coin rescue as well as the video.
-                screen.Find("MainPanel/Video")!.SetActive(true);
-                screen.Find("MainPanel/Coins")!.SetActive(true);
-                screen.Find("MainPanel/Coins/Text")!.GetComponent<TextLabel>()!.Text = "9999";
+                screen.Find("MainPanel/Actions/Video")!.SetActive(true);
+                screen.Find("MainPanel/Actions/Coins")!.SetActive(true);
+                screen.Find("MainPanel/Actions/Coins/Text")!.GetComponent<TextLabel>()!.Text = "9999";
                 break;
         }
         h.Step();
