@@ -1,4 +1,3 @@
-using Gloomkeep.Engine.UI;
 using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Screens;

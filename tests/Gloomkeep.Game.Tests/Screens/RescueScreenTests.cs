@@ -1,4 +1,3 @@
-using Gloomkeep.Engine.Audio;
 using Gloomkeep.Engine.UI;
 using Gloomkeep.Testing;
 
