@@ -154,7 +154,9 @@ public sealed partial class MainMenu : Component
     IEnumerator OnUnlockPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        StackManager.Instance.SpawanUIScreen("UnlockScreen", false, true, true);
+        var dialog = StackManager.Instance.SpawanUIScreen("UnlockScreen", false, true, true);
+        // Before the dialog's first frame, which reads it.
+        if (dialog.GetComponent<UnlockScreen>() is { } unlock) unlock.unlockedObject = nextUnlockedObject;
     }
 
     // The level arrows exist in debug builds only (the template leaves them out of release builds): replaying an

@@ -63,7 +63,6 @@ public sealed class MainMenuTests
     [Theory]
     [InlineData("Settings", "SettingsScreen", true)]
     [InlineData("Shop", "ShopScreen", false)]
-    [InlineData("Unlock", "UnlockScreen", true)]
     public void The_other_buttons_open_their_screens_a_quarter_second_later(string button, string screen, bool overMenu)
     {
         using var h = At();
@@ -77,6 +76,25 @@ public sealed class MainMenuTests
 
         Assert.Equal([screen], opened);
         Assert.Equal(overMenu ? [screen, Menu] : [screen], StackManager.Instance.ScreenStack.Select(s => s.screenName));
+    }
+
+    [Theory]
+    [InlineData(1, 0, 1)]
+    [InlineData(2, 1, 6)]
+    [InlineData(44, 4, 44)]
+    public void The_teaser_opens_the_unlock_dialog_on_the_zombie_kind_it_shows(int level, int kind, int unlockLevel)
+    {
+        using var h = At(level);
+        h.AtMainMenu();
+
+        h.ClickButton(Menu + "/Unlock");
+        h.StepUntilTop("UnlockScreen", 0.5f);
+        h.Step(2);
+
+        var dialog = h.Find("UnlockScreen")!;
+        Assert.Equal($"New type of zombie is seen on Level-{unlockLevel} by other survivors.", h.Text("UnlockScreen/MainPanel/Text"));
+        Assert.True(dialog.Find("MainPanel/" + kind)!.ActiveSelf);
+        Assert.Equal([$"unlock_object/level_{level}=1"], h.Logged("unlock_object"));
     }
 
     [Fact]
