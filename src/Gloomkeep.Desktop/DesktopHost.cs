@@ -66,7 +66,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.UI.TextMeasurer = fonts.Measurer;
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
-        sprites = new SpriteProvider();
+        sprites = new SpriteProvider(log);
         painter = new ViewPainter(sprites, fonts);
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);

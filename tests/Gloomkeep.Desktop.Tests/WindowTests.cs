@@ -137,6 +137,22 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void The_art_sheet_lays_out_every_painted_picture_and_names_them_in_order()
+    {
+        string file = Path.Combine(folder, "art", "sheet.png");
+
+        var run = Host("--art-sheet", file);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var names = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Length > 4 && char.IsDigit(l[2])).Select(l => l[4..].Trim()).ToList();
+        Assert.Equal(Gloomkeep.Desktop.Art.GameArt.Names.Order(StringComparer.Ordinal), names);
+        var sheet = PngImage.Read(file);
+        Assert.Equal(10 * 136, sheet.Width);
+        Assert.Equal((names.Count + 9) / 10 * 136, sheet.Height);
+        Assert.True(sheet.DistinctColors() > 1000, $"{sheet.DistinctColors()} colours");
+    }
+
+    [Fact]
     public void The_frame_time_figures_are_printed_after_the_bench_frames()
     {
         var run = Host("--showcase", "--bench-frames", "20");

@@ -4,9 +4,9 @@ using Gloomkeep.Engine.Core;
 namespace Gloomkeep.Game;
 
 /// <summary>
-/// One kind of zombie: how it notices the player, how fast it walks and how it looks (its body's size and tint,
-/// and how fast its walk animation runs at its own speed). The blind kinds' colours are see-through: they also
-/// tint the ring drawn around them. Chasing adds twice
+/// One kind of zombie: how it notices the player, how fast it walks and how it looks (its body's size, the colour
+/// its skin is painted in, and how fast its walk animation runs at its own speed). The blind kinds' colours are
+/// see-through: they also tint the ring drawn around them. Chasing adds twice
 /// <see cref="Constants.ZombieDetectSpeed"/> (1.5) to the walking speed, so every kind but the last
 /// walks at 1.5 or less and never out-runs a player at the base speed of 3.
 /// </summary>

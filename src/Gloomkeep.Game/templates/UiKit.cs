@@ -41,8 +41,8 @@ public enum ButtonStyle
 
 /// <summary>
 /// Builders for the screens' templates. Positions are canvas units from an anchor point; every element is a
-/// rectangle under its parent. Sprite names are those the host's sprite provider draws ("ui/..."); until the art
-/// exists the host draws them as plain coloured shapes.
+/// rectangle under its parent. Sprite names are those the host paints ("ui/..."): panels, buttons and icons come in
+/// greys, so the colours given here tint them.
 /// </summary>
 public static class UiKit
 {
