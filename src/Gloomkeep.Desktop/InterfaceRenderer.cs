@@ -11,7 +11,7 @@ namespace Gloomkeep.Desktop;
 /// rectangle without one), texts line by line at their resolved size, and particle effects placed on a canvas
 /// (added, as light), each with its entry's placement, colour and group alpha. A button's own picture shows its
 /// pressed art while it is held and its disabled art (in a faded, greyed tint) while it cannot be pressed; what
-/// lies on a disabled button fades with it. Runs inside the view's texture mode.
+/// lies on a disabled button fades with it. Light texts get a soft shadow. Runs inside the view's texture mode.
 /// </summary>
 public sealed class InterfaceRenderer(ViewPainter painter)
 {
@@ -101,10 +101,15 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         float size = label.ResolvedSize;
         var color = entry.Color;
         if (DisabledButtonAbove(entry.Object) is not null) color = color.WithAlpha(color.A * DisabledFade);
+        // Light text casts a soft dark shadow, so it reads over a busy level as well as on a panel.
+        bool shadow = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.45f;
+        var shadowOffset = new Vector2(size * 0.03f, -size * 0.06f);
+        var shadowColor = new EngineColor(0.02f, 0.01f, 0.04f, color.A * 0.5f);
         foreach (var line in label.Lines)
         {
             if (line.Text.Length == 0) continue;
             var topLeft = new Vector2(rect.Min.X + line.Left, rect.Max.Y - line.Top);
+            if (shadow) painter.DrawText(font, line.Text, topLeft + shadowOffset, size, entry.LocalToScreen, shadowColor);
             painter.DrawText(font, line.Text, topLeft, size, entry.LocalToScreen, color);
         }
     }

@@ -32,7 +32,7 @@ public sealed class SpriteArt(Texture2D texture, int sliceBorder, bool repeats, 
 }
 
 /// <summary>
-/// Pictures by sprite name. At start it paints every picture of <see cref="GameArt"/> and uploads it; art supplied
+/// Pictures by sprite name: every picture of <see cref="GameArt"/>, uploaded once at start; art supplied
 /// with <see cref="Supply"/> replaces a picture. A name without art is reported once and drawn as its
 /// <see cref="PlaceholderArt"/>, so a missing picture shows (labelled with its name) instead of hiding.
 /// </summary>
@@ -46,12 +46,13 @@ public sealed class SpriteProvider : IDisposable
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     readonly Log? log;
 
-    public SpriteProvider(Log? log = null)
+    /// <summary>Uploads the painted pictures (<see cref="GameArt.PaintAll"/>); needs the graphics context.</summary>
+    public SpriteProvider(IReadOnlyDictionary<string, ArtImage> painted, Log? log = null)
     {
         this.log = log;
         // Names that share a picture share its textures too.
         var shared = new Dictionary<ArtImage, SpriteArt>(ReferenceEqualityComparer.Instance);
-        foreach (var (name, image) in GameArt.PaintAll())
+        foreach (var (name, image) in painted)
         {
             if (!shared.TryGetValue(image, out var art)) shared[image] = art = Upload(image);
             uploaded[name] = art;

@@ -81,14 +81,15 @@ public sealed class ViewPainter(SpriteProvider sprites, FontLibrary fonts)
     /// <summary>Triangles, three corners at a time, each corner with its colour.</summary>
     public void Triangles(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Raylib_cs.Color> colors)
     {
+        // In runs that fit the batch, each run one begin and end.
+        const int run = 3 * 1024;
         Rlgl.SetTexture(sprites.White.Texture.Id);
-        for (int i = 0; i + 2 < corners.Length; i += 3)
+        for (int start = 0; start + 2 < corners.Length; start += run)
         {
-            Rlgl.CheckRenderBatchLimit(3);
+            int end = Math.Min(corners.Length - corners.Length % 3, start + run);
+            Rlgl.CheckRenderBatchLimit(end - start);
             Rlgl.Begin(DrawMode.Triangles);
-            ColoredVertex(corners[i], colors[i]);
-            ColoredVertex(corners[i + 1], colors[i + 1]);
-            ColoredVertex(corners[i + 2], colors[i + 2]);
+            for (int i = start; i < end; i++) ColoredVertex(corners[i], colors[i]);
             Rlgl.End();
         }
         Rlgl.SetTexture(0);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gloomkeep.Engine.Rendering;
 using Gloomkeep.Engine.UI;
 using Raylib_cs;
@@ -12,10 +13,10 @@ namespace Gloomkeep.Desktop;
 /// darken what lies below first, so touching sprites share one outline round their joint silhouette, with a soft
 /// shadow on the ground outside it.</item>
 /// <item>Light: a light map the size of the view, cleared to the ambient light, with each light's triangles (see
-/// <see cref="LightMesh"/>) and a soft pool round every particle added on top, is multiplied over the scene: the
-/// ambient light darkens it and the lights brighten it. The lights are then added once more, faintly, as the
-/// haze that shows each cone in the air.</item>
-/// <item>What shines: sprites' glows and every particle, added over the lit scene in list order.</item>
+/// <see cref="LightMesh"/>; outlined sprites, the walls, stop them) and a soft pool round every particle added on
+/// top, is multiplied over the scene: the ambient light darkens it and the lights brighten it. The lights are then
+/// added once more, faintly, as the haze that shows each cone in the air.</item>
+/// <item>What shines: sprites' glows, every particle and, faintly, every line, added over the lit scene in list order.</item>
 /// </list>
 /// </summary>
 public sealed class WorldRenderer(ViewPainter painter)
@@ -44,18 +45,24 @@ public sealed class WorldRenderer(ViewPainter painter)
 
     readonly List<LightVertex> lightTriangles = new();
     readonly List<Shine> shines = new();
+    readonly List<LightBlocker> blockers = new();
     Vector2[] corners = new Vector2[256];
     Raylib_cs.Color[] colors = new Raylib_cs.Color[256];
     Vector2[] linePoints = new Vector2[64];
 
-    // Something drawn in the last pass: a sprite's glow, or a particle effect.
-    readonly record struct Shine(SpriteArt? Art, Matrix3x2 ToView, RectF Local, EngineColor Color, bool FlipX, bool FlipY, ParticleEffect? Particles);
+    /// <summary>How strongly a line (the player's path) shines over the lit level, so it shows in the dark.</summary>
+    const float LineShine = 0.45f;
+
+    // Something drawn in the last pass: a sprite's glow, a particle effect or a line's shine.
+    readonly record struct Shine(SpriteArt? Art, Matrix3x2 ToView, RectF Local, EngineColor Color, bool FlipX, bool FlipY, ParticleEffect? Particles,
+        LineStrip? Line = null);
 
     /// <summary>Draws the list into <paramref name="view"/>, using <paramref name="lightMap"/> (the same size) for the light.</summary>
     public void Draw(WorldDrawList list, RenderTexture2D view, RenderTexture2D lightMap)
     {
         int width = view.Texture.Width, height = view.Texture.Height;
         shines.Clear();
+        blockers.Clear();
         Raylib.BeginTextureMode(view);
         painter.Begin(width, height);
         Raylib.ClearBackground(ViewPainter.ToRaylib(list.ClearColor.WithAlpha(1f)));
@@ -78,7 +85,8 @@ public sealed class WorldRenderer(ViewPainter painter)
                     DrawSprite(item.Sprite, worldToView);
                     break;
                 case DrawKind.Line when item.Line is { } line:
-                    DrawLine(line, worldToView, camera.PixelsPerUnit);
+                    DrawLine(line, worldToView, camera.PixelsPerUnit, 1f);
+                    shines.Add(new Shine(null, default, default, default, false, false, null, line));
                     break;
                 case DrawKind.Particles when item.Particles is { } effect:
                     shines.Add(new Shine(null, default, default, default, false, false, effect));
@@ -149,6 +157,7 @@ public sealed class WorldRenderer(ViewPainter painter)
             if (item.Kind != DrawKind.Sprite || !item.Sprite.HasOutline) continue;
             var (local, toView) = Placement(item.Sprite, worldToView);
             DrawOutline(local, toView, item.Sprite.OutlineWidth, item.Sprite.OutlineColor);
+            AddBlocker(item.Sprite);
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -160,6 +169,13 @@ public sealed class WorldRenderer(ViewPainter painter)
         Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.DrawTextureRec(mask.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
+    }
+
+    // An outlined sprite stands solid in the level (the walls): it stops light.
+    void AddBlocker(in SpriteDraw sprite)
+    {
+        sprite.GetCorners(out var a, out var b, out var c, out var d);
+        blockers.Add(new LightBlocker(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d))));
     }
 
     // Into the mask: how much each channel is darkened, (1 - colour) × opacity, with no opacity of its own.
@@ -189,7 +205,7 @@ public sealed class WorldRenderer(ViewPainter painter)
                 bottomLeft, bottomRight, topRight, topLeft);
     }
 
-    void DrawLine(LineStrip line, in Matrix3x2 worldToView, float pixelsPerUnit)
+    void DrawLine(LineStrip line, in Matrix3x2 worldToView, float pixelsPerUnit, float strength)
     {
         var points = line.Points;
         int n = points.Length;
@@ -214,12 +230,14 @@ public sealed class WorldRenderer(ViewPainter painter)
         }
         for (int i = 0; i + 1 < n; i++)
         {
-            var from = ViewPainter.ToRaylib(line.ColorAt(i / (float)(n - 1)));
-            var to = ViewPainter.ToRaylib(line.ColorAt((i + 1) / (float)(n - 1)));
+            var from = ViewPainter.ToRaylib(Faded(line.ColorAt(i / (float)(n - 1)), strength));
+            var to = ViewPainter.ToRaylib(Faded(line.ColorAt((i + 1) / (float)(n - 1)), strength));
             if (from.A == 0 && to.A == 0) continue;
             painter.GradientQuad(right[i], right[i + 1], left[i + 1], left[i], from, to, to, from);
         }
     }
+
+    static EngineColor Faded(EngineColor color, float strength) => color.WithAlpha(color.A * strength);
 
     static Vector2 Normal(Vector2 from, Vector2 to)
     {
@@ -274,7 +292,7 @@ public sealed class WorldRenderer(ViewPainter painter)
         foreach (ref readonly var light in list.Lights)
         {
             lightTriangles.Clear();
-            LightMesh.Build(light, lightTriangles);
+            LightMesh.Build(light, lightTriangles, CollectionsMarshal.AsSpan(blockers));
             if (corners.Length < count + lightTriangles.Count)
             {
                 Array.Resize(ref corners, Math.Max(count + lightTriangles.Count, corners.Length * 2));
@@ -323,6 +341,11 @@ public sealed class WorldRenderer(ViewPainter painter)
             if (shine.Art is { } art)
             {
                 painter.Glow(art, shine.ToView, shine.Local, shine.Color, shine.FlipX, shine.FlipY);
+                continue;
+            }
+            if (shine.Line is { } line)
+            {
+                DrawLine(line, worldToView, pixelsPerUnit, LineShine);
                 continue;
             }
             var effect = shine.Particles!;

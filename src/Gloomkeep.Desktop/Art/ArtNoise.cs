@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Gloomkeep.Desktop.Art;
 
 /// <summary>Seeded noise for textures: the same seed gives the same stone on every machine and every run.</summary>
 public static class ArtNoise
 {
     /// <summary>A hash of a lattice point to [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int seed)
     {
         uint h = (uint)x * 374761393u + (uint)y * 668265263u + (uint)seed * 2246822519u;
@@ -13,6 +16,7 @@ public static class ArtNoise
     }
 
     /// <summary>Smooth value noise in [0, 1), one feature a unit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(Vector2 p, int seed)
     {
         int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y);
@@ -24,6 +28,7 @@ public static class ArtNoise
     }
 
     /// <summary>Octaves of value noise, each twice as fine and half as strong: [0, 1), averaging about a half.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fractal(Vector2 p, int seed, int octaves = 4)
     {
         float sum = 0f, weight = 0.5f, total = 0f;

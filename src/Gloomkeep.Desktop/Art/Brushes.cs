@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using EngineColor = Gloomkeep.Engine.Core.Color;
 
 namespace Gloomkeep.Desktop.Art;
@@ -24,14 +25,14 @@ public static class Brushes
         return t * t * (3f - 2f * t);
     }
 
-    public static Brush Solid(EngineColor color) => (in Fragment _) => color;
+    public static Brush Solid(EngineColor color) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (in Fragment _) => color;
 
     /// <summary>From one colour at <paramref name="from"/> to another at <paramref name="to"/>, held beyond both.</summary>
     public static Brush Linear(Vector2 from, EngineColor a, Vector2 to, EngineColor b)
     {
         var axis = to - from;
         float length = axis.LengthSquared();
-        return (in Fragment f) => Mix(a, b, Vector2.Dot(f.Position - from, axis) / length);
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (in Fragment f) => Mix(a, b, Vector2.Dot(f.Position - from, axis) / length);
     }
 
     /// <summary>Top to bottom across a span of y.</summary>
@@ -45,7 +46,7 @@ public static class Brushes
     /// Paint with a bevelled rim: within <paramref name="width"/> of the edge it is lit where the edge faces the
     /// light and shaded where it faces away, so a flat shape reads as a raised one. Needs normals.
     /// </summary>
-    public static Brush Bevel(Brush inner, float width, float strength = 0.35f) => (in Fragment f) =>
+    public static Brush Bevel(Brush inner, float width, float strength = 0.35f) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (in Fragment f) =>
     {
         var c = inner(f);
         float rim = 1f - Smooth(0f, width, f.Depth);
@@ -59,7 +60,7 @@ public static class Brushes
     /// Paint shaded as a dome of the given <paramref name="radius"/> about <paramref name="centre"/>: bright towards
     /// the light, dark on the far side, for heads, barrels and orbs.
     /// </summary>
-    public static Brush Dome(EngineColor color, Vector2 centre, float radius, float strength = 0.45f) => (in Fragment f) =>
+    public static Brush Dome(EngineColor color, Vector2 centre, float radius, float strength = 0.45f) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (in Fragment f) =>
     {
         var q = (f.Position - centre) / radius;
         float z = MathF.Sqrt(MathF.Max(0f, 1f - q.LengthSquared()));
@@ -69,6 +70,6 @@ public static class Brushes
     };
 
     /// <summary>The brush's colour with grain: its value wobbles by up to <paramref name="amount"/> with fractal noise.</summary>
-    public static Brush Grain(Brush inner, float scale, float amount, int seed) => (in Fragment f) =>
+    public static Brush Grain(Brush inner, float scale, float amount, int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (in Fragment f) =>
         Shade(inner(f), 1f + (ArtNoise.Fractal(f.Position * scale, seed) - 0.5f) * 2f * amount);
 }

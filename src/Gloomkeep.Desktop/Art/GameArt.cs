@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Gloomkeep.Desktop.Art;
 
 /// <summary>
@@ -11,6 +13,9 @@ public static partial class GameArt
 {
     public const string PressedSuffix = "@pressed";
     public const string DisabledSuffix = "@disabled";
+
+    /// <summary>The picture that takes longest to paint.</summary>
+    const string LargestName = "ui/logo";
 
     static readonly Dictionary<string, Func<ArtImage>> Painters;
 
@@ -35,7 +40,9 @@ public static partial class GameArt
     {
         var groups = Painters.GroupBy(p => p.Value).Select(g => (Paint: g.Key, Names: g.Select(p => p.Key).ToArray())).ToArray();
         var images = new ArtImage[groups.Length];
-        Parallel.For(0, groups.Length, i => images[i] = groups[i].Paint());
+        // One picture at a time to each core as it comes free, the big ones (the logo) among the first.
+        var order = Enumerable.Range(0, groups.Length).OrderBy(i => groups[i].Names.Contains(LargestName) ? 0 : 1).ToArray();
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), i => images[i] = groups[i].Paint());
         var all = new Dictionary<string, ArtImage>(StringComparer.Ordinal);
         for (int i = 0; i < groups.Length; i++)
             foreach (string name in groups[i].Names) all[name] = images[i];

@@ -36,7 +36,7 @@ public static partial class GameArt
         var r = Tile();
         r.Fill(Shapes.Everywhere, Grout);
         const float gap = 0.05f;
-        EngineColor[] tones = [Hex("#46434f"), Hex("#43414c"), Hex("#48444d"), Hex("#41464a")];
+        EngineColor[] tones = [Hex("#4e4a58"), Hex("#4a4754"), Hex("#504b56"), Hex("#484d52")];
         var tone = tones[variant];
         int seed = 100 + variant * 13;
         switch (variant)

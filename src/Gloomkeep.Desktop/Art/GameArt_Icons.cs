@@ -119,32 +119,32 @@ public static partial class GameArt
     {
         var r = Kit(512);
         var glow = Kit(512);
-        var arch = Shapes.Box(0f, -0.22f, 0.62f, 0.6f, 0.06f).Union(Shapes.Circle(0f, 0.3f, 0.62f));
-        r.Fill(arch.Inflate(0.2f), Hex("#f0b544").WithAlpha(0.35f), Blend.Add, softness: 0.2f);
-        r.Fill(arch.Move(0.03f, -0.06f).Inflate(0.1f), new EngineColor(0f, 0f, 0f, 0.6f), softness: 0.06f);
-        r.Fill(arch.Inflate(0.1f), Bevel(Vertical(0.9f, Hex("#ffe08a"), -0.8f, Hex("#b9781f")), 0.05f, 0.6f), normals: true);
-        r.Fill(arch.Inflate(0.05f), Hex("#2a1a08"));
-        r.Fill(arch, Grain(Bevel(Vertical(0.9f, Hex("#4a3b5e"), -0.8f, Hex("#221a2e")), 0.08f, 0.4f), 3f, 0.12f, 701), normals: true);
+        var arch = Shapes.Box(0f, -0.2f, 0.56f, 0.5f, 0.06f).Union(Shapes.Circle(0f, 0.22f, 0.56f));
+        glow.Fill(arch.Inflate(0.2f).Subtract(arch.Inflate(0.07f)), Hex("#f0b544").WithAlpha(0.3f), Blend.Add, softness: 0.07f);
+        r.Fill(arch.Move(0.03f, -0.06f).Inflate(0.09f), new EngineColor(0f, 0f, 0f, 0.6f), softness: 0.05f);
+        r.Fill(arch.Inflate(0.09f), Bevel(Vertical(0.85f, Hex("#ffe08a"), -0.75f, Hex("#b9781f")), 0.05f, 0.6f), normals: true);
+        r.Fill(arch.Inflate(0.045f), Hex("#2a1a08"));
+        r.Fill(arch, Grain(Bevel(Vertical(0.8f, Hex("#4a3b5e"), -0.7f, Hex("#221a2e")), 0.08f, 0.4f), 3f, 0.12f, 701), normals: true);
         // Stone courses across the door.
         for (int i = 0; i < 5; i++)
-            r.Fill(Shapes.Box(0f, 0.5f - i * 0.3f, 0.7f, 0.012f).Intersect(arch), Hex("#120d18").WithAlpha(0.7f), Blend.Atop);
-        var keyhole = Shapes.Circle(0f, 0.18f, 0.24f).Union(Shapes.Polygon(new(-0.1f, 0.05f), new(0.1f, 0.05f), new(0.2f, -0.46f), new(-0.2f, -0.46f)));
-        r.Fill(keyhole.Inflate(0.05f), Bevel(Hex("#f0b544"), 0.03f, 0.6f), normals: true);
+            r.Fill(Shapes.Box(0f, 0.46f - i * 0.27f, 0.7f, 0.011f).Intersect(arch), Hex("#120d18").WithAlpha(0.7f), Blend.Atop);
+        var keyhole = Shapes.Circle(0f, 0.14f, 0.21f).Union(Shapes.Polygon(new(-0.09f, 0.02f), new(0.09f, 0.02f), new(0.18f, -0.42f), new(-0.18f, -0.42f)));
+        r.Fill(keyhole.Inflate(0.045f), Bevel(Hex("#f0b544"), 0.03f, 0.6f), normals: true);
         r.Fill(keyhole, Hex("#07040a"));
-        glow.Fill(keyhole.Outline(0.05f), Hex("#ffcf6a").WithAlpha(0.7f), Blend.Add, softness: 0.04f);
+        glow.Fill(keyhole.Outline(0.045f), Hex("#ffcf6a").WithAlpha(0.7f), Blend.Add, softness: 0.035f);
         foreach (int side in new[] { -1, 1 })
         {
-            var eye = Shapes.Ellipse(side * 0.085f, 0.16f, 0.05f, 0.032f).Rotate(side * -12f, new Vector2(side * 0.085f, 0.16f));
+            var eye = Shapes.Ellipse(side * 0.075f, 0.12f, 0.045f, 0.028f).Rotate(side * -12f, new Vector2(side * 0.075f, 0.12f));
             r.Fill(eye, Hex("#c8ff9a"));
             glow.Fill(eye, Hex("#9dff7a"), Blend.Add);
-            glow.Fill(eye.Inflate(0.06f), Hex("#6bff4f").WithAlpha(0.5f), Blend.Add, softness: 0.06f);
+            glow.Fill(eye.Inflate(0.05f), Hex("#6bff4f").WithAlpha(0.5f), Blend.Add, softness: 0.05f);
         }
-        var key = KeyShape().Scale(0.62f).Rotate(-90f).Move(0.05f, -0.78f);
+        var key = KeyShape().Scale(0.56f).Rotate(-90f).Move(0.05f, -0.7f);
         r.Fill(key.Move(0.03f, -0.05f), new EngineColor(0f, 0f, 0f, 0.55f), softness: 0.04f);
         r.Fill(key.Inflate(0.04f), Hex("#3b2406"));
-        r.Fill(key, Bevel(Vertical(-0.55f, Hex("#fff0a0"), -1f, Hex("#d08a22")), 0.05f, 0.6f), normals: true);
-        Sparkle(glow, new Vector2(0.5f, -0.66f), 0.16f, Hex("#fffbe6"));
-        Sparkle(glow, new Vector2(-0.52f, 0.72f), 0.12f, Hex("#fff3c4"));
+        r.Fill(key, Bevel(Vertical(-0.5f, Hex("#fff0a0"), -0.9f, Hex("#d08a22")), 0.05f, 0.6f), normals: true);
+        Sparkle(glow, new Vector2(0.46f, -0.6f), 0.15f, Hex("#fffbe6"));
+        Sparkle(glow, new Vector2(-0.46f, 0.62f), 0.11f, Hex("#fff3c4"));
         return r.ToImage() with { Glow = glow.ToImage() };
     }
 }

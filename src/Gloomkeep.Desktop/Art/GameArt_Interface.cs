@@ -258,7 +258,8 @@ public static partial class GameArt
         var glow = Kit(256);
         var body = Shapes.Box(0f, -0.36f, 0.62f, 0.46f, 0.06f);
         var lidShape = Shapes.Box(0f, 0.18f, 0.72f, 0.14f, 0.06f);
-        var lid = open ? lidShape.Rotate(28f, new Vector2(-0.72f, 0.04f)).Move(-0.12f, 0.3f) : lidShape;
+        // Open, the lid pops up above the box, tipped a little.
+        var lid = open ? lidShape.Rotate(-14f, new Vector2(0f, 0.18f)).Move(0.06f, 0.5f) : lidShape;
         var ribbon = Hex("#e0352b");
         r.Fill(body.Union(lid).Move(0.05f, -0.08f), new EngineColor(0f, 0f, 0f, 0.45f), softness: 0.06f);
         if (open)
@@ -273,7 +274,7 @@ public static partial class GameArt
         overlay.Fill(Shapes.Box(0f, -0.36f, 0.1f, 0.46f).Intersect(body), Bevel(ribbon, 0.03f, 0.4f), normals: true);
         r.Fill(lid.Inflate(0.04f), Grey(0.25f));
         r.Fill(lid, Bevel(Vertical(0.35f, Grey(1f), 0.0f, Grey(0.84f)), 0.06f, 0.3f), normals: true);
-        overlay.Fill(Shapes.Box(0f, 0.18f, 0.1f, 0.14f).Intersect(lidShape).Rotate(open ? 28f : 0f, new Vector2(-0.72f, 0.04f)).Move(open ? -0.12f : 0f, open ? 0.3f : 0f),
+        overlay.Fill(Shapes.Box(0f, 0.18f, 0.1f, 0.14f).Intersect(lidShape).Rotate(open ? -14f : 0f, new Vector2(0f, 0.18f)).Move(open ? 0.06f : 0f, open ? 0.5f : 0f),
             Bevel(ribbon, 0.03f, 0.4f), normals: true);
         if (!open)
         {

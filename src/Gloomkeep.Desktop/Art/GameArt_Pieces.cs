@@ -122,16 +122,11 @@ public static partial class GameArt
     {
         var r = Tile();
         var hexagon = Shapes.Star(Vector2.Zero, 0.5f, 0.5f, 3, 90f);
-        var flake = hexagon.Inflate(0.02f);
-        for (int i = 0; i < 6; i++)
-        {
-            float a = 90f + i * 60f;
-            var arm = Shapes.Capsule(Vector2.Zero, new Vector2(0f, 0.86f), 0.065f)
-                .Union(Shapes.Capsule(new Vector2(0f, 0.5f), new Vector2(-0.2f, 0.68f), 0.045f))
-                .Union(Shapes.Capsule(new Vector2(0f, 0.5f), new Vector2(0.2f, 0.68f), 0.045f))
-                .Union(Shapes.Polygon(new(0f, 0.98f), new(0.09f, 0.84f), new(0f, 0.72f), new(-0.09f, 0.84f)));
-            flake = flake.Union(arm.Rotate(a - 90f));
-        }
+        var arm = Shapes.Capsule(Vector2.Zero, new Vector2(0f, 0.86f), 0.065f)
+            .Union(Shapes.Capsule(new Vector2(0f, 0.5f), new Vector2(-0.2f, 0.68f), 0.045f))
+            .Union(Shapes.Capsule(new Vector2(0f, 0.5f), new Vector2(0.2f, 0.68f), 0.045f))
+            .Union(Shapes.Polygon(new(0f, 0.98f), new(0.09f, 0.84f), new(0f, 0.72f), new(-0.09f, 0.84f)));
+        var flake = hexagon.Inflate(0.02f).Union(arm.Repeat(6));
         r.Fill(flake.Move(0.04f, -0.06f), ShadowColor, softness: 0.06f);
         Inked(r, flake, Bevel(Radial(new Vector2(-0.15f, 0.2f), 1.1f, Hex("#ffffff"), Hex("#5fc9ee")), 0.08f, 0.4f), 0.05f, Hex("#123a5a"));
         r.Fill(hexagon.Inflate(-0.14f), Hex("#d8f7ff").WithAlpha(0.7f), Blend.Atop);

@@ -38,7 +38,22 @@ public static partial class GameArt
             case 5: Hound(r, glow, skin, eye, stride); break;
             default: Shambler(r, glow, skin, eye, stride); break;
         }
+        Afterglow(r, glow, Mix(skin, eye, 0.5f), 0.1f);
         return r.ToImage() with { Glow = glow.ToImage() };
+    }
+
+    /// <summary>A faint light of the body's own, so a zombie in the dark still shows its shape; its shadow stays dark.</summary>
+    static void Afterglow(Raster body, Raster glow, EngineColor color, float strength)
+    {
+        for (int y = 0; y < body.Height; y++)
+            for (int x = 0; x < body.Width; x++)
+            {
+                float a = body[x, y].W;
+                if (a < 0.6f) continue;
+                var add = new Vector4(color.R, color.G, color.B, 1f) * (strength * (a - 0.6f) / 0.4f);
+                var g = glow[x, y] + add;
+                glow[x, y] = Vector4.Min(g, Vector4.One);
+            }
     }
 
     static Brush Flesh(EngineColor skin, Vector2 centre, float radius, int seed) =>

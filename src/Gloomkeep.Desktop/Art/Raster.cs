@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using EngineColor = Gloomkeep.Engine.Core.Color;
 
 namespace Gloomkeep.Desktop.Art;
@@ -74,6 +75,7 @@ public sealed class Raster
     /// Paints a shape with a brush. <paramref name="softness"/> (design units) blurs the edge over that width either
     /// side, for shadows and glows; <paramref name="normals"/> asks for the shape's slope in each fragment.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Brush brush, Blend blend = Blend.Over, float softness = 0f, bool normals = false)
     {
         float edge = Pixel + 2f * softness;
@@ -105,6 +107,7 @@ public sealed class Raster
     }
 
     /// <summary>Colours every pixel by its position: gradients and noise over the whole picture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillAll(Func<Vector2, EngineColor> paint, Blend blend = Blend.Over)
     {
         for (int y = 0; y < Height; y++)
@@ -112,6 +115,7 @@ public sealed class Raster
                 Put(y * Width + x, paint(ToDesign(x, y)), 1f, blend);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Put(int index, EngineColor color, float coverage, Blend blend)
     {
         float a = Math.Clamp(color.A, 0f, 1f) * coverage;
@@ -168,6 +172,7 @@ public sealed class Raster
     /// The picture as straight-alpha bytes. Clear pixels take the colour of the paint nearest them, so a texture
     /// filtered or shrunk on the graphics card shows no dark fringe along its edges.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ArtImage ToImage(int sliceBorder = 0, bool repeats = false)
     {
         var colors = new Vector3[pixels.Length];
@@ -193,42 +198,70 @@ public sealed class Raster
         return new ArtImage(Width, Height, bytes, sliceBorder, repeats);
     }
 
-    // Grows the known colours outwards a ring at a time (an average of the known neighbours) until the picture
-    // is full or a dozen rings are done; farther out nothing is ever sampled together with the paint.
+    // Grows the known colours outwards a ring at a time (each new texel the average of its known neighbours) for a
+    // dozen rings; farther out nothing is ever sampled together with the paint. Each ring visits only the texels
+    // next to the one before, so the cost follows the picture's size, not the size times the rings.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Bleed(Vector3[] colors, bool[] known)
     {
-        var next = new List<(int Index, Vector3 Color)>();
-        for (int ring = 0; ring < 12; ring++)
+        var ring = new List<int>();
+        for (int i = 0; i < known.Length; i++)
+            if (known[i] && HasUnknownNeighbour(i, known)) ring.Add(i);
+        var next = new List<int>();
+        var queued = new bool[known.Length];
+        var added = new List<(int Index, Vector3 Color)>();
+        for (int step = 0; step < 12 && ring.Count > 0; step++)
         {
             next.Clear();
-            for (int y = 0; y < Height; y++)
+            foreach (int i in ring)
             {
-                for (int x = 0; x < Width; x++)
-                {
-                    int i = y * Width + x;
-                    if (known[i]) continue;
-                    var sum = Vector3.Zero;
-                    int count = 0;
-                    for (int dy = -1; dy <= 1; dy++)
+                int x = i % Width, y = i / Width;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
                     {
-                        for (int dx = -1; dx <= 1; dx++)
-                        {
-                            int nx = x + dx, ny = y + dy;
-                            if (nx < 0 || ny < 0 || nx >= Width || ny >= Height || !known[ny * Width + nx]) continue;
-                            sum += colors[ny * Width + nx];
-                            count++;
-                        }
+                        int nx = x + dx, ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
+                        int n = ny * Width + nx;
+                        if (known[n] || queued[n]) continue;
+                        queued[n] = true;
+                        next.Add(n);
                     }
-                    if (count > 0) next.Add((i, sum / count));
-                }
             }
-            if (next.Count == 0) break;
-            foreach (var (index, color) in next)
+            added.Clear();
+            foreach (int i in next)
+            {
+                int x = i % Width, y = i / Width;
+                var sum = Vector3.Zero;
+                int count = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= Width || ny >= Height || !known[ny * Width + nx]) continue;
+                        sum += colors[ny * Width + nx];
+                        count++;
+                    }
+                added.Add((i, sum / count));
+            }
+            foreach (var (index, color) in added)
             {
                 colors[index] = color;
                 known[index] = true;
             }
+            (ring, next) = (next, ring);
         }
+    }
+
+    bool HasUnknownNeighbour(int i, bool[] known)
+    {
+        int x = i % Width, y = i / Width;
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if (nx >= 0 && ny >= 0 && nx < Width && ny < Height && !known[ny * Width + nx]) return true;
+            }
+        return false;
     }
 
     static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0f, 255f);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Gloomkeep.Desktop.Art;
 
 /// <summary>A signed distance in design units from a point to a shape's edge: negative inside, positive outside.</summary>
@@ -14,14 +16,14 @@ public readonly record struct Shape(DistanceField Distance, Vector2 Min, Vector2
     public Shape Union(Shape other)
     {
         var (a, b) = (Distance, other.Distance);
-        return new(p => MathF.Min(a(p), b(p)), Vector2.Min(Min, other.Min), Vector2.Max(Max, other.Max));
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => MathF.Min(a(p), b(p)), Vector2.Min(Min, other.Min), Vector2.Max(Max, other.Max));
     }
 
     /// <summary>A union whose seams are rounded over <paramref name="blend"/> units, so parts grow into one another.</summary>
     public Shape SmoothUnion(Shape other, float blend)
     {
         var (a, b) = (Distance, other.Distance);
-        return new(p =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
         {
             float da = a(p), db = b(p);
             float h = Math.Clamp(0.5f + 0.5f * (db - da) / blend, 0f, 1f);
@@ -32,13 +34,13 @@ public readonly record struct Shape(DistanceField Distance, Vector2 Min, Vector2
     public Shape Subtract(Shape cut)
     {
         var (a, b) = (Distance, cut.Distance);
-        return new(p => MathF.Max(a(p), -b(p)), Min, Max);
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => MathF.Max(a(p), -b(p)), Min, Max);
     }
 
     public Shape Intersect(Shape other)
     {
         var (a, b) = (Distance, other.Distance);
-        return new(p => MathF.Max(a(p), b(p)), Vector2.Max(Min, other.Min), Vector2.Min(Max, other.Max));
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => MathF.Max(a(p), b(p)), Vector2.Max(Min, other.Min), Vector2.Min(Max, other.Max));
     }
 
     /// <summary>Grows the shape by <paramref name="amount"/> units all round (shrinks it when negative), rounding its corners.</summary>
@@ -46,7 +48,7 @@ public readonly record struct Shape(DistanceField Distance, Vector2 Min, Vector2
     {
         var d = Distance;
         var grow = new Vector2(MathF.Max(amount, 0f));
-        return new(p => d(p) - amount, Min - grow, Max + grow);
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => d(p) - amount, Min - grow, Max + grow);
     }
 
     /// <summary>A band <paramref name="width"/> units wide centred on the edge.</summary>
@@ -54,13 +56,13 @@ public readonly record struct Shape(DistanceField Distance, Vector2 Min, Vector2
     {
         var d = Distance;
         float half = width / 2f;
-        return new(p => MathF.Abs(d(p)) - half, Min - new Vector2(half), Max + new Vector2(half));
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => MathF.Abs(d(p)) - half, Min - new Vector2(half), Max + new Vector2(half));
     }
 
     public Shape Move(Vector2 offset)
     {
         var d = Distance;
-        return new(p => d(p - offset), Min + offset, Max + offset);
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => d(p - offset), Min + offset, Max + offset);
     }
 
     public Shape Move(float x, float y) => Move(new Vector2(x, y));
@@ -73,7 +75,7 @@ public readonly record struct Shape(DistanceField Distance, Vector2 Min, Vector2
         float radians = degrees * (MathF.PI / 180f);
         float cos = MathF.Cos(radians), sin = MathF.Sin(radians);
         // Back-rotating the point turns the shape forwards.
-        DistanceField turned = p =>
+        DistanceField turned = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
         {
             var q = p - c;
             return d(new Vector2(q.X * cos + q.Y * sin, -q.X * sin + q.Y * cos) + c);
@@ -97,7 +99,27 @@ public readonly record struct Shape(DistanceField Distance, Vector2 Min, Vector2
         var d = Distance;
         var a = Min * factor;
         var b = Max * factor;
-        return new(p => d(p / factor) * factor, Vector2.Min(a, b), Vector2.Max(a, b));
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => d(p / factor) * factor, Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    /// <summary>
+    /// The shape repeated <paramref name="count"/> times round the origin, the first copy where it is: every point is
+    /// turned into the wedge about the y axis that the shape lies in, so the copies cost no more than one. The shape
+    /// must lie inside that wedge.
+    /// </summary>
+    public Shape Repeat(int count)
+    {
+        var d = Distance;
+        float sector = 2f * MathF.PI / count;
+        float reach = MathF.Max(MathF.Max(Max.Length(), Min.Length()), MathF.Max(new Vector2(Min.X, Max.Y).Length(), new Vector2(Max.X, Min.Y).Length()));
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
+        {
+            // The angle from the y axis, folded into [-sector / 2, sector / 2).
+            float angle = MathF.Atan2(-p.X, p.Y);
+            float folded = angle - sector * MathF.Round(angle / sector);
+            float length = p.Length();
+            return d(new Vector2(-MathF.Sin(folded), MathF.Cos(folded)) * length);
+        }, new Vector2(-reach), new Vector2(reach));
     }
 
     /// <summary>The shape's right half (x ≥ 0) and its mirror image in the axis x = 0: a shape symmetric left to right.</summary>
@@ -105,6 +127,6 @@ public readonly record struct Shape(DistanceField Distance, Vector2 Min, Vector2
     {
         var d = Distance;
         float reach = MathF.Max(MathF.Abs(Min.X), MathF.Abs(Max.X));
-        return new(p => d(new Vector2(MathF.Abs(p.X), p.Y)), new Vector2(-reach, Min.Y), new Vector2(reach, Max.Y));
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => d(new Vector2(MathF.Abs(p.X), p.Y)), new Vector2(-reach, Min.Y), new Vector2(reach, Max.Y));
     }
 }

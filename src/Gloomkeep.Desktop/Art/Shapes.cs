@@ -1,15 +1,17 @@
+using System.Runtime.CompilerServices;
+
 namespace Gloomkeep.Desktop.Art;
 
 /// <summary>The basic shapes, as exact (or, for the ellipse, close) distance fields in design units.</summary>
 public static class Shapes
 {
     public static Shape Circle(Vector2 centre, float radius) =>
-        new(p => Vector2.Distance(p, centre) - radius, centre - new Vector2(radius), centre + new Vector2(radius));
+        new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => Vector2.Distance(p, centre) - radius, centre - new Vector2(radius), centre + new Vector2(radius));
 
     public static Shape Circle(float x, float y, float radius) => Circle(new Vector2(x, y), radius);
 
     /// <summary>An ellipse by its half axes. The distance is a close estimate, exact on the axes.</summary>
-    public static Shape Ellipse(Vector2 centre, Vector2 radii) => new(p =>
+    public static Shape Ellipse(Vector2 centre, Vector2 radii) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         var q = (p - centre) / radii;
         float k0 = q.Length();
@@ -21,7 +23,7 @@ public static class Shapes
     public static Shape Ellipse(float x, float y, float radiusX, float radiusY) => Ellipse(new Vector2(x, y), new Vector2(radiusX, radiusY));
 
     /// <summary>An upright rectangle by its centre and half size, its corners rounded by <paramref name="round"/>.</summary>
-    public static Shape Box(Vector2 centre, Vector2 half, float round = 0f) => new(p =>
+    public static Shape Box(Vector2 centre, Vector2 half, float round = 0f) => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         var q = Vector2.Abs(p - centre) - half + new Vector2(round);
         var outside = Vector2.Max(q, Vector2.Zero);
@@ -47,7 +49,7 @@ public static class Shapes
         // Ends so far apart that one circle holds the other: the larger circle alone.
         if (h <= diff * diff + 1e-9f) return radiusA >= radiusB ? Circle(a, radiusA) : Circle(b, radiusB);
         var c = new Vector2(MathF.Sqrt(h - diff * diff), diff);
-        return new(p =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
         {
             var pa = p - a;
             // The point in the stroke's own frame, in lengths of the stroke: x across it, y along it.
@@ -71,7 +73,7 @@ public static class Shapes
             max = Vector2.Max(max, point);
         }
         var vertices = points.ToArray();
-        return new(p =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
         {
             float best = Vector2.DistanceSquared(p, vertices[0]);
             bool inside = false;
@@ -108,7 +110,7 @@ public static class Shapes
     public static Shape HalfPlane(Vector2 point, Vector2 outward, float reach = 4f)
     {
         var n = Vector2.Normalize(outward);
-        return new(p => Vector2.Dot(p - point, n), point - new Vector2(reach), point + new Vector2(reach));
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => Vector2.Dot(p - point, n), point - new Vector2(reach), point + new Vector2(reach));
     }
 
     /// <summary>A wedge of a circle between two angles (degrees, counter-clockwise from the x axis).</summary>
@@ -119,7 +121,7 @@ public static class Shapes
         float half = span / 2f * (MathF.PI / 180f);
         var axis = new Vector2(MathF.Cos(middle), MathF.Sin(middle));
         var edge = new Vector2(MathF.Sin(half), MathF.Cos(half));
-        return new(p =>
+        return new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
         {
             var q = p - centre;
             // Fold onto the wedge's upper half about its axis.
@@ -132,5 +134,5 @@ public static class Shapes
     }
 
     /// <summary>Everything: for colouring a whole picture.</summary>
-    public static Shape Everywhere => new(_ => -1f, new Vector2(-1e6f), new Vector2(1e6f));
+    public static Shape Everywhere => new([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 _) => -1f, new Vector2(-1e6f), new Vector2(1e6f));
 }

@@ -124,10 +124,10 @@ public static partial class TemplateCatalog
 
     static class PlayerLooks
     {
-        public static readonly PlayerLook Regular = new("player_1", 0.78f, Color.FromHex("#f3eadb"), Color.FromHex("#ffe2a8"), 2.2f);
+        public static readonly PlayerLook Regular = new("player_1", 0.92f, Color.FromHex("#f3eadb"), Color.FromHex("#ffe2a8"), 2.2f);
 
-        // The bought character: gold, a little taller, with a brighter glow and a gold trail.
-        public static readonly PlayerLook Special = new("player_2", 0.86f, Palette.Gold, Color.FromHex("#ffd36b"), 2.8f);
+        // The bought character: a little larger, with a brighter glow and a gold trail.
+        public static readonly PlayerLook Special = new("player_2", 1f, Palette.Gold, Color.FromHex("#ffd36b"), 2.8f);
     }
 
     static void BuildPlayer(SceneObject root, PlayerLook look)
