@@ -12,7 +12,7 @@ namespace Gloomkeep.Desktop;
 /// <item>The scene: sprites and lines in list order. Where a sorting layer begins, the outlines of all its sprites
 /// darken what lies below first, so touching sprites share one outline round their joint silhouette, with a soft
 /// shadow on the ground outside it.</item>
-/// <item>Light: a light map the size of the view, cleared to the ambient light, with each light's triangles (see
+/// <item>Light: a light map the size of the view, cleared to the ambient light (darker towards the view's corners), with each light's triangles (see
 /// <see cref="LightMesh"/>; outlined sprites, the walls, stop them) and a soft pool round every particle added on
 /// top, is multiplied over the scene: the ambient light darkens it and the lights brighten it. The lights are then
 /// added once more, faintly, as the haze that shows each cone in the air.</item>
@@ -261,6 +261,7 @@ public sealed class WorldRenderer(ViewPainter painter)
         Raylib.BeginTextureMode(lightMap);
         painter.Begin(width, height);
         Raylib.ClearBackground(ViewPainter.ToRaylib(list.AmbientLight.WithAlpha(1f)));
+        DrawVignette(width, height);
         Raylib.BeginBlendMode(BlendMode.Additive);
         painter.Triangles(corners.AsSpan(0, count), colors.AsSpan(0, count));
         DrawParticleLight(worldToView, pixelsPerUnit);
@@ -283,6 +284,46 @@ public sealed class WorldRenderer(ViewPainter painter)
         painter.Triangles(corners.AsSpan(0, count), colors.AsSpan(0, count));
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>How much of the ambient light is left in the corners of the view: the dark closes in round the player.</summary>
+    public const float VignetteCorner = 0.66f;
+
+    readonly Vector2[] vignetteCorners = new Vector2[VignetteSpokes * 9];
+    readonly Raylib_cs.Color[] vignetteColors = new Raylib_cs.Color[VignetteSpokes * 9];
+    const int VignetteSpokes = 32;
+
+    // The ambient light times a fan that is white over the middle of the view and darkens towards its corners.
+    void DrawVignette(int width, int height)
+    {
+        var centre = new Vector2(width / 2f, height / 2f);
+        float reach = centre.Length() * 1.02f;
+        var white = Raylib_cs.Color.White;
+        byte corner = (byte)MathF.Round(255f * VignetteCorner);
+        var dark = new Raylib_cs.Color(corner, corner, corner, (byte)255);
+        int n = 0;
+        for (int i = 0; i < VignetteSpokes; i++)
+        {
+            float a0 = i * MathF.Tau / VignetteSpokes, a1 = (i + 1) * MathF.Tau / VignetteSpokes;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            var inner0 = centre + d0 * reach * 0.42f;
+            var inner1 = centre + d1 * reach * 0.42f;
+            var outer0 = centre + d0 * reach;
+            var outer1 = centre + d1 * reach;
+            Add(centre, white); Add(inner0, white); Add(inner1, white);
+            Add(inner0, white); Add(outer0, dark); Add(outer1, dark);
+            Add(inner0, white); Add(outer1, dark); Add(inner1, white);
+        }
+        Raylib.BeginBlendMode(BlendMode.Multiplied);
+        painter.Triangles(vignetteCorners.AsSpan(0, n), vignetteColors.AsSpan(0, n));
+        Raylib.EndBlendMode();
+
+        void Add(Vector2 at, Raylib_cs.Color color)
+        {
+            vignetteCorners[n] = at;
+            vignetteColors[n++] = color;
+        }
     }
 
     // Every light's triangles in view pixels, one after another, with each corner's colour; answers the corner count.

@@ -15,6 +15,7 @@ public static partial class GameArt
     static partial void AddInterface(Action<string, Func<ArtImage>> add)
     {
         add("ui/backdrop", Backdrop);
+        add("ui/crypt_backdrop", CryptBackdrop);
         add("ui/panel", Panel);
         Func<ArtImage> normal = () => Button(ButtonLook.Normal), pressed = () => Button(ButtonLook.Pressed), disabled = () => Button(ButtonLook.Disabled);
         foreach (string color in ButtonColors)
@@ -61,6 +62,49 @@ public static partial class GameArt
             float grain = (ArtNoise.Fractal(p * 6f, 17, 3) - 0.5f) * 0.05f;
             return Grey(vignette + grain);
         });
+        return r.ToImage();
+    }
+
+    /// <summary>
+    /// The scene behind the menus, in its own colours: a vaulted crypt fading into the dark, pillars and arches
+    /// along its sides, candles glowing in their niches and mist along the floor. The middle stays dark and plain,
+    /// so the cards over it read.
+    /// </summary>
+    static ArtImage CryptBackdrop()
+    {
+        var r = new Raster(360, 640, 1f);
+        float top = r.HalfHeight;
+        r.FillAll(p => Mix(Hex("#221a36"), Hex("#09070e"), Smooth(-0.2f, 1f, (top - p.Y) / (2f * top)) * 0.8f + 0.2f * Smooth(0.3f, 1f, MathF.Abs(p.X))));
+        var stone = Hex("#201930");
+        // Arches and pillars down both sides, smaller as they recede towards the top.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                float y = top - 0.2f - i * 0.95f, scale = 0.55f + 0.15f * i;
+                var pillar = Shapes.Box(side * (0.98f - 0.06f * i), y - 0.55f * scale, 0.09f * scale, 0.62f * scale);
+                var arch = Shapes.Circle(side * (0.72f - 0.05f * i), y + 0.1f * scale, 0.3f * scale).Outline(0.07f * scale)
+                    .Intersect(Shapes.HalfPlane(new Vector2(0f, y + 0.1f * scale), new Vector2(0f, -1f)));
+                r.Fill(pillar.Union(arch), Grain(Solid(Shade(stone, 0.8f + 0.1f * i)), 8f, 0.15f, 900 + i), softness: 0.01f);
+                // A candle in the niche between two pillars.
+                var flame = new Vector2(side * (0.78f - 0.05f * i), y - 0.28f * scale);
+                r.Fill(Shapes.Circle(flame, 0.3f * scale), Hex("#ff8a2d").WithAlpha(0.2f), Blend.Add, softness: 0.26f * scale);
+                r.Fill(Shapes.Box(flame - new Vector2(0f, 0.045f * scale), new Vector2(0.009f, 0.03f) * scale * 2f), Hex("#6e5f52"));
+                r.Fill(Shapes.Ellipse(flame + new Vector2(0f, 0.025f * scale), new Vector2(0.01f, 0.024f) * scale * 2f), Hex("#ffcf70"), Blend.Add, softness: 0.004f);
+            }
+        }
+        // Mist over the floor and dust in the air.
+        r.FillAll(p =>
+        {
+            float band = Smooth(-top, -top + 1.1f, p.Y) * (1f - Smooth(-top + 0.6f, -top + 1.6f, p.Y));
+            float fog = ArtNoise.Fractal(new Vector2(p.X * 1.5f, p.Y * 3f), 4321, 4);
+            return Hex("#6a5a8a").WithAlpha(band * Smooth(0.35f, 0.75f, fog) * 0.35f);
+        });
+        for (int i = 0; i < 40; i++)
+        {
+            var at = new Vector2(ArtNoise.Hash(i, 1, 77) * 2f - 1f, (ArtNoise.Hash(i, 2, 77) * 2f - 1f) * top);
+            r.Fill(Shapes.Circle(at, 0.004f + 0.006f * ArtNoise.Hash(i, 3, 77)), Hex("#cdbfe8").WithAlpha(0.25f), Blend.Add, softness: 0.004f);
+        }
         return r.ToImage();
     }
 

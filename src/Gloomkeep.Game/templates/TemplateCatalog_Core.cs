@@ -51,9 +51,7 @@ public static partial class TemplateCatalog
     static void BuildLoadingView(SceneObject root)
     {
         root.AddComponent<RectLayout>().Stretch();
-        var backdrop = UiKit.Fill(root, "Backdrop").Object.AddComponent<Picture>();
-        backdrop.Sprite = new Sprite("ui/backdrop");
-        backdrop.Color = Palette.Night;
+        UiKit.CryptBackdrop(root);
         UiKit.Image(root, "Logo", "ui/logo", new Vector2(760, 760), UiKit.Center, new Vector2(0, 300));
         UiKit.Label(root, "Title", "GLOOMKEEP", new Vector2(960, 160), TextSize.Title, UiKit.Center, new Vector2(0, -180), Palette.Gold);
         var (_, fill) = UiKit.Bar(root, "Progress", new Vector2(760, 56), UiKit.Center, new Vector2(0, -420));

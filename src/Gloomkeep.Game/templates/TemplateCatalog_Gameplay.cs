@@ -179,7 +179,7 @@ public static partial class TemplateCatalog
     static void BuildGamePlay(SceneObject root)
     {
         // Dark enough that the lights carry the level, light enough that walls and floor still read apart.
-        root.AddComponent<LevelAmbience>().ambient = new Color(0.4f, 0.38f, 0.52f);
+        root.AddComponent<LevelAmbience>().ambient = new Color(0.46f, 0.43f, 0.58f);
         var background = new SceneObject("Background", root) { Layer = Layers.NameToLayer(GameLayers.Background) };
         var ground = background.AddComponent<SpriteDrawable>();
         ground.Sprite = new Sprite("bg_ground");

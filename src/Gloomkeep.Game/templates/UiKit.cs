@@ -72,6 +72,15 @@ public static class UiKit
         return rect;
     }
 
+    /// <summary>The painted crypt behind a full screen's cards: the screen's first child, filling it, catching no taps.</summary>
+    public static Picture CryptBackdrop(SceneObject screen)
+    {
+        var picture = Fill(screen, "Backdrop").Object.AddComponent<Picture>();
+        picture.Sprite = new Sprite("ui/crypt_backdrop");
+        picture.PointerTarget = false;
+        return picture;
+    }
+
     /// <summary>An empty rectangle of <paramref name="size"/> whose pivot sits at <paramref name="position"/> from the anchor.</summary>
     public static RectLayout Node(SceneObject parent, string name, Vector2 size, Vector2? anchor = null, Vector2? position = null)
     {
@@ -188,6 +197,15 @@ public static class UiKit
             if (icon is not null) text.Object.GetComponent<RectLayout>()!.LowerLeftOffset = new Vector2(size.X * 0.38f, 18f);
         }
         return button;
+    }
+
+    /// <summary>A slowly turning sunburst to set behind a reward; it catches no taps.</summary>
+    public static Picture Rays(SceneObject parent, string name, Vector2 size, Vector2? anchor = null, Vector2? position = null)
+    {
+        var rays = Image(parent, name, "ui/rays", size, anchor, position, Palette.Gold.WithAlpha(0.55f));
+        rays.PointerTarget = false;
+        rays.Object.AddComponent<Spin>().degreesPerSecond = -30f;
+        return rays;
     }
 
     /// <summary>A horizontal bar that fills from the left: the loading progress.</summary>
