@@ -29,6 +29,7 @@ sealed class LocaleHarness : EngineHarness
           <string name="Lines">One+Two+Three</string>
           <string name="Again">PLAY AGAIN</string>
           <string name="AgainToo">Play again</string>
+          <string name="settings_language">Language: {language}</string>
         </resources>
         """;
 
@@ -39,6 +40,7 @@ sealed class LocaleHarness : EngineHarness
           <string name="Score">### llaves de ###</string>
           <string name="Lines">Uno+Dos</string>
           <string name="Gone">@</string>
+          <string name="settings_language">Idioma: {language}</string>
         </tabla>
         """;
 
