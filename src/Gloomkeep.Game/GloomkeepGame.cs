@@ -26,6 +26,7 @@ public static class GloomkeepGame
     public static void Install(Runtime runtime, GameOptions? options = null)
     {
         options ??= new GameOptions();
+        RunOptions.Current = options;
         GameLayers.Define();
         PackagedData.Verify(runtime);
         TemplateCatalog.RegisterAll(runtime.Resources);

@@ -54,8 +54,12 @@ public sealed partial class Runtime : IDisposable
         };
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
+        previous = Current;
         Current = this;
     }
+
+    // A short-lived runtime (a tool checking a level) hands the current one back when it is disposed.
+    readonly Runtime? previous;
 
     /// <summary>The runtime the game code runs in. Set when a runtime is created or steps a frame.</summary>
     public static Runtime? Current { get; private set; }
@@ -85,7 +89,7 @@ public sealed partial class Runtime : IDisposable
 
     public void Dispose()
     {
-        if (Current == this) Current = null;
+        if (Current == this) Current = previous;
     }
 
     // ----- systems -----

@@ -1,13 +1,23 @@
 using System.Collections;
+using System.Globalization;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Rendering;
+using Gloomkeep.Engine.Routines;
+using Gloomkeep.Engine.Tweens;
 using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game;
 
-// The run controller's public surface, shared by the level, zombie and screen work; the behaviour lands with the level.
+/// <summary>
+/// One run of a level, on the root of the gameplay HUD: from the HUD becoming active (the world is created and the
+/// level built) until it closes (the world is thrown away). While the level runs it counts keys, runs the freeze,
+/// decides between rescue and game over (GamePlayManager_Outcome.cs), completes the level and opens the pause
+/// dialog. Level construction is in GamePlayManager_Level.cs.
+/// </summary>
 public sealed partial class GamePlayManager : Component
 {
+    public const float FreezeSeconds = 5f;
+
     public static GamePlayManager? instance;
 
     public static event Action? OnGamePlayStopped;
@@ -34,17 +44,120 @@ public sealed partial class GamePlayManager : Component
     public int CollectedKeys;
     public List<SceneObject> lstHelpObjects = new();
 
-    public void StartGame() => throw new NotImplementedException();
-    public void UpdateText(bool doUpdateCount) => throw new NotImplementedException();
-    public void StartPower(Powers powerToStart) => throw new NotImplementedException();
-    public void CallGameOver(bool isFromRescue) => throw new NotImplementedException();
-    public void SucessfulRescue() => throw new NotImplementedException();
-    public void CallLevelComplete(bool isFromGiftBox) => throw new NotImplementedException();
-    public void OnPauseBtnPressed(UiButton? btn) => throw new NotImplementedException();
-    public void OnDestroyPause() => throw new NotImplementedException();
-    public void SetupLevel() => throw new NotImplementedException();
-    public SceneObject CreateLevelObject(Template spawnObject, Vector3 position) => throw new NotImplementedException();
-    public void CheckDifficulty() => throw new NotImplementedException();
-    public void Help() => throw new NotImplementedException();
-    public void CreateHelpObject(SceneObject g) => throw new NotImplementedException();
+    /// <summary>The HUD's level number, when the HUD shows one.</summary>
+    public TextLabel? txtLevel;
+
+    protected override void Awake()
+    {
+        if (!instance.IsAlive()) instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        Constants.isLevelCompleted = false;
+        Constants.isGameOver = false;
+        if (!gameplayRoot.IsAlive())
+        {
+            gameplayRoot = StackManager.Instance.InstantiateResourceObject("GamePlay", "Gameplay");
+            gameplayRoot.Position = Vector3.Zero;
+            gameplayRoot.Rotation = 0f;
+        }
+        backgroundSprite = gameplayRoot.Find("Background")?.GetComponent<SpriteDrawable>();
+        StartGame();
+        if (txtLevel is not null) txtLevel.Text = Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            SetupLevel();
+        }
+        catch (MapFormatException ex)
+        {
+            // The run goes on without a level: the player can still pause and go home.
+            Runtime.Log.Error($"Level {Constants.CurrentLevel} cannot be built: {ex.Message}");
+        }
+        UpdateText(false);
+        Constants.RescueCoins = TotalKeys * 20;
+        LogLevelEvent("level_started", "Level Started", screenChange: true);
+        StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
+    }
+
+    protected override void OnDisable()
+    {
+        AudioManager.Instance?.ManageBGMusic(false);
+        gameplayRoot?.Destroy();
+        StackManager.OnBackButtonEvent -= GameUIManager_OnBackButtonPressed;
+    }
+
+    public void StartGame()
+    {
+        Constants.TotalGames += 1;
+        isRescueUsed = false;
+        Constants.isLevelCompleted = false;
+        if (txtPower is not null) txtPower.Text = "";
+        TotalKeys = 0;
+        CollectedKeys = 0;
+        if (ZombieController.Instance is { } zombies) zombies.totalLevelZombies = 0;
+    }
+
+    /// <summary>Counts one key when asked and shows "collected/total"; the last key hides the counter and opens the door.</summary>
+    public void UpdateText(bool doUpdateCount)
+    {
+        if (doUpdateCount)
+        {
+            CollectedKeys += 1;
+            if (CollectedKeys >= TotalKeys)
+            {
+                CollectedKeys = TotalKeys;
+                txtScore?.Object.Parent?.SetActive(false);
+                OnAllKeyCollcted?.Invoke();
+            }
+        }
+        if (txtScore is not null)
+            txtScore.Text = CollectedKeys.ToString(CultureInfo.InvariantCulture) + "/" + TotalKeys.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The freeze: every zombie stops for five seconds of game time while the HUD counts down. Each pickup runs its
+    /// own countdown and its own end.
+    /// </summary>
+    public void StartPower(Powers powerToStart)
+    {
+        if (powerToStart != Powers.Freeze) return;
+        OnPowerStarted?.Invoke(Powers.Freeze, true);
+        this.Ramp(FreezeSeconds, 0f, FreezeSeconds, value =>
+            {
+                if (txtPower is not null) txtPower.Text = value.ToString("G7", CultureInfo.CurrentCulture);
+            })
+            .WhenDone(() =>
+            {
+                if (txtPower is not null) txtPower.Text = "";
+                OnPowerStarted?.Invoke(Powers.Freeze, false);
+            });
+    }
+
+    public void OnPauseBtnPressed(UiButton? btn)
+    {
+        if (!ButtonPress.Accept(btn)) return;
+        StartRoutine(OnPauseBtnPressedHandler());
+    }
+
+    IEnumerator OnPauseBtnPressedHandler()
+    {
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        StackManager.Instance.SpawanUIScreen("PauseScreen", false, true, true);
+    }
+
+    /// <summary>
+    /// The back key: over the HUD it opens the pause dialog; over the pause dialog it puts time back to normal,
+    /// before the dialog's own handler (opened later, so called later) closes it.
+    /// </summary>
+    public void GameUIManager_OnBackButtonPressed()
+    {
+        var top = StackManager.Instance.PeekScreen();
+        if (top is null) return;
+        if (top.screenName == Object.Name) StartRoutine(OnPauseBtnPressedHandler());
+        else if (top.screenName == "PauseScreen") Runtime.Clock.TimeScale = 1f;
+    }
+
+    /// <summary>Not called by the game; a control may be bound to it.</summary>
+    public void OnDestroyPause() => Runtime.Clock.TimeScale = 1f;
 }

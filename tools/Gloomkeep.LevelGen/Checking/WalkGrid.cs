@@ -1,12 +1,14 @@
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Game;
 
 namespace Gloomkeep.LevelGen.Checking;
 
 /// <summary>
-/// The walk grid as the checker sees it: a tile is walkable when it is neither a wall nor under a barrel, and the
-/// walker steps to its 8 neighbours without cutting a corner past a blocked tile. Everything the checker asks about
-/// reachability and walking distance goes through <see cref="Distances"/>, so the engine's own grid can stand in
-/// for it in one place.
+/// The walk grid as the checker sees it: the engine grid's walkable nodes for the level as the game builds it (walls
+/// and barrels block), and a walker that steps to its 8 neighbours without cutting a corner past a blocked tile, as
+/// the engine's search does. Everything the checker asks about reachability and distance goes through
+/// <see cref="Distances"/>.
 /// </summary>
 public sealed class WalkGrid
 {
@@ -23,10 +25,39 @@ public sealed class WalkGrid
                 blocked[row * width + column] = isBlocked(column, row);
     }
 
+    /// <summary>
+    /// The level as the game will walk it: the map is built by the game's own level importer in a headless runtime
+    /// and the engine's path grid scans its colliders, exactly as level construction does.
+    /// </summary>
     public static WalkGrid Of(LevelMap map)
     {
-        var barrels = map.MarkersOf(MarkerKind.Barrel).Select(b => (b.Column, b.Row)).ToHashSet();
-        return new WalkGrid(map.Width, map.Height, (c, r) => map.IsWall(c, r) || barrels.Contains((c, r)));
+        // The engine keeps its current runtime and layer table in statics: one level at a time.
+        lock (EngineGate) return Scan(map);
+    }
+
+    static readonly object EngineGate = new();
+
+    static WalkGrid Scan(LevelMap map)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Log = QuietLog });
+        GameLayers.Define();
+        TemplateCatalog.RegisterAll(runtime.Resources);
+        var level = runtime.Instantiate(new Template("Level", root => LevelTemplates.Build(root, map)));
+        ExtensionMethods.SetLayerRecursively(level, GameLayers.Obstacles);
+        var grid = runtime.Paths.AddGrid(map.Width, map.Height, 1f, Vector3.Zero, LayerMask.FromNames(GameLayers.Obstacles));
+        runtime.Paths.Scan();
+        // Grid rows count up from the bottom; map rows count down from the top.
+        return new WalkGrid(map.Width, map.Height, (c, r) => !grid.IsWalkable(c, map.Height - 1 - r));
+    }
+
+    // The level importer's log lines are not the checker's business: a broken map fails on its own.
+    static readonly Log QuietLog = Silent();
+
+    static Log Silent()
+    {
+        var log = new Log();
+        log.AddSink(_ => { });
+        return log;
     }
 
     public int Width { get; }

@@ -1,0 +1,90 @@
+using System.Collections;
+using System.Globalization;
+using Gloomkeep.Engine.Routines;
+
+namespace Gloomkeep.Game;
+
+// How a run ends: a death (rescue offer or game over) or the door (the gift box or the level-complete screen).
+// The flags absorb double reports: while either is set, further deaths and door arrivals are ignored.
+public sealed partial class GamePlayManager
+{
+    public void CallGameOver(bool isFromRescue)
+    {
+        if (isFromRescue)
+        {
+            StartRoutine(GameOverHandler(0f));
+            OnGamePlayStopped?.Invoke();
+            return;
+        }
+        if (Constants.isGameOver || Constants.isLevelCompleted) return;
+        Constants.isGameOver = true;
+        if (!isRescueUsed && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true)
+        {
+            isRescueUsed = true;
+            StartRoutine(OpenRescue(1f));
+            return;
+        }
+        StartRoutine(GameOverHandler(1f));
+        OnGamePlayStopped?.Invoke();
+    }
+
+    public void SucessfulRescue()
+    {
+        Constants.isGameOver = false;
+        PlayerController.Instance?.SpawnPlayerAfterRescue();
+    }
+
+    public void CallLevelComplete(bool isFromGiftBox)
+    {
+        if (isFromGiftBox)
+        {
+            StartRoutine(LevelCompleteHandler(true));
+            return;
+        }
+        if (Constants.isLevelCompleted || Constants.isGameOver) return;
+        Constants.isLevelCompleted = true;
+        StartRoutine(LevelCompleteHandler(false));
+    }
+
+    IEnumerator OpenRescue(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        StackManager.Instance.SpawanUIScreen("RescueScreen", false, true, false);
+    }
+
+    IEnumerator GameOverHandler(float delay)
+    {
+        AdsManager.Instance?.ShowBanner();
+        yield return Wait.Seconds(delay);
+        LogLevelEvent("level_failed", "Level Failed");
+        PowersManager.Instance?.UpdateLastLevelRetry(Constants.LastLevelRetry + 1);
+        StackManager.Instance.SpawanUIScreen("MainScreen", true, true, true);
+    }
+
+    IEnumerator LevelCompleteHandler(bool isFromGiftBox)
+    {
+        // Decided before the wait, so an advert that loads during it does not bring the gift box.
+        bool giftDue = !isFromGiftBox && Constants.CurrentLevel % 5 == 0 && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true;
+        AdsManager.Instance?.ShowBanner();
+        yield return Wait.Seconds(1f);
+        OnGamePlayStopped?.Invoke();
+        if (giftDue)
+        {
+            StackManager.Instance.SpawanUIScreen("GiftScreen", false, true, true);
+            yield break;
+        }
+        LogLevelEvent("level_completed", "Level Completed");
+        PowersManager.Instance?.UpdateLastLevelRetry(0);
+        StackManager.Instance.SpawanUIScreen("LevelComplete", false, true, true);
+    }
+
+    /// <summary>A "level" analytics event, then its social app event with the level number.</summary>
+    void LogLevelEvent(string what, string appEvent, bool screenChange = false)
+    {
+        int level = Constants.CurrentLevel;
+        var analytics = FirebaseController.Instance;
+        if (screenChange) analytics.LogEvent("screen_change", "open", "gameplay");
+        analytics.LogEvent("level", what, "level_" + level.ToString(CultureInfo.InvariantCulture));
+        FacebookManager.Instance?.LogAppEvent(appEvent, 1f, new Dictionary<string, object> { ["level"] = level });
+    }
+}

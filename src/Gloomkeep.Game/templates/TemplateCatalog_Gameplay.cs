@@ -1,0 +1,254 @@
+using System.Globalization;
+using Gloomkeep.Engine.Content;
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Paths;
+using Gloomkeep.Engine.Physics;
+using Gloomkeep.Engine.Rendering;
+using Gloomkeep.Engine.UI;
+
+namespace Gloomkeep.Game;
+
+// The level's world: the gameplay root, the HUD, the two characters, keys, the door, the freeze pickup, the tutorial
+// hint and the short-lived effects; and the camera's follow.
+public static partial class TemplateCatalog
+{
+    public const string GamePlayPath = "Prefabs/Gameplay/GamePlay";
+    public const string HudPath = "Prefabs/UI/GameplayHUD";
+    public const string KeyPath = "Prefabs/Gameplay/Key";
+    public const string DoorPath = "Prefabs/Gameplay/Door";
+    public const string FreezePath = "Prefabs/Gameplay/Freeze";
+    public const string HelpPath = "Prefabs/Gameplay/Help";
+    public const string BombBlastPath = "Prefabs/Effects/BombBlast";
+    public const string FreezeCollectPath = "Prefabs/Effects/FreezeCollect";
+    public const string PlayerDestroyPath = "Prefabs/Effects/PlayerDestroy";
+
+    public static string PlayerPath(int character) => PlayerController.PlayerTemplateFolder + character.ToString(CultureInfo.InvariantCulture);
+
+    static partial void RegisterGameplay(ResourceStore resources)
+    {
+        resources.RegisterTemplate(BombBlastPath, new Template("BombBlast", root => BuildBurst(root, Palette.Gold, 26, 3.2f)));
+        resources.RegisterTemplate(FreezeCollectPath, new Template("FreezeCollect", root => BuildBurst(root, Color.FromHex("#9fe6ff"), 34, 4f)));
+        resources.RegisterTemplate(PlayerDestroyPath, new Template("PlayerDestroy", root => BuildBurst(root, Color.FromHex("#e0352b"), 40, 3.6f)));
+        resources.RegisterTemplate(KeyPath, new Template("Key", BuildKey));
+        resources.RegisterTemplate(DoorPath, new Template("Door", BuildDoor));
+        resources.RegisterTemplate(FreezePath, new Template("Freeze", BuildFreeze));
+        resources.RegisterTemplate(HelpPath, new Template("Help", BuildHelp));
+        resources.RegisterTemplate(PlayerPath(1), new Template("Player-1", root => BuildPlayer(root, PlayerLooks.Regular)));
+        resources.RegisterTemplate(PlayerPath(2), new Template("Player-2", root => BuildPlayer(root, PlayerLooks.Special)));
+        resources.RegisterTemplate(GamePlayPath, new Template("GamePlay", BuildGamePlay));
+        resources.RegisterTemplate(HudPath, new Template("GameplayHUD", BuildHud));
+    }
+
+    static partial void DecorateCameraHook(SceneObject camera)
+    {
+        camera.AddComponent<FollowPlayer>();
+        if (!RunOptions.Current.ShowFps) return;
+        var counter = new SceneObject("FrameTime", camera.Parent);
+        counter.AddComponent<UiCanvas>();
+        counter.AddComponent<FPSDisplay>();
+    }
+
+    static Template Load(SceneObject root, string path) =>
+        root.Runtime.Resources.LoadTemplate(path) ?? throw new InvalidOperationException($"No template is registered at \"{path}\".");
+
+    /// <summary>A one-off burst of sparks that clears itself away.</summary>
+    static void BuildBurst(SceneObject root, Color color, int count, float speed)
+    {
+        var burst = root.AddComponent<ParticleEffect>();
+        burst.Looping = false;
+        burst.Duration = 0.6f;
+        burst.EmissionRate = 0f;
+        burst.Bursts.Add(new ParticleBurst(0f, count));
+        burst.Lifetime = new ValueRange(0.45f, 0.9f);
+        burst.StartSpeed = new ValueRange(speed * 0.35f, speed);
+        burst.StartSize = new ValueRange(0.07f, 0.16f);
+        burst.Shape = EmissionShape.Circle(0.15f);
+        burst.StartColor = color;
+        burst.LifetimeColor = ColorRamp.Fade(color, 1f, 0f);
+        burst.SortingLayer = SortingLayerTable.Foreground;
+        burst.OrderInLayer = 40;
+        root.AddComponent<AutoDestory>();
+    }
+
+    static void BuildKey(SceneObject root)
+    {
+        root.Layer = Layers.NameToLayer(GameLayers.Pickups);
+        var sprite = root.AddComponent<SpriteDrawable>();
+        sprite.Sprite = new Sprite("key");
+        sprite.Size = new Vector2(0.7f);
+        sprite.Color = Palette.Gold;
+        sprite.OrderInLayer = 2;
+        // Wide enough for a thumb in the tutorial, where the key itself is tapped.
+        var pickup = root.AddComponent<CircleCollider>();
+        pickup.IsTrigger = true;
+        pickup.Radius = 0.45f;
+        root.AddComponent<Key>().blastParticle = Load(root, BombBlastPath);
+        root.AddComponent<ShaderScript>().newShader = "glow";
+    }
+
+    static void BuildDoor(SceneObject root)
+    {
+        root.Tag = "Door";
+        var sprite = root.AddComponent<SpriteDrawable>();
+        sprite.Sprite = new Sprite("door_closed");
+        sprite.SortingLayer = SortingLayerTable.Foreground;
+        sprite.OrderInLayer = 2;
+        // The door stands in the border wall; its touch reaches into the tile inside it, where the player stops.
+        var touch = root.AddComponent<BoxCollider>();
+        touch.IsTrigger = true;
+        touch.Size = new Vector2(1f, 1.5f);
+        touch.Offset = new Vector2(0f, -0.25f);
+        root.AddComponent<Door>().doorOpenSprite = new Sprite("door_open");
+
+        var glow = new SceneObject("Particle", root).AddComponent<ParticleEffect>();
+        glow.EmissionRate = 14f;
+        glow.Lifetime = new ValueRange(0.8f, 1.4f);
+        glow.StartSpeed = new ValueRange(0.15f, 0.5f);
+        glow.StartSize = new ValueRange(0.07f, 0.15f);
+        glow.Shape = EmissionShape.Circle(0.4f);
+        glow.StartColor = Color.White;
+        glow.LifetimeColor = new ColorRamp(
+            new[] { new ColorStop(0f, Color.FromHex("#ffb347")), new ColorStop(1f, Color.FromHex("#e0352b")) },
+            new[] { new AlphaStop(0f, 0.6f), new AlphaStop(1f, 0f) });
+        glow.SortingLayer = SortingLayerTable.Foreground;
+        glow.OrderInLayer = 3;
+    }
+
+    /// <summary>The freeze pickup; level maps place these themselves.</summary>
+    public static void BuildFreeze(SceneObject root)
+    {
+        var sprite = root.AddComponent<SpriteDrawable>();
+        sprite.Sprite = new Sprite("freeze");
+        sprite.Size = new Vector2(0.7f);
+        sprite.Color = Color.FromHex("#9fe6ff");
+        sprite.OrderInLayer = 2;
+        var pickup = root.AddComponent<CircleCollider>();
+        pickup.IsTrigger = true;
+        pickup.Radius = 0.4f;
+        root.AddComponent<Freeze>().blastParticle = Load(root, FreezeCollectPath);
+        root.AddComponent<Rotate>().speed = 60f;
+    }
+
+    static void BuildHelp(SceneObject root)
+    {
+        var sprite = root.AddComponent<SpriteDrawable>();
+        sprite.Sprite = new Sprite("hint_hand");
+        sprite.Size = new Vector2(0.8f);
+        sprite.SortingLayer = SortingLayerTable.Foreground;
+        sprite.OrderInLayer = 30;
+        // Played by the hint's animation at the top of each rise: a ring of taps where the finger lands.
+        var tap = new SceneObject("TouchParticle", root) { LocalPosition = new Vector3(0f, 0.35f, 0f) }.AddComponent<ParticleEffect>();
+        tap.PlayOnEnable = false;
+        tap.Looping = false;
+        tap.Duration = 0.5f;
+        tap.EmissionRate = 0f;
+        tap.Bursts.Add(new ParticleBurst(0f, 14));
+        tap.Lifetime = new ValueRange(0.35f, 0.5f);
+        tap.StartSpeed = new ValueRange(0.9f, 1.2f);
+        tap.StartSize = new ValueRange(0.06f, 0.09f);
+        tap.Shape = EmissionShape.Circle(0.05f);
+        tap.StartColor = Palette.Text;
+        tap.LifetimeColor = ColorRamp.Fade(Palette.Text, 0.9f, 0f);
+        tap.SortingLayer = SortingLayerTable.Foreground;
+        tap.OrderInLayer = 31;
+    }
+
+    sealed record PlayerLook(string Sprite, Color Tint, float Size, Color Path, Color Light, float LightRadius);
+
+    static class PlayerLooks
+    {
+        public static readonly PlayerLook Regular = new("player_1", Color.White, 0.78f, Color.FromHex("#f3eadb"), Color.FromHex("#ffe2a8"), 2.2f);
+
+        // The bought character: gold, a little taller, with a brighter glow and a gold trail.
+        public static readonly PlayerLook Special = new("player_2", Palette.Gold, 0.86f, Palette.Gold, Color.FromHex("#ffd36b"), 2.8f);
+    }
+
+    static void BuildPlayer(SceneObject root, PlayerLook look)
+    {
+        root.Tag = "Player";
+        root.Layer = Layers.NameToLayer(GameLayers.Player);
+        var sprite = root.AddComponent<SpriteDrawable>();
+        sprite.Sprite = new Sprite(look.Sprite);
+        sprite.Size = new Vector2(look.Size);
+        sprite.Color = look.Tint;
+        sprite.OrderInLayer = 10;
+        var animator = root.AddComponent<FrameAnimator>();
+        animator.AddState("Idle", 1f, look.Sprite);
+        animator.AddState("Walk", 8f, Enumerable.Range(0, 4).Select(i => $"{look.Sprite}_walk_{i}").ToArray());
+        animator.AddTransition(null, "Walk", Player.WalkingFlag, true);
+        animator.AddTransition(null, "Idle", Player.WalkingFlag, false);
+
+        var agent = root.AddComponent<PathAgent>();
+        agent.TurnToHeading = true;
+        agent.TurnSpeed = 720f;
+        root.AddComponent<PathRequester>();
+        var line = root.AddComponent<LineStrip>();
+        line.Width = 0.09f;
+        line.StartColor = look.Path.WithAlpha(0.85f);
+        line.EndColor = look.Path.WithAlpha(0.25f);
+        line.SortingLayer = SortingLayerTable.Background;
+        line.OrderInLayer = 5;
+        // Reaches past half a tile, so standing on the tile inside the door touches even a one-tile door.
+        var body = root.AddComponent<CircleCollider>();
+        body.IsTrigger = true;
+        body.Radius = 0.55f;
+        body.Enabled = false;
+        root.AddComponent<Player>().BackgroundMask = LayerMask.FromNames(GameLayers.Background, GameLayers.Obstacles);
+
+        var lightObject = new SceneObject("Light", root);
+        var light = lightObject.AddComponent<ConeLight>();
+        light.Color = look.Light;
+        light.Radius = look.LightRadius;
+        light.Intensity = 0.7f;
+        root.AddComponent<ManageLight>().Light = lightObject;
+
+        var rescue = new SceneObject(PlayerRescue.ObjectName, root);
+        var sweep = rescue.AddComponent<CircleCollider>();
+        sweep.IsTrigger = true;
+        sweep.Radius = 2.5f;
+        rescue.AddComponent<PlayerRescue>();
+        rescue.SetActive(false);
+    }
+
+    static void BuildGamePlay(SceneObject root)
+    {
+        var background = new SceneObject("Background", root) { Layer = Layers.NameToLayer(GameLayers.Background) };
+        var ground = background.AddComponent<SpriteDrawable>();
+        ground.Sprite = new Sprite("bg_ground");
+        ground.Pivot = new Vector2(0f, 1f);
+        ground.Color = Color.FromHex("#1b1524");
+        ground.SortingLayer = SortingLayerTable.Background;
+        ground.OrderInLayer = -20;
+        var mist = new SceneObject("Mist", background).AddComponent<SpriteDrawable>();
+        mist.Sprite = new Sprite("bg_mist");
+        mist.Color = new Color(0.45f, 0.4f, 0.6f, 0.35f);
+        mist.SortingLayer = SortingLayerTable.Background;
+        mist.OrderInLayer = -19;
+
+        new SceneObject(nameof(PlayerController), root).AddComponent<PlayerController>().destoryParticle = Load(root, PlayerDestroyPath);
+        var zombies = new SceneObject(nameof(ZombieController), root).AddComponent<ZombieController>();
+        zombies.lstZombies = ZombieKinds.All.Select(kind => Load(root, ZombiePath(kind.Id))).ToList();
+        zombies.destoryParticle = Load(root, ZombieDestroyPath);
+    }
+
+    static void BuildHud(SceneObject root)
+    {
+        UiKit.Screen(root);
+        var manager = root.AddComponent<GamePlayManager>();
+        manager.BombPrefab = Load(root, KeyPath);
+        manager.DoorPrefab = Load(root, DoorPath);
+        manager.helpInstance = Load(root, HelpPath);
+
+        var keys = UiKit.Panel(root, "KeyPanel", new Vector2(330, 128), UiKit.TopLeft, new Vector2(36, -36));
+        UiKit.Image(keys.Object, "KeyIcon", "ui/icon_key", new Vector2(84, 84), new Vector2(0f, 0.5f), new Vector2(30, 0), Palette.Gold);
+        manager.txtScore = UiKit.Label(keys.Object, "Score", "0/0", new Vector2(190, 96), TextSize.Heading, new Vector2(1f, 0.5f), new Vector2(-26, 0),
+            align: BoxAlign.MiddleRight);
+
+        UiKit.Label(root, "LevelCaption", "LEVEL", new Vector2(320, 56), TextSize.Small, UiKit.Top, new Vector2(0, -40), Palette.TextDim, id: "hud_level");
+        manager.txtLevel = UiKit.Label(root, "LevelNumber", "", new Vector2(320, 88), TextSize.Heading, UiKit.Top, new Vector2(0, -92));
+        manager.txtPower = UiKit.Label(root, "Power", "", new Vector2(460, 96), TextSize.Heading, UiKit.Top, new Vector2(0, -200), Color.FromHex("#9fe6ff"));
+
+        UiKit.Button(root, "Pause", "", new Vector2(128, 128), manager.OnPauseBtnPressed, ButtonStyle.Icon, UiKit.TopRight, new Vector2(-36, -36),
+            icon: "ui/icon_pause");
+    }
+}

@@ -1,0 +1,158 @@
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.UI;
+using Gloomkeep.Testing;
+
+namespace Gloomkeep.Game.Tests.Level;
+
+public sealed class CameraTests
+{
+    static readonly string[] Room =
+    {
+        "#####D#####",
+        "#.........#",
+        "#.........#",
+        "#.........#",
+        "#....H..K.#",
+        "#.........#",
+        "#.........#",
+        "#.........#",
+        "###########",
+    };
+
+    [Theory]
+    [InlineData(7, 960, 1920, -1.5f, 1.5f, -4.5f, 4.5f)]
+    [InlineData(61, 960, 1920, -2.5f, 2.5f, -6.5f, 6.5f)]
+    // Wider than the level: the limits cross.
+    [InlineData(7, 1920, 1920, 2.5f, -2.5f, -4.5f, 4.5f)]
+    public void The_limits_keep_the_view_inside_the_play_area_and_are_published_as_the_borders(
+        int level, int width, int height, float minX, float maxX, float minY, float maxY)
+    {
+        using var l = new LevelHarness(level, Room, screenWidth: width, screenHeight: height).Start(waitForPlayer: false);
+        var camera = l.Runtime.Rendering.MainCamera!;
+        camera.OrthographicSize = 8f;
+        var follow = camera.Object.GetComponent<FollowPlayer>()!;
+        follow.ResetCameraPosition(new Vector3(1, 2, 0));
+
+        Assert.Equal((minX, maxX, minY, maxY), (follow.minX, follow.maxX, follow.minY, follow.maxY));
+        Assert.Equal((minX, maxX, minY, maxY), (Constants.LeftBorder, Constants.RightBorder, Constants.BottomBorder, Constants.TopBorder));
+        Assert.Equal(new Vector3(1, 2, -5), follow.animationPos);
+    }
+
+    [Fact]
+    public void The_camera_glides_to_the_spawn_then_trails_the_player_and_stops_where_it_died()
+    {
+        using var l = new LevelHarness(7, new[]
+        {
+            "#####D#####",
+            "#.........#",
+            "#.........#",
+            "#.........#",
+            "#.........#",
+            "#.........#",
+            "#.........#",
+            "#.........#",
+            "#.........#",
+            "#.........#",
+            "#.........#",
+            "#H.0.....K#",
+            "#.........#",
+            "###########",
+            "###########",
+        });
+        l.Start(waitForPlayer: false);
+        var camera = l.Runtime.Rendering.MainCamera!.Object;
+        var follow = camera.GetComponent<FollowPlayer>()!;
+        Assert.Equal(new Vector3(-4, -4, -5), follow.animationPos);
+
+        // One frame covers the frame time × speed share of the way, x held at the limit (the level is narrow).
+        var before = camera.Position;
+        l.H.Step();
+        var target = new Vector3(follow.minX, -4, -5);
+        var expected = Vector3.Lerp(before, target, EngineHarness.FrameTime * follow.speed);
+        Assert.True(Vector3.Distance(expected, camera.Position) < 1e-4f);
+
+        l.H.StepUntil(() => l.Player.IsAlive(), 2f);
+        l.H.Step();
+        Assert.Same(l.Player, follow.player);
+        Assert.Equal(Vector3.Zero, follow.animationPos);
+        l.H.Advance(3f);
+        Assert.True(MathF.Abs(camera.Position.Y - -4f) < 0.05f);
+        Assert.Equal(-5f, camera.Position.Z, 3);
+
+        // Dead: no player and nothing to glide to, so the camera holds still.
+        l.Tap(0, -4);
+        l.H.StepUntil(() => !l.Player.IsAlive(), 3f);
+        var held = camera.Position;
+        l.H.Advance(0.5f);
+        Assert.Equal(held, camera.Position);
+    }
+
+    [Fact]
+    public void The_camera_moves_in_depth_too_and_stands_still_while_the_game_is_paused()
+    {
+        using var l = new LevelHarness(7, Room).Start();
+        var camera = l.Runtime.Rendering.MainCamera!.Object;
+        camera.Position = camera.Position with { Z = -9f };
+        l.H.Step();
+        Assert.InRange(camera.Position.Z, -8.99f, -8.8f);
+
+        l.Runtime.Clock.TimeScale = 0f;
+        var paused = camera.Position;
+        l.H.Step(10);
+        Assert.Equal(paused, camera.Position);
+    }
+
+    [Fact]
+    public void Before_any_spawn_the_camera_stays_where_it_is()
+    {
+        using var h = new GameHarness().WithConsent();
+        h.Launch();
+        var camera = h.Runtime.Rendering.MainCamera!.Object;
+        var start = camera.Position;
+        h.Advance(0.8f);
+        Assert.NotNull(camera.GetComponent<FollowPlayer>());
+        Assert.Equal(start, camera.Position);
+    }
+
+    [Theory]
+    [InlineData(1920, 38)]
+    [InlineData(1280, 25)]
+    public void The_frame_time_counter_is_a_red_top_left_line_two_hundredths_of_the_screen_high(int height, int size)
+    {
+        using var h = new GameHarness(new GameOptions { ShowFps = true }, screenWidth: height / 2, screenHeight: height).WithConsent();
+        h.Launch();
+        h.Step(30);
+        var display = h.FindComponent<FPSDisplay>()!;
+        var label = display.Object.GetComponentInChildren<TextLabel>()!;
+        var rect = label.Object.GetComponent<RectLayout>()!;
+
+        Assert.Equal(size, label.FontSize);
+        Assert.Equal(new Vector2(height / 2, size), rect.Size);
+        Assert.Equal(Color.Red, label.Color);
+        Assert.Equal(BoxAlign.TopLeft, label.Alignment);
+        Assert.Equal(new Vector2(height / 4f, height - size / 2f), rect.ScreenCenter);
+        Assert.Matches(@"^\d+[.,]\d ms \(\d+ fps\)$", label.Text);
+    }
+
+    [Fact]
+    public void The_counter_smooths_the_frame_time_and_is_absent_unless_asked_for()
+    {
+        Assert.Equal("16.7 ms (60 fps)", FPSDisplay.Describe(1f / 60f).Replace(',', '.'));
+
+        using (var l = new LevelHarness(7, Room, options: new GameOptions { ShowFps = true }).Start(waitForPlayer: false))
+        {
+            l.H.Step(300);
+            var display = l.H.FindComponent<FPSDisplay>()!;
+            Assert.Equal(1f / 60f, display.deltaTime, 4);
+            // One slow frame moves the smoothed value a tenth of the way.
+            l.H.Step(1, 0.1f);
+            Assert.Equal(1f / 60f + (0.1f - 1f / 60f) * 0.1f, display.deltaTime, 4);
+        }
+        using (var h = new GameHarness().WithConsent())
+        {
+            h.Launch();
+            h.Step(5);
+            Assert.Null(h.FindComponent<FPSDisplay>());
+        }
+    }
+}
