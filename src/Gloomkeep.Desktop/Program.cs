@@ -2,9 +2,31 @@ namespace Gloomkeep.Desktop;
 
 public static class Program
 {
+    public const int BadCommandLine = 2;
+    public const int Failure = 1;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Gloomkeep: the desktop window arrives with the host.");
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            Console.Error.WriteLine($"Gloomkeep: {parsed.Error}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return BadCommandLine;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            return DesktopHost.Run(options);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"Gloomkeep stopped: {ex}");
+            return Failure;
+        }
     }
 }

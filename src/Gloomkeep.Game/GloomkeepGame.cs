@@ -56,10 +56,14 @@ public static class GloomkeepGame
 
         var canvasObject = new SceneObject("Canvas", root);
         var canvas = canvasObject.AddComponent<UiCanvas>();
+        // The whole 1080 × 1920 layout stays on screen whatever the view's shape; the canvas grows along its longer side.
+        canvas.ScaleMode = CanvasScaleMode.FitInside;
 
         // Above every screen: the ad loading indicator.
         var overlayObject = new SceneObject("OverlayCanvas", root);
-        overlayObject.AddComponent<UiCanvas>().SortOrder = 100;
+        var overlay = overlayObject.AddComponent<UiCanvas>();
+        overlay.SortOrder = 100;
+        overlay.ScaleMode = CanvasScaleMode.FitInside;
         var adsLoader = BuildAdsLoader(overlayObject);
 
         var view = runtime.Instantiate(TemplateCatalog.LoadingViewPath, parent: canvasObject);

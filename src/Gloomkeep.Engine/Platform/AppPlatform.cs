@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Gloomkeep.Engine.Diagnostics;
 
 namespace Gloomkeep.Engine.Platform;
@@ -61,6 +62,12 @@ public sealed class RecordingUrlOpener : IUrlOpener
 /// </summary>
 public sealed class AppPlatform
 {
+    /// <summary>The file that says the game created the folder it lies in.</summary>
+    public const string GameFolderMarker = ".gloomkeep-folder";
+
+    const string MarkerText =
+        "Gloomkeep created this folder for its saved files. Resetting the game deletes the folder with everything in it.\n";
+
     readonly Log log;
 
     public AppPlatform(Log log, IUrlOpener urlOpener, string persistentDataPath)
@@ -72,7 +79,7 @@ public sealed class AppPlatform
 
     public IUrlOpener UrlOpener { get; set; }
 
-    /// <summary>The writable folder for the game's own files. Created on first use.</summary>
+    /// <summary>The writable folder for the game's own files, created on first use through <see cref="EnsurePersistentDataPath"/>.</summary>
     public string PersistentDataPath { get; set; }
 
     /// <summary>The debug-build behaviours (test ad units, no analytics, level arrows); set by --debug.</summary>
@@ -106,9 +113,101 @@ public sealed class AppPlatform
         return true;
     }
 
-    public string EnsurePersistentDataPath()
+    /// <summary>
+    /// The persistent folder, created when missing. A folder created here is marked as the game's own, which is
+    /// what later allows <see cref="DeletePersistentData"/> to remove it wholesale. IO errors reach the caller.
+    /// </summary>
+    public string EnsurePersistentDataPath() => EnsureGameFolder(PersistentDataPath);
+
+    /// <summary>True when the persistent folder carries the game's marker, that is, the game created it.</summary>
+    public bool OwnsPersistentDataPath => IsGameFolder(PersistentDataPath);
+
+    /// <summary>
+    /// Removes the game's saved files from the persistent folder. A folder the game created goes with everything
+    /// in it. Any other folder (one the host was pointed at, or one from before folders were marked) may hold
+    /// someone else's files, so only <paramref name="gameFiles"/> (paths relative to the folder) go, with their
+    /// temporary copies ("&lt;name&gt;.&lt;process&gt;.tmp") and set-aside copies ("&lt;name&gt;.corrupt"), and the
+    /// sub-folders they leave empty. What cannot be removed is logged and the rest still goes; the answer is false then.
+    /// </summary>
+    public bool DeletePersistentData(IEnumerable<string> gameFiles)
     {
-        Directory.CreateDirectory(PersistentDataPath);
-        return PersistentDataPath;
+        ArgumentNullException.ThrowIfNull(gameFiles);
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(PersistentDataPath));
+        var targets = gameFiles.Select(relative => InsideFolder(root, relative)).ToList();
+        if (!Directory.Exists(root)) return true;
+        if (IsGameFolder(root)) return TryDelete(root, () => Directory.Delete(root, recursive: true));
+        bool all = true;
+        foreach (string path in targets) all &= TryDelete(path, () => DeleteGameFile(root, path));
+        return all;
+    }
+
+    /// <summary>Creates <paramref name="folder"/> when missing and marks it as the game's own; an existing folder is left as it is.</summary>
+    public static string EnsureGameFolder(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        if (Directory.Exists(folder)) return folder;
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var marker = new FileStream(Path.Combine(folder, GameFolderMarker), FileMode.CreateNew, FileAccess.Write);
+            marker.Write(Encoding.UTF8.GetBytes(MarkerText));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Another writer made and marked the folder at the same moment, or the marker cannot be written:
+            // an unmarked folder only means that a reset deletes it file by file.
+        }
+        return folder;
+    }
+
+    public static bool IsGameFolder(string folder) => File.Exists(Path.Combine(folder, GameFolderMarker));
+
+    bool TryDelete(string path, Action delete)
+    {
+        try
+        {
+            delete();
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not delete \"{path}\": {ex.Message}");
+            return false;
+        }
+    }
+
+    static string InsideFolder(string root, string relative)
+    {
+        string path = Path.GetFullPath(Path.Combine(root, relative));
+        if (!path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ArgumentException($"\"{relative}\" is not inside the persistent folder.", nameof(relative));
+        return path;
+    }
+
+    static void DeleteGameFile(string root, string path)
+    {
+        string directory = Path.GetDirectoryName(path)!;
+        if (!Directory.Exists(directory)) return;
+        string name = Path.GetFileName(path);
+        File.Delete(path);
+        File.Delete(path + ".corrupt");
+        foreach (string temp in Directory.EnumerateFiles(directory, name + ".*.tmp"))
+            if (IsTemporaryCopy(Path.GetFileName(temp), name)) File.Delete(temp);
+
+        // Sub-folders that only the game's files needed ("analytics") go once empty; the folder itself stays.
+        for (string sub = directory; sub.Length > root.Length && !Directory.EnumerateFileSystemEntries(sub).Any(); sub = Path.GetDirectoryName(sub)!)
+            Directory.Delete(sub);
+    }
+
+    // Temporary copies are "<name>.<process id>.tmp"; a file that merely looks similar is not ours.
+    static bool IsTemporaryCopy(string candidate, string name)
+    {
+        const string suffix = ".tmp";
+        string prefix = name + ".";
+        if (candidate.Length <= prefix.Length + suffix.Length
+            || !candidate.StartsWith(prefix, StringComparison.Ordinal)
+            || !candidate.EndsWith(suffix, StringComparison.Ordinal)) return false;
+        var id = candidate.AsSpan(prefix.Length, candidate.Length - prefix.Length - suffix.Length);
+        return !id.ContainsAnyExcept("0123456789");
     }
 }

@@ -252,8 +252,7 @@ public sealed class GoalsManagerTests : IDisposable
     public void A_save_that_cannot_be_written_is_reported_and_the_progress_is_kept()
     {
         var goals = h.Add<GoalsManager>();
-        File.Delete(h.GoalsFile);
-        Directory.Delete(h.PersistentFolder);
+        Directory.Delete(h.PersistentFolder, recursive: true);
         File.WriteAllText(h.PersistentFolder, "a file where the folder should be");
         h.AllowLoggedErrors = true;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Xml.Linq;
+using Gloomkeep.Engine.Platform;
 using static Gloomkeep.Game.XMLParser;
 
 namespace Gloomkeep.Game.Tests.Data;
@@ -152,7 +153,7 @@ public sealed class XMLParserTests : IDisposable
         Assert.ThrowsAny<ArgumentException>(() => SaveXML(broken, "Goals.xml", false));
 
         Assert.Equal(before, File.ReadAllBytes(h.GoalsFile));
-        Assert.Equal(["Goals.xml"], Directory.GetFiles(h.PersistentFolder).Select(Path.GetFileName));
+        Assert.Equal([AppPlatform.GameFolderMarker, "Goals.xml"], Directory.GetFiles(h.PersistentFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

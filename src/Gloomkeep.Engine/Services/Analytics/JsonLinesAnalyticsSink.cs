@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Gloomkeep.Engine.Diagnostics;
+using Gloomkeep.Engine.Platform;
 
 namespace Gloomkeep.Engine.Services.Analytics;
 
@@ -21,11 +22,13 @@ public sealed class JsonLinesAnalyticsSink : AnalyticsSink
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     readonly Log log;
+    readonly string folder;
     bool reportedFailure;
 
     public JsonLinesAnalyticsSink(string persistentDataPath, Log log, TimeProvider? clock = null) : base(clock)
     {
         ArgumentException.ThrowIfNullOrEmpty(persistentDataPath);
+        folder = persistentDataPath;
         FilePath = Path.Combine(persistentDataPath, RelativePath);
         this.log = log;
     }
@@ -37,6 +40,8 @@ public sealed class JsonLinesAnalyticsSink : AnalyticsSink
         string line = ToJsonLine(analyticsEvent);
         try
         {
+            // The persistent folder is created marked as the game's, like every place that makes it.
+            AppPlatform.EnsureGameFolder(folder);
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             File.AppendAllText(FilePath, line + "\n", FileEncoding);
             reportedFailure = false;

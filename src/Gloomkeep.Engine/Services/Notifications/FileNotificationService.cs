@@ -26,11 +26,13 @@ public sealed class FileNotificationService : MemoryNotificationService
     };
 
     readonly Log log;
+    readonly string folder;
     bool reportedWriteFailure;
 
     public FileNotificationService(string persistentDataPath, Log log, TimeProvider? clock = null) : base(clock)
     {
         ArgumentException.ThrowIfNullOrEmpty(persistentDataPath);
+        folder = persistentDataPath;
         FilePath = Path.Combine(persistentDataPath, FileName);
         this.log = log;
         Load();
@@ -63,6 +65,7 @@ public sealed class FileNotificationService : MemoryNotificationService
     {
         try
         {
+            AppPlatform.EnsureGameFolder(folder);
             AtomicFile.Write(FilePath, stream => JsonSerializer.Serialize(stream, new Contents(ChannelList, ScheduledList, NextId), Options));
             reportedWriteFailure = false;
         }

@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Diagnostics;
+using Gloomkeep.Engine.Platform;
+using Gloomkeep.Engine.Services;
+using Gloomkeep.Engine.Services.HouseAds;
+using Gloomkeep.Game;
+using Raylib_cs;
+
+namespace Gloomkeep.Desktop;
+
+/// <summary>
+/// The desktop host: a resizable portrait window, the engine's runtime with the desktop's services, and the
+/// frame loop. Each frame reads the window's input into the runtime's input feed, steps the runtime by the
+/// real time since the last frame, then draws the world, the interface, the ads and the frame-time counter
+/// into the view's render texture and shows it letterboxed in the window. See DesktopHost_Input.cs and
+/// DesktopHost_Draw.cs.
+/// </summary>
+public sealed partial class DesktopHost : IDisposable
+{
+    public const string WindowTitle = "Gloomkeep";
+
+    readonly HostOptions options;
+    readonly Log log;
+    readonly Runtime runtime;
+    readonly HouseAdNetwork ads;
+    readonly FontLibrary fonts;
+    readonly SpriteProvider sprites;
+    readonly ViewPainter painter;
+    readonly WorldRenderer worldRenderer;
+    readonly InterfaceRenderer interfaceRenderer;
+    readonly AdRenderer adRenderer;
+    readonly DeviceAudioOutput? audio;
+    readonly ScriptPlayer? script;
+    readonly FrameTimes? benchTimes;
+    bool quitting;
+    bool closed;
+    int appliedFrameCap = int.MinValue;
+
+    DesktopHost(HostOptions options)
+    {
+        this.options = options;
+        log = new Log();
+        OpenWindow();
+        frame = CurrentFrame();
+        if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
+
+        var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
+        string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        runtime = new Runtime(new RuntimeOptions
+        {
+            Preferences = new JsonFilePreferences(folders.PreferencesFile, log),
+            PersistentDataPath = folders.PersistentDataPath,
+            ResourceFolder = resources,
+            UrlOpener = new SystemUrlOpener(log),
+            Log = log,
+            Seed = options.Seed,
+            ScreenWidth = frame.Width,
+            ScreenHeight = frame.Height,
+            IsDebugBuild = options.Debug,
+        });
+
+        fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
+        fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
+        runtime.UI.Fonts = fonts;
+        runtime.UI.TextMeasurer = fonts.Measurer;
+        runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
+
+        sprites = new SpriteProvider();
+        painter = new ViewPainter(sprites, fonts);
+        worldRenderer = new WorldRenderer(painter);
+        interfaceRenderer = new InterfaceRenderer(painter);
+        adRenderer = new AdRenderer(painter);
+        CreateTextures();
+
+        audio = DeviceAudioOutput.TryOpen(log);
+        if (audio is not null) runtime.Audio.Output = audio;
+
+        ads = DesktopServices.Install(runtime, HouseAdSettings.FromMode(options.AdMode), options.NotificationIntent);
+        runtime.Platform.QuitRequestedEvent += () => quitting = true;
+        if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
+        if (options.BenchFrames is not null) benchTimes = new FrameTimes();
+
+        if (options.Showcase) Showcase.Start(runtime, ads);
+        else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps });
+    }
+
+    /// <summary>Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.</summary>
+    public static int Run(HostOptions options)
+    {
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(options);
+        }
+        catch
+        {
+            // Whatever failed while starting, the window it may have opened goes with it.
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            throw;
+        }
+        using (host) return host.Loop();
+    }
+
+    void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Warning : TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Bench runs measure the work of a frame, not the wait for the display.
+        if (options.BenchFrames is null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(90, 160);
+        wasFocused = Raylib.IsWindowFocused();
+        wasMinimized = Raylib.IsWindowMinimized();
+    }
+
+    int Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int framesRun = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || quitting) return 0;
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = (float)(now - last);
+            last = now;
+
+            Refit();
+            ApplyFrameCap();
+            ReadWindowState();
+            ReadInput();
+            if (script is not null)
+            {
+                try
+                {
+                    script.BeforeStep(this);
+                }
+                catch (InvalidOperationException ex)
+                {
+                    Console.Error.WriteLine($"script: {ex.Message}");
+                    return Program.Failure;
+                }
+            }
+
+            long started = Stopwatch.GetTimestamp();
+            runtime.Step(delta);
+            long stepped = Stopwatch.GetTimestamp();
+            Draw();
+            long drawn = Stopwatch.GetTimestamp();
+            framesRun++;
+
+            if (!SavePendingScreenshots()) return Program.Failure;
+            if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return Program.Failure;
+            if (benchTimes is not null && benchTimes.Count < options.BenchFrames)
+            {
+                benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds);
+                if (benchTimes.Count == options.BenchFrames) Console.WriteLine(benchTimes.Summary());
+            }
+            int limit = Math.Max(options.Frames ?? 0, options.BenchFrames ?? 0);
+            if (limit > 0 && framesRun >= limit) return 0;
+        }
+    }
+
+    void ApplyFrameCap()
+    {
+        int target = options.BenchFrames is null ? runtime.Clock.TargetFrameRate : 0;
+        if (target == appliedFrameCap) return;
+        appliedFrameCap = target;
+        Raylib.SetTargetFPS(target > 0 ? target : 0);
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        runtime.NotifyApplicationQuit();
+        ads.Dispose();
+        audio?.Dispose();
+        runtime.Dispose();
+        ReleaseTextures();
+        sprites.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,97 @@
+using Raylib_cs;
+using EngineColor = Gloomkeep.Engine.Core.Color;
+
+namespace Gloomkeep.Desktop;
+
+// The view's render textures, the drawing of a frame, and screenshots of the view.
+public sealed partial class DesktopHost
+{
+    static readonly Raylib_cs.Color BarColor = new(6, 4, 10, 255);
+
+    readonly List<string> pendingScreenshots = new();
+    ViewFrame frame;
+    RenderTexture2D view;
+    RenderTexture2D lightMap;
+
+    ViewFrame CurrentFrame() =>
+        ViewFrame.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    // Follows the window's size: the view's textures, the engine's screen size and the fonts' raster size.
+    void Refit()
+    {
+        var next = CurrentFrame();
+        // A minimised window has no size; the game keeps the view it had.
+        if (next.IsEmpty) return;
+        bool resized = next.Width != frame.Width || next.Height != frame.Height;
+        frame = next;
+        if (!resized) return;
+        ReleaseTextures();
+        CreateTextures();
+        runtime.ScreenWidth = frame.Width;
+        runtime.ScreenHeight = frame.Height;
+        fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
+        runtime.UI.TextMeasurer = fonts.Measurer;
+    }
+
+    void CreateTextures()
+    {
+        view = Raylib.LoadRenderTexture(frame.Width, frame.Height);
+        lightMap = Raylib.LoadRenderTexture(frame.Width, frame.Height);
+        Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
+    }
+
+    void ReleaseTextures()
+    {
+        if (view.Id != 0) Raylib.UnloadRenderTexture(view);
+        if (lightMap.Id != 0) Raylib.UnloadRenderTexture(lightMap);
+        view = default;
+        lightMap = default;
+    }
+
+    void Draw()
+    {
+        worldRenderer.Draw(runtime.Rendering.DrawList, view, lightMap);
+
+        Raylib.BeginTextureMode(view);
+        painter.Begin(frame.Width, frame.Height);
+        interfaceRenderer.Draw(runtime.UI.BuildDrawList());
+        adRenderer.Draw(ads.Display, runtime.Clock.UnscaledTime);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        var (x, y, width, height) = frame.InWindowUnits;
+        Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, frame.Width, -frame.Height), new Rectangle(x, y, width, height),
+            Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    bool SavePendingScreenshots()
+    {
+        bool ok = true;
+        foreach (string file in pendingScreenshots) ok &= SaveScreenshot(file);
+        pendingScreenshots.Clear();
+        return ok;
+    }
+
+    /// <summary>Saves the view (the render texture, not the window) as a PNG; reports a failure and answers false.</summary>
+    bool SaveScreenshot(string file)
+    {
+        string full = Path.GetFullPath(file);
+        try
+        {
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot save the screenshot \"{full}\": {ex.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromTexture(view.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        bool saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!saved) Console.Error.WriteLine($"Cannot save the screenshot \"{full}\".");
+        return saved;
+    }
+}

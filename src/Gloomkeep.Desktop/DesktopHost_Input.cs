@@ -1,0 +1,136 @@
+using Gloomkeep.Engine.Input;
+using Gloomkeep.Engine.UI;
+using Raylib_cs;
+
+namespace Gloomkeep.Desktop;
+
+// The window's input and state as the engine reads them, and what an input script does to them.
+public sealed partial class DesktopHost : IScriptTarget
+{
+    // Escape and Backspace both act as the back key; Backspace is also itself.
+    static readonly (KeyboardKey Device, Key Engine)[] KeyMap =
+    [
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Backspace, Key.Escape),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.F12, Key.F12),
+    ];
+
+    static readonly Key[] EngineKeys = Enum.GetValues<Key>();
+
+    readonly HashSet<Key> heldKeys = new();
+    bool pointerHeld;
+    bool touchEndPending;
+    Vector2 touchPosition;
+    bool wasFocused;
+    bool wasMinimized;
+
+    void ReadInput()
+    {
+        var feed = runtime.InputFeed;
+        if (script is not { IsRunning: true }) ReadPointer(feed);
+
+        heldKeys.Clear();
+        foreach (var (device, engine) in KeyMap)
+            if (Raylib.IsKeyDown(device)) heldKeys.Add(engine);
+        foreach (var key in EngineKeys)
+        {
+            if (heldKeys.Contains(key)) feed.HoldKey(key);
+            else feed.ReleaseKey(key);
+        }
+        foreach (var (device, engine) in KeyMap)
+            if (Raylib.IsKeyPressed(device)) feed.TapKey(engine);
+    }
+
+    // The left button is the primary pointer and finger 0; a press that starts in the bars is not the game's.
+    void ReadPointer(InputFeed feed)
+    {
+        var point = frame.WindowToView(Raylib.GetMousePosition());
+        if (point is { } inside) feed.PointerPosition = inside;
+        if (touchEndPending)
+        {
+            touchEndPending = false;
+            feed.SetTouches([new Touch(0, touchPosition, TouchPhase.Ended)]);
+        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && point is { } pressedAt)
+        {
+            feed.PressPointer(pressedAt);
+            pointerHeld = true;
+            touchPosition = pressedAt;
+            feed.SetTouches([new Touch(0, pressedAt, TouchPhase.Began)]);
+            // A click shorter than a frame ends in the next one.
+            if (!Raylib.IsMouseButtonDown(MouseButton.Left)) EndPointer(feed);
+            return;
+        }
+        if (!pointerHeld) return;
+        if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            EndPointer(feed);
+            feed.SetTouches([new Touch(0, touchPosition, TouchPhase.Ended)]);
+            touchEndPending = false;
+            return;
+        }
+        var at = point ?? touchPosition;
+        feed.SetTouches([new Touch(0, at, at == touchPosition ? TouchPhase.Stationary : TouchPhase.Moved)]);
+        touchPosition = at;
+    }
+
+    void EndPointer(InputFeed feed)
+    {
+        feed.ReleasePointer();
+        pointerHeld = false;
+        touchEndPending = true;
+    }
+
+    // Focus changes and minimising are the application's focus and pause notifications.
+    void ReadWindowState()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != wasFocused)
+        {
+            wasFocused = focused;
+            runtime.NotifyApplicationFocus(focused);
+        }
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != wasMinimized)
+        {
+            wasMinimized = minimized;
+            runtime.NotifyApplicationPause(minimized);
+        }
+    }
+
+    double IScriptTarget.Time => runtime.Clock.UnscaledTime;
+
+    Vector2 IScriptTarget.CanvasToView(Vector2 canvasPoint) => frame.CanvasToView(canvasPoint, UiCanvas.DefaultReferenceSize.X);
+
+    Vector2 IScriptTarget.ViewPointOf(string path) => runtime.UI.ScreenPointOf(path);
+
+    void IScriptTarget.PressPointer(Vector2 viewPoint)
+    {
+        runtime.InputFeed.PressPointer(viewPoint);
+        runtime.InputFeed.SetTouches([new Touch(0, viewPoint, TouchPhase.Began)]);
+        touchPosition = viewPoint;
+    }
+
+    void IScriptTarget.ReleasePointer()
+    {
+        runtime.InputFeed.ReleasePointer();
+        runtime.InputFeed.SetTouches([new Touch(0, touchPosition, TouchPhase.Ended)]);
+    }
+
+    void IScriptTarget.TapKey(Key key) => runtime.InputFeed.TapKey(key);
+
+    void IScriptTarget.SaveScreenshotAfterDraw(string file) => pendingScreenshots.Add(file);
+
+    void IScriptTarget.Quit() => runtime.Platform.Quit();
+}

@@ -1,0 +1,35 @@
+using System.Collections;
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.UI;
+
+namespace Gloomkeep.Game;
+
+/// <summary>
+/// What every small dialog of the screen stack shares: it hears the back key only while it is active, and the
+/// back key first reopens the input gate (an earlier handler of the same press may have closed it) and then runs
+/// the dialog's back action at once, which closes the dialog unless a dialog says otherwise.
+/// </summary>
+public abstract class StackDialog : Component
+{
+    protected override void OnEnable() => StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
+
+    protected override void OnDisable() => StackManager.OnBackButtonEvent -= GameUIManager_OnBackButtonPressed;
+
+    void GameUIManager_OnBackButtonPressed()
+    {
+        InputManager.instance?.EnableTouch();
+        OnBackKey();
+    }
+
+    protected virtual void OnBackKey() => CloseDialog();
+
+    /// <summary>Closes the top entry of the stack, which is this dialog while it is shown.</summary>
+    protected static void CloseDialog() => StackManager.Instance.OnCloseButtonPressed();
+
+    /// <summary>The button press pattern: gate, click and press animation, then the handler routine.</summary>
+    protected void Press(UiButton? btn, Func<IEnumerator> handler)
+    {
+        if (!ButtonPress.Accept(btn)) return;
+        StartRoutine(handler());
+    }
+}

@@ -1,0 +1,34 @@
+using System.Collections;
+using System.Globalization;
+using Gloomkeep.Engine.Routines;
+using Gloomkeep.Engine.UI;
+
+namespace Gloomkeep.Game;
+
+/// <summary>Announces the next kind of zombie: its prepared picture and the level on which it appears.</summary>
+public sealed class UnlockScreen : StackDialog
+{
+    /// <summary>Set by the opener right after creating the dialog, before its first frame.</summary>
+    public UnlockedObject? unlockedObject;
+
+    protected override void Start()
+    {
+        if (unlockedObject is null)
+        {
+            CloseDialog();
+            return;
+        }
+        Object.Find("MainPanel/" + unlockedObject.Id.ToString(CultureInfo.InvariantCulture))?.SetActive(true);
+        if (Object.Find("MainPanel/Text")?.GetComponent<TextLabel>() is { } label)
+            label.Text = "New type of zombie is seen on Level-" + unlockedObject.Level.ToString(CultureInfo.InvariantCulture) + " by other survivors.";
+        FirebaseController.Instance.LogEvent("unlock_object", "level_" + Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture), 1);
+    }
+
+    public void OnDismissButtonPressed(UiButton? btn) => Press(btn, OnDismissButtonPressedHandler);
+
+    IEnumerator OnDismissButtonPressedHandler()
+    {
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        CloseDialog();
+    }
+}

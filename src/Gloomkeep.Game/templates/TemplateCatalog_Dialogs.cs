@@ -1,0 +1,132 @@
+using System.Globalization;
+using Gloomkeep.Engine.Content;
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.UI;
+
+namespace Gloomkeep.Game;
+
+// The character shop and the small dialogs of the screen stack: pause, exit, rate, alert, unlock and settings.
+public static partial class TemplateCatalog
+{
+    const float DialogWidth = 920f;
+    const float DialogButtonWidth = 680f;
+    const float DialogButtonHeight = 160f;
+
+    static partial void RegisterDialogs(ResourceStore resources)
+    {
+        RegisterDialog(resources, "ShopScreen", BuildShop);
+        RegisterDialog(resources, "PauseScreen", BuildPause);
+        RegisterDialog(resources, "ExitScreen", BuildExit);
+        RegisterDialog(resources, "RateScreen", BuildRate);
+        RegisterDialog(resources, "AlertScreen", BuildAlert);
+        RegisterDialog(resources, "UnlockScreen", BuildUnlock);
+        RegisterDialog(resources, "SettingsScreen", BuildSettings);
+    }
+
+    static void RegisterDialog(ResourceStore resources, string screenName, Action<SceneObject> build) =>
+        resources.RegisterTemplate(StackManager.ScreenFolder + screenName, new Template(screenName, build));
+
+    /// <summary>A dimmed screen with the dialog's card, "MainPanel", in its middle and a title at the card's top.</summary>
+    static SceneObject DialogCard(SceneObject root, float height, string title, string titleId, float titleWidth = 820f)
+    {
+        UiKit.Screen(root, Palette.Backdrop);
+        var panel = UiKit.Panel(root, "MainPanel", new Vector2(DialogWidth, height)).Object;
+        UiKit.Label(panel, "Title", title, new Vector2(titleWidth, 130), TextSize.Title, UiKit.Top, new Vector2(0, -50), Palette.Gold, id: titleId);
+        return panel;
+    }
+
+    static void BuildPause(SceneObject root)
+    {
+        var pause = root.AddComponent<PauseScreen>();
+        var panel = DialogCard(root, 940, "PAUSED", "pause_title");
+        UiKit.Label(panel, "Message", "The dead can wait.", new Vector2(820, 110), TextSize.Body, UiKit.Top, new Vector2(0, -200), Palette.TextDim, id: "pause_message");
+        UiKit.Button(panel, "btn-continue", "Continue", new Vector2(DialogButtonWidth, DialogButtonHeight), pause.OnContinueBtnPressed,
+            ButtonStyle.Success, position: new Vector2(0, -40), icon: "ui/icon_play", captionId: "pause_continue");
+        UiKit.Button(panel, "btn-home", "Home", new Vector2(DialogButtonWidth, DialogButtonHeight), pause.OnHomeBtnPressed,
+            ButtonStyle.Neutral, position: new Vector2(0, -250), icon: "ui/icon_home", captionId: "pause_home");
+    }
+
+    static void BuildExit(SceneObject root)
+    {
+        var exit = root.AddComponent<ExitScreen>();
+        var panel = DialogCard(root, 980, "Leaving so soon?", "exit_title");
+        UiKit.Label(panel, "Message", "The zombies will still be here when you come back.", new Vector2(820, 180), TextSize.Body,
+            UiKit.Top, new Vector2(0, -200), Palette.TextDim, id: "exit_message");
+        UiKit.Button(panel, "btn-continue", "Keep playing", new Vector2(DialogButtonWidth, DialogButtonHeight), exit.OnContinueBtnPressed,
+            ButtonStyle.Success, position: new Vector2(0, -70), captionId: "exit_continue");
+        UiKit.Button(panel, "btn-home", "Quit", new Vector2(DialogButtonWidth, DialogButtonHeight), exit.OnHomeBtnPressed,
+            ButtonStyle.Danger, position: new Vector2(0, -280), captionId: "exit_quit");
+    }
+
+    static void BuildRate(SceneObject root)
+    {
+        var rate = root.AddComponent<RateScreen>();
+        var panel = DialogCard(root, 1100, "Enjoying Gloomkeep?", "rate_title");
+        var stars = UiKit.Node(panel, "Stars", new Vector2(760, 130), UiKit.Top, new Vector2(0, -200)).Object;
+        for (int i = 0; i < 5; i++)
+            UiKit.Image(stars, "Star-" + (i + 1), "ui/star", new Vector2(120, 120), position: new Vector2((i - 2) * 150, 0), color: Palette.Gold)
+                .PointerTarget = false;
+        UiKit.Label(panel, "Message", "A rating in the store helps us build more levels.", new Vector2(820, 170), TextSize.Body,
+            UiKit.Top, new Vector2(0, -350), Palette.TextDim, id: "rate_message");
+        UiKit.Button(panel, "btn-rate", "Rate now", new Vector2(DialogButtonWidth, DialogButtonHeight), rate.OnRateButtonPressed,
+            position: new Vector2(0, -110), icon: "ui/icon_star", captionId: "rate_rate");
+        UiKit.Button(panel, "btn-later", "Later", new Vector2(DialogButtonWidth, DialogButtonHeight), rate.OnLaterButtonPressed,
+            ButtonStyle.Neutral, position: new Vector2(0, -320), captionId: "rate_later");
+    }
+
+    static void BuildAlert(SceneObject root)
+    {
+        var alert = root.AddComponent<AlertScreen>();
+        UiKit.Screen(root, Palette.Backdrop);
+        var panel = UiKit.Panel(root, "MainPanel", new Vector2(DialogWidth, 720)).Object;
+        // Set in code from the opener's message, so it carries no text id.
+        UiKit.Label(panel, "Text", "", new Vector2(820, 330), TextSize.Heading, UiKit.Top, new Vector2(0, -60));
+        UiKit.Button(panel, "btn-ok", "OK", new Vector2(480, DialogButtonHeight), alert.OnDismissButtonPressed,
+            anchor: UiKit.Bottom, position: new Vector2(0, 70), captionId: "alert_ok");
+    }
+
+    static void BuildUnlock(SceneObject root)
+    {
+        var unlock = root.AddComponent<UnlockScreen>();
+        var panel = DialogCard(root, 1400, "NEW ZOMBIE!", "unlock_title");
+        // One prepared picture per kind, "MainPanel/0" to "MainPanel/5"; the dialog shows the one it announces.
+        foreach (var kind in ZombieKinds.All)
+        {
+            var slot = UiKit.Node(panel, kind.Id.ToString(CultureInfo.InvariantCulture), new Vector2(700, 560), position: new Vector2(0, 140)).Object;
+            UiKit.Image(slot, "Picture", "zombie_" + kind.Id, new Vector2(420, 420), UiKit.Top).PointerTarget = false;
+            UiKit.Label(slot, "Name", kind.Name, new Vector2(700, 110), TextSize.Heading, UiKit.Bottom, color: Palette.Gold, id: "zombie_name_" + kind.Id);
+            slot.SetActive(false);
+        }
+        // Set in code with the level of the kind's first appearance.
+        UiKit.Label(panel, "Text", "", new Vector2(820, 200), TextSize.Body, UiKit.Bottom, new Vector2(0, 260), Palette.Text);
+        UiKit.Button(panel, "btn-ok", "Got it", new Vector2(480, DialogButtonHeight), unlock.OnDismissButtonPressed,
+            anchor: UiKit.Bottom, position: new Vector2(0, 60), captionId: "unlock_ok");
+    }
+
+    static void BuildSettings(SceneObject root)
+    {
+        var settings = root.AddComponent<SettingsScreen>();
+        var panel = DialogCard(root, 1420, "SETTINGS", "settings_title", titleWidth: 560f);
+        UiKit.Button(panel, "btn-close", "", new Vector2(130, 130), settings.OnExitButtonPressed,
+            ButtonStyle.Icon, UiKit.TopRight, new Vector2(-24, -24), icon: "ui/icon_close");
+
+        var rows = new Vector2(DialogButtonWidth, 150);
+        float y = 380f;
+        const float step = 180f;
+        // The two switches: their captions are set in code from the sound state, so they carry no text id.
+        var sound = UiKit.Button(panel, "btn-sound", "Sound ON", rows, settings.OnSoundButtonPressed, ButtonStyle.Success,
+            position: new Vector2(0, y), icon: "ui/icon_sound");
+        settings.txtSound = sound.Object.Find("Text")!.GetComponent<TextLabel>();
+        var music = UiKit.Button(panel, "btn-music", "Music ON", rows, settings.OnMusicButtonPressed, ButtonStyle.Success,
+            position: new Vector2(0, y -= step), icon: "ui/icon_music");
+        settings.txtMusic = music.Object.Find("Text")!.GetComponent<TextLabel>();
+        // The language button goes here; the row is kept free for it.
+        UiKit.Node(panel, "LanguageSlot", rows, position: new Vector2(0, y -= step));
+        UiKit.Button(panel, "btn-rate", "Rate us", rows, settings.OnRateButtonPressed, ButtonStyle.Primary,
+            position: new Vector2(0, y -= step), icon: "ui/icon_star", captionId: "settings_rate");
+        UiKit.Button(panel, "btn-share", "Share", rows, settings.OnShareButtonPressed, ButtonStyle.Neutral,
+            position: new Vector2(0, y -= step), icon: "ui/icon_share", captionId: "settings_share");
+        UiKit.Button(panel, "btn-reset", "Reset progress", rows, settings.OnResetButtonPressed, ButtonStyle.Danger,
+            position: new Vector2(0, y -= step), icon: "ui/icon_reset", captionId: "settings_reset");
+    }
+}

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+
+namespace Gloomkeep.Desktop.Tests;
+
+/// <summary>
+/// Runs the built host in a real window (test.sh gives these tests a display, under xvfb-run when there is
+/// none) and reads back the screenshots it saves.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
+    readonly string folder = Directory.CreateTempSubdirectory("gloomkeep-window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    sealed record Run(int ExitCode, string Output, string Errors)
+    {
+        public override string ToString() => $"exit {ExitCode}\n{Output}\n{Errors}";
+    }
+
+    // Every run keeps its files in the test's folder unless it names a folder of its own.
+    Run Host(params string[] args)
+    {
+        if (!args.Contains("--data-dir")) args = [.. args, "--data-dir", Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N"))];
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloomkeep.dll"));
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The host ran longer than {Patience}.");
+        }
+        process.WaitForExit();
+        return new Run(process.ExitCode, output.Result, errors.Result);
+    }
+
+    static double Luminance(PngImage image, int centreX, int centreY, int half = 10)
+    {
+        double sum = 0;
+        int count = 0;
+        for (int y = centreY - half; y <= centreY + half; y++)
+        {
+            for (int x = centreX - half; x <= centreX + half; x++)
+            {
+                var (r, g, b, _) = image.PixelAt(x, y);
+                sum += 0.2126 * r + 0.7152 * g + 0.0722 * b;
+                count++;
+            }
+        }
+        return sum / count;
+    }
+
+    [Fact]
+    public void The_showcase_saves_a_view_with_its_world_its_light_and_its_interface()
+    {
+        string file = Path.Combine(folder, "showcase.png");
+
+        var run = Host("--showcase", "--screenshot", file, "--frames", "30", "--size", "540x960");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var image = PngImage.Read(file);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(image.DistinctColors() > 200, $"{image.DistinctColors()} colours");
+        // The survivor's lantern lights the floor below it; the far corner stays in the dark ambient light.
+        double lit = Luminance(image, 270, 554), dark = Luminance(image, 49, 37);
+        Assert.True(lit > 2.5 * dark, $"lit floor {lit:0.0}, dark floor {dark:0.0}");
+        // The title is drawn in the interface's gold.
+        bool gold = false;
+        for (int y = 20; y < 100 && !gold; y++)
+            for (int x = 100; x < 440 && !gold; x++)
+                gold = image.PixelAt(x, y) is var (r, g, b, _) && Math.Abs(r - 0xf0) < 12 && Math.Abs(g - 0xb5) < 12 && Math.Abs(b - 0x44) < 12;
+        Assert.True(gold, "no gold title");
+    }
+
+    [Theory]
+    [InlineData("540x960", 540, 960)]
+    [InlineData("800x600", 338, 600)]
+    [InlineData("400x1000", 400, 711)]
+    public void The_screenshot_is_the_letterboxed_view_not_the_window(string size, int width, int height)
+    {
+        string file = Path.Combine(folder, $"view-{size}.png");
+
+        var run = Host("--showcase", "--screenshot", file, "--frames", "3", "--size", size);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var image = PngImage.Read(file);
+        Assert.Equal((width, height), (image.Width, image.Height));
+    }
+
+    [Fact]
+    public void A_script_presses_through_the_interface_and_the_ad_card_covers_the_view()
+    {
+        string before = Path.Combine(folder, "before.png"), after = Path.Combine(folder, "card.png");
+
+        var run = Host("--showcase", "--size", "540x960", "--script",
+            $"wait 1.3; shot {before}; press Canvas/Panel/ShowAd; wait 0.3; shot {after}; quit; shot {Path.Combine(folder, "never.png")}");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var plain = PngImage.Read(before);
+        var card = PngImage.Read(after);
+        Assert.True(card.ShareDifferentFrom(plain) > 0.6, $"{card.ShareDifferentFrom(plain):P0} of the view changed");
+        Assert.False(File.Exists(Path.Combine(folder, "never.png")));
+        // The banner at the bottom of the plain view has loaded by then; the card's backdrop darkens it.
+        Assert.True(Luminance(card, 270, 940, 5) < Luminance(plain, 270, 940, 5));
+    }
+
+    [Fact]
+    public void A_script_that_presses_nothing_fails_with_the_path()
+    {
+        var run = Host("--showcase", "--size", "540x960", "--script", "press Canvas/Nowhere");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Canvas/Nowhere", run.Errors);
+    }
+
+    [Fact]
+    public void The_game_runs_its_loop_on_a_fresh_data_folder_and_exits_cleanly()
+    {
+        string data = Path.Combine(folder, "data"), file = Path.Combine(folder, "game.png");
+
+        var run = Host("--data-dir", data, "--frames", "90", "--screenshot", file, "--seed", "3", "--fps");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var image = PngImage.Read(file);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(image.DistinctColors() > 20, $"{image.DistinctColors()} colours");
+    }
+
+    [Fact]
+    public void The_frame_time_figures_are_printed_after_the_bench_frames()
+    {
+        var run = Host("--showcase", "--bench-frames", "20");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Matches(@"update: median \d+\.\d\d ms, p95 \d+\.\d\d ms, p99 \d+\.\d\d ms over 20 frames", run.Output);
+        Assert.Matches(@"draw: median \d+\.\d\d ms, p95 \d+\.\d\d ms, p99 \d+\.\d\d ms over 20 frames", run.Output);
+    }
+}
