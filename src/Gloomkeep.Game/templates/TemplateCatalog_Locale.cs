@@ -18,7 +18,7 @@ public static partial class TemplateCatalog
     {
         var size = slot.GetComponent<RectLayout>()?.Size ?? new Vector2(760, 150);
         var language = slot.AddComponent<LanguageButton>();
-        var button = UiKit.Button(slot, "btn-language", "Language", size, language.OnLanguageButtonPressed, ButtonStyle.Primary, icon: "ui/language");
+        var button = UiKit.Button(slot, "btn-language", "Language", size, language.OnLanguageButtonPressed, ButtonStyle.Primary, icon: "ui/icon_language");
         language.txtLanguage = button.Object.Find("Text")!.GetComponent<TextLabel>();
         return language;
     }
