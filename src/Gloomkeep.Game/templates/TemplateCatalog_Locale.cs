@@ -9,7 +9,7 @@ public static partial class TemplateCatalog
     static partial void AddLocaleManager(SceneObject managers)
     {
         // The language list is data the manager reads as it wakes; it is registered with the first managers built.
-        ShippedLocales.Register(managers.Runtime.Resources);
+        ShippedLocales.Register(managers.Runtime);
         new SceneObject(nameof(LocaleManager), managers).AddComponent<LocaleManager>();
     }
 
