@@ -96,6 +96,25 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_template_that_fails_to_build_leaves_nothing_behind()
+    {
+        Recorder? recorder = null;
+        var broken = new Template("Broken", root =>
+        {
+            recorder = root.AddComponent(new Recorder { Journal = journal, Label = "broken" });
+            throw new InvalidDataException("bad map");
+        });
+
+        Assert.Throws<InvalidDataException>(() => h.Runtime.Instantiate(broken));
+        h.Step();
+
+        Assert.Empty(journal);
+        Assert.Equal(0, h.Runtime.PendingConstructionRoots);
+        Assert.True(recorder!.IsDestroyed);
+        Assert.Null(h.Runtime.FindRoot("Broken(Clone)"));
+    }
+
+    [Fact]
     public void Activation_of_a_parent_reaches_only_children_whose_state_changes()
     {
         var parent = Make("p");

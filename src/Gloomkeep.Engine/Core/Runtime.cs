@@ -123,12 +123,26 @@ public sealed partial class Runtime : IDisposable
     {
         ArgumentNullException.ThrowIfNull(template);
         constructionDepth++;
-        SceneObject root;
+        SceneObject? root = null;
         try
         {
             root = new SceneObject(template.Name + "(Clone)");
             template.BuildInto(root);
             if (startInactive) root.SetActive(false);
+        }
+        catch
+        {
+            // A tree that failed to build never joins the scene and leaves nothing behind.
+            if (root is not null)
+            {
+                constructionRoots.Remove(root);
+                foreach (var node in root.SelfAndDescendants())
+                {
+                    foreach (var component in node.Components.ToArray()) component.RunDestruction();
+                    node.MarkDestroyed();
+                }
+            }
+            throw;
         }
         finally
         {
@@ -197,6 +211,8 @@ public sealed partial class Runtime : IDisposable
     readonly List<SceneObject> constructionRoots = new();
 
     internal void NoteConstructionRoot(SceneObject obj) => constructionRoots.Add(obj);
+
+    internal int PendingConstructionRoots => constructionRoots.Count;
 
     /// <summary>The first component of type T on an active object of the loaded scenes, or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class

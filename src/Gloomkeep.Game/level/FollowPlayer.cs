@@ -10,7 +10,7 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed class FollowPlayer : Component
 {
-    public const float Depth = -5f;
+    public const float Depth = ViewCamera.DefaultDepth;
 
     public SceneObject? player;
     public float camVertExtent;

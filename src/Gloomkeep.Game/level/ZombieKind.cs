@@ -5,7 +5,8 @@ namespace Gloomkeep.Game;
 
 /// <summary>
 /// One kind of zombie: how it notices the player, how fast it walks and how it looks (its body's size and tint,
-/// and how fast its walk animation runs at its own speed). Chasing adds twice
+/// and how fast its walk animation runs at its own speed). The blind kinds' colours are see-through: they also
+/// tint the ring drawn around them. Chasing adds twice
 /// <see cref="Constants.ZombieDetectSpeed"/> (1.5) to the walking speed, so every kind but the last
 /// walks at 1.5 or less and never out-runs a player at the base speed of 3.
 /// </summary>
@@ -44,9 +45,9 @@ public static class ZombieKinds
         // Barely moves but sees down a whole corridor: cross its line only behind a wall.
         new ZombieKind(3, "Watcher", true, 0.9f, 7.0f, 36f, 0f, 28, Color.FromHex("#c99bff"), Color.FromHex("#ff3df0"), 0.92f, Color.FromHex("#9b84c9"), 4f),
         // Blind, smells you within a small circle all around.
-        new ZombieKind(4, "Sniffer", false, 1.3f, 0f, 0f, 1.6f, 44, Color.FromHex("#6bffc4"), Color.FromHex("#ff5a1f"), 0.74f, Color.FromHex("#5fb59a"), 7f),
+        new ZombieKind(4, "Sniffer", false, 1.3f, 0f, 0f, 1.6f, 44, Color.FromHex("#6bffc48c"), Color.FromHex("#ff5a1fa6"), 0.74f, Color.FromHex("#5fb59a"), 7f),
         // The late hunter: a wide circle and the only chase faster than you walk.
-        new ZombieKind(5, "Hound", false, 1.8f, 0f, 0f, 2.4f, 64, Color.FromHex("#ff9e5e"), Color.FromHex("#ff1a1a"), 0.86f, Color.FromHex("#c46a4a"), 11f),
+        new ZombieKind(5, "Hound", false, 1.8f, 0f, 0f, 2.4f, 64, Color.FromHex("#ff9e5e8c"), Color.FromHex("#ff1a1aa6"), 0.86f, Color.FromHex("#c46a4a"), 11f),
     };
 
     /// <summary>The kind a map's zombie name selects: 0-5 directly, 6-11 the same six again.</summary>

@@ -84,6 +84,16 @@ public static partial class TemplateCatalog
         pickup.Radius = 0.45f;
         root.AddComponent<Key>().blastParticle = Load(root, BombBlastPath);
         root.AddComponent<ShaderScript>().newShader = "glow";
+        AddGlow(root, Palette.Gold, 1.3f);
+    }
+
+    /// <summary>A soft light all round, so a piece stands out in the level's gloom.</summary>
+    static void AddGlow(SceneObject root, Color color, float radius)
+    {
+        var glow = new SceneObject("Glow", root).AddComponent<ConeLight>();
+        glow.Color = color;
+        glow.Radius = radius;
+        glow.Intensity = 0.6f;
     }
 
     static void BuildDoor(SceneObject root)
@@ -99,6 +109,7 @@ public static partial class TemplateCatalog
         touch.Size = new Vector2(1f, 1.5f);
         touch.Offset = new Vector2(0f, -0.25f);
         root.AddComponent<Door>().doorOpenSprite = new Sprite("door_open");
+        AddGlow(root, Color.FromHex("#ffb347"), 1.6f);
 
         var glow = new SceneObject("Particle", root).AddComponent<ParticleEffect>();
         glow.EmissionRate = 14f;
@@ -127,6 +138,7 @@ public static partial class TemplateCatalog
         pickup.Radius = 0.4f;
         root.AddComponent<Freeze>().blastParticle = Load(root, FreezeCollectPath);
         root.AddComponent<Rotate>().speed = 60f;
+        AddGlow(root, Color.FromHex("#9fe6ff"), 1.2f);
     }
 
     static void BuildHelp(SceneObject root)
@@ -212,6 +224,7 @@ public static partial class TemplateCatalog
 
     static void BuildGamePlay(SceneObject root)
     {
+        root.AddComponent<LevelAmbience>();
         var background = new SceneObject("Background", root) { Layer = Layers.NameToLayer(GameLayers.Background) };
         var ground = background.AddComponent<SpriteDrawable>();
         ground.Sprite = new Sprite("bg_ground");

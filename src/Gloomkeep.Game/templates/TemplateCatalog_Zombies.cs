@@ -48,6 +48,15 @@ public static partial class TemplateCatalog
         body.IsTrigger = true;
         body.Radius = ZombieBodyRadius;
 
+        var mind = root.AddComponent<EnemyAI>();
+        mind.shouldCheckSight = kind.ChecksSight;
+        mind.viewRadius = kind.SightDistance;
+        mind.viewAngle = kind.SightAngle;
+        mind.targetMask = LayerMask.FromNames(GameLayers.Player);
+        mind.obstacleMask = LayerMask.FromNames(GameLayers.Obstacles);
+        mind.lightColor = kind.LightColor;
+        mind.warningColor = kind.WarningColor;
+
         var light = new SceneObject("Light", root).AddComponent<ConeLight>();
         light.Color = kind.LightColor;
         if (kind.ChecksSight)
@@ -62,6 +71,23 @@ public static partial class TemplateCatalog
             light.Radius = kind.SenseRadius + 0.6f;
             light.Falloff = 0.8f;
             light.Intensity = 0.6f;
+            BuildRadius(root, kind);
         }
+    }
+
+    /// <summary>The circle a blind kind feels the player in, drawn as a ring of its own size.</summary>
+    static void BuildRadius(SceneObject zombie, ZombieKind kind)
+    {
+        var radius = new SceneObject("Radius", zombie) { Layer = Layers.NameToLayer(GameLayers.Enemy) };
+        var ring = radius.AddComponent<SpriteDrawable>();
+        ring.Sprite = new Sprite("radius_ring");
+        ring.Size = new Vector2(kind.SenseRadius * 2f);
+        ring.Color = kind.LightColor;
+        ring.SortingLayer = SortingLayerTable.Background;
+        ring.OrderInLayer = 4;
+        var sense = radius.AddComponent<CircleCollider>();
+        sense.IsTrigger = true;
+        sense.Radius = kind.SenseRadius;
+        radius.AddComponent<RadiusSense>();
     }
 }

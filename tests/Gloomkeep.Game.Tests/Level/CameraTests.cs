@@ -36,6 +36,12 @@ public sealed class CameraTests
         Assert.Equal((minX, maxX, minY, maxY), (follow.minX, follow.maxX, follow.minY, follow.maxY));
         Assert.Equal((minX, maxX, minY, maxY), (Constants.LeftBorder, Constants.RightBorder, Constants.BottomBorder, Constants.TopBorder));
         Assert.Equal(new Vector3(1, 2, -5), follow.animationPos);
+
+        // The camera glides towards the spot held inside the limits; crossed limits hold it at the minimum.
+        float aim = minX > maxX ? minX : Math.Clamp(1f, minX, maxX);
+        float from = camera.Object.Position.X;
+        l.H.Step(40);
+        Assert.True(MathF.Abs(camera.Object.Position.X - aim) < MathF.Abs(from - aim) * 0.35f + 1e-3f);
     }
 
     [Fact]

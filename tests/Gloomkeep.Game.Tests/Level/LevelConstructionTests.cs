@@ -1,5 +1,4 @@
 using Gloomkeep.Engine.Core;
-using Gloomkeep.Engine.Physics;
 using Gloomkeep.Engine.Rendering;
 
 namespace Gloomkeep.Game.Tests.Level;

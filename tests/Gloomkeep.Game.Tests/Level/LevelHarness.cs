@@ -1,5 +1,4 @@
 using Gloomkeep.Engine.Core;
-using Gloomkeep.Engine.UI;
 using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Level;

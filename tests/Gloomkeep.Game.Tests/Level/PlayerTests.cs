@@ -1,4 +1,5 @@
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Input;
 using Gloomkeep.Engine.Paths;
 using Gloomkeep.Engine.Physics;
 using Gloomkeep.Engine.Rendering;
@@ -68,6 +69,7 @@ public sealed class PlayerTests
     [Theory]
     [InlineData("wall")]
     [InlineData("interface")]
+    [InlineData("interface, by touch")]
     public void A_tap_on_a_wall_or_on_the_interface_leaves_the_walk_as_it_was(string where)
     {
         using var l = new LevelHarness(7, Room).Start();
@@ -83,11 +85,26 @@ public sealed class PlayerTests
             var panel = l.Runtime.UI.ScreenPointOf("GameplayHUD/KeyPanel");
             var world = l.Runtime.Rendering.MainCamera!.ScreenToWorld(panel);
             Assert.Equal("Background", l.Runtime.Physics.OverlapPoint(world, l.Player.GetComponent<Player>()!.BackgroundMask, includeTriggers: false)?.Name);
-            l.H.Click(panel);
+            if (where.EndsWith("touch")) Touch(l, panel);
+            else l.H.Click(panel);
         }
 
         Assert.Equal(destination, agent.Destination);
         l.WalkTo(-3, 3);
+    }
+
+    [Fact]
+    public void A_touch_beginning_on_the_ground_sends_the_player_there()
+    {
+        using var l = new LevelHarness(7, Room).Start();
+        Touch(l, ScreenOf(l, 3, -2));
+        l.H.StepUntil(() => Vector2.Distance(LevelHarness.Flat(l.Player!.Position), new Vector2(3, -2)) < 0.05f, 4f);
+    }
+
+    static void Touch(LevelHarness l, Vector2 screenPoint)
+    {
+        l.Runtime.InputFeed.SetTouches(new[] { new Touch(3, screenPoint, TouchPhase.Began) });
+        l.H.Step();
     }
 
     [Fact]

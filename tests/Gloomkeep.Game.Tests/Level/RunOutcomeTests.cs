@@ -119,6 +119,7 @@ public sealed class RunOutcomeTests
     public void Without_an_advert_a_death_is_game_over_at_once_and_later_reports_change_nothing()
     {
         using var l = new LevelHarness(7, Corridor, adsFill: false).Start();
+        Assert.NotEqual(Color.White, l.Runtime.Rendering.AmbientLight);
         l.Tap(2, 0);
         l.H.StepUntil(() => Constants.isGameOver, 3f);
         Assert.Equal(1, l.Stopped);
@@ -134,6 +135,7 @@ public sealed class RunOutcomeTests
         // The main menu replaced the HUD, and with it went the level's world.
         l.H.Step();
         Assert.False(l.Run.gameplayRoot.IsAlive());
+        Assert.Equal(Color.White, l.Runtime.Rendering.AmbientLight);
         Assert.Equal(new[] { "level_started", "level_failed" },
             l.H.Analytics.Events.Where(e => e.Name == "level").Select(e => e.Parameters.Single().Name));
     }
@@ -181,5 +183,20 @@ public sealed class RunOutcomeTests
         l.H.Advance(0.3f);
         Assert.Equal(new[] { "PauseScreen" }, l.Opened);
         Assert.Equal(new Vector3(-4, 0, 0), l.Player!.Position);
+    }
+
+    [Fact]
+    public void Two_zombies_touching_in_the_same_moment_kill_the_player_once()
+    {
+        using var l = new LevelHarness(7, Corridor, adsFill: false).Start();
+        int died = 0;
+        PlayerController.OnPlayerDied += () => died++;
+        foreach (var zombie in l.Zombies.lstLevelZombies) zombie.Position = l.Player!.Position;
+
+        l.H.Advance(0.1f);
+
+        Assert.Equal(1, died);
+        Assert.Single(l.World, o => o.Name == "PlayerDestroy");
+        Assert.Equal(1, l.Stopped);
     }
 }

@@ -48,6 +48,22 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void A_key_taken_while_another_carries_the_hint_is_no_target_and_the_next_hint_goes_to_the_door()
+    {
+        using var l = new LevelHarness(1, Tutorial).Start();
+        var near = Assert.Single(Hints(l)).Parent!;
+
+        l.Tap(-3, 2);
+        l.H.StepUntil(() => l.Score == "1/2", 5f);
+        l.H.Step();
+
+        var carriers = Hints(l).Select(h => h.Parent!).ToList();
+        Assert.Equal(2, carriers.Count);
+        Assert.Contains(near, carriers);
+        Assert.Contains(carriers, c => c.Tag == "Door");
+    }
+
+    [Fact]
     public void The_hint_rises_taps_and_sinks_in_a_three_second_cycle()
     {
         using var l = new LevelHarness(1, Tutorial).Start(waitForPlayer: false);

@@ -1,0 +1,215 @@
+using System.Collections;
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Paths;
+using Gloomkeep.Engine.Rendering;
+using Gloomkeep.Engine.Routines;
+using Gloomkeep.Engine.Tweens;
+
+namespace Gloomkeep.Game;
+
+/// <summary>
+/// A zombie's mind: it wanders to random points of the grid, looks for the player (in a cone, or by a circle
+/// around it; EnemyAI_Senses.cs), chases it and calms down three seconds after the last sighting, and answers the
+/// other zombies' alerts, the player's coming and going, the end of play and the freeze.
+/// </summary>
+public sealed partial class EnemyAI : Component
+{
+    public const float CalmDownSeconds = 3f;
+    public const float NearAlertDistance = 10f;
+
+    public Vector3 target;
+    public PathAgent? ai;
+    public SceneObject? playerTransform;
+    public bool didFindPlayer;
+    public float defaultSpeed;
+    public Color lightColor;
+    public Color warningColor;
+    public bool isFindingPath;
+    public bool shouldCheckSight = true;
+    public FrameAnimator? zombieAnimator;
+    public ZombieState currentState = ZombieState.Idle;
+    public SpriteDrawable? radiusSprite;
+    public float viewRadius;
+    public float viewAngle;
+    public LayerMask targetMask;
+    public LayerMask obstacleMask;
+    public ConeLight? lights2D;
+
+    bool HasPlayer => playerTransform.IsAlive();
+
+    protected override void OnEnable()
+    {
+        ai = GetComponent<PathAgent>();
+        zombieAnimator = GetComponent<FrameAnimator>();
+        lights2D = Object.Find("Light")?.GetComponent<ConeLight>();
+        ZombieController.OnPlayerDetectedNearby += OnPlayerDetectedNearby;
+        PlayerController.OnPlayerSpawned += OnPlayerSpawned;
+        PlayerController.OnPlayerDied += StopZombie;
+        GamePlayManager.OnGamePlayStopped += StopZombie;
+        GamePlayManager.OnPowerStarted += OnPowerStarted;
+    }
+
+    protected override void OnDisable()
+    {
+        ZombieController.OnPlayerDetectedNearby -= OnPlayerDetectedNearby;
+        PlayerController.OnPlayerSpawned -= OnPlayerSpawned;
+        PlayerController.OnPlayerDied -= StopZombie;
+        GamePlayManager.OnGamePlayStopped -= StopZombie;
+        GamePlayManager.OnPowerStarted -= OnPowerStarted;
+    }
+
+    protected override void Start()
+    {
+        defaultSpeed = ai?.MaxSpeed ?? 0f;
+        if (shouldCheckSight) StartRoutine(FindTargetsWithDelay(0.2f));
+        else radiusSprite = Object.Find("Radius")?.GetComponent<SpriteDrawable>();
+    }
+
+    void OnPlayerSpawned(SceneObject player) => StartRoutine(OnPlayerSpawnedHandler(player));
+
+    /// <summary>A second after the player appears the zombie takes it up and sets off.</summary>
+    IEnumerator OnPlayerSpawnedHandler(SceneObject player)
+    {
+        yield return Wait.Seconds(1f);
+        if (!HasPlayer && player.IsAlive())
+        {
+            playerTransform = player;
+            if (ai is not null) ai.CanMove = true;
+        }
+        if (lights2D is not null) lights2D.Color = lightColor;
+        // Marked as under way, so the frame tick does not start a second wander beside this one.
+        isFindingPath = true;
+        StartRoutine(SetNewPath());
+    }
+
+    protected override void Update()
+    {
+        if (!HasPlayer || ai is null) return;
+        if (didFindPlayer)
+        {
+            ai.Destination = playerTransform!.Position;
+            return;
+        }
+        // The agent plans towards a new destination by itself.
+        ai.Destination = target;
+        if (ai.ReachedEndOfPath && !ai.IsSearchPending && !isFindingPath)
+        {
+            isFindingPath = true;
+            StartRoutine(SetNewPath());
+        }
+    }
+
+    /// <summary>A wander step: stop, pick a random point, face the way the path there starts (slowly), then walk.</summary>
+    IEnumerator SetNewPath()
+    {
+        if (ai is null) yield break;
+        ai.CanMove = false;
+        zombieAnimator?.SetFlag(Player.WalkingFlag, false);
+        target = GetRandomPoint();
+        yield return Wait.Seconds(0.1f);
+        var points = new List<Vector3>();
+        ai.GetRemainingPath(points, out _);
+        yield return Wait.Seconds(0.1f);
+        float angle;
+        if (points.Count >= 2)
+        {
+            var d = points[1] - points[0];
+            angle = MathF.Atan2(d.Y, d.X) * 57.29578f - 90f;
+        }
+        else
+        {
+            angle = Runtime.Random.Range(0, 180);
+        }
+        var agent = ai;
+        Object.TurnTo(angle, 2f).Eased(Easing.Linear).WhenDone(() =>
+        {
+            agent.CanMove = true;
+            isFindingPath = false;
+            zombieAnimator?.SetFlag(Player.WalkingFlag, true);
+        });
+    }
+
+    /// <summary>The position of a node of the grid, every node as likely as any other.</summary>
+    public Vector3 GetRandomPoint()
+    {
+        var grid = Runtime.Paths.Grid;
+        return grid.NodePosition(Runtime.Random.Range(0, grid.NodeCount));
+    }
+
+    public void ChangeState(ZombieState newState)
+    {
+        currentState = newState;
+        if (newState == ZombieState.Wandering)
+        {
+            // Still following the player until the calm-down; speed and path stay as they are.
+            if (lights2D is not null) lights2D.Color = lightColor;
+            Invoke(MakeZombieNormal, CalmDownSeconds);
+            return;
+        }
+        CancelInvoke(MakeZombieNormal);
+        if (newState == ZombieState.PlayerLocationDetected)
+        {
+            if (HasPlayer && ai is not null)
+            {
+                zombieAnimator?.SetFlag(Player.WalkingFlag, true);
+                ai.Destination = playerTransform!.Position;
+                ai.SearchNow();
+            }
+        }
+        else if (newState == ZombieState.Chasing)
+        {
+            zombieAnimator?.SetFlag(Player.WalkingFlag, true);
+            if (lights2D is not null) lights2D.Color = warningColor;
+            didFindPlayer = true;
+        }
+        Invoke(MakeZombieNormal, CalmDownSeconds);
+        StopRoutine(nameof(SetNewPath));
+        if (ai is not null) ai.CanMove = true;
+        // The wander turn ends where it is, without its completion.
+        Runtime.Tweens.StopTweens(Object);
+        SetSpeed(defaultSpeed + 2f * Constants.ZombieDetectSpeed);
+    }
+
+    /// <summary>Three seconds after the last alarm: back to wandering from where the player is now, still alert.</summary>
+    public void MakeZombieNormal()
+    {
+        didFindPlayer = false;
+        isFindingPath = false;
+        SetSpeed(defaultSpeed + Constants.ZombieDetectSpeed);
+        currentState = ZombieState.Idle;
+        if (HasPlayer) target = playerTransform!.Position;
+    }
+
+    public void StopZombie()
+    {
+        StopRoutine(nameof(SetNewPath));
+        if (ai is not null)
+        {
+            ai.CanMove = false;
+            ai.Destination = Object.Position;
+        }
+        Runtime.Tweens.StopTweens(Object);
+        zombieAnimator?.SetFlag(Player.WalkingFlag, false);
+    }
+
+    /// <summary>Available to bound calls: head for where the player is now.</summary>
+    public void SetPlayerPath()
+    {
+        if (!HasPlayer || ai is null) return;
+        ai.Destination = playerTransform!.Position;
+        ai.SearchNow();
+    }
+
+    void OnPowerStarted(Powers power, bool isActivate)
+    {
+        if (power != Powers.Freeze || ai is null) return;
+        ai.CanMove = !isActivate;
+    }
+
+    /// <summary>The walk animation keeps pace with the walking speed.</summary>
+    void SetSpeed(float speed)
+    {
+        if (ai is not null) ai.MaxSpeed = speed;
+        if (zombieAnimator is not null && defaultSpeed > 0f) zombieAnimator.Speed = speed / defaultSpeed * 0.75f;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Globalization;
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Routines;
+using Gloomkeep.Engine.Tweens;
+using Gloomkeep.Engine.UI;
+
+namespace Gloomkeep.Game;
+
+/// <summary>
+/// The gift box of every fifth level ("GiftScreen"), shown before the level-complete screen while a rewarded video
+/// is loaded: the video opens the box, and leaving pays its coins. The way out without watching appears only after
+/// a while. Closing hands the run back to the level, which goes on to the level-complete screen.
+/// </summary>
+public sealed class GiftScreen : Component
+{
+    const float LeaveSeconds = 1.5f;
+
+    /// <summary>Leaves without watching (after a watched video it collects); starts invisible and not interactable.</summary>
+    public UiButton? closeButton;
+
+    /// <summary>The closed gift with its watch button.</summary>
+    public SceneObject? GiftContainer;
+
+    /// <summary>The opened gift, with the text "txt-reward" and the collect button.</summary>
+    public SceneObject? RewardsContainer;
+
+    public int rewards = 500;
+    public bool hasWatchedVideo;
+
+    bool isLeaving;
+
+    TextLabel? RewardText => RewardsContainer?.Find("txt-reward")?.GetComponent<TextLabel>();
+
+    protected override void OnEnable()
+    {
+        StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
+        AdsManager.OnRewardedAdStatus += OnRewardedAdStatus;
+        if (RewardText is { } text) text.Text = rewards.ToString(CultureInfo.InvariantCulture);
+        FirebaseController.Instance.LogEvent("screen_change", "open", "gift");
+    }
+
+    protected override void OnDisable()
+    {
+        StackManager.OnBackButtonEvent -= GameUIManager_OnBackButtonPressed;
+        AdsManager.OnRewardedAdStatus -= OnRewardedAdStatus;
+        GamePlayManager.instance?.CallLevelComplete(true);
+    }
+
+    protected override void Start() => StartRoutine(ShowCloseButton());
+
+    IEnumerator ShowCloseButton()
+    {
+        yield return Wait.Seconds(1.5f);
+        if (closeButton is null) yield break;
+        var button = closeButton;
+        var group = button.GetComponent<UiGroup>() ?? button.Object.AddComponent<UiGroup>();
+        Runtime.Tweens.Animate(group, () => group.Alpha, a => group.Alpha = a, 1f, 1f)
+            .Eased(Easing.Linear)
+            .WhenDone(() => button.Interactable = true);
+    }
+
+    public void OnWatchVideoPressed(UiButton? btn)
+    {
+        if (!ButtonPress.Accept(btn)) return;
+        StartRoutine(OnWatchVideoPressedHandler());
+    }
+
+    IEnumerator OnWatchVideoPressedHandler()
+    {
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        AdsManager.Instance?.ShowRewardedVideo();
+    }
+
+    public void OnExitButtonPressed(UiButton? btn)
+    {
+        // Left once: a second exit would pay again and close the level beneath (the back key's half-second gate,
+        // closed after its handlers, cuts the long gate short).
+        if (isLeaving || !ButtonPress.Accept(btn, gateSeconds: LeaveSeconds)) return;
+        isLeaving = true;
+        StartRoutine(OnExitButtonPressedHandler());
+    }
+
+    IEnumerator OnExitButtonPressedHandler()
+    {
+        if (hasWatchedVideo)
+        {
+            PowersManager.Instance?.UpdateCoins(rewards);
+            if (RewardText is { } text) PowersManager.Instance?.CreateParticle(text.Object.Position);
+            FirebaseController.Instance.LogEvent("gift", "status", "ad_watch");
+            yield return Wait.Seconds(LeaveSeconds);
+        }
+        else
+        {
+            yield return Wait.Seconds(Constants.ButtonDelay);
+            FirebaseController.Instance.LogEvent("gift", "status", "cancel");
+        }
+        StackManager.Instance.OnCloseButtonPressed();
+    }
+
+    void OnRewardedAdStatus(bool status)
+    {
+        if (status)
+        {
+            FacebookManager.Instance?.LogAppEvent("Gift Opened", 1f);
+            hasWatchedVideo = true;
+            GoalsManager.Instance?.UpdateGoal(1, GoalType.Open, true);
+            GiftContainer?.SetActive(false);
+            RewardsContainer?.SetActive(true);
+            return;
+        }
+        FirebaseController.Instance.LogEvent("gift", "status", "ad_fail");
+        InputManager.instance?.EnableTouch();
+        OnExitButtonPressed(null);
+    }
+
+    void GameUIManager_OnBackButtonPressed()
+    {
+        InputManager.instance?.EnableTouch();
+        OnExitButtonPressed(null);
+    }
+}

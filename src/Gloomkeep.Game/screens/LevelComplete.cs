@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Globalization;
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Routines;
+using Gloomkeep.Engine.UI;
+
+namespace Gloomkeep.Game;
+
+/// <summary>
+/// The overlay of a won level ("LevelComplete"): it advances and saves the level, feeds the goals, offers to
+/// double the key reward for a rewarded video, and on collect pays the reward and returns to the main menu.
+/// </summary>
+public sealed class LevelComplete : Component
+{
+    public const int CoinsPerKey = 10;
+
+    /// <summary>How long collecting holds the gate, counts the coins down and waits before the main menu.</summary>
+    const float CollectSeconds = 1.5f;
+
+    public TextLabel? txtCoins;
+    public TextLabel? txtLevel;
+    public UiButton? btnWatchVideo;
+
+    public int totalRewards;
+    public bool isAdWatched;
+
+    bool isCollecting;
+
+    protected override void OnEnable()
+    {
+        StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
+        AdsManager.OnRewardedAdStatus += OnRewardedAdStatus;
+        AdsManager.OnRewardedAvailable += OnRewardedAvailable;
+        FirebaseController.Instance.LogEvent("screen_change", "open", "level_complete");
+        // Still the number of the level just won: the first frame advances it.
+        if (txtLevel is not null) txtLevel.Text = "Level-" + Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnDisable()
+    {
+        StackManager.OnBackButtonEvent -= GameUIManager_OnBackButtonPressed;
+        AdsManager.OnRewardedAdStatus -= OnRewardedAdStatus;
+        AdsManager.OnRewardedAvailable -= OnRewardedAvailable;
+    }
+
+    protected override void Start()
+    {
+        int keys = GamePlayManager.instance?.TotalKeys ?? 0;
+        totalRewards = keys * CoinsPerKey;
+        var goals = GoalsManager.Instance;
+        goals?.UpdateGoal(keys, GoalType.Collect, false);
+        Constants.CurrentLevel += 1;
+        Runtime.Preferences.SetInt("CurrentLevel", Constants.CurrentLevel);
+        goals?.UpdateGoal(1, GoalType.Complete, true);
+        Constants.UpdateInterstitialLevel();
+        UpdateRewardText();
+        if (btnWatchVideo is not null && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true) btnWatchVideo.Object.SetActive(true);
+    }
+
+    void UpdateRewardText()
+    {
+        if (txtCoins is not null) txtCoins.Text = totalRewards.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnWatchVideoPressed(UiButton? btn)
+    {
+        if (!ButtonPress.Accept(btn)) return;
+        StartRoutine(OnWatchVideoPressedHandler());
+    }
+
+    IEnumerator OnWatchVideoPressedHandler()
+    {
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        btnWatchVideo?.Object.SetActive(false);
+        AdsManager.Instance?.ShowRewardedVideo();
+    }
+
+    public void OnCollectPressed(UiButton? btn)
+    {
+        // Paid once: the back key's own half-second gate, closed after its handlers, would cut the long gate short.
+        if (isCollecting || !ButtonPress.Accept(btn, gateSeconds: CollectSeconds)) return;
+        isCollecting = true;
+        if (txtCoins is not null) PowersManager.Instance?.CreateParticle(txtCoins.Object.Position);
+        StartRoutine(OnCollectPressedHandler());
+    }
+
+    IEnumerator OnCollectPressedHandler()
+    {
+        StartRoutine(RewardsAnimation());
+        PowersManager.Instance?.UpdateCoins(totalRewards);
+        yield return Wait.Seconds(CollectSeconds);
+        var stack = StackManager.Instance;
+        stack.OnCloseButtonPressed();
+        stack.SpawanUIScreen("MainScreen", true, true, true);
+    }
+
+    IEnumerator RewardsAnimation()
+    {
+        int remaining = totalRewards;
+        while (remaining > 0)
+        {
+            remaining -= CoinsPerKey;
+            if (txtCoins is not null) txtCoins.Text = remaining.ToString(CultureInfo.InvariantCulture);
+            yield return Wait.Seconds(0.01f);
+        }
+    }
+
+    void OnRewardedAvailable()
+    {
+        if (btnWatchVideo.IsAlive() && !isAdWatched) btnWatchVideo.Object.SetActive(true);
+    }
+
+    void OnRewardedAdStatus(bool status)
+    {
+        if (!status) return;
+        isAdWatched = true;
+        totalRewards *= 2;
+        UpdateRewardText();
+        FirebaseController.Instance.LogEvent("rewards", "double_rewards", 1);
+        FacebookManager.Instance?.LogAppEvent("Double Rewards", 1f);
+    }
+
+    void GameUIManager_OnBackButtonPressed()
+    {
+        InputManager.instance?.EnableTouch();
+        OnCollectPressed(null);
+    }
+}

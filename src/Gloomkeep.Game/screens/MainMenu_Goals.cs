@@ -1,0 +1,173 @@
+using System.Collections;
+using System.Globalization;
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Routines;
+using Gloomkeep.Engine.Tweens;
+using Gloomkeep.Engine.UI;
+
+namespace Gloomkeep.Game;
+
+// The goal rows: one per current goal, collected by their reward buttons (a video goal's after its video), and
+// replaced in place by the goal offered next.
+public sealed partial class MainMenu
+{
+    /// <summary>The place among the rows where the next new row goes; −1 until a goal is collected.</summary>
+    public int completedGoalIndex = -1;
+
+    /// <summary>The name of the goal button last pressed: a goal type's name, or "Ad".</summary>
+    public string completedGoalType = "";
+
+    public UiButton? goalButton;
+    public SceneObject? completeGoalTemplate;
+    public UiButton? btnWatchVideo;
+
+    /// <summary>Set when a video goal's button is pressed, until that video's result arrives.</summary>
+    public bool isGoalWatchAdClicked;
+
+    readonly Dictionary<SceneObject, Tween> pulses = new();
+
+    public void CreateGoal(Goals goal, bool doScaleAnimation)
+    {
+        var template = goal.type == GoalType.Ad ? goalVideoTemplate : goalRegularTemplate;
+        if (template is null || goalsContainer is null) return;
+        var row = Runtime.Instantiate(template, parent: goalsContainer, startInactive: true);
+
+        if (goal.type == GoalType.Ad)
+        {
+            SetCodeText(row.Find("Ad/Text"), goal.rewards.ToString(CultureInfo.InvariantCulture));
+            btnWatchVideo = row.Find("Ad")?.GetComponent<UiButton>();
+            if (btnWatchVideo is not null)
+            {
+                btnWatchVideo.Pressed += OnGoalPressed;
+                if (AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true) ShowEnabled(btnWatchVideo);
+                else btnWatchVideo.Enabled = false;
+            }
+        }
+        else
+        {
+            SetCodeText(row.Find("Text"), goal.desc + "\n" + FormatProgress(goal.userCount) + "/" + FormatProgress(goal.count));
+            var btn = row.Find("Btn")?.GetComponent<UiButton>();
+            if (btn is not null)
+            {
+                btn.Pressed += OnGoalPressed;
+                if (goal.isGoalCompleted)
+                {
+                    btn.Enabled = true;
+                    ShowEnabled(btn);
+                }
+                else
+                {
+                    SetCodeText(row.Find("Btn/Text"), goal.rewards.ToString(CultureInfo.InvariantCulture));
+                }
+                btn.Object.Name = goal.type.ToString();
+            }
+        }
+
+        row.Name = goal.id.ToString(CultureInfo.InvariantCulture);
+        row.SetActive(true);
+
+        if (!doScaleAnimation)
+        {
+            row.LocalScale = Vector3.One;
+            return;
+        }
+        if (completeGoalTemplate.IsAlive())
+        {
+            // Out of the layout now, not only at the end of the frame, so the rows below never jump.
+            completeGoalTemplate.SetActive(false);
+            completeGoalTemplate.Destroy();
+        }
+        if (completedGoalIndex >= 0) row.SetSiblingIndex(completedGoalIndex);
+        row.LocalScale = Vector3.Zero;
+        row.ResizeTo(1f, 0.2f);
+    }
+
+    static string FormatProgress(float value) => value.ToString(CultureInfo.CurrentCulture);
+
+    /// <summary>
+    /// Sets a text that the code owns (a number, a goal's progress): the row's authored caption, with its text id,
+    /// must not be put back over it by the language switch.
+    /// </summary>
+    static void SetCodeText(SceneObject? labelObject, string text)
+    {
+        if (labelObject?.GetComponent<TextLabel>() is not { } label) return;
+        label.Text = text;
+        if (labelObject.GetComponent<LocaleText>() is { } localized) localized.Enabled = false;
+    }
+
+    void ShowEnabled(UiButton btn)
+    {
+        if (btn.GetComponent<Picture>() is { } picture)
+        {
+            if (btnEnabled is not null) picture.Sprite = btnEnabled;
+            picture.Color = btnEnabledColor;
+        }
+        Pulse(btn.Object);
+    }
+
+    void Pulse(SceneObject target)
+    {
+        if (pulses.TryGetValue(target, out var running) && running.IsRunning) return;
+        pulses[target] = target.ResizeTo(1.05f, 0.25f).Eased(Easing.Linear).LoopedForever(LoopStyle.Yoyo);
+    }
+
+    public void OnGoalPressed(UiButton? btn)
+    {
+        if (!ButtonPress.Accept(btn, gateSeconds: 1f)) return;
+        if (btn is null) return;
+        StartRoutine(OnGoalPressedHandler(btn));
+    }
+
+    IEnumerator OnGoalPressedHandler(UiButton btn)
+    {
+        completedGoalType = btn.Object.Name;
+        goalButton = btn;
+        if (completedGoalType == "Ad")
+        {
+            isGoalWatchAdClicked = true;
+            yield return Wait.Seconds(Constants.ButtonDelay);
+            AdsManager.Instance?.ShowRewardedVideo();
+            yield break;
+        }
+        StartRoutine(GoalCompleteHandler());
+    }
+
+    void OnRewardedAdStatus(bool status)
+    {
+        if (!isGoalWatchAdClicked) return;
+        // One video pays one goal: a later video (the boost offer's, say) must not collect this row again.
+        isGoalWatchAdClicked = false;
+        if (!status) return;
+        FirebaseController.Instance.LogEvent("rewards", "goal_rewards", 1);
+        StartRoutine(GoalCompleteHandler());
+    }
+
+    IEnumerator GoalCompleteHandler()
+    {
+        if (goalButton is not { } button || !button.IsAlive()) yield break;
+        PowersManager.Instance?.CreateParticle(button.Object.Position);
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        if (!button.IsAlive() || button.Object.Parent is not { } row) yield break;
+        completeGoalTemplate = row;
+        row.ResizeTo(0f, 0.2f).WhenDone(() =>
+        {
+            completedGoalIndex = row.SiblingIndex;
+            GoalsManager.Instance?.CollectGoal(completedGoalType);
+            if (txtCoins is not null) txtCoins.Text = Constants.TotalCoins.ToString(CultureInfo.InvariantCulture);
+        });
+    }
+
+    void OnNewGoalAdded(Goals g)
+    {
+        CreateGoal(g, true);
+        layoutGroup?.Rebuild();
+        SetBadgeIcon();
+    }
+
+    void OnRewardedAvailable()
+    {
+        if (!btnWatchVideo.IsAlive()) return;
+        ShowEnabled(btnWatchVideo);
+        btnWatchVideo.Enabled = true;
+    }
+}
