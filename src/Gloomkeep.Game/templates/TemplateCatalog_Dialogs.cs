@@ -120,7 +120,6 @@ public static partial class TemplateCatalog
         var music = UiKit.Button(panel, "btn-music", "Music ON", rows, settings.OnMusicButtonPressed, ButtonStyle.Success,
             position: new Vector2(0, y -= step), icon: "ui/icon_music");
         settings.txtMusic = music.Object.Find("Text")!.GetComponent<TextLabel>();
-        // The language button, from the localization.
         AddLanguageButton(UiKit.Node(panel, "LanguageSlot", rows, position: new Vector2(0, y -= step)).Object);
         UiKit.Button(panel, "btn-rate", "Rate us", rows, settings.OnRateButtonPressed, ButtonStyle.Primary,
             position: new Vector2(0, y -= step), icon: "ui/icon_star", captionId: "settings_rate");
