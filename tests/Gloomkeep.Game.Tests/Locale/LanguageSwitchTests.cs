@@ -19,7 +19,7 @@ public sealed class LanguageSwitchTests
     static string Text(GameHarness h, string path) => h.Label(path)?.Text ?? throw new InvalidOperationException($"No text at \"{path}\".");
 
     [Fact]
-    public void An_open_screen_is_translated_again_when_the_language_changes_and_its_code_written_texts_stay()
+    public void An_open_screen_is_translated_again_when_the_language_changes_and_its_numbers_stay()
     {
         using var h = AtMainMenu();
         Assert.Equal("PLAY", Text(h, "MainScreen/Play/Text"));
@@ -28,13 +28,15 @@ public sealed class LanguageSwitchTests
         var goals = h.Find("MainScreen/Goals")!.GetComponentsInChildren<TextLabel>()
             .Where(l => l.Object.GetComponent<LocaleText>() is not { Enabled: true }).ToList();
         var goalTexts = goals.Select(l => l.Text).ToList();
-        Assert.Contains(goalTexts, t => t.Any(char.IsDigit));
+        Assert.Contains("Collect 15 keys\n0/15", goalTexts);
+        static string Digits(string text) => new(text.Where(char.IsDigit).ToArray());
 
         LocaleManager.Instance.ChangeLocale("Spanish");
         Assert.Equal("JUGAR", Text(h, "MainScreen/Play/Text"));
         Assert.Equal("Tienda", Text(h, "MainScreen/Shop/Text"));
         Assert.Equal(level, Text(h, "MainScreen/Level"));
-        Assert.Equal(goalTexts, goals.Select(l => l.Text));
+        Assert.Contains("Recoge 15 llaves\n0/15", goals.Select(l => l.Text));
+        Assert.Equal(goalTexts.Select(Digits), goals.Select(l => Digits(l.Text)));
 
         LocaleManager.Instance.ChangeLocale("Japanese");
         var play = h.Label("MainScreen/Play/Text")!;

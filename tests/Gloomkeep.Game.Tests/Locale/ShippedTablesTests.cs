@@ -109,6 +109,25 @@ public sealed partial class ShippedTablesTests
     // Labels a screen's code finds by their path and writes ("Level-" + n), rather than holding them in a field.
     static readonly HashSet<string> WrittenByCodeAtPath = new(StringComparer.Ordinal) { "MainScreen/Unlock/Text" };
 
-    // Ids that screens look up in code rather than carrying them on a label.
-    static readonly HashSet<string> UsedInCode = new(StringComparer.Ordinal) { LanguageButton.CaptionId };
+    // Ids that screens look up in code rather than carrying them on a label: the language button's caption and one
+    // description per packaged goal ("goal.<id>").
+    static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => "goal." + id).Append(LanguageButton.CaptionId).ToHashSet(StringComparer.Ordinal);
+
+    static IEnumerable<string> PackagedGoalIds() =>
+        System.Xml.Linq.XDocument.Load(Path.Combine(AppContext.BaseDirectory, "Resources", "Xmls", "Goals", "Goals.xml"))
+            .Root!.Elements().Select(e => (string)e.Attribute("id")!);
+
+    [Fact]
+    public void Every_packaged_goal_has_a_description_with_its_target_in_every_table()
+    {
+        foreach (var code in ShippedTables.Languages(out _).Select(l => l.languageLocale))
+        {
+            var entries = ShippedTables.Entries(code).ToDictionary(e => e.Id, e => e.Text);
+            foreach (var id in PackagedGoalIds())
+            {
+                Assert.True(entries.TryGetValue("goal." + id, out var text), $"{code} has no goal.{id}");
+                Assert.Contains("###", text);
+            }
+        }
+    }
 }
