@@ -1,5 +1,4 @@
 using Gloomkeep.Engine.Core;
-using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game.Tests.Localization;
 
