@@ -1,5 +1,4 @@
 using Raylib_cs;
-using EngineColor = Gloomkeep.Engine.Core.Color;
 
 namespace Gloomkeep.Desktop;
 

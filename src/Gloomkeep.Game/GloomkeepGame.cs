@@ -90,7 +90,7 @@ public static class GloomkeepGame
         dim.Sprite = new Sprite("ui/backdrop");
         dim.Color = Palette.Backdrop;
         UiKit.Image(rect.Object, "Spinner", "ui/spinner", new Vector2(180, 180), color: Palette.Gold).Object.AddComponent<Spin>();
-        UiKit.Label(rect.Object, "Text", "Loading ad...", new Vector2(700, 100), TextSize.Body, position: new Vector2(0, -170));
+        UiKit.Label(rect.Object, "Text", "Loading ad...", new Vector2(700, 100), TextSize.Body, position: new Vector2(0, -170), id: "ads.loading");
         rect.Object.SetActive(false);
         return rect.Object;
     }

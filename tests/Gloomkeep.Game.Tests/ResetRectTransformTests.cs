@@ -1,6 +1,5 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.UI;
-using Gloomkeep.Game;
 using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Gloomkeep.Engine.Core;
-using Gloomkeep.Game;
 using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests;

@@ -1,4 +1,3 @@
-using Gloomkeep.Engine.Core;
 namespace Gloomkeep.Engine.Rendering;
 
 public enum DrawKind

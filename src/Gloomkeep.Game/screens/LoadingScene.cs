@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Gloomkeep.Engine.Core;
-using Gloomkeep.Engine.Rendering;
 using Gloomkeep.Engine.Tweens;
 using Gloomkeep.Engine.UI;
 

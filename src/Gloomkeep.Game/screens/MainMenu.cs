@@ -42,6 +42,7 @@ public sealed partial class MainMenu : Component
         GoalsManager.OnNewGoalAdded += OnNewGoalAdded;
         AdsManager.OnRewardedAvailable += OnRewardedAvailable;
         AdsManager.OnRewardedAdStatus += OnRewardedAdStatus;
+        LocaleManager.OnLocaleChangedEvent += RefreshGoalTexts;
         FirebaseController.Instance.LogEvent("screen_change", "open", "main");
 
         ShowUnlockTeaser();
@@ -56,6 +57,7 @@ public sealed partial class MainMenu : Component
         GoalsManager.OnNewGoalAdded -= OnNewGoalAdded;
         AdsManager.OnRewardedAvailable -= OnRewardedAvailable;
         AdsManager.OnRewardedAdStatus -= OnRewardedAdStatus;
+        LocaleManager.OnLocaleChangedEvent -= RefreshGoalTexts;
     }
 
     protected override void Start()

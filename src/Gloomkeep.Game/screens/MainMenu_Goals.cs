@@ -26,6 +26,32 @@ public sealed partial class MainMenu
 
     readonly Dictionary<SceneObject, Tween> pulses = new();
 
+    /// <summary>
+    /// A goal row's text: its description in the player's language when the string table has one for its id
+    /// ("goal.&lt;id&gt;", with "###" for the target), else the packaged description; then the progress.
+    /// </summary>
+    static string RowText(Goals goal)
+    {
+        string described = LocaleManager.HasInstance
+            ? LocaleManager.Instance.GetFormattedTextFromID("goal." + goal.id.ToString(CultureInfo.InvariantCulture),
+                new TextFormation("###", FormatProgress(goal.count)))
+            : "";
+        if (described.Length == 0) described = goal.desc;
+        return described + "\n" + FormatProgress(goal.userCount) + "/" + FormatProgress(goal.count);
+    }
+
+    /// <summary>Re-writes the regular rows' texts in the new language (the settings dialog sits over the menu).</summary>
+    void RefreshGoalTexts(Locale locale)
+    {
+        if (goalsContainer is null || !GoalsManager.Instance.IsAlive()) return;
+        foreach (var goal in GoalsManager.Instance.lstcurrentGoals)
+        {
+            if (goal.type == GoalType.Ad) continue;
+            var row = goalsContainer.Find(goal.id.ToString(CultureInfo.InvariantCulture));
+            if (row.IsAlive()) SetCodeText(row.Find("Text"), RowText(goal));
+        }
+    }
+
     public void CreateGoal(Goals goal, bool doScaleAnimation)
     {
         var template = goal.type == GoalType.Ad ? goalVideoTemplate : goalRegularTemplate;
@@ -45,7 +71,7 @@ public sealed partial class MainMenu
         }
         else
         {
-            SetCodeText(row.Find("Text"), goal.desc + "\n" + FormatProgress(goal.userCount) + "/" + FormatProgress(goal.count));
+            SetCodeText(row.Find("Text"), RowText(goal));
             var btn = row.Find("Btn")?.GetComponent<UiButton>();
             if (btn is not null)
             {

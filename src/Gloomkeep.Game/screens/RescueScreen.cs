@@ -20,12 +20,17 @@ public sealed class RescueScreen : Component
     public TextLabel? txtZombieCount;
     public TextLabel? txtCoins;
 
+    /// <summary>How long the video button ignores taps after the offer appears.</summary>
+    public const float VideoSettleSeconds = 0.4f;
+
     protected override void OnEnable()
     {
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
         AdsManager.OnRewardedAdStatus += OnRewardedAdStatus;
         FirebaseController.Instance.LogEvent("screen_change", "open", "rescue");
         if (AdsManager.Instance?.CheckIfRewardedAdLoadaed() != true) videoButton?.Object.SetActive(false);
+        // The offer comes up where the player was tapping the maze: a tap meant for the level must not start a video.
+        if (videoButton is not null) videoButton.Interactable = false;
         // Rescues are offered for a video only; the coin rescue stays for a layout that may want it.
         coinButton?.Object.SetActive(false);
     }
@@ -44,7 +49,9 @@ public sealed class RescueScreen : Component
         if (txtZombieCount is not null)
             txtZombieCount.Text = (run?.CollectedKeys ?? 0).ToString(CultureInfo.InvariantCulture) + "/" + (run?.TotalKeys ?? 0).ToString(CultureInfo.InvariantCulture);
         if (txtCoins is not null) txtCoins.Text = Constants.RescueCoins.ToString(CultureInfo.InvariantCulture);
-        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(VideoSettleSeconds);
+        if (videoButton is not null) videoButton.Interactable = true;
+        yield return Wait.Seconds(2f - VideoSettleSeconds);
         if (closeButton is null) yield break;
         var button = closeButton;
         var group = button.GetComponent<UiGroup>() ?? button.Object.AddComponent<UiGroup>();

@@ -103,6 +103,8 @@ public sealed class SettingsScreen : StackDialog
     void ResetGame()
     {
         Runtime.Preferences.DeleteAll();
+        // Reminders kept by the notification service would otherwise be written back with the old level.
+        Runtime.Notifications?.CancelAll();
         Runtime.Platform.DeletePersistentData(GameFiles);
         StackManager.Instance.ResetGame();
         InputManager.instance?.EnableTouch();

@@ -53,7 +53,7 @@ public static partial class TemplateCatalog
         root.AddComponent<RectLayout>().Stretch();
         UiKit.CryptBackdrop(root);
         UiKit.Image(root, "Logo", "ui/logo", new Vector2(760, 760), UiKit.Center, new Vector2(0, 300));
-        UiKit.Label(root, "Title", "GLOOMKEEP", new Vector2(960, 160), TextSize.Title, UiKit.Center, new Vector2(0, -180), Palette.Gold);
+        UiKit.Label(root, "Title", "GLOOMKEEP", new Vector2(960, 160), TextSize.Title, UiKit.Center, new Vector2(0, -180), Palette.Gold, id: "game.title");
         var (_, fill) = UiKit.Bar(root, "Progress", new Vector2(760, 56), UiKit.Center, new Vector2(0, -420));
         var percentage = UiKit.Label(root, "Percentage", "0%", new Vector2(400, 80), TextSize.Small, UiKit.Center, new Vector2(0, -510), Palette.TextDim);
         var loading = root.AddComponent<LoadingScene>();

@@ -120,8 +120,7 @@ public static partial class TemplateCatalog
         var music = UiKit.Button(panel, "btn-music", "Music ON", rows, settings.OnMusicButtonPressed, ButtonStyle.Success,
             position: new Vector2(0, y -= step), icon: "ui/icon_music");
         settings.txtMusic = music.Object.Find("Text")!.GetComponent<TextLabel>();
-        // The language button goes here; the row is kept free for it.
-        UiKit.Node(panel, "LanguageSlot", rows, position: new Vector2(0, y -= step));
+        AddLanguageButton(UiKit.Node(panel, "LanguageSlot", rows, position: new Vector2(0, y -= step)).Object);
         UiKit.Button(panel, "btn-rate", "Rate us", rows, settings.OnRateButtonPressed, ButtonStyle.Primary,
             position: new Vector2(0, y -= step), icon: "ui/icon_star", captionId: "settings_rate");
         UiKit.Button(panel, "btn-share", "Share", rows, settings.OnShareButtonPressed, ButtonStyle.Neutral,

@@ -154,6 +154,8 @@ public static class UiKit
             label.BestFitMax = fontSize;
             label.BestFitMin = Math.Max(18, fontSize / 2);
         }
+        // Every label draws in the language's font, code-filled ones too: a CJK text in the Latin font shows as boxes.
+        label.Object.AddComponent<LocaleTextFont>();
         if (id is not null) label.Object.AddComponent<LocaleText>().txtID = id;
     }
 

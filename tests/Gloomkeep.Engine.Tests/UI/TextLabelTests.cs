@@ -1,4 +1,3 @@
-using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.UI;
 using Gloomkeep.Testing;
 

@@ -1,5 +1,4 @@
 using System.Xml.Linq;
-using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 
 namespace Gloomkeep.Game.Tests.Data;

@@ -96,12 +96,17 @@ public sealed class SettingsTests
         Assert.NotEqual(firstGoals, CurrentGoals());
         string folder = h.Runtime.Platform.PersistentDataPath;
         Assert.True(AppPlatform.IsGameFolder(folder));
+        h.Runtime.NotifyApplicationFocus(false); // the reminders are scheduled for the old level
+        h.Runtime.NotifyApplicationFocus(true);
+        h.Runtime.NotifyApplicationFocus(false);
+        Assert.NotEmpty(h.Notifications.Scheduled);
         h.OpenOverlay("SettingsScreen");
 
         h.TapAndSettle(Panel + "btn-reset");
 
         Assert.True(oldStack.IsDestroyed);
         Assert.False(Directory.Exists(folder));
+        Assert.Empty(h.Notifications.Scheduled);
         foreach (var key in new[] { "TotalCoins", "CurrentLevel", "RateUs", "isMusicEnabled", "PrivacyAccepted" })
             Assert.False(h.Preferences.HasKey(key), key);
         Assert.Equal(GloomkeepGame.LoadingSceneName, h.Runtime.Scenes.ActiveSceneName);

@@ -1,4 +1,3 @@
-using Gloomkeep.Game;
 using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Level;

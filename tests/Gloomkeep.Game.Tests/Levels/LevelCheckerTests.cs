@@ -1,4 +1,3 @@
-using Gloomkeep.Game;
 using Gloomkeep.LevelGen;
 using Gloomkeep.LevelGen.Checking;
 using Gloomkeep.Testing;

@@ -1,4 +1,3 @@
-using Gloomkeep.Game;
 using Gloomkeep.LevelGen.Checking;
 
 namespace Gloomkeep.Game.Tests.Levels;

@@ -1,5 +1,4 @@
 using System.Text;
-using Gloomkeep.Game;
 using Gloomkeep.LevelGen;
 using Gloomkeep.LevelGen.Checking;
 

@@ -140,6 +140,7 @@ public sealed class LevelFlowTests
         Assert.True(first.IsDestroyed);
         Assert.Equal("0/1", l.H.Text("RescueScreen/MainPanel/Keys/Count"));
 
+        l.Advance(RescueScreen.VideoSettleSeconds);
         l.Click("RescueScreen/MainPanel/Actions/Video");
         l.Advance(0.3f);
         l.H.Ads.RewardedVideo.EarnReward();
@@ -181,6 +182,7 @@ public sealed class LevelFlowTests
                 l.Back();
                 break;
             default:
+                l.Advance(RescueScreen.VideoSettleSeconds);
                 l.Click("RescueScreen/MainPanel/Actions/Video");
                 l.Advance(0.3f);
                 l.H.Ads.RewardedVideo.FailShow();

@@ -84,6 +84,7 @@ public sealed class RescueScreenTests
     public void The_video_s_outcome_closes_the_offer_and_is_reported(bool earned, string logged)
     {
         using var h = AtRescue();
+        h.Advance(RescueScreen.VideoSettleSeconds);
 
         h.ClickButton(Actions + "/Video");
         h.Settle();
@@ -97,9 +98,25 @@ public sealed class RescueScreenTests
     }
 
     [Fact]
+    public void A_tap_that_lands_on_the_video_as_the_offer_appears_starts_nothing()
+    {
+        using var h = AtRescue();
+
+        Assert.Null(h.ClickButton(Actions + "/Video"));
+        h.Settle();
+        Assert.Equal(0, h.Ads.RewardedVideo.Shows);
+
+        h.Advance(RescueScreen.VideoSettleSeconds);
+        h.ClickButton(Actions + "/Video");
+        h.Settle();
+        Assert.Equal(1, h.Ads.RewardedVideo.Shows);
+    }
+
+    [Fact]
     public void A_video_closed_before_its_reward_leaves_the_offer_open()
     {
         using var h = AtRescue();
+        h.Advance(RescueScreen.VideoSettleSeconds);
         h.ClickButton(Actions + "/Video");
         h.Settle();
         h.Ads.RewardedVideo.Close();

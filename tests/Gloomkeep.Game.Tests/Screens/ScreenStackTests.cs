@@ -1,7 +1,5 @@
-using System.Collections;
 using Gloomkeep.Engine.Audio;
 using Gloomkeep.Engine.Core;
-using Gloomkeep.Engine.Routines;
 using Gloomkeep.Engine.UI;
 using Gloomkeep.Testing;
 
