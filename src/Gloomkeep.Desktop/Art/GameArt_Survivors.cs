@@ -4,7 +4,7 @@ using EngineColor = Gloomkeep.Engine.Core.Color;
 namespace Gloomkeep.Desktop.Art;
 
 // The two survivors, seen from above and facing up: the first in a leather jacket with a lantern, the second
-// (bought in the shop) in a teal and gold tracksuit with a red scarf and a golden aura. Each has a standing
+// (bought in the shop) in a teal tracksuit and a golden hood, with a red scarf and a golden aura. Each has a standing
 // picture and four walk frames.
 public static partial class GameArt
 {
@@ -30,7 +30,7 @@ public static partial class GameArt
     sealed record Outfit(EngineColor Jacket, EngineColor Sleeve, EngineColor Trim, EngineColor Hair, EngineColor Skin, EngineColor Shoes);
 
     static readonly Outfit SurvivorOutfit = new(Hex("#8c5a36"), Hex("#7a4c2c"), Hex("#c9a06a"), Hex("#3b2616"), Hex("#e9b48e"), Hex("#2c2630"));
-    static readonly Outfit SprinterOutfit = new(Hex("#1fb3a6"), Hex("#1a9a90"), Hex("#ffd36b"), Hex("#f6e7b0"), Hex("#f0bf98"), Hex("#f5f0e6"));
+    static readonly Outfit SprinterOutfit = new(Hex("#1fb3a6"), Hex("#1a9a90"), Hex("#ffd36b"), Hex("#f2a23c"), Hex("#f0bf98"), Hex("#f5f0e6"));
 
     static ArtImage Survivor(float stride, bool special)
     {
@@ -84,15 +84,24 @@ public static partial class GameArt
             r.Fill(Shapes.Capsule(-0.2f, 0.2f, 0.2f, 0.2f, 0.05f), Shade(look.Jacket, 1.25f), Blend.Atop);
         }
 
-        // The head from above: hair over the crown, the face showing at the front.
+        // The head from above: hair over the crown (the sprinter's under a golden hood), the face at the front.
         var headCentre = new Vector2(0f, 0.07f);
         var head = Shapes.Circle(headCentre, 0.24f);
         Inked(r, head, Dome(look.Skin, headCentre + new Vector2(0f, 0.06f), 0.25f, 0.35f), 0.05f);
-        var hair = special
-            ? Shapes.Circle(headCentre + new Vector2(0f, -0.04f), 0.23f).Union(Shapes.Polygon(new(-0.12f, 0.2f), new(0.02f, 0.38f), new(0.14f, 0.2f)))
-            : Shapes.Circle(headCentre + new Vector2(0f, -0.05f), 0.235f);
-        r.Fill(hair.Intersect(head.Inflate(special ? 0.06f : 0.01f)), Grain(Dome(look.Hair, headCentre, 0.26f, 0.45f), 18f, 0.12f, special ? 7 : 3), normals: false);
-        r.Fill(Shapes.Circle(headCentre + new Vector2(0f, 0.2f), 0.05f), Shade(look.Skin, 0.85f));
+        if (special)
+        {
+            var hood = Shapes.Circle(headCentre + new Vector2(0f, -0.03f), 0.27f).Subtract(Shapes.Ellipse(headCentre + new Vector2(0f, 0.2f), new Vector2(0.15f, 0.1f)));
+            Inked(r, hood, Dome(look.Trim, headCentre, 0.3f, 0.5f), 0.045f);
+            var trim = Shapes.Ellipse(headCentre + new Vector2(0f, 0.2f), new Vector2(0.15f, 0.1f)).Outline(0.04f).Intersect(hood.Inflate(0.02f));
+            r.Fill(trim, Bevel(Hex("#fff3c8"), 0.02f, 0.5f), normals: true);
+            glow.Fill(hood, look.Trim.WithAlpha(0.25f), Blend.Add);
+            r.Fill(Shapes.Ellipse(headCentre + new Vector2(0f, 0.19f), new Vector2(0.1f, 0.05f)), Grain(Solid(look.Hair), 20f, 0.15f, 7), Blend.Atop);
+        }
+        else
+        {
+            r.Fill(Shapes.Circle(headCentre + new Vector2(0f, -0.05f), 0.235f).Intersect(head.Inflate(0.01f)), Grain(Dome(look.Hair, headCentre, 0.26f, 0.45f), 18f, 0.12f, 3));
+            r.Fill(Shapes.Circle(headCentre + new Vector2(0f, 0.2f), 0.05f), Shade(look.Skin, 0.85f));
+        }
 
         if (!special)
         {
