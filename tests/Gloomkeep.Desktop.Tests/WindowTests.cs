@@ -124,6 +124,17 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_back_key_closes_the_shop_like_a_held_key_does()
+    {
+        // The screens poll the back key as held; a scripted tap must be seen that way, or the shop stays on top
+        // and the settings button below it cannot be found.
+        var run = Host("--script",
+            "wait 2; press PrivacyScreen/MainPanel/Ok; wait 3; press MainScreen/Shop; wait 1.5; back; wait 1.5; press MainScreen/Settings; wait 0.5; quit");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    [Fact]
     public void The_game_runs_its_loop_on_a_fresh_data_folder_and_exits_cleanly()
     {
         string data = Path.Combine(folder, "data"), file = Path.Combine(folder, "game.png");
