@@ -196,7 +196,13 @@ public static class UiKit
         if (caption.Length > 0 || icon is null)
         {
             var text = FillLabel(rect.Object, "Text", caption, TextSize.Button, style == ButtonStyle.Primary ? Palette.Night : Palette.Text, inset: 18f, id: captionId);
-            if (icon is not null) text.Object.GetComponent<RectLayout>()!.LowerLeftOffset = new Vector2(size.X * 0.38f, 18f);
+            if (icon is not null)
+            {
+                // Beside the icon, with room on the right too, so a long caption keeps off the button's edge.
+                var area = text.Object.GetComponent<RectLayout>()!;
+                area.LowerLeftOffset = new Vector2(size.X * 0.3f, area.LowerLeftOffset.Y);
+                area.UpperRightOffset = new Vector2(-size.X * 0.08f, area.UpperRightOffset.Y);
+            }
         }
         return button;
     }
