@@ -187,10 +187,11 @@ public static class UiKit
         };
         var button = rect.Object.AddComponent<UiButton>();
         button.Pressed += onPress;
+        float iconSide = MathF.Min(size.X, size.Y) * 0.62f;
+        float iconCentre = caption.Length > 0 ? -size.X * 0.3f : 0f;
         if (icon is not null)
         {
-            float side = MathF.Min(size.X, size.Y) * 0.62f;
-            var iconPicture = Image(rect.Object, "Icon", icon, new Vector2(side), position: caption.Length > 0 ? new Vector2(-size.X * 0.3f, 0) : null);
+            var iconPicture = Image(rect.Object, "Icon", icon, new Vector2(iconSide), position: new Vector2(iconCentre, 0));
             iconPicture.PointerTarget = false;
         }
         if (caption.Length > 0 || icon is null)
@@ -200,7 +201,8 @@ public static class UiKit
             {
                 // Beside the icon, with room on the right too, so a long caption keeps off the button's edge.
                 var area = text.Object.GetComponent<RectLayout>()!;
-                area.LowerLeftOffset = new Vector2(size.X * 0.3f, area.LowerLeftOffset.Y);
+                float iconRight = size.X / 2f + iconCentre + iconSide / 2f;
+                area.LowerLeftOffset = new Vector2(iconRight + 10f, area.LowerLeftOffset.Y);
                 area.UpperRightOffset = new Vector2(-size.X * 0.08f, area.UpperRightOffset.Y);
             }
         }
