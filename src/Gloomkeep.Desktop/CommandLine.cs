@@ -32,6 +32,7 @@ public static class CommandLine
                                         wait SECONDS   click X Y (canvas units of 1080 x 1920, origin bottom-left)
                                         press PATH     back     key NAME     shot FILE     quit
           --showcase                  a small scene of every kind of drawing instead of the game
+          --art-sheet FILE            save every picture the game paints on one PNG, then exit
           --help                      show this text
         """;
 
@@ -85,7 +86,7 @@ public static class CommandLine
     static readonly HashSet<string> Known =
     [
         "--data-dir", "--size", "--debug", "--level", "--fps", "--ads", "--notification-intent", "--seed",
-        "--screenshot", "--frames", "--bench-frames", "--script", "--showcase", "--help",
+        "--screenshot", "--frames", "--bench-frames", "--script", "--showcase", "--art-sheet", "--help",
     ];
 
     static HostOptions Apply(HostOptions options, string name, string value) => name switch
@@ -103,6 +104,7 @@ public static class CommandLine
         "--bench-frames" => options with { BenchFrames = Positive(value, "N") },
         "--script" => options with { Script = ScriptCommand.ParseScript(value) },
         "--showcase" => options with { Showcase = true },
+        "--art-sheet" => options with { ArtSheetFile = NonEmpty(value, "FILE") },
         "--help" => options with { Help = true },
         _ => throw new InvalidOperationException($"{name} is known but not handled."),
     };

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gloomkeep.Desktop.Art;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
@@ -41,6 +42,8 @@ public sealed partial class DesktopHost : IDisposable
     {
         this.options = options;
         log = new Log();
+        // The art paints on the other cores while the window opens and the fonts are found.
+        var art = Task.Run(GameArt.PaintAll);
         OpenWindow();
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
@@ -66,7 +69,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.UI.TextMeasurer = fonts.Measurer;
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
-        sprites = new SpriteProvider();
+        sprites = new SpriteProvider(art.GetAwaiter().GetResult(), log);
         painter = new ViewPainter(sprites, fonts);
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);

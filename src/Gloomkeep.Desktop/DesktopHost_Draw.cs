@@ -55,6 +55,7 @@ public sealed partial class DesktopHost
         painter.Begin(frame.Width, frame.Height);
         interfaceRenderer.Draw(runtime.UI.BuildDrawList());
         adRenderer.Draw(ads.Display, runtime.Clock.UnscaledTime);
+        painter.SealOpacity();
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

@@ -128,7 +128,13 @@ public sealed partial class DesktopHost : IScriptTarget
         runtime.InputFeed.SetTouches([new Touch(0, touchPosition, TouchPhase.Ended)]);
     }
 
-    void IScriptTarget.TapKey(Key key) => runtime.InputFeed.TapKey(key);
+    // Held for the one frame that follows, as a finger on a key would be: the screens poll the back key as held.
+    // The next frame's reading of the keyboard lets it go.
+    void IScriptTarget.TapKey(Key key)
+    {
+        runtime.InputFeed.TapKey(key);
+        runtime.InputFeed.HoldKey(key);
+    }
 
     void IScriptTarget.SaveScreenshotAfterDraw(string file) => pendingScreenshots.Add(file);
 

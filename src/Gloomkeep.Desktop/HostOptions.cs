@@ -36,5 +36,8 @@ public sealed record HostOptions
     /// <summary>A small scene of every kind of drawing instead of the game.</summary>
     public bool Showcase { get; init; }
 
+    /// <summary>Where to save the sheet of every painted picture instead of running the game.</summary>
+    public string? ArtSheetFile { get; init; }
+
     public bool Help { get; init; }
 }

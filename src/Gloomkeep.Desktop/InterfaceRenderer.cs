@@ -1,15 +1,24 @@
+using Gloomkeep.Desktop.Art;
 using Gloomkeep.Engine.Rendering;
 using Gloomkeep.Engine.UI;
+using Raylib_cs;
+using EngineColor = Gloomkeep.Engine.Core.Color;
 
 namespace Gloomkeep.Desktop;
 
 /// <summary>
-/// Draws the interface draw list over the world: pictures (their sprite, or a plain rectangle without one),
-/// texts line by line at their resolved size, and particle effects placed on a canvas, each with its entry's
-/// placement, colour and group alpha. Runs inside the view's texture mode.
+/// Draws the interface draw list over the world: pictures (their sprite with its overlay and glow, or a plain
+/// rectangle without one), texts line by line at their resolved size, and particle effects placed on a canvas
+/// (added, as light), each with its entry's placement, colour and group alpha. A button's own picture shows its
+/// pressed art while it is held and its disabled art (in a faded, greyed tint) while it cannot be pressed; what
+/// lies on a disabled button fades with it. Light texts get a soft shadow. Runs inside the view's texture mode.
 /// </summary>
 public sealed class InterfaceRenderer(ViewPainter painter)
 {
+    /// <summary>How much of a disabled button's tint is greyed, and how far what lies on it fades.</summary>
+    const float DisabledGrey = 0.7f;
+    const float DisabledFade = 0.55f;
+
     /// <summary>Tells the interface which extra components it lists for this renderer: particle effects.</summary>
     public static bool IsDrawnHere(Engine.Core.Component component) => component is ParticleEffect;
 
@@ -34,8 +43,55 @@ public sealed class InterfaceRenderer(ViewPainter painter)
 
     void DrawPicture(in UiDrawEntry entry, Picture picture)
     {
-        var art = picture.Sprite is { } sprite ? painter.Sprites.Get(sprite.Name) : painter.Sprites.White;
-        painter.Sprite(art, entry.LocalToScreen, entry.LocalRect, entry.Color, sliceBorder: ViewPainter.InterfaceBorder(art));
+        var sprites = painter.Sprites;
+        var art = picture.Sprite is { } sprite ? sprites.Get(sprite.Name) : sprites.White;
+        var color = entry.Color;
+        bool overlay = true;
+        if (entry.Button is { } button && picture.Sprite is { } face)
+        {
+            var own = picture.Color.WithAlpha(picture.Color.A * entry.Alpha);
+            if (ShowsDisabled(button) && sprites.TryGet(face.Name + GameArt.DisabledSuffix, out var disabled))
+            {
+                (art, color, overlay) = (disabled, Disabled(own), false);
+            }
+            else if (button.IsHeldDown && sprites.TryGet(face.Name + GameArt.PressedSuffix, out var pressed))
+            {
+                // The pressed art shows the press; the engine's darker tint would show it twice.
+                (art, color) = (pressed, own);
+            }
+        }
+        else if (DisabledButtonAbove(entry.Object) is not null)
+        {
+            color = color.WithAlpha(color.A * DisabledFade);
+        }
+        float border = ViewPainter.InterfaceBorder(art);
+        painter.Sprite(art, entry.LocalToScreen, entry.LocalRect, color, sliceBorder: border, overlay: overlay);
+        if (art.Glow is not null)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            painter.Glow(art, entry.LocalToScreen, entry.LocalRect, color, sliceBorder: border);
+            Raylib.EndBlendMode();
+        }
+    }
+
+    static bool ShowsDisabled(UiButton button) => button.Enabled && !button.IsInteractable;
+
+    static EngineColor Disabled(EngineColor tint)
+    {
+        float grey = 0.3f * tint.R + 0.59f * tint.G + 0.11f * tint.B;
+        var greyed = EngineColor.Lerp(tint, new EngineColor(grey, grey, grey), DisabledGrey);
+        return new EngineColor(greyed.R * 0.85f, greyed.G * 0.85f, greyed.B * 0.85f, tint.A * 0.85f);
+    }
+
+    // The nearest button on the object or above it that shows its disabled look; captions and icons fade with it.
+    static UiButton? DisabledButtonAbove(Engine.Core.SceneObject obj)
+    {
+        for (var node = obj; node is not null; node = node.Parent)
+        {
+            if (node.GetComponent<UiCanvas>() is not null) return null;
+            if (node.GetComponent<UiButton>() is { } button) return ShowsDisabled(button) ? button : null;
+        }
+        return null;
     }
 
     void DrawText(in UiDrawEntry entry, TextLabel label)
@@ -43,11 +99,18 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         var font = painter.Fonts.For(label.Font);
         var rect = entry.LocalRect;
         float size = label.ResolvedSize;
+        var color = entry.Color;
+        if (DisabledButtonAbove(entry.Object) is not null) color = color.WithAlpha(color.A * DisabledFade);
+        // Light text casts a soft dark shadow, so it reads over a busy level as well as on a panel.
+        bool shadow = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.45f;
+        var shadowOffset = new Vector2(size * 0.03f, -size * 0.06f);
+        var shadowColor = new EngineColor(0.02f, 0.01f, 0.04f, color.A * 0.5f);
         foreach (var line in label.Lines)
         {
             if (line.Text.Length == 0) continue;
             var topLeft = new Vector2(rect.Min.X + line.Left, rect.Max.Y - line.Top);
-            painter.DrawText(font, line.Text, topLeft, size, entry.LocalToScreen, entry.Color);
+            if (shadow) painter.DrawText(font, line.Text, topLeft + shadowOffset, size, entry.LocalToScreen, shadowColor);
+            painter.DrawText(font, line.Text, topLeft, size, entry.LocalToScreen, color);
         }
     }
 
@@ -56,6 +119,7 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         if (UiSystem.CanvasOf(entry.Object) is not { } canvas) return;
         var texture = painter.Sprites.Particle.Texture;
         float scale = entry.CanvasScale;
+        Raylib.BeginBlendMode(BlendMode.Additive);
         for (int i = 0; i < effect.ParticleCount; i++)
         {
             var particle = effect.GetParticle(i);
@@ -65,5 +129,6 @@ public sealed class InterfaceRenderer(ViewPainter painter)
             var center = canvas.CanvasToScreen(canvas.WorldToCanvas(new Vector3(particle.Position, 0f)));
             WorldRenderer.DrawSpot(painter, texture, center, particle.Size * scale, ViewPainter.ToRaylib(color));
         }
+        Raylib.EndBlendMode();
     }
 }

@@ -32,8 +32,12 @@ public enum PlaceholderShape
 /// <summary>
 /// A picture as RGBA bytes, row 0 at the top. A <see cref="SliceBorder"/> above 0 asks for nine-slice drawing
 /// with borders that many texels wide; <see cref="Label"/> is a text the picture wants written over it.
+/// Two optional layers of the same size ride along: <see cref="Overlay"/>, painted over the picture in its own
+/// colours whatever the picture is tinted (gloss, ribbons, marks), and <see cref="Glow"/>, light that the picture
+/// gives off, added after the world's light so it shines in the dark (eyes, flames, an open doorway).
 /// </summary>
-public sealed record ArtImage(int Width, int Height, byte[] Pixels, int SliceBorder = 0, bool Repeats = false, string? Label = null)
+public sealed record ArtImage(int Width, int Height, byte[] Pixels, int SliceBorder = 0, bool Repeats = false, string? Label = null,
+    ArtImage? Overlay = null, ArtImage? Glow = null)
 {
     public Color ColorAt(int x, int y)
     {

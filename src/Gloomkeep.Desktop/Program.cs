@@ -1,3 +1,5 @@
+using Gloomkeep.Desktop.Art;
+
 namespace Gloomkeep.Desktop;
 
 public static class Program
@@ -21,6 +23,12 @@ public static class Program
         }
         try
         {
+            if (options.ArtSheetFile is { } sheet)
+            {
+                var names = ArtSheet.Save(sheet);
+                for (int i = 0; i < names.Count; i++) Console.WriteLine($"{i,3} {names[i]}");
+                return 0;
+            }
             return DesktopHost.Run(options);
         }
         catch (Exception ex)

@@ -1,9 +1,14 @@
+using Gloomkeep.Desktop.Art;
+using Gloomkeep.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Gloomkeep.Desktop;
 
-/// <summary>A sprite's picture on the graphics card, with how it wants to be drawn.</summary>
-public sealed class SpriteArt(Texture2D texture, int sliceBorder, bool repeats, string? label)
+/// <summary>
+/// A sprite's picture on the graphics card, with how it wants to be drawn: nine-sliced or repeating, with an
+/// untinted <see cref="Overlay"/> over it and a <see cref="Glow"/> of its own light (both drawn the same way).
+/// </summary>
+public sealed class SpriteArt(Texture2D texture, int sliceBorder, bool repeats, string? label, SpriteArt? overlay = null, SpriteArt? glow = null)
 {
     public Texture2D Texture { get; } = texture;
 
@@ -15,21 +20,44 @@ public sealed class SpriteArt(Texture2D texture, int sliceBorder, bool repeats, 
     /// <summary>A text to write over the picture (the name on a placeholder box).</summary>
     public string? Label { get; } = label;
 
+    public SpriteArt? Overlay { get; } = overlay;
+
+    public SpriteArt? Glow { get; } = glow;
+
     /// <summary>The slice border as a share of the picture's shorter side.</summary>
     public float SliceShare => SliceBorder / (float)Math.Min(Texture.Width, Texture.Height);
+
+    internal IEnumerable<Texture2D> Textures =>
+        new[] { Texture }.Concat(Overlay?.Textures ?? []).Concat(Glow?.Textures ?? []);
 }
 
 /// <summary>
-/// Pictures by sprite name, uploaded on first use and kept until the provider is disposed. Art supplied with
-/// <see cref="Supply"/> wins; every other name gets its <see cref="PlaceholderArt"/>.
+/// Pictures by sprite name: every picture of <see cref="GameArt"/>, uploaded once at start; art supplied
+/// with <see cref="Supply"/> replaces a picture. A name without art is reported once and drawn as its
+/// <see cref="PlaceholderArt"/>, so a missing picture shows (labelled with its name) instead of hiding.
 /// </summary>
 public sealed class SpriteProvider : IDisposable
 {
     public const string WhiteName = "";
-    public const string ParticleName = "particle";
+    public const string ParticleName = GameArt.ParticleName;
 
     readonly Dictionary<string, SpriteArt> uploaded = new(StringComparer.Ordinal);
     readonly Dictionary<string, ArtImage> supplied = new(StringComparer.Ordinal);
+    readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    readonly Log? log;
+
+    /// <summary>Uploads the painted pictures (<see cref="GameArt.PaintAll"/>); needs the graphics context.</summary>
+    public SpriteProvider(IReadOnlyDictionary<string, ArtImage> painted, Log? log = null)
+    {
+        this.log = log;
+        // Names that share a picture share its textures too.
+        var shared = new Dictionary<ArtImage, SpriteArt>(ReferenceEqualityComparer.Instance);
+        foreach (var (name, image) in painted)
+        {
+            if (!shared.TryGetValue(image, out var art)) shared[image] = art = Upload(image);
+            uploaded[name] = art;
+        }
+    }
 
     /// <summary>A plain white picture: untextured rectangles and images without a sprite.</summary>
     public SpriteArt White => Get(WhiteName);
@@ -41,19 +69,37 @@ public sealed class SpriteProvider : IDisposable
     public void Supply(string name, ArtImage image)
     {
         supplied[name] = image;
-        if (uploaded.Remove(name, out var old)) Raylib.UnloadTexture(old.Texture);
+        if (uploaded.Remove(name, out var old)) Release(old);
     }
 
     public SpriteArt Get(string name)
     {
         if (uploaded.TryGetValue(name, out var art)) return art;
-        var image = supplied.TryGetValue(name, out var real) ? real : PlaceholderArt.Paint(name);
-        art = new SpriteArt(Upload(image), image.SliceBorder, image.Repeats, image.Label);
+        if (!supplied.TryGetValue(name, out var image))
+        {
+            if (name.Length > 0 && reported.Add(name)) log?.Warning($"There is no art for the sprite \"{name}\"; it is drawn as a placeholder.");
+            image = PlaceholderArt.Paint(name);
+        }
+        art = Upload(image);
         uploaded[name] = art;
         return art;
     }
 
-    static unsafe Texture2D Upload(ArtImage image)
+    /// <summary>The picture of a name that has art, or false (no placeholder is made): a button's pressed look, say.</summary>
+    public bool TryGet(string name, out SpriteArt art)
+    {
+        if (uploaded.TryGetValue(name, out art!)) return true;
+        if (!supplied.ContainsKey(name)) return false;
+        art = Get(name);
+        return true;
+    }
+
+    // A picture's layers are cut and repeated as the picture is.
+    static SpriteArt Upload(ArtImage image) => new(UploadTexture(image), image.SliceBorder, image.Repeats, image.Label,
+        image.Overlay is { } overlay ? Upload(overlay with { SliceBorder = image.SliceBorder, Repeats = image.Repeats }) : null,
+        image.Glow is { } glow ? Upload(glow with { SliceBorder = image.SliceBorder, Repeats = image.Repeats }) : null);
+
+    static unsafe Texture2D UploadTexture(ArtImage image)
     {
         Texture2D texture;
         fixed (byte* pixels = image.Pixels)
@@ -74,9 +120,18 @@ public sealed class SpriteProvider : IDisposable
         return texture;
     }
 
+    void Release(SpriteArt art)
+    {
+        // A texture shared with another name stays while that name still uses it.
+        var inUse = uploaded.Values.SelectMany(a => a.Textures).Select(t => t.Id).ToHashSet();
+        foreach (var texture in art.Textures)
+            if (!inUse.Contains(texture.Id)) Raylib.UnloadTexture(texture);
+    }
+
     public void Dispose()
     {
-        foreach (var art in uploaded.Values) Raylib.UnloadTexture(art.Texture);
+        foreach (uint id in uploaded.Values.SelectMany(a => a.Textures).Select(t => t.Id).Distinct())
+            Rlgl.UnloadTexture(id);
         uploaded.Clear();
     }
 }

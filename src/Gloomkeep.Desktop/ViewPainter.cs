@@ -81,14 +81,15 @@ public sealed class ViewPainter(SpriteProvider sprites, FontLibrary fonts)
     /// <summary>Triangles, three corners at a time, each corner with its colour.</summary>
     public void Triangles(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Raylib_cs.Color> colors)
     {
+        // In runs that fit the batch, each run one begin and end.
+        const int run = 3 * 1024;
         Rlgl.SetTexture(sprites.White.Texture.Id);
-        for (int i = 0; i + 2 < corners.Length; i += 3)
+        for (int start = 0; start + 2 < corners.Length; start += run)
         {
-            Rlgl.CheckRenderBatchLimit(3);
+            int end = Math.Min(corners.Length - corners.Length % 3, start + run);
+            Rlgl.CheckRenderBatchLimit(end - start);
             Rlgl.Begin(DrawMode.Triangles);
-            ColoredVertex(corners[i], colors[i]);
-            ColoredVertex(corners[i + 1], colors[i + 1]);
-            ColoredVertex(corners[i + 2], colors[i + 2]);
+            for (int i = start; i < end; i++) ColoredVertex(corners[i], colors[i]);
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
@@ -99,6 +100,19 @@ public sealed class ViewPainter(SpriteProvider sprites, FontLibrary fonts)
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(0.5f, 0.5f);
         Rlgl.Vertex2f(view.X, ViewHeight - view.Y);
+    }
+
+    /// <summary>
+    /// Makes the whole view opaque again without touching its colours. See-through paint lowers a render texture's
+    /// own opacity as it blends; shown in the window or saved, such a view would let its background through.
+    /// </summary>
+    public void SealOpacity()
+    {
+        const int zero = 0, one = 1, add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(zero, one, one, zero, add, add);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawRectangle(0, 0, ViewWidth, ViewHeight, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
     }
 
     /// <summary>An axis-aligned rectangle from its lower-left corner.</summary>
@@ -119,14 +133,29 @@ public sealed class ViewPainter(SpriteProvider sprites, FontLibrary fonts)
     public void Line(Vector2 from, Vector2 to, float width, Raylib_cs.Color color) => Raylib.DrawLineEx(ToRaylib(from), ToRaylib(to), width, color);
 
     /// <summary>
-    /// A sprite over a rectangle of its own space, mapped to the view by <paramref name="toView"/>. Nine-sliced art
-    /// keeps its borders <paramref name="sliceBorder"/> units wide (at most half the rectangle); repeating art tiles
+    /// A sprite over a rectangle of its own space, mapped to the view by <paramref name="toView"/>, then its overlay
+    /// in its own colours at the tint's opacity (unless <paramref name="overlay"/> is false). Nine-sliced art keeps
+    /// its borders <paramref name="sliceBorder"/> units wide (at most half the rectangle); repeating art tiles
     /// <paramref name="repeat"/> times across and up.
     /// </summary>
     public void Sprite(SpriteArt art, in Matrix3x2 toView, RectF local, EngineColor tint, bool flipX = false, bool flipY = false,
-        float sliceBorder = 0f, Vector2? repeat = null)
+        float sliceBorder = 0f, Vector2? repeat = null, bool overlay = true)
     {
         if (local.Width <= 0f || local.Height <= 0f || tint.A <= 0f) return;
+        Paint(art, toView, local, tint, flipX, flipY, sliceBorder, repeat);
+        if (overlay && art.Overlay is { } layer) Paint(layer, toView, local, EngineColor.White.WithAlpha(tint.A), flipX, flipY, sliceBorder, repeat);
+        if (art.Label is { Length: > 0 } label) Label(label, toView, local, tint);
+    }
+
+    /// <summary>The sprite's glow, placed as the sprite is, in the tint; the caller chooses the blending (additive).</summary>
+    public void Glow(SpriteArt art, in Matrix3x2 toView, RectF local, EngineColor tint, bool flipX = false, bool flipY = false, float sliceBorder = 0f)
+    {
+        if (art.Glow is not { } glow || local.Width <= 0f || local.Height <= 0f || tint.A <= 0f) return;
+        Paint(glow, toView, local, tint, flipX, flipY, sliceBorder, null);
+    }
+
+    void Paint(SpriteArt art, in Matrix3x2 toView, RectF local, EngineColor tint, bool flipX, bool flipY, float sliceBorder, Vector2? repeat)
+    {
         var color = ToRaylib(tint);
         var texture = art.Texture;
         float border = MathF.Min(sliceBorder, 0.5f * MathF.Min(local.Width, local.Height));
@@ -162,7 +191,6 @@ public sealed class ViewPainter(SpriteProvider sprites, FontLibrary fonts)
                 Vector2.Transform(new Vector2(local.Min.X, local.Max.Y), toView),
                 uLeft, uRight, vTop, vBottom, color);
         }
-        if (art.Label is { Length: > 0 } label) Label(label, toView, local, tint);
     }
 
     /// <summary>The slice border, in canvas units, of nine-sliced interface art.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gloomkeep.Engine.Rendering;
 using Gloomkeep.Engine.UI;
 using Raylib_cs;
@@ -6,52 +7,97 @@ using EngineColor = Gloomkeep.Engine.Core.Color;
 namespace Gloomkeep.Desktop;
 
 /// <summary>
-/// Draws the world draw list through its camera into the view: sprites (with their outlines), lines and
-/// particles in list order, then the light. Light is a light map the size of the view: cleared to the ambient
-/// light, each light's triangles (see <see cref="LightMesh"/>) added on top, and the whole multiplied over the
-/// drawn world, so the ambient light darkens it and every light brightens its cone or circle softly.
+/// Draws the world draw list through its camera into the view, in three passes.
+/// <list type="number">
+/// <item>The scene: sprites and lines in list order. Where a sorting layer begins, the outlines of all its sprites
+/// darken what lies below first, so touching sprites share one outline round their joint silhouette, with a soft
+/// shadow on the ground outside it.</item>
+/// <item>Light: a light map the size of the view, cleared to the ambient light (darker towards the view's corners), with each light's triangles (see
+/// <see cref="LightMesh"/>; outlined sprites, the walls, stop them) and a soft pool round every particle added on
+/// top, is multiplied over the scene: the ambient light darkens it and the lights brighten it. The lights are then
+/// added once more, faintly, as the haze that shows each cone in the air.</item>
+/// <item>What shines: sprites' glows, every particle and, faintly, every line, added over the lit scene in list order.</item>
+/// </list>
 /// </summary>
 public sealed class WorldRenderer(ViewPainter painter)
 {
     // World sprites' repeat size: the tile art is 32 pixels to one world unit.
     const float TilePixelsPerUnit = 32f;
 
+    /// <summary>How much of each light is added again over the lit scene, as haze.</summary>
+    public const float HazeStrength = 0.22f;
+
+    /// <summary>A particle's pool of light, in multiples of its own size, and its strength.</summary>
+    const float ParticleLightSize = 5f;
+    const float ParticleLightStrength = 0.5f;
+
+    /// <summary>An outline's soft shadow reaches this many outline widths beyond it.</summary>
+    const float OutlineShadowWidths = 3f;
+
+    /// <summary>How dark the shadow is where it meets the outline, as a share of the outline's own darkness.</summary>
+    const float OutlineShadowStrength = 0.6f;
+
+    const int GlZero = 0;
+    const int GlOne = 1;
+    const int GlOneMinusSourceColor = 0x0301;
+    const int GlFuncAdd = 0x8006;
+    const int GlEquationMax = 0x8008;
+
     readonly List<LightVertex> lightTriangles = new();
+    readonly List<Shine> shines = new();
+    readonly List<LightBlocker> blockers = new();
     Vector2[] corners = new Vector2[256];
     Raylib_cs.Color[] colors = new Raylib_cs.Color[256];
     Vector2[] linePoints = new Vector2[64];
+
+    /// <summary>How strongly a line (the player's path) shines over the lit level, so it shows in the dark.</summary>
+    const float LineShine = 0.45f;
+
+    // Something drawn in the last pass: a sprite's glow, a particle effect or a line's shine.
+    readonly record struct Shine(SpriteArt? Art, Matrix3x2 ToView, RectF Local, EngineColor Color, bool FlipX, bool FlipY, ParticleEffect? Particles,
+        LineStrip? Line = null);
 
     /// <summary>Draws the list into <paramref name="view"/>, using <paramref name="lightMap"/> (the same size) for the light.</summary>
     public void Draw(WorldDrawList list, RenderTexture2D view, RenderTexture2D lightMap)
     {
         int width = view.Texture.Width, height = view.Texture.Height;
+        shines.Clear();
+        blockers.Clear();
         Raylib.BeginTextureMode(view);
         painter.Begin(width, height);
         Raylib.ClearBackground(ViewPainter.ToRaylib(list.ClearColor.WithAlpha(1f)));
-        if (list.HasCamera)
+        if (!list.HasCamera)
         {
-            var camera = list.Camera with { ScreenWidth = width, ScreenHeight = height };
-            var worldToView = WorldToView(camera);
-            foreach (ref readonly var item in list.Items)
+            Raylib.EndTextureMode();
+            return;
+        }
+
+        var camera = list.Camera with { ScreenWidth = width, ScreenHeight = height };
+        var worldToView = WorldToView(camera);
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (i == 0 || items[i - 1].LayerIndex != item.LayerIndex) DrawLayerOutlines(items, i, worldToView, view, lightMap);
+            switch (item.Kind)
             {
-                switch (item.Kind)
-                {
-                    case DrawKind.Sprite:
-                        DrawSprite(item.Sprite, worldToView, camera.PixelsPerUnit);
-                        break;
-                    case DrawKind.Line when item.Line is { } line:
-                        DrawLine(line, worldToView, camera.PixelsPerUnit);
-                        break;
-                    case DrawKind.Particles when item.Particles is { } effect:
-                        DrawParticles(effect, worldToView, camera.PixelsPerUnit);
-                        break;
-                }
+                case DrawKind.Sprite:
+                    DrawSprite(item.Sprite, worldToView);
+                    break;
+                case DrawKind.Line when item.Line is { } line:
+                    DrawLine(line, worldToView, camera.PixelsPerUnit, 1f);
+                    shines.Add(new Shine(null, default, default, default, false, false, null, line));
+                    break;
+                case DrawKind.Particles when item.Particles is { } effect:
+                    shines.Add(new Shine(null, default, default, default, false, false, effect));
+                    break;
             }
         }
         Raylib.EndTextureMode();
 
-        if (list.HasCamera && (list.Lights.Length > 0 || list.AmbientLight != EngineColor.White))
-            ApplyLight(list, view, lightMap, WorldToView(list.Camera with { ScreenWidth = width, ScreenHeight = height }));
+        if (list.Lights.Length > 0 || list.AmbientLight != EngineColor.White)
+            ApplyLight(list, view, lightMap, worldToView, camera.PixelsPerUnit);
+        DrawShines(view, worldToView, camera.PixelsPerUnit);
     }
 
     /// <summary>The map from world units to view pixels of an orthographic camera (the same as its WorldToScreen).</summary>
@@ -61,41 +107,105 @@ public sealed class WorldRenderer(ViewPainter painter)
         * Matrix3x2.CreateScale(camera.PixelsPerUnit)
         * Matrix3x2.CreateTranslation(camera.ScreenWidth / 2f, camera.ScreenHeight / 2f);
 
-    void DrawSprite(in SpriteDraw sprite, in Matrix3x2 worldToView, float pixelsPerUnit)
+    static (RectF Local, Matrix3x2 ToView) Placement(in SpriteDraw sprite, in Matrix3x2 worldToView)
     {
         var size = sprite.Size;
         var local = new RectF(-sprite.Pivot * size, (Vector2.One - sprite.Pivot) * size);
         var toView = Matrix3x2.CreateRotation(sprite.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(sprite.Position) * worldToView;
+        return (local, toView);
+    }
+
+    void DrawSprite(in SpriteDraw sprite, in Matrix3x2 worldToView)
+    {
+        var (local, toView) = Placement(sprite, worldToView);
         var art = painter.Sprites.Get(sprite.Sprite.Name);
         Vector2? repeat = null;
         if (sprite.Fit == SpriteFit.Repeat)
         {
             var tile = sprite.Sprite.NativeSize is { X: > 0, Y: > 0 } native ? native / TilePixelsPerUnit : Vector2.One;
-            repeat = size / tile;
+            repeat = sprite.Size / tile;
         }
-        float border = art.SliceShare * MathF.Min(size.X, size.Y);
+        float border = art.SliceShare * MathF.Min(sprite.Size.X, sprite.Size.Y);
         painter.Sprite(art, toView, local, sprite.Color, sprite.FlipX, sprite.FlipY, border, repeat);
-        if (sprite.HasOutline) DrawOutline(local, toView, sprite.OutlineWidth, sprite.OutlineColor);
+        if (art.Glow is not null && sprite.Color.A > 0f)
+            shines.Add(new Shine(art, toView, local, sprite.Color, sprite.FlipX, sprite.FlipY, null));
     }
 
-    // A band of the outline's width all round the outside of the sprite's quad.
+    // The outlines of one sorting layer's sprites, before any of them is drawn. Each is a band of its width round
+    // the sprite's quad and a fading shadow beyond. They are gathered in a mask (the light map, free until the light
+    // pass) keeping the strongest darkening at each pixel, so bands that overlap (neighbouring wall tiles) darken no
+    // more than one does; the mask then darkens the view, and the sprites drawn next cover the inner bands.
+    void DrawLayerOutlines(ReadOnlySpan<DrawItem> items, int first, in Matrix3x2 worldToView, RenderTexture2D view, RenderTexture2D mask)
+    {
+        int layer = items[first].LayerIndex;
+        int last = first;
+        bool any = false;
+        for (; last < items.Length && items[last].LayerIndex == layer; last++)
+            any |= items[last].Kind == DrawKind.Sprite && items[last].Sprite.HasOutline;
+        if (!any) return;
+
+        int width = view.Texture.Width, height = view.Texture.Height;
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(mask);
+        painter.Begin(width, height);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        Rlgl.SetBlendFactors(GlOne, GlOne, GlEquationMax);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        for (int i = first; i < last; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Kind != DrawKind.Sprite || !item.Sprite.HasOutline) continue;
+            var (local, toView) = Placement(item.Sprite, worldToView);
+            DrawOutline(local, toView, item.Sprite.OutlineWidth, item.Sprite.OutlineColor);
+            AddBlocker(item.Sprite);
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        // The view times one minus the mask; the mask's opacity is nothing, so the view keeps its own.
+        Raylib.BeginTextureMode(view);
+        painter.Begin(width, height);
+        Rlgl.SetBlendFactors(GlZero, GlOneMinusSourceColor, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTextureRec(mask.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    // An outlined sprite stands solid in the level (the walls): it stops light.
+    void AddBlocker(in SpriteDraw sprite)
+    {
+        sprite.GetCorners(out var a, out var b, out var c, out var d);
+        blockers.Add(new LightBlocker(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d))));
+    }
+
+    // Into the mask: how much each channel is darkened, (1 - colour) × opacity, with no opacity of its own.
     void DrawOutline(RectF local, Matrix3x2 toView, float width, EngineColor color)
     {
-        var white = painter.Sprites.White.Texture;
-        var c = ViewPainter.ToRaylib(color);
+        var full = new EngineColor((1f - color.R) * color.A, (1f - color.G) * color.A, (1f - color.B) * color.A, 0f);
+        var solid = ViewPainter.ToRaylib(full);
+        var inner = ViewPainter.ToRaylib(new EngineColor(full.R * OutlineShadowStrength, full.G * OutlineShadowStrength, full.B * OutlineShadowStrength, 0f));
+        var none = Raylib_cs.Color.Blank;
         float x0 = local.Min.X, y0 = local.Min.Y, x1 = local.Max.X, y1 = local.Max.Y;
-        Band(x0 - width, y1, x1 + width, y1 + width);
-        Band(x0 - width, y0 - width, x1 + width, y0);
-        Band(x0 - width, y0, x0, y1);
-        Band(x1, y0, x1 + width, y1);
+        float a = width;
+        // The art is lit from the upper left, so the shadow falls longer to the lower right.
+        float near = a + width * OutlineShadowWidths * 0.6f, far = a + width * OutlineShadowWidths * 1.6f;
 
-        void Band(float left, float bottom, float right, float top) => painter.Quad(white,
-            Vector2.Transform(new Vector2(left, bottom), toView), Vector2.Transform(new Vector2(right, bottom), toView),
-            Vector2.Transform(new Vector2(right, top), toView), Vector2.Transform(new Vector2(left, top), toView),
-            0f, 1f, 0f, 1f, c);
+        // The solid band, then the shadow fading away from it on every side (each side reaching into the corners).
+        Band(x0 - a, y0 - a, x1 + a, y1 + a, solid, solid, solid, solid);
+        Band(x0 - near, y1 + a, x1 + far, y1 + near, inner, inner, none, none);
+        Band(x0 - near, y0 - far, x1 + far, y0 - a, none, none, inner, inner);
+        Band(x0 - near, y0 - far, x0 - a, y1 + near, none, inner, inner, none);
+        Band(x1 + a, y0 - far, x1 + far, y1 + near, inner, none, none, inner);
+
+        void Band(float left, float bottom, float right, float top,
+            Raylib_cs.Color bottomLeft, Raylib_cs.Color bottomRight, Raylib_cs.Color topRight, Raylib_cs.Color topLeft) =>
+            painter.GradientQuad(
+                Vector2.Transform(new Vector2(left, bottom), toView), Vector2.Transform(new Vector2(right, bottom), toView),
+                Vector2.Transform(new Vector2(right, top), toView), Vector2.Transform(new Vector2(left, top), toView),
+                bottomLeft, bottomRight, topRight, topLeft);
     }
 
-    void DrawLine(LineStrip line, in Matrix3x2 worldToView, float pixelsPerUnit)
+    void DrawLine(LineStrip line, in Matrix3x2 worldToView, float pixelsPerUnit, float strength)
     {
         var points = line.Points;
         int n = points.Length;
@@ -120,28 +230,19 @@ public sealed class WorldRenderer(ViewPainter painter)
         }
         for (int i = 0; i + 1 < n; i++)
         {
-            var from = ViewPainter.ToRaylib(line.ColorAt(i / (float)(n - 1)));
-            var to = ViewPainter.ToRaylib(line.ColorAt((i + 1) / (float)(n - 1)));
+            var from = ViewPainter.ToRaylib(Faded(line.ColorAt(i / (float)(n - 1)), strength));
+            var to = ViewPainter.ToRaylib(Faded(line.ColorAt((i + 1) / (float)(n - 1)), strength));
             if (from.A == 0 && to.A == 0) continue;
             painter.GradientQuad(right[i], right[i + 1], left[i + 1], left[i], from, to, to, from);
         }
     }
 
+    static EngineColor Faded(EngineColor color, float strength) => color.WithAlpha(color.A * strength);
+
     static Vector2 Normal(Vector2 from, Vector2 to)
     {
         var along = to - from;
         return along.LengthSquared() > 1e-12f ? Vector2.Normalize(new Vector2(-along.Y, along.X)) : Vector2.UnitY;
-    }
-
-    void DrawParticles(ParticleEffect effect, in Matrix3x2 worldToView, float pixelsPerUnit)
-    {
-        var texture = painter.Sprites.Particle.Texture;
-        for (int i = 0; i < effect.ParticleCount; i++)
-        {
-            var particle = effect.GetParticle(i);
-            if (particle.Color.A <= 0f || particle.Size <= 0f) continue;
-            DrawSpot(painter, texture, Vector2.Transform(particle.Position, worldToView), particle.Size * pixelsPerUnit, ViewPainter.ToRaylib(particle.Color));
-        }
     }
 
     /// <summary>A particle: a soft spot of <paramref name="size"/> pixels centred on a view point.</summary>
@@ -152,34 +253,18 @@ public sealed class WorldRenderer(ViewPainter painter)
             0f, 1f, 0f, 1f, color);
     }
 
-    void ApplyLight(WorldDrawList list, RenderTexture2D view, RenderTexture2D lightMap, Matrix3x2 worldToView)
+    void ApplyLight(WorldDrawList list, RenderTexture2D view, RenderTexture2D lightMap, Matrix3x2 worldToView, float pixelsPerUnit)
     {
         int width = view.Texture.Width, height = view.Texture.Height;
+        int count = BuildLightTriangles(list, worldToView);
+
         Raylib.BeginTextureMode(lightMap);
         painter.Begin(width, height);
         Raylib.ClearBackground(ViewPainter.ToRaylib(list.AmbientLight.WithAlpha(1f)));
+        DrawVignette(width, height);
         Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (ref readonly var light in list.Lights)
-        {
-            lightTriangles.Clear();
-            LightMesh.Build(light, lightTriangles);
-            int count = lightTriangles.Count;
-            if (count == 0) continue;
-            if (corners.Length < count)
-            {
-                corners = new Vector2[Math.Max(count, corners.Length * 2)];
-                colors = new Raylib_cs.Color[corners.Length];
-            }
-            var tint = light.Color;
-            for (int i = 0; i < count; i++)
-            {
-                var vertex = lightTriangles[i];
-                corners[i] = Vector2.Transform(vertex.Position, worldToView);
-                float b = vertex.Brightness;
-                colors[i] = ViewPainter.ToRaylib(new EngineColor(tint.R * b, tint.G * b, tint.B * b, 1f));
-            }
-            painter.Triangles(corners.AsSpan(0, count), colors.AsSpan(0, count));
-        }
+        painter.Triangles(corners.AsSpan(0, count), colors.AsSpan(0, count));
+        DrawParticleLight(worldToView, pixelsPerUnit);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
@@ -187,6 +272,131 @@ public sealed class WorldRenderer(ViewPainter painter)
         painter.Begin(width, height);
         Raylib.BeginBlendMode(BlendMode.Multiplied);
         Raylib.DrawTextureRec(lightMap.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+
+        // The haze: the same triangles again, faint, added over the lit scene.
+        for (int i = 0; i < count; i++)
+        {
+            var c = colors[i];
+            colors[i] = new Raylib_cs.Color((byte)(c.R * HazeStrength), (byte)(c.G * HazeStrength), (byte)(c.B * HazeStrength), (byte)255);
+        }
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        painter.Triangles(corners.AsSpan(0, count), colors.AsSpan(0, count));
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>How much of the ambient light is left in the corners of the view: the dark closes in round the player.</summary>
+    public const float VignetteCorner = 0.66f;
+
+    readonly Vector2[] vignetteCorners = new Vector2[VignetteSpokes * 9];
+    readonly Raylib_cs.Color[] vignetteColors = new Raylib_cs.Color[VignetteSpokes * 9];
+    const int VignetteSpokes = 32;
+
+    // The ambient light times a fan that is white over the middle of the view and darkens towards its corners.
+    void DrawVignette(int width, int height)
+    {
+        var centre = new Vector2(width / 2f, height / 2f);
+        float reach = centre.Length() * 1.02f;
+        var white = Raylib_cs.Color.White;
+        byte corner = (byte)MathF.Round(255f * VignetteCorner);
+        var dark = new Raylib_cs.Color(corner, corner, corner, (byte)255);
+        int n = 0;
+        for (int i = 0; i < VignetteSpokes; i++)
+        {
+            float a0 = i * MathF.Tau / VignetteSpokes, a1 = (i + 1) * MathF.Tau / VignetteSpokes;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            var inner0 = centre + d0 * reach * 0.42f;
+            var inner1 = centre + d1 * reach * 0.42f;
+            var outer0 = centre + d0 * reach;
+            var outer1 = centre + d1 * reach;
+            Add(centre, white); Add(inner0, white); Add(inner1, white);
+            Add(inner0, white); Add(outer0, dark); Add(outer1, dark);
+            Add(inner0, white); Add(outer1, dark); Add(inner1, white);
+        }
+        Raylib.BeginBlendMode(BlendMode.Multiplied);
+        painter.Triangles(vignetteCorners.AsSpan(0, n), vignetteColors.AsSpan(0, n));
+        Raylib.EndBlendMode();
+
+        void Add(Vector2 at, Raylib_cs.Color color)
+        {
+            vignetteCorners[n] = at;
+            vignetteColors[n++] = color;
+        }
+    }
+
+    // Every light's triangles in view pixels, one after another, with each corner's colour; answers the corner count.
+    int BuildLightTriangles(WorldDrawList list, in Matrix3x2 worldToView)
+    {
+        int count = 0;
+        foreach (ref readonly var light in list.Lights)
+        {
+            lightTriangles.Clear();
+            LightMesh.Build(light, lightTriangles, CollectionsMarshal.AsSpan(blockers));
+            if (corners.Length < count + lightTriangles.Count)
+            {
+                Array.Resize(ref corners, Math.Max(count + lightTriangles.Count, corners.Length * 2));
+                Array.Resize(ref colors, corners.Length);
+            }
+            var tint = light.Color;
+            foreach (var vertex in lightTriangles)
+            {
+                corners[count] = Vector2.Transform(vertex.Position, worldToView);
+                float b = vertex.Brightness;
+                colors[count] = ViewPainter.ToRaylib(new EngineColor(tint.R * b, tint.G * b, tint.B * b, 1f));
+                count++;
+            }
+        }
+        return count;
+    }
+
+    // Each live particle lights a soft pool of ground round it in its own colour.
+    void DrawParticleLight(in Matrix3x2 worldToView, float pixelsPerUnit)
+    {
+        var texture = painter.Sprites.Particle.Texture;
+        foreach (var shine in shines)
+        {
+            if (shine.Particles is not { } effect) continue;
+            for (int i = 0; i < effect.ParticleCount; i++)
+            {
+                var particle = effect.GetParticle(i);
+                var c = particle.Color;
+                if (c.A <= 0f || particle.Size <= 0f) continue;
+                float strength = c.A * ParticleLightStrength;
+                var light = ViewPainter.ToRaylib(new EngineColor(c.R * strength, c.G * strength, c.B * strength, 1f));
+                DrawSpot(painter, texture, Vector2.Transform(particle.Position, worldToView), particle.Size * ParticleLightSize * pixelsPerUnit, light);
+            }
+        }
+    }
+
+    void DrawShines(RenderTexture2D view, in Matrix3x2 worldToView, float pixelsPerUnit)
+    {
+        if (shines.Count == 0) return;
+        Raylib.BeginTextureMode(view);
+        painter.Begin(view.Texture.Width, view.Texture.Height);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        var texture = painter.Sprites.Particle.Texture;
+        foreach (var shine in shines)
+        {
+            if (shine.Art is { } art)
+            {
+                painter.Glow(art, shine.ToView, shine.Local, shine.Color, shine.FlipX, shine.FlipY);
+                continue;
+            }
+            if (shine.Line is { } line)
+            {
+                DrawLine(line, worldToView, pixelsPerUnit, LineShine);
+                continue;
+            }
+            var effect = shine.Particles!;
+            for (int i = 0; i < effect.ParticleCount; i++)
+            {
+                var particle = effect.GetParticle(i);
+                if (particle.Color.A <= 0f || particle.Size <= 0f) continue;
+                DrawSpot(painter, texture, Vector2.Transform(particle.Position, worldToView), particle.Size * pixelsPerUnit, ViewPainter.ToRaylib(particle.Color));
+            }
+        }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }

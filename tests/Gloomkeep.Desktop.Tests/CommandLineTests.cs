@@ -35,6 +35,7 @@ public class CommandLineTests
         { ["--frames", "5"], o => Assert.Equal(5, o.Frames) },
         { ["--bench-frames", "600"], o => Assert.Equal(600, o.BenchFrames) },
         { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
+        { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
         { ["-h"], o => Assert.True(o.Help) },
         { ["--help"], o => Assert.True(o.Help) },
     };

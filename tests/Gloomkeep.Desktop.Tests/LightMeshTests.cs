@@ -71,6 +71,34 @@ public class LightMeshTests
         }
     }
 
+    [Fact]
+    public void A_wall_across_the_light_keeps_it_off_whatever_lies_behind()
+    {
+        var light = new LightDraw(Vector2.Zero, Vector2.UnitY, 6f, 360f, 360f, 0.5f, Color.White);
+        var wall = new LightBlocker(new Vector2(-1f, 2f), new Vector2(1f, 3f));
+        var triangles = new List<LightVertex>();
+        LightMesh.Build(light, triangles, [wall]);
+
+        // In front of the wall the light is as it would be; its near face catches a little; behind it is dark.
+        foreach (var before in new[] { new Vector2(0f, 1.5f), new Vector2(0.5f, 1f), new Vector2(-3f, 2.5f), new Vector2(3f, 4f) })
+            Assert.InRange(Blend(triangles, before) ?? 0f, light.BrightnessAt(before) - 0.06f, light.BrightnessAt(before) + 0.06f);
+        Assert.True((Blend(triangles, new Vector2(0f, 2.1f)) ?? 0f) > 0.1f, "the wall's near face is dark");
+        foreach (var behind in new[] { new Vector2(0f, 2.6f), new Vector2(0f, 4f), new Vector2(0.4f, 5f), new Vector2(-0.5f, 3.5f) })
+            Assert.True((Blend(triangles, behind) ?? 0f) < 0.02f, $"{behind} behind the wall is lit");
+    }
+
+    [Fact]
+    public void A_wall_round_the_light_itself_or_out_of_its_reach_changes_nothing()
+    {
+        var light = new LightDraw(new Vector2(0.5f, 0.5f), Vector2.UnitX, 3f, 40f, 80f, 0.4f, Color.White);
+        var plain = new List<LightVertex>();
+        var blocked = new List<LightVertex>();
+        LightMesh.Build(light, plain);
+        LightMesh.Build(light, blocked, [new LightBlocker(Vector2.Zero, Vector2.One), new LightBlocker(new Vector2(10f, 10f), new Vector2(11f, 11f))]);
+
+        Assert.Equal(plain, blocked);
+    }
+
     // The brightness the triangles give a point, blended between their corners, or null where none covers it.
     static float? Blend(List<LightVertex> triangles, Vector2 p)
     {

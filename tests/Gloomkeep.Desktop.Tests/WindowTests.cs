@@ -124,6 +124,17 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_back_key_closes_the_shop_like_a_held_key_does()
+    {
+        // The screens poll the back key as held; a scripted tap must be seen that way, or the shop stays on top
+        // and the settings button below it cannot be found.
+        var run = Host("--script",
+            "wait 2; press PrivacyScreen/MainPanel/Ok; wait 3; press MainScreen/Shop; wait 1.5; back; wait 1.5; press MainScreen/Settings; wait 0.5; quit");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    [Fact]
     public void The_game_runs_its_loop_on_a_fresh_data_folder_and_exits_cleanly()
     {
         string data = Path.Combine(folder, "data"), file = Path.Combine(folder, "game.png");
@@ -134,6 +145,22 @@ public sealed class WindowTests : IDisposable
         var image = PngImage.Read(file);
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.True(image.DistinctColors() > 20, $"{image.DistinctColors()} colours");
+    }
+
+    [Fact]
+    public void The_art_sheet_lays_out_every_painted_picture_and_names_them_in_order()
+    {
+        string file = Path.Combine(folder, "art", "sheet.png");
+
+        var run = Host("--art-sheet", file);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var names = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Length > 4 && char.IsDigit(l[2])).Select(l => l[4..].Trim()).ToList();
+        Assert.Equal(Gloomkeep.Desktop.Art.GameArt.Names.Order(StringComparer.Ordinal), names);
+        var sheet = PngImage.Read(file);
+        Assert.Equal(10 * 136, sheet.Width);
+        Assert.Equal((names.Count + 9) / 10 * 136, sheet.Height);
+        Assert.True(sheet.DistinctColors() > 1000, $"{sheet.DistinctColors()} colours");
     }
 
     [Fact]

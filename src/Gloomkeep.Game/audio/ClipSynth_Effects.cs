@@ -36,18 +36,54 @@ public static partial class ClipSynth
         return new Clip("buttonClick", buffer, Loops: false);
     }
 
-    /// <summary>A quick rising three-note bell chime on A minor: 0.8 s.</summary>
+    /// <summary>
+    /// A quick rising three-note bell chime on A minor over a soft low knock that gives it weight, a fifth and a
+    /// glitter of bright noise on top, in a touch of the crypt's echo: 0.9 s.
+    /// </summary>
     public static Clip KeyCollect()
     {
-        var buffer = new float[SamplesOf(0.8)];
-        AddStruck(buffer, 0, Midi(81), 0.8f, 0.2f, BellPartials);
-        AddStruck(buffer, SamplesOf(0.055), Midi(88), 0.9f, 0.22f, BellPartials);
-        AddStruck(buffer, SamplesOf(0.11), Midi(93), 1f, 0.26f, BellPartials);
+        var dry = new float[SamplesOf(0.9)];
+        AddKnock(dry, 0, 190f, 0.35f);
+        AddStruck(dry, 0, Midi(81), 0.8f, 0.2f, BellPartials);
+        AddStruck(dry, SamplesOf(0.055), Midi(88), 0.9f, 0.22f, BellPartials);
+        AddStruck(dry, SamplesOf(0.11), Midi(93), 1f, 0.28f, BellPartials);
+        AddStruck(dry, SamplesOf(0.11), Midi(100), 0.25f, 0.22f, BellPartials);
         // A faint shimmer an octave above the last note.
-        AddStruck(buffer, SamplesOf(0.11), Midi(105), 0.12f, 0.12f, [new(1f, 1f, 1f)], attackSeconds: 0.02f);
+        AddStruck(dry, SamplesOf(0.11), Midi(105), 0.12f, 0.12f, [new(1f, 1f, 1f)], attackSeconds: 0.02f);
+        AddGlitter(dry, 0.1, 0.06f, 0.18f, new Noise(0x6E7));
+        var buffer = StoneRoom(dry, wet: 0.12f);
         Normalize(buffer, 0.7f);
-        FadeEdges(buffer, 0.0005f, 0.03f);
+        FadeEdges(buffer, 0.0005f, 0.04f);
         return new Clip("keyCollect", buffer, Loops: false);
+    }
+
+    /// <summary>A short, soft knock: a sine falling an octave in a few milliseconds, as of something small set down.</summary>
+    static void AddKnock(float[] buffer, int start, float frequency, float gain)
+    {
+        float level = gain, decay = DecayFactor(0.035f);
+        double phase = 0;
+        int attack = SamplesOf(0.001);
+        for (int n = 0; n < buffer.Length - start && level > 1e-4f; n++)
+        {
+            float t = n / (float)SampleRate;
+            float ramp = n < attack ? n / (float)attack : 1f;
+            buffer[start + n] += Sine(phase) * level * ramp;
+            phase += frequency * (0.5f + 0.5f * MathF.Exp(-t / 0.006f)) / SampleRate;
+            level *= decay;
+        }
+    }
+
+    /// <summary>Bright high-passed noise that swells in and dies away: sparkle over a chime.</summary>
+    static void AddGlitter(float[] buffer, double at, float gain, float decaySeconds, Noise noise)
+    {
+        var high = Biquad.HighPass(6500f, 0.7f);
+        int from = SamplesOf(at);
+        for (int n = from; n < buffer.Length; n++)
+        {
+            float t = (n - from) / (float)SampleRate;
+            float envelope = MathF.Min(1f, t / 0.03f) * MathF.Exp(-t / decaySeconds);
+            buffer[n] += high.Process(noise.Next()) * gain * envelope;
+        }
     }
 
     /// <summary>A coin "ba-ding" followed by a sparkling run up an E major chord: 1.1 s.</summary>
@@ -62,15 +98,7 @@ public static partial class ClipSynth
         AddCoin(buffer, 0.280, 95, 0.4f, 0.3f);
 
         // Glitter: bright noise that swells with the last note and dies away.
-        var noise = new Noise(0xC01D);
-        var high = Biquad.HighPass(6500f, 0.7f);
-        int from = SamplesOf(0.26);
-        for (int n = from; n < buffer.Length; n++)
-        {
-            float t = (n - from) / (float)SampleRate;
-            float envelope = MathF.Min(1f, t / 0.03f) * MathF.Exp(-t / 0.25f);
-            buffer[n] += high.Process(noise.Next()) * 0.05f * envelope;
-        }
+        AddGlitter(buffer, 0.26, 0.05f, 0.25f, new Noise(0xC01D));
         Normalize(buffer, 0.75f);
         FadeEdges(buffer, 0.0005f, 0.04f);
         return new Clip("rewards", buffer, Loops: false);
@@ -85,8 +113,9 @@ public static partial class ClipSynth
     }
 
     /// <summary>
-    /// A heavy door: a bright latch clack and the bolt sliding, a long creak of the hinges, the low thud of the
-    /// door swinging home, all in a small stone room: 2.4 s.
+    /// A heavy door: a bright latch clack and the bolt sliding, then a rising shimmer and a bright major arpeggio
+    /// that tell the exit is open, over a long creak of the hinges, and the low thud of the door swinging home, all
+    /// in a small stone room: 2.4 s.
     /// </summary>
     public static Clip DoorOpen()
     {
@@ -96,9 +125,16 @@ public static partial class ClipSynth
         AddLatch(unlock, 0.085, 1650f, 0.0030f, new Noise(0xB017), 1200f);
         Normalize(unlock, 0.6f);
 
+        var fanfare = new float[length];
+        int[] arpeggio = [74, 78, 81, 86];
+        for (int i = 0; i < arpeggio.Length; i++)
+            AddStruck(fanfare, SamplesOf(0.16 + i * 0.075), Midi(arpeggio[i]), 0.7f + 0.1f * i, 0.45f, BellPartials);
+        AddWhoosh(fanfare, 0.12, 0.9, new Noise(0x5A11));
+        Normalize(fanfare, 0.42f);
+
         var creak = new float[length];
         AddCreak(creak, 0.22, 1.55);
-        Normalize(creak, 0.5f);
+        Normalize(creak, 0.4f);
 
         var thud = new float[length];
         AddThud(thud, 1.5);
@@ -106,6 +142,7 @@ public static partial class ClipSynth
 
         var dry = new float[length];
         MixInto(dry, unlock);
+        MixInto(dry, fanfare);
         MixInto(dry, creak);
         MixInto(dry, thud);
         var buffer = StoneRoom(dry, wet: 0.22f);
@@ -154,6 +191,21 @@ public static partial class ClipSynth
             }
             if ((n & 31) == 0) grain.SetBandPass(620f + 120f * MathF.Sin(2 * MathF.PI * 0.7f * t), 11f);
             buffer[n] += grain.Process(excitation) + 0.6f * squeal.Process(excitation) + 0.8f * body.Process(excitation);
+        }
+    }
+
+    /// <summary>Air rushing in: noise through a band that sweeps up from low to bright, swelling and fading.</summary>
+    static void AddWhoosh(float[] buffer, double from, double seconds, Noise noise)
+    {
+        var band = new Biquad();
+        int start = SamplesOf(from), end = Math.Min(buffer.Length, start + SamplesOf(seconds));
+        float span = (end - start) / (float)SampleRate;
+        for (int n = start; n < end; n++)
+        {
+            float u = (n - start) / (float)SampleRate / span;
+            if (((n - start) & 31) == 0) band.SetBandPass(350f * MathF.Pow(8f, u), 1.4f);
+            float envelope = MathF.Sin(MathF.PI * u) * MathF.Sin(MathF.PI * u);
+            buffer[n] += band.Process(noise.Next()) * 0.5f * envelope;
         }
     }
 

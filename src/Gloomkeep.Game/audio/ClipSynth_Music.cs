@@ -61,9 +61,10 @@ public static partial class ClipSynth
         (string Name, Func<int, float[]> Render, float Rms)[] layers =
         [
             ("bass", MusicBass, 0.11f),
-            ("pulse", MusicPulse, 0.055f),
+            // The pulse and the heartbeat carry the tempo, so a change of pitch is felt as a change of pace.
+            ("pulse", MusicPulse, 0.065f),
             ("pad", MusicPad, 0.05f),
-            ("drums", MusicDrums, 0.06f),
+            ("drums", MusicDrums, 0.07f),
             ("melody", MusicMelody, 0.05f),
             ("wind", MusicWind, 0.018f),
         ];

@@ -1,7 +1,6 @@
 using Gloomkeep.Engine.Audio;
 using Gloomkeep.Engine.Content;
 using Gloomkeep.Engine.Core;
-using Gloomkeep.Engine.Rendering;
 using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game;
@@ -15,7 +14,7 @@ public static partial class TemplateCatalog
 
     static void RegisterCore(ResourceStore resources)
     {
-        var coin = new Template("CoinCollect", BuildCoinCollect);
+        var coin = new Template("CoinCollect", BuildCoinBurst);
         resources.RegisterTemplate(CoinCollectPath, coin);
         resources.RegisterTemplate(ManagersPath, new Template("Managers", root => BuildManagers(root, coin)));
         resources.RegisterTemplate(LoadingViewPath, new Template("Loading", BuildLoadingView));
@@ -52,9 +51,7 @@ public static partial class TemplateCatalog
     static void BuildLoadingView(SceneObject root)
     {
         root.AddComponent<RectLayout>().Stretch();
-        var backdrop = UiKit.Fill(root, "Backdrop").Object.AddComponent<Picture>();
-        backdrop.Sprite = new Sprite("ui/backdrop");
-        backdrop.Color = Palette.Night;
+        UiKit.CryptBackdrop(root);
         UiKit.Image(root, "Logo", "ui/logo", new Vector2(760, 760), UiKit.Center, new Vector2(0, 300));
         UiKit.Label(root, "Title", "GLOOMKEEP", new Vector2(960, 160), TextSize.Title, UiKit.Center, new Vector2(0, -180), Palette.Gold, id: "game.title");
         var (_, fill) = UiKit.Bar(root, "Progress", new Vector2(760, 56), UiKit.Center, new Vector2(0, -420));
@@ -64,23 +61,5 @@ public static partial class TemplateCatalog
         bar.fill = fill;
         loading.sliderBar = bar;
         loading.txtPercantage = percentage;
-    }
-
-    static void BuildCoinCollect(SceneObject root)
-    {
-        root.AddComponent<RectLayout>().Size = new Vector2(10, 10);
-        var burst = root.AddComponent<ParticleEffect>();
-        burst.Looping = false;
-        burst.Duration = 1f;
-        burst.EmissionRate = 0f;
-        burst.Bursts.Add(new ParticleBurst(0f, 24));
-        burst.Lifetime = new ValueRange(0.5f, 0.9f);
-        burst.StartSpeed = new ValueRange(260f, 620f);
-        burst.StartSize = new ValueRange(26f, 44f);
-        burst.Shape = EmissionShape.Circle(20f);
-        burst.Gravity = new Vector2(0f, -900f);
-        burst.StartColor = Palette.Gold;
-        burst.LifetimeColor = ColorRamp.Fade(Palette.Gold, 1f, 0f);
-        root.AddComponent<AutoDestory>().destroyTime = 1.2f;
     }
 }

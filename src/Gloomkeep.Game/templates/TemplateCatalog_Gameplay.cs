@@ -26,9 +26,9 @@ public static partial class TemplateCatalog
 
     static partial void RegisterGameplay(ResourceStore resources)
     {
-        resources.RegisterTemplate(BombBlastPath, new Template("BombBlast", root => BuildBurst(root, Palette.Gold, 26, 3.2f)));
-        resources.RegisterTemplate(FreezeCollectPath, new Template("FreezeCollect", root => BuildBurst(root, Color.FromHex("#9fe6ff"), 34, 4f)));
-        resources.RegisterTemplate(PlayerDestroyPath, new Template("PlayerDestroy", root => BuildBurst(root, Color.FromHex("#e0352b"), 40, 3.6f)));
+        resources.RegisterTemplate(BombBlastPath, new Template("BombBlast", BuildKeyBlast));
+        resources.RegisterTemplate(FreezeCollectPath, new Template("FreezeCollect", BuildFreezeBlast));
+        resources.RegisterTemplate(PlayerDestroyPath, new Template("PlayerDestroy", BuildPlayerDeath));
         resources.RegisterTemplate(KeyPath, new Template("Key", BuildKey));
         resources.RegisterTemplate(DoorPath, new Template("Door", BuildDoor));
         resources.RegisterTemplate(FreezePath, new Template("Freeze", BuildFreeze));
@@ -51,32 +51,12 @@ public static partial class TemplateCatalog
     static Template Load(SceneObject root, string path) =>
         root.Runtime.Resources.LoadTemplate(path) ?? throw new InvalidOperationException($"No template is registered at \"{path}\".");
 
-    /// <summary>A one-off burst of sparks that clears itself away.</summary>
-    static void BuildBurst(SceneObject root, Color color, int count, float speed)
-    {
-        var burst = root.AddComponent<ParticleEffect>();
-        burst.Looping = false;
-        burst.Duration = 0.6f;
-        burst.EmissionRate = 0f;
-        burst.Bursts.Add(new ParticleBurst(0f, count));
-        burst.Lifetime = new ValueRange(0.45f, 0.9f);
-        burst.StartSpeed = new ValueRange(speed * 0.35f, speed);
-        burst.StartSize = new ValueRange(0.07f, 0.16f);
-        burst.Shape = EmissionShape.Circle(0.15f);
-        burst.StartColor = color;
-        burst.LifetimeColor = ColorRamp.Fade(color, 1f, 0f);
-        burst.SortingLayer = SortingLayerTable.Foreground;
-        burst.OrderInLayer = 40;
-        root.AddComponent<AutoDestory>();
-    }
-
     static void BuildKey(SceneObject root)
     {
         root.Layer = Layers.NameToLayer(GameLayers.Pickups);
         var sprite = root.AddComponent<SpriteDrawable>();
         sprite.Sprite = new Sprite("key");
         sprite.Size = new Vector2(0.7f);
-        sprite.Color = Palette.Gold;
         sprite.OrderInLayer = 2;
         // Wide enough for a thumb in the tutorial, where the key itself is tapped.
         var pickup = root.AddComponent<CircleCollider>();
@@ -111,18 +91,7 @@ public static partial class TemplateCatalog
         root.AddComponent<Door>().doorOpenSprite = new Sprite("door_open");
         AddGlow(root, Color.FromHex("#ffb347"), 1.6f);
 
-        var glow = new SceneObject("Particle", root).AddComponent<ParticleEffect>();
-        glow.EmissionRate = 14f;
-        glow.Lifetime = new ValueRange(0.8f, 1.4f);
-        glow.StartSpeed = new ValueRange(0.15f, 0.5f);
-        glow.StartSize = new ValueRange(0.07f, 0.15f);
-        glow.Shape = EmissionShape.Circle(0.4f);
-        glow.StartColor = Color.White;
-        glow.LifetimeColor = new ColorRamp(
-            new[] { new ColorStop(0f, Color.FromHex("#ffb347")), new ColorStop(1f, Color.FromHex("#e0352b")) },
-            new[] { new AlphaStop(0f, 0.6f), new AlphaStop(1f, 0f) });
-        glow.SortingLayer = SortingLayerTable.Foreground;
-        glow.OrderInLayer = 3;
+        BuildDoorGlow(root);
     }
 
     /// <summary>The freeze pickup; level maps place these themselves.</summary>
@@ -131,7 +100,6 @@ public static partial class TemplateCatalog
         var sprite = root.AddComponent<SpriteDrawable>();
         sprite.Sprite = new Sprite("freeze");
         sprite.Size = new Vector2(0.7f);
-        sprite.Color = Color.FromHex("#9fe6ff");
         sprite.OrderInLayer = 2;
         var pickup = root.AddComponent<CircleCollider>();
         pickup.IsTrigger = true;
@@ -148,31 +116,18 @@ public static partial class TemplateCatalog
         sprite.Size = new Vector2(0.8f);
         sprite.SortingLayer = SortingLayerTable.Foreground;
         sprite.OrderInLayer = 30;
-        // Played by the hint's animation at the top of each rise: a ring of taps where the finger lands.
-        var tap = new SceneObject("TouchParticle", root) { LocalPosition = new Vector3(0f, 0.35f, 0f) }.AddComponent<ParticleEffect>();
-        tap.PlayOnEnable = false;
-        tap.Looping = false;
-        tap.Duration = 0.5f;
-        tap.EmissionRate = 0f;
-        tap.Bursts.Add(new ParticleBurst(0f, 14));
-        tap.Lifetime = new ValueRange(0.35f, 0.5f);
-        tap.StartSpeed = new ValueRange(0.9f, 1.2f);
-        tap.StartSize = new ValueRange(0.06f, 0.09f);
-        tap.Shape = EmissionShape.Circle(0.05f);
-        tap.StartColor = Palette.Text;
-        tap.LifetimeColor = ColorRamp.Fade(Palette.Text, 0.9f, 0f);
-        tap.SortingLayer = SortingLayerTable.Foreground;
-        tap.OrderInLayer = 31;
+        // Played by the hint's animation at the top of each rise, where the finger lands.
+        BuildTouchRing(root);
     }
 
-    sealed record PlayerLook(string Sprite, Color Tint, float Size, Color Path, Color Light, float LightRadius);
+    sealed record PlayerLook(string Sprite, float Size, Color Path, Color Light, float LightRadius);
 
     static class PlayerLooks
     {
-        public static readonly PlayerLook Regular = new("player_1", Color.White, 0.78f, Color.FromHex("#f3eadb"), Color.FromHex("#ffe2a8"), 2.2f);
+        public static readonly PlayerLook Regular = new("player_1", 0.92f, Color.FromHex("#f3eadb"), Color.FromHex("#ffe2a8"), 2.2f);
 
-        // The bought character: gold, a little taller, with a brighter glow and a gold trail.
-        public static readonly PlayerLook Special = new("player_2", Palette.Gold, 0.86f, Palette.Gold, Color.FromHex("#ffd36b"), 2.8f);
+        // The bought character: a little larger, with a brighter glow and a gold trail.
+        public static readonly PlayerLook Special = new("player_2", 1f, Palette.Gold, Color.FromHex("#ffd36b"), 2.8f);
     }
 
     static void BuildPlayer(SceneObject root, PlayerLook look)
@@ -182,7 +137,6 @@ public static partial class TemplateCatalog
         var sprite = root.AddComponent<SpriteDrawable>();
         sprite.Sprite = new Sprite(look.Sprite);
         sprite.Size = new Vector2(look.Size);
-        sprite.Color = look.Tint;
         sprite.OrderInLayer = 10;
         var animator = root.AddComponent<FrameAnimator>();
         animator.AddState("Idle", 1f, look.Sprite);
@@ -224,7 +178,8 @@ public static partial class TemplateCatalog
 
     static void BuildGamePlay(SceneObject root)
     {
-        root.AddComponent<LevelAmbience>();
+        // Dark enough that the lights carry the level, light enough that walls and floor still read apart.
+        root.AddComponent<LevelAmbience>().ambient = new Color(0.46f, 0.43f, 0.58f);
         var background = new SceneObject("Background", root) { Layer = Layers.NameToLayer(GameLayers.Background) };
         var ground = background.AddComponent<SpriteDrawable>();
         ground.Sprite = new Sprite("bg_ground");
@@ -232,11 +187,12 @@ public static partial class TemplateCatalog
         ground.Color = Color.FromHex("#1b1524");
         ground.SortingLayer = SortingLayerTable.Background;
         ground.OrderInLayer = -20;
+        // Over the floor tiles and under the path: slow banks of fog that keep a big floor from looking tiled.
         var mist = new SceneObject("Mist", background).AddComponent<SpriteDrawable>();
         mist.Sprite = new Sprite("bg_mist");
-        mist.Color = new Color(0.45f, 0.4f, 0.6f, 0.35f);
+        mist.Color = new Color(0.5f, 0.46f, 0.68f, 0.12f);
         mist.SortingLayer = SortingLayerTable.Background;
-        mist.OrderInLayer = -19;
+        mist.OrderInLayer = 1;
 
         new SceneObject(nameof(PlayerController), root).AddComponent<PlayerController>().destoryParticle = Load(root, PlayerDestroyPath);
         var zombies = new SceneObject(nameof(ZombieController), root).AddComponent<ZombieController>();

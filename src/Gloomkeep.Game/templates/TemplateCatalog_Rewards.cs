@@ -49,6 +49,7 @@ public static partial class TemplateCatalog
 
         var reward = Centre(UiKit.Panel(panel, "Reward", new Vector2(600, 200), UiKit.Top, color: Palette.Card), 0, Below(335, 200)).Object;
         var left = new Vector2(0f, 0.5f);
+        Centre(UiKit.Rays(reward, "Rays", new Vector2(180, 180), left), 110, 0);
         Centre(UiKit.Image(reward, "Icon", "ui/coin", new Vector2(130, 130), left, color: Palette.Gold), 110, 0);
         screen.txtCoins = Centre(UiKit.Label(reward, "Coins", "0", new Vector2(360, 160), TextSize.Title, left,
             color: Palette.Gold, align: BoxAlign.MiddleLeft), 200 + 180, 0);
@@ -69,6 +70,7 @@ public static partial class TemplateCatalog
         OfferTitle(panel, "A gift for you!", "gift.title", Palette.Gold);
 
         var closed = UiKit.Fill(panel, "Gift").Object;
+        Centre(UiKit.Rays(closed, "Rays", new Vector2(460, 460), UiKit.Top), 0, Below(180, 460));
         Centre(UiKit.Image(closed, "Box", "ui/gift_closed", new Vector2(420, 420), UiKit.Top, color: Palette.Gold), 0, Below(200, 420));
         Centre(UiKit.Label(closed, "Text", "Watch a video to open it", new Vector2(860, 100), TextSize.Body, UiKit.Top,
             color: Palette.TextDim, id: "gift.hint"), 0, Below(640, 100));
@@ -79,6 +81,7 @@ public static partial class TemplateCatalog
         screen.GiftContainer = closed;
 
         var opened = UiKit.Fill(panel, "Rewards").Object;
+        Centre(UiKit.Rays(opened, "Rays", new Vector2(460, 460), UiKit.Top), 0, Below(180, 460));
         Centre(UiKit.Image(opened, "Box", "ui/gift_open", new Vector2(420, 420), UiKit.Top, color: Palette.Gold), 0, Below(200, 420));
         Centre(UiKit.Label(opened, "txt-reward", "500", new Vector2(500, 130), TextSize.Title, UiKit.Top, color: Palette.Gold), 0, Below(640, 130));
         Centre(UiKit.Button(opened, "Collect", "Collect", new Vector2(640, 190), b => screen.OnExitButtonPressed(b),

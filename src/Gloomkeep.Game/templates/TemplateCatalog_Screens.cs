@@ -41,6 +41,7 @@ public static partial class TemplateCatalog
     static void BuildPrivacyScreen(SceneObject root)
     {
         UiKit.Screen(root, Palette.Night);
+        UiKit.CryptBackdrop(root);
         var screen = root.AddComponent<PrivacyScreen>();
         Centre(UiKit.Image(root, "Logo", "ui/logo", new Vector2(360, 360), UiKit.Top), 0, Below(190, 360));
 
@@ -68,6 +69,7 @@ public static partial class TemplateCatalog
     static void BuildMainScreen(SceneObject root, Template regularRow, Template videoRow)
     {
         UiKit.Screen(root, Palette.Night);
+        UiKit.CryptBackdrop(root);
         var menu = root.AddComponent<MainMenu>();
         menu.goalRegularTemplate = regularRow;
         menu.goalVideoTemplate = videoRow;

@@ -10,6 +10,7 @@ public static partial class TemplateCatalog
     {
         var shop = root.AddComponent<ShopScreen>();
         UiKit.Screen(root, Palette.Night);
+        UiKit.CryptBackdrop(root);
 
         // The balance sits where the main menu shows it; close takes the corner of the menu's settings button.
         var coins = UiKit.Panel(root, "Coins", new Vector2(400, 130), UiKit.TopLeft, new Vector2(40, -30), Palette.Card).Object;

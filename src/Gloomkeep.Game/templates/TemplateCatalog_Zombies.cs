@@ -22,7 +22,7 @@ public static partial class TemplateCatalog
     {
         foreach (var kind in ZombieKinds.All)
             resources.RegisterTemplate(ZombiePath(kind.Id), new Template(kind.Name, root => BuildZombie(root, kind)));
-        resources.RegisterTemplate(ZombieDestroyPath, new Template("ZombieDestroy", root => BuildBurst(root, Color.FromHex("#7dff6a"), 36, 3.4f)));
+        resources.RegisterTemplate(ZombieDestroyPath, new Template("ZombieDestroy", BuildZombieDeath));
     }
 
     static void BuildZombie(SceneObject root, ZombieKind kind)
@@ -32,7 +32,6 @@ public static partial class TemplateCatalog
         var sprite = root.AddComponent<SpriteDrawable>();
         sprite.Sprite = new Sprite(kind.Sprite);
         sprite.Size = new Vector2(kind.BodySize);
-        sprite.Color = kind.BodyTint;
         sprite.OrderInLayer = 8;
         var animator = root.AddComponent<FrameAnimator>();
         animator.AddState("Idle", 1f, kind.Sprite);

@@ -41,8 +41,8 @@ public enum ButtonStyle
 
 /// <summary>
 /// Builders for the screens' templates. Positions are canvas units from an anchor point; every element is a
-/// rectangle under its parent. Sprite names are those the host's sprite provider draws ("ui/..."); until the art
-/// exists the host draws them as plain coloured shapes.
+/// rectangle under its parent. Sprite names are those the host paints ("ui/..."): panels, buttons and icons come in
+/// greys, so the colours given here tint them.
 /// </summary>
 public static class UiKit
 {
@@ -70,6 +70,15 @@ public static class UiKit
             picture.Color = color;
         }
         return rect;
+    }
+
+    /// <summary>The painted crypt behind a full screen's cards: the screen's first child, filling it, catching no taps.</summary>
+    public static Picture CryptBackdrop(SceneObject screen)
+    {
+        var picture = Fill(screen, "Backdrop").Object.AddComponent<Picture>();
+        picture.Sprite = new Sprite("ui/crypt_backdrop");
+        picture.PointerTarget = false;
+        return picture;
     }
 
     /// <summary>An empty rectangle of <paramref name="size"/> whose pivot sits at <paramref name="position"/> from the anchor.</summary>
@@ -178,18 +187,35 @@ public static class UiKit
         };
         var button = rect.Object.AddComponent<UiButton>();
         button.Pressed += onPress;
+        float iconSide = MathF.Min(size.X, size.Y) * 0.62f;
+        float iconCentre = caption.Length > 0 ? -size.X * 0.3f : 0f;
         if (icon is not null)
         {
-            float side = MathF.Min(size.X, size.Y) * 0.62f;
-            var iconPicture = Image(rect.Object, "Icon", icon, new Vector2(side), position: caption.Length > 0 ? new Vector2(-size.X * 0.3f, 0) : null);
+            var iconPicture = Image(rect.Object, "Icon", icon, new Vector2(iconSide), position: new Vector2(iconCentre, 0));
             iconPicture.PointerTarget = false;
         }
         if (caption.Length > 0 || icon is null)
         {
             var text = FillLabel(rect.Object, "Text", caption, TextSize.Button, style == ButtonStyle.Primary ? Palette.Night : Palette.Text, inset: 18f, id: captionId);
-            if (icon is not null) text.Object.GetComponent<RectLayout>()!.LowerLeftOffset = new Vector2(size.X * 0.38f, 18f);
+            if (icon is not null)
+            {
+                // Beside the icon, with room on the right too, so a long caption keeps off the button's edge.
+                var area = text.Object.GetComponent<RectLayout>()!;
+                float iconRight = size.X / 2f + iconCentre + iconSide / 2f;
+                area.LowerLeftOffset = new Vector2(iconRight + 10f, area.LowerLeftOffset.Y);
+                area.UpperRightOffset = new Vector2(-size.X * 0.08f, area.UpperRightOffset.Y);
+            }
         }
         return button;
+    }
+
+    /// <summary>A slowly turning sunburst to set behind a reward; it catches no taps.</summary>
+    public static Picture Rays(SceneObject parent, string name, Vector2 size, Vector2? anchor = null, Vector2? position = null)
+    {
+        var rays = Image(parent, name, "ui/rays", size, anchor, position, Palette.Gold.WithAlpha(0.55f));
+        rays.PointerTarget = false;
+        rays.Object.AddComponent<Spin>().degreesPerSecond = -30f;
+        return rays;
     }
 
     /// <summary>A horizontal bar that fills from the left: the loading progress.</summary>
