@@ -45,9 +45,9 @@ public sealed class DrawListTests : IDisposable
     [MemberData(nameof(SortingCases))]
     public void Items_are_sorted_by_layer_then_order_then_depth_then_creation(string[] sprites, string[] expected)
     {
-        foreach (var spec in sprites)
+        foreach (var entry in sprites)
         {
-            var parts = spec.Split(' ');
+            var parts = entry.Split(' ');
             Sprite(parts[0], parts[1], int.Parse(parts[2]), float.Parse(parts[3], System.Globalization.CultureInfo.InvariantCulture));
         }
         Assert.Equal(expected, DrawnNames());
