@@ -1,3 +1,4 @@
+using Gloomkeep.Engine.Tweens;
 using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game;
@@ -18,5 +19,14 @@ public static class ButtonPress
         InputManager.instance?.DisableTouchForDelay(gateSeconds);
         AudioManager.Instance?.PlayButtonClick(animate ? btn : null);
         return true;
+    }
+
+    /// <summary>Fades a button in from where its group's alpha stands and lets it take presses once it is shown.</summary>
+    public static void Reveal(UiButton button, float seconds, Easing easing)
+    {
+        var group = button.GetComponent<UiGroup>() ?? button.Object.AddComponent<UiGroup>();
+        button.Runtime.Tweens.Animate(group, () => group.Alpha, a => group.Alpha = a, 1f, seconds)
+            .Eased(easing)
+            .WhenDone(() => button.Interactable = true);
     }
 }

@@ -52,12 +52,7 @@ public sealed class GiftScreen : Component
     IEnumerator ShowCloseButton()
     {
         yield return Wait.Seconds(1.5f);
-        if (closeButton is null) yield break;
-        var button = closeButton;
-        var group = button.GetComponent<UiGroup>() ?? button.Object.AddComponent<UiGroup>();
-        Runtime.Tweens.Animate(group, () => group.Alpha, a => group.Alpha = a, 1f, 1f)
-            .Eased(Easing.Linear)
-            .WhenDone(() => button.Interactable = true);
+        if (closeButton is not null) ButtonPress.Reveal(closeButton, 1f, Easing.Linear);
     }
 
     public void OnWatchVideoPressed(UiButton? btn)

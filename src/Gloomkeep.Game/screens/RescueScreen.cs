@@ -52,12 +52,7 @@ public sealed class RescueScreen : Component
         yield return Wait.Seconds(VideoSettleSeconds);
         if (videoButton is not null) videoButton.Interactable = true;
         yield return Wait.Seconds(2f - VideoSettleSeconds);
-        if (closeButton is null) yield break;
-        var button = closeButton;
-        var group = button.GetComponent<UiGroup>() ?? button.Object.AddComponent<UiGroup>();
-        Runtime.Tweens.Animate(group, () => group.Alpha, a => group.Alpha = a, 1f, 0.5f)
-            .Eased(Easing.OutSine)
-            .WhenDone(() => button.Interactable = true);
+        if (closeButton is not null) ButtonPress.Reveal(closeButton, 0.5f, Easing.OutSine);
     }
 
     public void OnWatchVideoPressed(UiButton? btn)
