@@ -20,6 +20,12 @@ public sealed class FollowPlayer : Component
     public float minX, maxX, minY, maxY;
     public Vector3 animationPos;
 
+    /// <summary>
+    /// The share of the view's height at its top that the HUD covers. The camera may rise that much past the top
+    /// edge, so the top row of a tall level is not left under the key counter and the pause button.
+    /// </summary>
+    public float topInset;
+
     protected override void OnEnable() => PlayerController.OnPlayerSpawned += OnPlayerSpawned;
 
     protected override void OnDisable() => PlayerController.OnPlayerSpawned -= OnPlayerSpawned;
@@ -45,7 +51,7 @@ public sealed class FollowPlayer : Component
         minX = camHorzExtent - width * 0.5f;
         maxX = width * 0.5f - camHorzExtent;
         minY = camVertExtent - height * 0.5f;
-        maxY = height * 0.5f - camVertExtent;
+        maxY = height * 0.5f - camVertExtent + 2f * camVertExtent * topInset;
         Constants.TopBorder = maxY;
         Constants.BottomBorder = minY;
         Constants.LeftBorder = minX;

@@ -41,7 +41,7 @@ public static partial class TemplateCatalog
 
     static partial void DecorateCameraHook(SceneObject camera)
     {
-        camera.AddComponent<FollowPlayer>();
+        camera.AddComponent<FollowPlayer>().topInset = HudBarHeight / UiCanvas.DefaultReferenceSize.Y;
         if (!RunOptions.Current.ShowFps) return;
         var counter = new SceneObject("FrameTime", camera.Parent);
         counter.AddComponent<UiCanvas>();
@@ -199,6 +199,9 @@ public static partial class TemplateCatalog
         zombies.lstZombies = ZombieKinds.All.Select(kind => Load(root, ZombiePath(kind.Id))).ToList();
         zombies.destoryParticle = Load(root, ZombieDestroyPath);
     }
+
+    /// <summary>How far down from the top of the reference canvas the HUD's key counter, level and pause reach.</summary>
+    public const float HudBarHeight = 180f;
 
     static void BuildHud(SceneObject root)
     {

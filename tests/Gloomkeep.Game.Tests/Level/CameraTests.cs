@@ -20,21 +20,25 @@ public sealed class CameraTests
     };
 
     [Theory]
-    [InlineData(7, 960, 1920, -1.5f, 1.5f, -4.5f, 4.5f)]
-    [InlineData(61, 960, 1920, -2.5f, 2.5f, -6.5f, 6.5f)]
+    [InlineData(7, 960, 1920, 0f, -1.5f, 1.5f, -4.5f, 4.5f)]
+    [InlineData(61, 960, 1920, 0f, -2.5f, 2.5f, -6.5f, 6.5f)]
     // Wider than the level: the limits cross.
-    [InlineData(7, 1920, 1920, 2.5f, -2.5f, -4.5f, 4.5f)]
+    [InlineData(7, 1920, 1920, 0f, 2.5f, -2.5f, -4.5f, 4.5f)]
+    // The HUD covers the top tenth of the view: the camera may rise a tenth of the view's 16 units further.
+    [InlineData(7, 960, 1920, 0.1f, -1.5f, 1.5f, -4.5f, 6.1f)]
     public void The_limits_keep_the_view_inside_the_play_area_and_are_published_as_the_borders(
-        int level, int width, int height, float minX, float maxX, float minY, float maxY)
+        int level, int width, int height, float topInset, float minX, float maxX, float minY, float maxY)
     {
         using var l = new LevelHarness(level, Room, screenWidth: width, screenHeight: height).Start(waitForPlayer: false);
         var camera = l.Runtime.Rendering.MainCamera!;
         camera.OrthographicSize = 8f;
         var follow = camera.Object.GetComponent<FollowPlayer>()!;
+        follow.topInset = topInset;
         follow.ResetCameraPosition(new Vector3(1, 2, 0));
 
-        Assert.Equal((minX, maxX, minY, maxY), (follow.minX, follow.maxX, follow.minY, follow.maxY));
-        Assert.Equal((minX, maxX, minY, maxY), (Constants.LeftBorder, Constants.RightBorder, Constants.BottomBorder, Constants.TopBorder));
+        Assert.Equal((minX, maxX, minY), (follow.minX, follow.maxX, follow.minY));
+        Assert.Equal(maxY, follow.maxY, 4);
+        Assert.Equal((follow.minX, follow.maxX, follow.minY, follow.maxY), (Constants.LeftBorder, Constants.RightBorder, Constants.BottomBorder, Constants.TopBorder));
         Assert.Equal(new Vector3(1, 2, -5), follow.animationPos);
 
         // The camera glides towards the spot held inside the limits; crossed limits hold it at the minimum.
@@ -91,6 +95,20 @@ public sealed class CameraTests
         var held = camera.Position;
         l.H.Advance(0.5f);
         Assert.Equal(held, camera.Position);
+    }
+
+    [Fact]
+    public void The_top_inset_the_camera_keeps_free_covers_the_HUD_bar()
+    {
+        using var l = new LevelHarness(7, Room).Start(waitForPlayer: false);
+        float inset = l.Runtime.Rendering.MainCamera!.Object.GetComponent<FollowPlayer>()!.topInset;
+        float lineY = 1920f * (1f - inset);
+        foreach (string name in new[] { "KeyPanel", "LevelCaption", "LevelNumber", "Pause" })
+        {
+            var box = l.Run.Object.Find(name)!.GetComponent<RectLayout>()!.CanvasRect;
+            Assert.True(box.Min.Y >= lineY, $"{name} reaches down to {box.Min.Y}, below the camera's inset at {lineY}");
+        }
+        Assert.InRange(inset, 0.05f, 0.12f);
     }
 
     [Fact]

@@ -191,6 +191,19 @@ public sealed class LevelCheckerTests
         Assert.True(problems.Any(p => p.Rule == "tutorial"), $"{why}: got [{string.Join("; ", problems)}]");
     }
 
+    [Fact]
+    public void In_the_tutorial_each_hinted_target_shows_from_where_the_player_stands_before_it()
+    {
+        // The far key moved up the hall, two rows below the door: from the near key it lies under the HUD's bar.
+        var tutorial = LevelTestFiles.ReadShipped(1);
+        var farKey = tutorial.MarkersOf(MarkerKind.Key).MinBy(k => k.Row)!;
+        var moved = tutorial.WithMarkers(m => m.Where(k => k != farKey).Append(new MapMarker(MarkerKind.Key, 5, 2)));
+
+        var problem = Assert.Single(LevelChecker.CheckMap(moved, 1));
+        Assert.Equal("tutorial", problem.Rule);
+        Assert.Contains("(5, 2) is off screen", problem.Detail);
+    }
+
     static IEnumerable<MapMarker> ChangeFirstZombie(IEnumerable<MapMarker> markers, int kind)
     {
         bool changed = false;

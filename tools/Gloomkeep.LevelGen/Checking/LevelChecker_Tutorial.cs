@@ -1,3 +1,5 @@
+using Gloomkeep.Engine.Services.HouseAds;
+using Gloomkeep.Engine.UI;
 using Gloomkeep.Game;
 
 namespace Gloomkeep.LevelGen.Checking;
@@ -21,6 +23,8 @@ public static partial class LevelChecker
         foreach (var zombie in zombies.Where(z => ZombieKinds.ForIndex(z.ZombieKind).Id != 0))
             add("tutorial", $"the zombie at {At(zombie)} is kind {zombie.ZombieKind}; the tutorial shows only the plain kind 0");
 
+        if (heroes.Count == 1) CheckHintsInView(map, heroes[0], keys, map.MarkersOf(MarkerKind.Door).ToList(), add);
+
         var stops = heroes.Select(At).Concat(keys.Select(At)).Concat(doorInside).Where(grid.IsWalkable).Distinct().ToList();
         var route = RouteTiles(grid, stops);
         foreach (var zombie in zombies)
@@ -29,6 +33,34 @@ public static partial class LevelChecker
             var nearest = route.Count == 0 ? (Cell?)null : route.MinBy(t => t.DistanceTo(cell));
             if (nearest is { } tile && tile.DistanceTo(cell) < TutorialRouteClearance)
                 add("tutorial", $"the zombie at {cell} stands {tile.DistanceTo(cell):0.##} tiles from the route at {tile}; it needs {TutorialRouteClearance}");
+        }
+    }
+
+    /// <summary>
+    /// In the tutorial the player can walk only to the target the hint shows, so from where the player stands
+    /// (the start, then each key) the next hinted target must be on screen: below the HUD's bar and above the
+    /// banner, with the camera following the player as it does in the game. The hint always goes to the nearest
+    /// target left, the door among them.
+    /// </summary>
+    static void CheckHintsInView(LevelMap map, MapMarker hero, List<MapMarker> keys, List<MapMarker> doors, Action<string, string> add)
+    {
+        // The level's width fills the 9 : 16 view; rows are counted from the top of the map.
+        float viewRows = map.Width * 16f / 9f, half = viewRows / 2f;
+        float hudRows = viewRows * TemplateCatalog.HudBarHeight / UiCanvas.DefaultReferenceSize.Y;
+        float bannerRows = viewRows * HouseAdLayout.Banner(1080, 1920, atTop: false).Height / UiCanvas.DefaultReferenceSize.Y;
+
+        var left = keys.Concat(doors).ToList();
+        var at = hero;
+        while (left.Count > 0)
+        {
+            var next = left.MinBy(t => Vector2.Distance(new Vector2(t.Column, t.Row), new Vector2(at.Column, at.Row)))!;
+            // Held inside the camera's limits; when they cross, the lower one wins, as in the game.
+            float centre = Math.Min(Math.Max(at.Row + 0.5f, half - hudRows), map.Height - half);
+            float top = centre - half + hudRows, bottom = centre + half - bannerRows;
+            if (next.Row < top || next.Row + 1 > bottom)
+                add("tutorial", $"the hint's next target at {At(next)} is off screen for a player standing at {At(at)}; only rows {top:0.#} to {bottom:0.#} show");
+            left.Remove(next);
+            at = next;
         }
     }
 

@@ -15,8 +15,11 @@ public static class TutorialLayout
         grid.CarveRect(centre - 1, 1, centre + 1, bottom, zone: 1);
 
         bool firstKeyRight = random.Chance(0.5);
-        int nearKeyRow = random.Between(grid.Height * 3 / 5, grid.Height * 7 / 10);
-        int farKeyRow = random.Between(grid.Height / 4, grid.Height / 3);
+        // The player walks only to the hinted target, so each must show from the one before: the near key from
+        // the start, the far key from the near one, and the door from the far key, high enough that the camera
+        // stands at its highest there.
+        int farKeyRow = random.Between(grid.Height / 5, grid.Height * 7 / 25);
+        int nearKeyRow = random.Between(farKeyRow + 5, farKeyRow + 7);
         var nearKey = Bay(grid, centre, nearKeyRow, right: firstKeyRight);
         var farKey = Bay(grid, centre, farKeyRow, right: !firstKeyRight);
 
