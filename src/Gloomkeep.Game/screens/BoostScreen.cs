@@ -29,17 +29,7 @@ public sealed class BoostScreen : Component
     protected override void Start() =>
         FirebaseController.Instance.LogEvent("boost_screen", "speed", "level_" + Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture));
 
-    public void OnWatchVideoPressed(UiButton? btn)
-    {
-        if (!ButtonPress.Accept(btn)) return;
-        StartRoutine(OnWatchVideoPressedHandler());
-    }
-
-    IEnumerator OnWatchVideoPressedHandler()
-    {
-        yield return Wait.Seconds(Constants.ButtonDelay);
-        AdsManager.Instance?.ShowRewardedVideo();
-    }
+    public void OnWatchVideoPressed(UiButton? btn) => ButtonPress.ShowVideoAfterPress(this, btn);
 
     public void OnSkipButtonPressed(UiButton? btn)
     {

@@ -1,3 +1,6 @@
+using System.Collections;
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Routines;
 using Gloomkeep.Engine.Tweens;
 using Gloomkeep.Engine.UI;
 
@@ -28,5 +31,18 @@ public static class ButtonPress
         button.Runtime.Tweens.Animate(group, () => group.Alpha, a => group.Alpha = a, 1f, seconds)
             .Eased(easing)
             .WhenDone(() => button.Interactable = true);
+    }
+
+    /// <summary>An offer's video button: the usual press, then, after the button delay, the rewarded video.</summary>
+    public static void ShowVideoAfterPress(Component screen, UiButton? btn)
+    {
+        if (!Accept(btn)) return;
+        screen.StartRoutine(ShowVideoAfterDelay());
+    }
+
+    static IEnumerator ShowVideoAfterDelay()
+    {
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        AdsManager.Instance?.ShowRewardedVideo();
     }
 }

@@ -55,17 +55,7 @@ public sealed class GiftScreen : Component
         if (closeButton is not null) ButtonPress.Reveal(closeButton, 1f, Easing.Linear);
     }
 
-    public void OnWatchVideoPressed(UiButton? btn)
-    {
-        if (!ButtonPress.Accept(btn)) return;
-        StartRoutine(OnWatchVideoPressedHandler());
-    }
-
-    IEnumerator OnWatchVideoPressedHandler()
-    {
-        yield return Wait.Seconds(Constants.ButtonDelay);
-        AdsManager.Instance?.ShowRewardedVideo();
-    }
+    public void OnWatchVideoPressed(UiButton? btn) => ButtonPress.ShowVideoAfterPress(this, btn);
 
     public void OnExitButtonPressed(UiButton? btn)
     {
