@@ -102,13 +102,12 @@ public sealed class Bot
         var plain = walks.From(me);
         bool chased = zombies.Any(z => z.Alarmed);
 
-        var goals = glimpse.Keys.Count > 0 ? glimpse.Keys : glimpse.Door is { } door ? new[] { door } : Array.Empty<Vector2>();
+        var goals = GoalTiles(glimpse, plain);
         int best = -1;
         float bestCost = float.PositiveInfinity;
         float budget = RiskBudget + (double.IsNaN(waitingSince) ? 0f : (float)(glimpse.Time - waitingSince) * Impatience);
-        foreach (var target in goals)
+        foreach (int tile in goals)
         {
-            int tile = plan.OpenTileNear(target);
             // Sticking to the goal in hand unless another is clearly better keeps it from dithering.
             float c = cost[tile] * (tile == goal ? 0.85f : 1f);
             // Once under way it does not turn back for a little more risk than it set out with.
@@ -120,7 +119,7 @@ public sealed class Bot
             }
         }
 
-        float bestRisk = goals.Count == 0 ? float.NaN : goals.Min(g => cost[plan.OpenTileNear(g)] - plain[plan.OpenTileNear(g)]);
+        float bestRisk = goals.Count == 0 ? float.NaN : goals.Min(g => cost[g] - plain[g]);
         Weighed = (bestRisk, budget);
         int destination;
         // A freeze saves a chase, and opens a way that is too watched to walk now; one at a time.
@@ -143,7 +142,7 @@ public sealed class Bot
             Doing = chased ? "run" : "wait";
         }
         var route = Walks.Route(from, me, destination);
-        route = KeepCourse(route, me, cost[destination], threats);
+        if (KeepCourse(me, destination, glimpse.Player, cost[destination], threats) is { } kept) route = kept;
         course = route;
         if (Explain)
             Explanation = string.Create(CultureInfo.InvariantCulture,
@@ -152,22 +151,44 @@ public sealed class Bot
     }
 
     /// <summary>
-    /// Two routes of about the same cost would have it step to and fro between them; the route it is on is kept,
-    /// from where it stands, while it leads to the same place for not much more than the best one.
+    /// Plans made ten times a second from scratch would step to and fro between two routes of about the same
+    /// cost. The route in hand is kept, from where the player stands, while it leads to the same place for not
+    /// much more than the best one, unless its first second walks into a zombie's sight or reach.
     /// </summary>
-    List<int> KeepCourse(List<int> best, int me, float bestCost, Threats threats)
+    List<int>? KeepCourse(int me, int destination, Vector2 player, float bestCost, Threats threats)
     {
-        if (best.Count < 2 || course.Count < 2 || course[^1] != best[^1]) return best;
-        int at = course.IndexOf(me);
-        if (at < 0 || at == course.Count - 1) return best;
+        if (course.Count < 2 || course[^1] != destination) return null;
+        int at = Enumerable.Range(0, course.Count - 1).MinBy(i => Vector2.DistanceSquared(plan.Centre(course[i]), player));
+        if (Vector2.Distance(plan.Centre(course[at]), player) > 1.5f) return null;
+        var kept = course.GetRange(at, course.Count - at);
+        int mine = kept.IndexOf(me);
+        if (mine >= 0) kept.RemoveRange(0, mine);
+        else if (walks.Neighbours(me).Any(n => n.Tile == kept[0])) kept.Insert(0, me);
+        else return null;
+        if (kept.Count < 2) return null;
         float walked = 0f, total = 0f;
-        for (int i = at + 1; i < course.Count; i++)
+        for (int i = 1; i < kept.Count; i++)
         {
-            float step = Vector2.Distance(plan.Centre(course[i - 1]), plan.Centre(course[i]));
+            float step = Vector2.Distance(plan.Centre(kept[i - 1]), plan.Centre(kept[i]));
             walked += step;
-            total += step + threats.Risk(course[i], walked / WalkSpeed + Latency);
+            float t = walked / WalkSpeed + Latency;
+            float risk = threats.Risk(kept[i], t);
+            if (t < 1f && risk >= Threats.Spotted * 0.5f) return null;
+            total += step + risk;
         }
-        return total <= bestCost * 1.25f + 2f ? course.GetRange(at, course.Count - at) : best;
+        return total <= bestCost * 1.25f + 2f ? kept : null;
+    }
+
+    /// <summary>The tiles to reach: each key's, or once they are all taken, the open tile inside the door nearest by walk.</summary>
+    List<int> GoalTiles(Glimpse glimpse, float[] plain)
+    {
+        if (glimpse.Keys.Count > 0) return glimpse.Keys.Select(plan.OpenTileNear).ToList();
+        if (glimpse.Door is not { } door) return new List<int>();
+        int at = plan.TileAt(door), x = at % plan.Width, y = at / plan.Width;
+        var inside = new[] { (x + 1, y), (x - 1, y), (x, y + 1), (x, y - 1) }
+            .Where(p => plan.IsOpen(p.Item1, p.Item2)).Select(p => p.Item2 * plan.Width + p.Item1)
+            .Where(t => float.IsFinite(plain[t])).OrderBy(t => plain[t]).Take(1).ToList();
+        return inside.Count > 0 ? inside : new List<int> { plan.OpenTileNear(door) };
     }
 
     int? FreezeWithinReach(Glimpse glimpse, float[] cost, float[] plain, float allowed)
@@ -191,7 +212,7 @@ public sealed class Bot
     /// (and ahead of any chase), out of their sight, near a loop and not in a dead end, cheap to get to, and
     /// better near the goals than away from them. The refuge in hand is kept unless another is clearly better.
     /// </summary>
-    int Refuge(int me, float[] cost, float[] plain, Threats threats, List<TrackedZombie> zombies, IReadOnlyList<Vector2> goals, bool chased)
+    int Refuge(int me, float[] cost, float[] plain, Threats threats, List<TrackedZombie> zombies, IReadOnlyList<int> goals, bool chased)
     {
         var zombieWalks = zombies.Select(z => walks.From(plan.OpenTileNear(z.Position))).ToList();
         int best = me;
@@ -218,7 +239,7 @@ public sealed class Bot
             score -= MathF.Min(toLoops[tile], 8f) * (chased ? 1.5f : 0.5f);
             // Corridor ends are traps: nowhere to go when a zombie comes in.
             score -= MathF.Max(0f, 0.3f - openness[tile]) * (chased ? 30f : 20f);
-            if (goals.Count > 0) score -= goals.Min(g => Vector2.Distance(g, plan.Centre(tile))) * 0.3f;
+            if (goals.Count > 0) score -= goals.Min(g => Vector2.Distance(plan.Centre(g), plan.Centre(tile))) * 0.3f;
             if (tile == me) score += 0.5f;
             if (tile == refuge) score += 1f;
             if (score > bestScore)

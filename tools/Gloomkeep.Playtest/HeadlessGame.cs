@@ -29,7 +29,8 @@ public sealed class HeadlessGame : IDisposable
     readonly string dataFolder;
     double spawnTime = double.NaN;
 
-    public HeadlessGame(int level, int seed)
+    /// <param name="mapFolder">A folder of level maps (N.tmx, and the tileset beside them) played instead of the packaged ones.</param>
+    public HeadlessGame(int level, int seed, string? mapFolder = null)
     {
         // The game keeps its state in statics: one session per process at a time.
         StaticState.ResetAll();
@@ -51,7 +52,17 @@ public sealed class HeadlessGame : IDisposable
             Log = log,
             Seed = seed,
         });
+        if (mapFolder is not null) UseMaps(mapFolder, level);
         GloomkeepGame.Start(Runtime, new GameOptions { StartLevel = level });
+    }
+
+    void UseMaps(string folder, int level)
+    {
+        string map = Path.Combine(folder, level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmx");
+        if (!File.Exists(map)) throw new FileNotFoundException($"There is no map of level {level} in {folder}.", map);
+        Runtime.Resources.Register(LevelTemplates.MapPath(level), File.ReadAllText(map));
+        string tileset = Path.Combine(folder, LevelTemplates.TilesetName + ".tsx");
+        if (File.Exists(tileset)) Runtime.Resources.Register(LevelTemplates.MapFolder + "/" + LevelTemplates.TilesetName, File.ReadAllText(tileset));
     }
 
     public int Level { get; }

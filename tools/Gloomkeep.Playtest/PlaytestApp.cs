@@ -18,7 +18,7 @@ public static class PlaytestApp
         Usage: dotnet run -c Release --project tools/Gloomkeep.Playtest -- <command> [options]
 
         Commands:
-          run [--levels 1-120] [--tries N] [--seed S] [--jobs J]
+          run [--levels 1-120] [--tries N] [--seed S] [--jobs J] [--maps DIR]
               Plays each level N times (20 unless told), every try with its own seed made
               from S (1 unless told), the level and the try, so a run repeats exactly.
               Prints a Markdown table: level, tries, wins, the median time of a win (game
@@ -26,7 +26,7 @@ public static class PlaytestApp
               kind of zombie that touched, or "time" when a try ran past 180 s), then the
               same by bands of levels. J worker processes play side by side (one per core
               unless told; 1 plays in this process).
-          watch --level N [--seed S] [--try T]
+          watch --level N [--seed S] [--try T] [--maps DIR]
               Plays one try of a run and draws the maze every half second as the bot sees
               it: walls #, the player @, zombies by the way they face (^ > v <, ! when
               alarmed), keys k, freeze pickups f, the door D.
@@ -34,6 +34,8 @@ public static class PlaytestApp
               Shows this text.
 
         --levels takes a level, a range or a list of both: 7, 1-10, 1-5,12,40-45.
+        --maps plays the maps in DIR (as the level generator's "generate --out DIR" writes them)
+        instead of the packaged ones, to try out a change before it ships.
         Exit codes: 0 done, 1 a try could not be played, 2 wrong usage.
         """;
 
@@ -49,9 +51,9 @@ public static class PlaytestApp
             var options = Options.Parse(args.Skip(1).ToArray(), args[0]);
             return args[0] switch
             {
-                "run" => RunLevels(options, output, errors),
+                "run" => RunLevels(options, output),
                 "watch" => Watch(options, output),
-                Worker.Command => Worker.Play(options.Levels, options.Tries, options.Seed, output),
+                Worker.Command => Worker.Play(options.Levels, options.Tries, options.Seed, options.Maps, output),
                 _ => throw new UsageException($"unknown command \"{args[0]}\""),
             };
         }
@@ -76,12 +78,12 @@ public static class PlaytestApp
         return (int)((z ^ (z >> 31)) & 0x7FFFFFFF);
     }
 
-    static int RunLevels(Options options, TextWriter output, TextWriter errors)
+    static int RunLevels(Options options, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
         var results = options.Jobs == 1
-            ? options.Levels.SelectMany(level => Enumerable.Range(0, options.Tries).Select(t => TryRunner.Play(level, SeedFor(options.Seed, level, t)))).ToList()
-            : Worker.RunAll(options.Levels, options.Tries, options.Seed, options.Jobs, errors);
+            ? options.Levels.SelectMany(level => Enumerable.Range(0, options.Tries).Select(t => TryRunner.Play(level, SeedFor(options.Seed, level, t), options.Maps))).ToList()
+            : Worker.RunAll(options.Levels, options.Tries, options.Seed, options.Maps, options.Jobs);
         var tallies = results.GroupBy(r => r.Level).OrderBy(g => g.Key).Select(g => LevelTally.Of(g.Key, g.ToList())).ToList();
         output.Write(LevelTally.Table(tallies));
         output.WriteLine();
@@ -98,7 +100,7 @@ public static class PlaytestApp
         int level = options.Levels[0];
         int seed = SeedFor(options.Seed, level, options.Try);
         var picture = new TryPicture(output);
-        var result = TryRunner.Play(level, seed, watch: picture.Draw);
+        var result = TryRunner.Play(level, seed, options.Maps, watch: picture.Draw);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {level}, seed {seed}: {result.Outcome.ToString().ToLowerInvariant()} after {result.Seconds:0.0} s{(result.Killer is { } killer ? ", touched by a " + killer : "")}"));
         return Fine;
@@ -108,12 +110,13 @@ public static class PlaytestApp
 
     public sealed class TryFailedException(string message) : Exception(message);
 
-    public sealed record Options(IReadOnlyList<int> Levels, int Tries, int Seed, int Jobs, int Try)
+    public sealed record Options(IReadOnlyList<int> Levels, int Tries, int Seed, int Jobs, int Try, string? Maps)
     {
         public static Options Parse(string[] args, string command)
         {
             IReadOnlyList<int> levels = Enumerable.Range(1, LevelCount).ToList();
             int tries = 20, seed = 1, jobs = Environment.ProcessorCount, attempt = 0;
+            string? maps = null;
             bool levelGiven = false;
             for (int i = 0; i < args.Length; i++)
             {
@@ -142,6 +145,11 @@ public static class PlaytestApp
                     case ("run", "--jobs"):
                         jobs = Number(1, 256);
                         break;
+                    case ("run" or "watch" or Worker.Command, "--maps"):
+                        maps = Value();
+                        if (!Directory.Exists(maps)) throw new UsageException($"--maps: the folder {maps} does not exist");
+                        maps = Path.GetFullPath(maps);
+                        break;
                     case ("watch", "--try"):
                         attempt = Number(0, 10_000);
                         break;
@@ -152,7 +160,7 @@ public static class PlaytestApp
                 }
             }
             if (command == "watch" && !levelGiven) throw new UsageException("watch needs --level N");
-            return new Options(levels, tries, seed, jobs, attempt);
+            return new Options(levels, tries, seed, jobs, attempt, maps);
         }
 
         static List<int> ParseLevels(string option, string text)

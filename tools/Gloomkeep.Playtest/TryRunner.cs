@@ -6,9 +6,9 @@ public static class TryRunner
     /// <summary>A try that takes longer than this is given up: the bot is stuck, which a player would call unfair too.</summary>
     public const float TimeLimit = 180f;
 
-    public static TryResult Play(int level, int seed, float timeLimit = TimeLimit, Action<HeadlessGame, Bot, Glimpse>? watch = null)
+    public static TryResult Play(int level, int seed, string? mapFolder = null, float timeLimit = TimeLimit, Action<HeadlessGame, Bot, Glimpse>? watch = null)
     {
-        using var game = new HeadlessGame(level, seed);
+        using var game = new HeadlessGame(level, seed, mapFolder);
         if (!game.WaitForPlayer()) return game.Result();
         game.Step();
         var bot = new Bot(new FloorPlan(game.Runtime.Paths.Grid), level == 1, game.CanTap);

@@ -15,12 +15,12 @@ public static class Worker
     const string Prefix = "try";
 
     /// <summary>The worker's side: plays every try of the given levels and prints one line for each.</summary>
-    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, TextWriter output)
+    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, TextWriter output)
     {
         foreach (int level in levels)
             for (int attempt = 0; attempt < tries; attempt++)
             {
-                var result = TryRunner.Play(level, PlaytestApp.SeedFor(runSeed, level, attempt));
+                var result = TryRunner.Play(level, PlaytestApp.SeedFor(runSeed, level, attempt), mapFolder);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{Prefix} {result.Level} {result.Seed} {result.Outcome} {result.Seconds:0.###} {result.Killer ?? "-"}"));
                 output.Flush();
@@ -29,14 +29,14 @@ public static class Worker
     }
 
     /// <summary>The run's side: one worker per level, <paramref name="jobs"/> at a time, hardest-looking (latest) levels first.</summary>
-    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, int jobs, TextWriter errors)
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs)
     {
         var results = new List<TryResult>();
         var failures = new List<string>();
         var gate = new object();
         Parallel.ForEach(levels.OrderByDescending(l => l), new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
         {
-            var (found, problem) = PlayInWorker(level, tries, runSeed);
+            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolder);
             lock (gate)
             {
                 results.AddRange(found);
@@ -47,7 +47,7 @@ public static class Worker
         return results;
     }
 
-    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed)
+    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder)
     {
         var start = new ProcessStartInfo
         {
@@ -60,6 +60,11 @@ public static class Worker
         start.FileName = host;
         if (Path.GetFileNameWithoutExtension(host) == "dotnet") start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         foreach (string arg in new[] { Command, "--levels", Text(level), "--tries", Text(tries), "--seed", Text(runSeed) }) start.ArgumentList.Add(arg);
+        if (mapFolder is not null)
+        {
+            start.ArgumentList.Add("--maps");
+            start.ArgumentList.Add(mapFolder);
+        }
 
         using var process = Process.Start(start) ?? throw new PlaytestApp.TryFailedException("a worker process could not be started");
         var errorText = process.StandardError.ReadToEndAsync();
