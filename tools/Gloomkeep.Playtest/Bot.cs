@@ -141,8 +141,16 @@ public sealed class Bot
             destination = Refuge(me, cost, plain, threats, zombies, goals, chased);
             Doing = chased ? "run" : "wait";
         }
+        // On the door's tile with every key taken and the level not over: the last key was taken while already
+        // inside the door's reach, which counts only on the way in. Step out, away from the door, and come back.
+        if (glimpse.Keys.Count == 0 && glimpse.Door is { } door && goals.Contains(me) && !chased)
+        {
+            destination = walks.Neighbours(me).Select(n => n.Tile).Where(t => float.IsFinite(cost[t]))
+                .DefaultIfEmpty(me).MaxBy(t => Vector2.Distance(plan.Centre(t), door) - threats.Risk(t, 0.5f));
+            Doing = "door";
+        }
         var route = Walks.Route(from, me, destination);
-        if (KeepCourse(me, destination, glimpse.Player, cost[destination], threats) is { } kept) route = kept;
+        if (KeepCourse(me, destination, cost[destination], threats) is { } kept) route = kept;
         course = route;
         if (Explain)
             Explanation = string.Create(CultureInfo.InvariantCulture,
@@ -155,16 +163,17 @@ public sealed class Bot
     /// cost. The route in hand is kept, from where the player stands, while it leads to the same place for not
     /// much more than the best one, unless its first second walks into a zombie's sight or reach.
     /// </summary>
-    List<int>? KeepCourse(int me, int destination, Vector2 player, float bestCost, Threats threats)
+    List<int>? KeepCourse(int me, int destination, float bestCost, Threats threats)
     {
         if (course.Count < 2 || course[^1] != destination) return null;
-        int at = Enumerable.Range(0, course.Count - 1).MinBy(i => Vector2.DistanceSquared(plan.Centre(course[i]), player));
-        if (Vector2.Distance(plan.Centre(course[at]), player) > 1.5f) return null;
+        // Join the course as far along as one step reaches: the game's walk may cut a corner the course went
+        // round, and joining it behind the player would send it back.
+        int at = -1;
+        for (int i = Math.Min(course.Count - 1, FarthestWaypoint); i >= 0 && at < 0; i--)
+            if (course[i] == me || walks.Neighbours(me).Any(n => n.Tile == course[i])) at = i;
+        if (at < 0) return null;
         var kept = course.GetRange(at, course.Count - at);
-        int mine = kept.IndexOf(me);
-        if (mine >= 0) kept.RemoveRange(0, mine);
-        else if (walks.Neighbours(me).Any(n => n.Tile == kept[0])) kept.Insert(0, me);
-        else return null;
+        if (kept[0] != me) kept.Insert(0, me);
         if (kept.Count < 2) return null;
         float walked = 0f, total = 0f;
         for (int i = 1; i < kept.Count; i++)
