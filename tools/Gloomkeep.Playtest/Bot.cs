@@ -30,6 +30,9 @@ public sealed class Bot
 
     const int FarthestWaypoint = 5;
 
+    /// <summary>How far from the door the player is surely out of its touch.</summary>
+    const float DoorReach = 2f;
+
     readonly FloorPlan plan;
     readonly Walks walks;
     readonly float[] toLoops;
@@ -42,6 +45,7 @@ public sealed class Bot
     Vector2? lastTap;
     int goal = -1;
     int refuge = -1;
+    int stepOut = -1;
     List<int> course = new();
     double waitingSince = double.NaN;
 
@@ -142,11 +146,15 @@ public sealed class Bot
             Doing = chased ? "run" : "wait";
         }
         // On the door's tile with every key taken and the level not over: the last key was taken while already
-        // inside the door's reach, which counts only on the way in. Step out, away from the door, and come back.
-        if (glimpse.Keys.Count == 0 && glimpse.Door is { } door && goals.Contains(me) && !chased)
+        // inside the door's reach, which counts only on the way in. Step out of its reach (a tile to the side is
+        // still within it) and come back.
+        if (me == stepOut || chased || glimpse.Keys.Count > 0) stepOut = -1;
+        if (glimpse.Keys.Count == 0 && glimpse.Door is { } door && goals.Contains(me) && !chased && stepOut < 0)
+            stepOut = Enumerable.Range(0, plan.Count).Where(t => float.IsFinite(cost[t]) && Vector2.Distance(plan.Centre(t), door) >= DoorReach)
+                .DefaultIfEmpty(me).MinBy(t => cost[t]);
+        if (stepOut >= 0 && float.IsFinite(cost[stepOut]))
         {
-            destination = walks.Neighbours(me).Select(n => n.Tile).Where(t => float.IsFinite(cost[t]))
-                .DefaultIfEmpty(me).MaxBy(t => Vector2.Distance(plan.Centre(t), door) - threats.Risk(t, 0.5f));
+            destination = stepOut;
             Doing = "door";
         }
         var route = Walks.Route(from, me, destination);
