@@ -17,7 +17,7 @@ public static class DifficultyCurve
     public const int MostZombies = 5;
 
     /// <summary>Zombies added over the whole run, on top of the first.</summary>
-    const double ZombieGrowth = 3.6;
+    const double ZombieGrowth = 3.8;
 
     /// <summary>The first levels hold one or two keys, gift or not.</summary>
     public const int EarlyLevels = 10;
@@ -41,6 +41,9 @@ public static class DifficultyCurve
         int zombies = level <= EarlyLevels ? 1 : (int)Math.Round(1 + ZombieGrowth * Math.Pow(run, 0.7) + 0.6 * ramp + (random.Unit() - 0.5) * 0.6);
         keys = Math.Clamp(keys, 1, level <= EarlyLevels ? 2 : MostKeys);
         zombies = Math.Clamp(zombies, 1, MostZombies);
+        var layout = Sequence[level];
+        // Caverns are seen across and hang together by few passages: one zombie fewer there.
+        if (layout == LayoutStyle.Caves && level > EarlyLevels) zombies = Math.Max(1, zombies - 1);
         if (gift)
         {
             // A breather: as many keys as the level before it, one zombie fewer and one more freeze. An extra key
@@ -54,7 +57,6 @@ public static class DifficultyCurve
         if (level >= FirstFreezeLevel)
             freezes = Math.Min(3, 1 + (height > 25 ? 1 : 0) + (level >= 90 ? 1 : 0) + (gift ? 1 : 0));
 
-        var layout = Sequence[level];
         double barrelShare = layout switch
         {
             LayoutStyle.Halls => 1.4,
@@ -98,7 +100,7 @@ public static class DifficultyCurve
             5 => level >= 115 ? 2 : 1,
             // Caverns hang together by few passages, so a runner's chase there has no loop to be run off round,
             // and a watcher sees across a whole cavern, where no corridor wall cuts its line.
-            2 => layout == LayoutStyle.Caves ? 0 : level >= 100 ? 2 : 1,
+            2 => layout == LayoutStyle.Caves ? 0 : 1,
             3 => layout == LayoutStyle.Caves ? 1 : 2,
             4 => 2,
             _ => MostZombies,
