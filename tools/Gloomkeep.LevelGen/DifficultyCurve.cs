@@ -4,16 +4,20 @@ using Gloomkeep.LevelGen.Checking;
 namespace Gloomkeep.LevelGen;
 
 /// <summary>
-/// How each level's contents grow over the run. Keys go from one or two to seven and zombies from one to twelve,
+/// How each level's contents grow over the run. Keys go from one or two to seven and zombies from one to five,
 /// each rising along the whole run with a small ramp inside every ten levels; each kind of zombie first appears
 /// at its unlock level, as the level's first zombie; freeze pickups come in once chases get hard; every fifth
-/// (gift) level is a breather with an extra key and one zombie fewer.
+/// (gift) level is a breather with the keys of the level before it, one zombie fewer and one freeze more.
+/// Layouts loop more, keys sit less in dead ends and zombies start farther off early in the run than late.
 /// </summary>
 public static class DifficultyCurve
 {
     public const int FirstFreezeLevel = 12;
     public const int MostKeys = 7;
-    public const int MostZombies = 12;
+    public const int MostZombies = 5;
+
+    /// <summary>Zombies added over the whole run, on top of the first.</summary>
+    const double ZombieGrowth = 3.8;
 
     /// <summary>The first levels hold one or two keys, gift or not.</summary>
     public const int EarlyLevels = 10;
@@ -34,20 +38,25 @@ public static class DifficultyCurve
         bool gift = level % 5 == 0;
 
         int keys = (int)Math.Round(1 + 6 * Math.Pow(run, 0.85) + 0.5 * ramp + (random.Unit() - 0.5) * 0.6);
-        int zombies = (int)Math.Round(1 + 11 * run + 0.8 * ramp + (random.Unit() - 0.5) * 0.8);
-        if (gift)
-        {
-            keys++;
-            zombies--;
-        }
+        int zombies = level <= EarlyLevels ? 1 : (int)Math.Round(1 + ZombieGrowth * Math.Pow(run, 0.7) + 0.6 * ramp + (random.Unit() - 0.5) * 0.6);
         keys = Math.Clamp(keys, 1, level <= EarlyLevels ? 2 : MostKeys);
         zombies = Math.Clamp(zombies, 1, MostZombies);
+        var layout = Sequence[level];
+        // Caverns are seen across and hang together by few passages: one zombie fewer there.
+        if (layout == LayoutStyle.Caves && level > EarlyLevels) zombies = Math.Max(1, zombies - 1);
+        if (gift)
+        {
+            // A breather: as many keys as the level before it, one zombie fewer and one more freeze. An extra key
+            // as well made late gifts longer to play, and so harder, than their neighbours.
+            var before = For(level - 1);
+            keys = before.Keys;
+            zombies = Math.Max(1, before.Zombies.Count - 1);
+        }
 
         int freezes = 0;
         if (level >= FirstFreezeLevel)
-            freezes = Math.Min(3, 1 + (zombies >= 8 ? 1 : 0) + (gift ? 1 : 0));
+            freezes = Math.Min(3, 1 + (height > 25 ? 1 : 0) + (level >= 90 ? 1 : 0) + (gift ? 1 : 0));
 
-        var layout = Sequence[level];
         double barrelShare = layout switch
         {
             LayoutStyle.Halls => 1.4,
@@ -58,17 +67,20 @@ public static class DifficultyCurve
         };
         int barrels = level < 3 ? 0 : (int)Math.Round((2 + 8 * run) * barrelShare * (height > 25 ? 1.2 : 1.0));
 
-        return new LevelPlan(level, width, height, layout, keys, ChooseKinds(level, zombies, random), freezes, barrels);
+        // Early levels forgive: loops to run, keys in the open, zombies far off; later ones less and less so.
+        double kindness = 1 - run;
+        return new LevelPlan(level, width, height, layout, keys, ChooseKinds(level, layout, zombies, random), freezes, barrels,
+            Openness: 0.8 + 0.2 * kindness, KeyTraps: 0.5 * run, Guards: 0.3 * run, ZombieDistance: 7f + 2f * (float)kindness);
     }
 
-    static int[] ChooseKinds(int level, int count, LevelRandom random)
+    static int[] ChooseKinds(int level, LayoutStyle layout, int count, LevelRandom random)
     {
         var open = ZombieKinds.All.Where(k => k.UnlockLevel <= level).ToList();
         var kinds = new List<int>();
         if (ZombieKinds.All.FirstOrDefault(k => k.UnlockLevel == level) is { } newcomer) kinds.Add(newcomer.Id);
         while (kinds.Count < count)
         {
-            var weights = open.Select(k => Weight(k, level, kinds)).ToArray();
+            var weights = open.Select(k => Weight(k, level, layout, kinds)).ToArray();
             double pick = random.Unit() * weights.Sum();
             int chosen = 0;
             while (chosen < weights.Length - 1 && (pick -= weights[chosen]) >= 0) chosen++;
@@ -77,14 +89,25 @@ public static class DifficultyCurve
         return kinds.ToArray();
     }
 
-    static double Weight(ZombieKind kind, int level, List<int> chosen)
+    static double Weight(ZombieKind kind, int level, LayoutStyle layout, List<int> chosen)
     {
         int age = level - kind.UnlockLevel;
         int already = chosen.Count(k => k == kind.Id);
-        // Hounds out-run the player, so only a few at a time; long-sighted watchers crowd corridors quickly.
-        if (kind.Id == 5 && already >= 1 + age / 20) return 0;
-        if (kind.Id == 3 && already >= 3) return 0;
-        if (kind.Id == 0) return level < 30 ? 3 : level < 60 ? 2 : 1;
+        // The chasers that keep pace with the player (runners) or out-run it (hounds) are what a level dies of:
+        // one at a time for long, and fewer of them than of the rest.
+        int most = kind.Id switch
+        {
+            5 => level >= 115 ? 2 : 1,
+            // Caverns hang together by few passages, so a runner's chase there has no loop to be run off round,
+            // and a watcher sees across a whole cavern, where no corridor wall cuts its line.
+            2 => layout == LayoutStyle.Caves ? 0 : 1,
+            3 => layout == LayoutStyle.Caves ? 1 : 2,
+            4 => 2,
+            _ => MostZombies,
+        };
+        if (already >= most) return 0;
+        if (kind.Id == 0) return level < 30 ? 3 : level < 60 ? 2 : 1.5;
+        if (kind.Id is 2 or 5) return 1.5;
         return age < 10 ? 3 : 2;
     }
 

@@ -15,6 +15,9 @@ public static class MarkerPlacer
     /// <summary>The generator's own distance from the hero for zombies, wider than the rule's.</summary>
     public const float ZombieStartDistance = 5.5f;
 
+    /// <summary>How much farther than the plan's distance the kinds start whose chase is as fast as the player.</summary>
+    public const float FastKindExtraDistance = 3f;
+
     public static List<MapMarker>? Place(TileGrid grid, LevelRandom random, LevelPlan plan)
     {
         var walk = new WalkGrid(grid.Width, grid.Height, (c, r) => !grid.IsOpen(c, r));
@@ -41,7 +44,7 @@ public static class MarkerPlacer
         {
             var choices = grid.OpenCells()
                 .Where(c => !taken.Contains(c) && c.DistanceTo(hero) >= 3f && keys.All(o => o.DistanceTo(c) >= 3f))
-                .Select(c => (cell: c, score: nearest[walk.Index(c)] + (grid.OpenSides(c.Column, c.Row) == 1 ? 4f : 0f) + (float)random.Unit() * 3f))
+                .Select(c => (cell: c, score: nearest[walk.Index(c)] + (grid.OpenSides(c.Column, c.Row) == 1 ? 4f * (float)plan.KeyTraps : 0f) + (float)random.Unit() * 3f))
                 .OrderByDescending(p => p.score).ThenBy(p => p.cell.Row).ThenBy(p => p.cell.Column)
                 .Take(4).Select(p => p.cell).ToList();
             if (choices.Count == 0) return null;
@@ -57,11 +60,15 @@ public static class MarkerPlacer
         foreach (int kindIndex in plan.Zombies)
         {
             var kind = ZombieKinds.ForIndex(kindIndex);
-            var choices = ZombieChoices(grid, hero, kind, taken, wide: true).ToList();
-            if (choices.Count == 0) choices = ZombieChoices(grid, hero, kind, taken, wide: false).ToList();
+            // The chasers that keep pace with the player, or out-run it, start farther off still.
+            float distance = plan.ZombieDistance + (kind.ChaseSpeed >= Constants.DefaultSpeed ? FastKindExtraDistance : 0f);
+            var choices = ZombieChoices(grid, hero, kind, taken, distance).ToList();
+            if (choices.Count == 0 && distance > plan.ZombieDistance) choices = ZombieChoices(grid, hero, kind, taken, plan.ZombieDistance).ToList();
+            if (choices.Count == 0 && plan.ZombieDistance > ZombieStartDistance) choices = ZombieChoices(grid, hero, kind, taken, ZombieStartDistance).ToList();
+            if (choices.Count == 0) choices = ZombieChoices(grid, hero, kind, taken, null).ToList();
             if (choices.Count == 0) return null;
             var best = choices
-                .Select(c => (cell: c, score: Spread(c, zombies) + Guard(c, keys) + (float)random.Unit() * 2f))
+                .Select(c => (cell: c, score: Spread(c, zombies) + Guard(c, keys) * (float)plan.Guards + (float)random.Unit() * 2f))
                 .OrderByDescending(p => p.score).ThenBy(p => p.cell.Row).ThenBy(p => p.cell.Column)
                 .Take(3).Select(p => p.cell).ToList();
             var zombie = random.Pick(best);
@@ -121,13 +128,18 @@ public static class MarkerPlacer
         return choices.Count == 0 ? null : random.Pick(choices);
     }
 
-    static IEnumerable<Cell> ZombieChoices(TileGrid grid, Cell hero, ZombieKind kind, HashSet<Cell> taken, bool wide)
+    /// <summary>
+    /// Where a zombie of this kind may start: at least <paramref name="distance"/> from the hero and unable to
+    /// notice it even after turning to face it; with no distance given, only outside the checker's clearance and
+    /// not noticing the hero as it starts.
+    /// </summary>
+    static IEnumerable<Cell> ZombieChoices(TileGrid grid, Cell hero, ZombieKind kind, HashSet<Cell> taken, float? distance)
     {
         foreach (var cell in grid.OpenCells())
         {
-            if (taken.Contains(cell) || cell.DistanceTo(hero) < (wide ? ZombieStartDistance : LevelChecker.ZombieClearance + 0.5f)) continue;
+            if (taken.Contains(cell) || cell.DistanceTo(hero) < (distance ?? LevelChecker.ZombieClearance + 0.5f)) continue;
             if (grid.OpenAround(cell.Column, cell.Row, 2) < 7) continue;
-            bool noticed = wide
+            bool noticed = distance is not null
                 ? ZombieSight.CouldNoticeFacingAnyWay(kind, cell, hero, grid.IsWall, extra: 1f)
                 : ZombieSight.NoticesAtStart(kind, cell, hero, grid.IsWall);
             if (!noticed) yield return cell;

@@ -8,7 +8,7 @@ public static class CrossLayout
 {
     public static bool Build(TileGrid grid, LevelRandom random, LevelPlan plan)
     {
-        int spineWidth = random.Chance(0.5) ? 1 : 3;
+        int spineWidth = random.Chance(0.5 - 0.4 * plan.Openness) ? 1 : 3;
         int centre = grid.Width / 2;
         int spineLeft = centre - spineWidth / 2, spineRight = centre + spineWidth / 2;
         grid.CarveRect(spineLeft, 1, spineRight, grid.Height - 2, zone: 1);
@@ -43,8 +43,9 @@ public static class CrossLayout
                 var block = left ? new Rect(1, band.top, spineLeft - 1, band.bottom) : new Rect(spineRight + 1, band.top, grid.Width - 2, band.bottom);
                 double roll = random.Unit();
                 if (roll < 0.2) continue;
-                if (roll < 0.35) Pocket(grid, random, block, left);
-                else Chamber(grid, random, block, left, band.armAbove, band.armBelow, zone++);
+                // Open levels trade the dead-end pockets for chambers with two ways in.
+                if (roll < 0.35 - 0.15 * plan.Openness) Pocket(grid, random, block, left);
+                else Chamber(grid, random, block, left, band.armAbove, band.armBelow, zone++, plan.Openness);
             }
 
         if (spineWidth == 3)
@@ -59,13 +60,13 @@ public static class CrossLayout
         return true;
     }
 
-    static void Chamber(TileGrid grid, LevelRandom random, Rect block, bool left, bool armAbove, bool armBelow, int zone)
+    static void Chamber(TileGrid grid, LevelRandom random, Rect block, bool left, bool armAbove, bool armBelow, int zone, double openness)
     {
         // Keep one wall towards the spine and towards each arm; the outer border is wall already.
         var room = new Rect(left ? block.C0 : block.C0 + 1, block.R0 + (armAbove ? 1 : 0), left ? block.C1 - 1 : block.C1, block.R1 - (armBelow ? 1 : 0));
         if (room.Width < 1 || room.Height < 2) return;
         grid.CarveRect(room.C0, room.R0, room.C1, room.R1, zone);
-        int doorways = random.Chance(0.4) ? 2 : 1;
+        int doorways = random.Chance(0.4 + 0.6 * openness) ? 2 : 1;
         var choices = new List<Cell>();
         int spineSide = left ? block.C1 : block.C0;
         for (int r = room.R0; r <= room.R1; r++) choices.Add(new Cell(spineSide, r));

@@ -40,7 +40,7 @@ public static class HallsLayout
             row = hall.R1 + 1;
             if (k < halls - 1)
             {
-                OpenGaps(grid, random, row, random.Between(1, 3));
+                OpenGaps(grid, random, row, random.Between(1, 3) + (int)Math.Round(2 * plan.Openness));
                 row++;
             }
         }

@@ -2,7 +2,7 @@ namespace Gloomkeep.LevelGen.Layouts;
 
 /// <summary>
 /// A corridor maze on the odd tiles, grown depth-first, then braided: a share of its dead ends is knocked
-/// through into loops (the rest stay as traps), and a few small chambers give the zombies room to turn.
+/// through into loops (the rest stay as traps), open levels get a few shorter loops besides, and a few small chambers give the zombies room to turn.
 /// </summary>
 public static class MazeLayout
 {
@@ -33,7 +33,7 @@ public static class MazeLayout
             path.Push((i + dc, j + dr));
         }
 
-        double loops = 0.3 + 0.45 * random.Unit();
+        double loops = Math.Min(1, 0.3 + 0.45 * random.Unit() + 0.7 * plan.Openness);
         var ends = new List<(int i, int j)>();
         for (int i = 0; i < columns; i++)
             for (int j = 0; j < rows; j++) ends.Add((i, j));
@@ -48,6 +48,20 @@ public static class MazeLayout
             var pick = through.FirstOrDefault(s => grid.OpenSides(c + 2 * s.dc, r + 2 * s.dr) == 1);
             if (pick == default) pick = random.Pick(through);
             grid.Carve(c + pick.dc, r + pick.dr);
+        }
+
+        // Open levels get short loops as well: walls between neighbouring corridors knocked through, so a chase
+        // can be run round a block instead of the whole maze.
+        int links = (int)Math.Round(plan.Openness * columns * rows * 0.08);
+        for (int tries = 0; tries < links * 4 && links > 0; tries++)
+        {
+            int i = random.Below(columns), j = random.Below(rows);
+            var (dc, dr) = random.Pick(Steps);
+            if (!Inside(i + dc, j + dr)) continue;
+            int c = 1 + 2 * i + dc, r = 1 + 2 * j + dr;
+            if (!grid.IsWall(c, r)) continue;
+            grid.Carve(c, r);
+            links--;
         }
 
         int chambers = random.Between(1, 2) + (grid.Height > 25 ? 1 : 0);

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
+namespace Gloomkeep.Playtest;
+
+/// <summary>
+/// Plays levels in processes of their own, side by side: the game keeps its state in statics, so one process can
+/// play only one try at a time. Each worker plays one level's tries and prints a line per try, which the run reads.
+/// </summary>
+public static class Worker
+{
+    public const string Command = "worker";
+
+    const string Prefix = "try";
+
+    /// <summary>The worker's side: plays every try of the given levels and prints one line for each.</summary>
+    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, TextWriter output)
+    {
+        foreach (int level in levels)
+            for (int attempt = 0; attempt < tries; attempt++)
+            {
+                var result = TryRunner.Play(level, PlaytestApp.SeedFor(runSeed, level, attempt), mapFolder);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{Prefix} {result.Level} {result.Seed} {result.Outcome} {result.Seconds:0.###} {result.Killer ?? "-"}"));
+                output.Flush();
+            }
+        return PlaytestApp.Fine;
+    }
+
+    /// <summary>The run's side: one worker per level, <paramref name="jobs"/> at a time, hardest-looking (latest) levels first.</summary>
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs)
+    {
+        var results = new List<TryResult>();
+        var failures = new List<string>();
+        var gate = new object();
+        Parallel.ForEach(levels.OrderByDescending(l => l), new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
+        {
+            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolder);
+            lock (gate)
+            {
+                results.AddRange(found);
+                if (problem is not null) failures.Add(problem);
+            }
+        });
+        if (failures.Count > 0) throw new PlaytestApp.TryFailedException(string.Join(Environment.NewLine, failures.Order()));
+        return results;
+    }
+
+    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder)
+    {
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Started as "dotnet Gloomkeep.Playtest.dll", the worker needs the assembly named again.
+        string host = Environment.ProcessPath ?? "dotnet";
+        start.FileName = host;
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        foreach (string arg in new[] { Command, "--levels", Text(level), "--tries", Text(tries), "--seed", Text(runSeed) }) start.ArgumentList.Add(arg);
+        if (mapFolder is not null)
+        {
+            start.ArgumentList.Add("--maps");
+            start.ArgumentList.Add(mapFolder);
+        }
+
+        using var process = Process.Start(start) ?? throw new PlaytestApp.TryFailedException("a worker process could not be started");
+        var errorText = process.StandardError.ReadToEndAsync();
+        var results = new List<TryResult>();
+        while (process.StandardOutput.ReadLine() is { } line)
+            if (Parse(line) is { } result) results.Add(result);
+        process.WaitForExit();
+        string? problem = process.ExitCode == 0 && results.Count == tries
+            ? null
+            : $"level {level}: the worker stopped after {results.Count} of {tries} tries (exit code {process.ExitCode}): {errorText.Result.Trim()}";
+        return (results, problem);
+    }
+
+    static TryResult? Parse(string line)
+    {
+        string[] parts = line.Split(' ');
+        if (parts.Length != 6 || parts[0] != Prefix) return null;
+        var numbers = CultureInfo.InvariantCulture;
+        return new TryResult(int.Parse(parts[1], numbers), int.Parse(parts[2], numbers), Enum.Parse<TryOutcome>(parts[3]),
+            double.Parse(parts[4], numbers), parts[5] == "-" ? null : parts[5]);
+    }
+
+    static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
