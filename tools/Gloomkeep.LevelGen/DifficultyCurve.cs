@@ -4,7 +4,7 @@ using Gloomkeep.LevelGen.Checking;
 namespace Gloomkeep.LevelGen;
 
 /// <summary>
-/// How each level's contents grow over the run. Keys go from one or two to seven and zombies from one to five,
+/// How each level's contents grow over the run. Keys go from one or two to seven and zombies from one to seven,
 /// each rising along the whole run with a small ramp inside every ten levels; each kind of zombie first appears
 /// at its unlock level, as the level's first zombie; freeze pickups come in once chases get hard; every fifth
 /// (gift) level is a breather with the keys of the level before it, one zombie fewer and one freeze more.
@@ -14,10 +14,10 @@ public static class DifficultyCurve
 {
     public const int FirstFreezeLevel = 12;
     public const int MostKeys = 7;
-    public const int MostZombies = 5;
+    public const int MostZombies = 7;
 
     /// <summary>Zombies added over the whole run, on top of the first.</summary>
-    const double ZombieGrowth = 3.8;
+    const double ZombieGrowth = 6.0;
 
     /// <summary>The first levels hold one or two keys, gift or not.</summary>
     public const int EarlyLevels = 10;
@@ -38,7 +38,7 @@ public static class DifficultyCurve
         bool gift = level % 5 == 0;
 
         int keys = (int)Math.Round(1 + 6 * Math.Pow(run, 0.85) + 0.5 * ramp + (random.Unit() - 0.5) * 0.6);
-        int zombies = level <= EarlyLevels ? 1 : (int)Math.Round(1 + ZombieGrowth * Math.Pow(run, 0.7) + 0.6 * ramp + (random.Unit() - 0.5) * 0.6);
+        int zombies = level <= EarlyLevels ? 1 : (int)Math.Round(1 + ZombieGrowth * Math.Pow(run, 1.2) + 0.6 * ramp + (random.Unit() - 0.5) * 0.6);
         keys = Math.Clamp(keys, 1, level <= EarlyLevels ? 2 : MostKeys);
         zombies = Math.Clamp(zombies, 1, MostZombies);
         var layout = Sequence[level];
@@ -94,10 +94,10 @@ public static class DifficultyCurve
         int age = level - kind.UnlockLevel;
         int already = chosen.Count(k => k == kind.Id);
         // The chasers that keep pace with the player (runners) or out-run it (hounds) are what a level dies of:
-        // one at a time for long, and fewer of them than of the rest.
+        // one at a time, and fewer of them than of the rest.
         int most = kind.Id switch
         {
-            5 => level >= 115 ? 2 : 1,
+            5 => 1,
             // Caverns hang together by few passages, so a runner's chase there has no loop to be run off round,
             // and a watcher sees across a whole cavern, where no corridor wall cuts its line.
             2 => layout == LayoutStyle.Caves ? 0 : 1,

@@ -47,8 +47,8 @@ public sealed class ShippedLevelsTests
             Assert.True(bands[i].keys > bands[i - 1].keys, $"keys fall from band {i} to band {i + 1}");
             Assert.True(bands[i].zombies > bands[i - 1].zombies, $"zombies fall from band {i} to band {i + 1}");
         }
-        Assert.True(bands[0].zombies < 2.5 && bands[^1].zombies >= 0.8 * DifficultyCurve.MostZombies,
-            $"zombies run from {bands[0].zombies} to {bands[^1].zombies}, short of the top of {DifficultyCurve.MostZombies}");
+        Assert.True(bands[0].zombies < 2.5 && bands[^1].zombies >= 5.5,
+            $"zombies run from {bands[0].zombies} to {bands[^1].zombies}; the last twenty levels should average 5.5 or more");
         Assert.True(bands[^1].keys >= 6, $"the last levels hold {bands[^1].keys} keys on average");
         Assert.Equal(DifficultyCurve.MostZombies, rows.Max(r => r.Zombies));
         Assert.Equal(DifficultyCurve.MostKeys, rows.Max(r => r.Keys));
