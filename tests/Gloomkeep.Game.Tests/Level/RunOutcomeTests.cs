@@ -5,24 +5,10 @@ namespace Gloomkeep.Game.Tests.Level;
 
 public sealed class RunOutcomeTests
 {
-    // A corridor: the hero on the left, one zombie two tiles on, a second one far to the right.
-    static readonly string[] Corridor =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#H.0.....1#",
-        "#.........#",
-        "#........K#",
-        "#.........#",
-        "###########",
-    };
-
     [Fact]
     public void A_death_with_an_advert_ready_offers_the_rescue_a_second_later_and_a_rescue_brings_the_player_back_where_it_fell()
     {
-        using var l = new LevelHarness(7, Corridor).Start();
+        using var l = new LevelHarness(7, TestMaps.Corridor).Start();
         int died = 0;
         PlayerController.OnPlayerDied += () => died++;
         var first = l.Player!;
@@ -94,7 +80,7 @@ public sealed class RunOutcomeTests
     [Fact]
     public void A_second_death_after_a_rescue_goes_to_game_over_without_a_second_offer()
     {
-        using var l = new LevelHarness(7, Corridor);
+        using var l = new LevelHarness(7, TestMaps.Corridor);
         l.H.Preferences.SetInt("LastLevelRetry", 1);
         l.Start();
         l.Tap(2, 0);
@@ -118,7 +104,7 @@ public sealed class RunOutcomeTests
     [Fact]
     public void Without_an_advert_a_death_is_game_over_at_once_and_later_reports_change_nothing()
     {
-        using var l = new LevelHarness(7, Corridor, adsFill: false).Start();
+        using var l = new LevelHarness(7, TestMaps.Corridor, adsFill: false).Start();
         Assert.NotEqual(Color.White, l.Runtime.Rendering.AmbientLight);
         l.Tap(2, 0);
         l.H.StepUntil(() => Constants.isGameOver, 3f);
@@ -143,7 +129,7 @@ public sealed class RunOutcomeTests
     [Fact]
     public void A_declined_rescue_ends_the_run_at_once()
     {
-        using var l = new LevelHarness(7, Corridor).Start();
+        using var l = new LevelHarness(7, TestMaps.Corridor).Start();
         l.Tap(2, 0);
         l.H.StepUntil(() => l.Opened.Contains("RescueScreen"), 4f);
 
@@ -156,7 +142,7 @@ public sealed class RunOutcomeTests
     [Fact]
     public void The_back_key_over_the_HUD_opens_the_pause_dialog_a_quarter_second_later_and_over_the_dialog_restores_time()
     {
-        using var l = new LevelHarness(7, Corridor).Start();
+        using var l = new LevelHarness(7, TestMaps.Corridor).Start();
         l.H.HoldBack();
         l.H.Step();
         l.H.ReleaseBack();
@@ -176,7 +162,7 @@ public sealed class RunOutcomeTests
     [Fact]
     public void The_pause_button_goes_through_the_input_gate()
     {
-        using var l = new LevelHarness(7, Corridor).Start();
+        using var l = new LevelHarness(7, TestMaps.Corridor).Start();
         Assert.NotNull(l.H.ClickButton("GameplayHUD/Pause"));
         Assert.False(InputManager.isTouchAvailable);
         l.H.ClickButton("GameplayHUD/Pause"); // inside the gate's half second: dropped
@@ -188,7 +174,7 @@ public sealed class RunOutcomeTests
     [Fact]
     public void Two_zombies_touching_in_the_same_moment_kill_the_player_once()
     {
-        using var l = new LevelHarness(7, Corridor, adsFill: false).Start();
+        using var l = new LevelHarness(7, TestMaps.Corridor, adsFill: false).Start();
         int died = 0;
         PlayerController.OnPlayerDied += () => died++;
         foreach (var zombie in l.Zombies.lstLevelZombies) zombie.Position = l.Player!.Position;

@@ -33,20 +33,6 @@ public sealed class LevelFlowTests
         "###########",
     };
 
-    // The hero on the left, a zombie two tiles on, a second one far to the right.
-    static readonly string[] Corridor =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#H.0.....1#",
-        "#.........#",
-        "#........K#",
-        "#.........#",
-        "###########",
-    };
-
     static void EnterDoor(PlayedLevel l) => l.Tap(0, 3);
 
     static int LevelEvents(PlayedLevel l, string what) =>
@@ -131,7 +117,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void A_video_rescue_goes_on_where_the_player_fell_and_a_second_death_is_game_over()
     {
-        using var l = new PlayedLevel(7, Corridor).FromMenu();
+        using var l = new PlayedLevel(7, TestMaps.Corridor).FromMenu();
         var first = l.Player!;
         l.Tap(2, 0);
         l.StepUntilTop("RescueScreen", 4f);
@@ -168,7 +154,7 @@ public sealed class LevelFlowTests
     [InlineData("failed video")]
     public void A_declined_or_failed_rescue_ends_the_run_at_once(string how)
     {
-        using var l = new PlayedLevel(7, Corridor).FromMenu();
+        using var l = new PlayedLevel(7, TestMaps.Corridor).FromMenu();
         l.Tap(2, 0);
         l.StepUntilTop("RescueScreen", 4f);
         switch (how)
@@ -199,7 +185,7 @@ public sealed class LevelFlowTests
     [Fact]
     public void After_the_third_failure_a_watched_boost_makes_the_next_player_a_tenth_faster_once()
     {
-        using var l = new PlayedLevel(7, Corridor, retries: 3);
+        using var l = new PlayedLevel(7, TestMaps.Corridor, retries: 3);
         l.H.Launch();
         l.StepUntilTop("MainScreen");
         l.Step(2);
