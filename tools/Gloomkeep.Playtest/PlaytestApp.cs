@@ -18,14 +18,22 @@ public static class PlaytestApp
         Usage: dotnet run -c Release --project tools/Gloomkeep.Playtest -- <command> [options]
 
         Commands:
-          run [--levels 1-120] [--tries N] [--seed S] [--jobs J] [--maps DIR]
+          run [--levels 1-120] [--tries N] [--seed S | --seeds LIST] [--jobs J] [--maps DIR]
               Plays each level N times (20 unless told), every try with its own seed made
               from S (1 unless told), the level and the try, so a run repeats exactly.
+              --seeds pools several runs in one: 1-3 plays N tries with each of the seeds
+              1, 2 and 3, and judges them together.
               Prints a Markdown table: level, tries, wins, the median time of a win (game
               seconds from the player's arrival), and the most common cause of a loss (the
               kind of zombie that touched, or "time" when a try ran past 180 s), then the
-              same by bands of levels. J worker processes play side by side (one per core
-              unless told; 1 plays in this process).
+              same by bands of levels, then the checks of the difficulty curve, each passed
+              or failed: band medians by ten never rising by more than 5 points, every level
+              won in at least 15 % of tries, no level more than 25 points below the median of
+              the five around it, every gift level won at least as often as the mean of its
+              neighbours, and every layout family within 15 points of the mean of its band of
+              twenty (with the families' means). A check that needs levels the run did not play
+              is skipped. J worker processes play side by side (one per core unless told; 1
+              plays in this process).
           watch --level N [--seed S] [--try T] [--maps DIR]
               Plays one try of a run and draws the maze every half second as the bot sees
               it: walls #, the player @, zombies by the way they face (^ > v <, ! when
@@ -33,10 +41,11 @@ public static class PlaytestApp
           --help
               Shows this text.
 
-        --levels takes a level, a range or a list of both: 7, 1-10, 1-5,12,40-45.
+        --levels takes a level, a range or a list of both: 7, 1-10, 1-5,12,40-45; --seeds the same.
         --maps plays the maps in DIR (as the level generator's "generate --out DIR" writes them)
         instead of the packaged ones, to try out a change before it ships.
-        Exit codes: 0 done, 1 a try could not be played, 2 wrong usage.
+        Exit codes: 0 done (for run: every check passed), 1 a check failed or a try could not
+        be played, 2 wrong usage.
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -53,7 +62,7 @@ public static class PlaytestApp
             {
                 "run" => RunLevels(options, output),
                 "watch" => Watch(options, output),
-                Worker.Command => Worker.Play(options.Levels, options.Tries, options.Seed, options.Maps, output),
+                Worker.Command => Worker.Play(options.Levels, options.Tries, options.Seeds[0], options.Maps, output),
                 _ => throw new UsageException($"unknown command \"{args[0]}\""),
             };
         }
@@ -82,23 +91,38 @@ public static class PlaytestApp
     {
         var clock = Stopwatch.StartNew();
         var results = options.Jobs == 1
-            ? options.Levels.SelectMany(level => Enumerable.Range(0, options.Tries).Select(t => TryRunner.Play(level, SeedFor(options.Seed, level, t), options.Maps))).ToList()
-            : Worker.RunAll(options.Levels, options.Tries, options.Seed, options.Maps, options.Jobs);
+            ? options.Seeds.SelectMany(seed => options.Levels.SelectMany(level =>
+                Enumerable.Range(0, options.Tries).Select(t => TryRunner.Play(level, SeedFor(seed, level, t), options.Maps)))).ToList()
+            : Worker.RunAll(options.Levels, options.Tries, options.Seeds, options.Maps, options.Jobs);
         var tallies = results.GroupBy(r => r.Level).OrderBy(g => g.Key).Select(g => LevelTally.Of(g.Key, g.ToList())).ToList();
         output.Write(LevelTally.Table(tallies));
         output.WriteLine();
         output.Write(LevelTally.Bands(tallies));
         output.WriteLine();
+        var layouts = new LevelLayouts(options.Maps);
+        var checks = CurveChecks.Judge(tallies, layouts.Of);
+        output.Write(CurveChecks.Table(checks));
+        string families = CurveChecks.FamilyTable(tallies, layouts.Of);
+        if (families.Length > 0)
+        {
+            output.WriteLine();
+            output.Write(families);
+        }
+        output.WriteLine();
+        string seeds = options.Seeds.Count == 1 ? "seed " + Text(options.Seeds[0]) : "seeds " + string.Join(", ", options.Seeds.Select(Text));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{results.Count} tries of {tallies.Count} levels in {clock.Elapsed.TotalSeconds:0} s with {options.Jobs} {(options.Jobs == 1 ? "process" : "processes")}"));
-        return Fine;
+            $"{results.Count} tries of {tallies.Count} levels ({seeds}) in {clock.Elapsed.TotalSeconds:0} s with {options.Jobs} {(options.Jobs == 1 ? "process" : "processes")}; {checks.Count(c => c.Passed == true)} checks passed, {checks.Count(c => c.Passed == false)} failed, {checks.Count(c => c.Passed is null)} skipped"));
+        return CurveChecks.AllPass(checks) ? Fine : Failed;
     }
+
+    static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     static int Watch(Options options, TextWriter output)
     {
         if (options.Levels.Count != 1) throw new UsageException("watch takes one level: --level N");
         int level = options.Levels[0];
-        int seed = SeedFor(options.Seed, level, options.Try);
+        if (options.Seeds.Count != 1) throw new UsageException("watch plays one try: --seed S, not --seeds");
+        int seed = SeedFor(options.Seeds[0], level, options.Try);
         var picture = new TryPicture(output);
         var result = TryRunner.Play(level, seed, options.Maps, watch: picture.Draw);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -110,12 +134,13 @@ public static class PlaytestApp
 
     public sealed class TryFailedException(string message) : Exception(message);
 
-    public sealed record Options(IReadOnlyList<int> Levels, int Tries, int Seed, int Jobs, int Try, string? Maps)
+    public sealed record Options(IReadOnlyList<int> Levels, int Tries, IReadOnlyList<int> Seeds, int Jobs, int Try, string? Maps)
     {
         public static Options Parse(string[] args, string command)
         {
             IReadOnlyList<int> levels = Enumerable.Range(1, LevelCount).ToList();
-            int tries = 20, seed = 1, jobs = Environment.ProcessorCount, attempt = 0;
+            int tries = 20, jobs = Environment.ProcessorCount, attempt = 0;
+            IReadOnlyList<int>? seeds = null;
             string? maps = null;
             bool levelGiven = false;
             for (int i = 0; i < args.Length; i++)
@@ -133,14 +158,19 @@ public static class PlaytestApp
                 {
                     case ("run" or Worker.Command, "--levels"):
                     case ("watch", "--level"):
-                        levels = ParseLevels(option, Value());
+                        levels = ParseList(option, Value(), 1, LevelCount, "levels");
                         levelGiven = true;
                         break;
                     case ("run" or Worker.Command, "--tries"):
                         tries = Number(1, 10_000);
                         break;
                     case ("run" or "watch" or Worker.Command, "--seed"):
-                        seed = Number(0, int.MaxValue);
+                        if (seeds is not null) throw new UsageException("give the seed once: --seed S or --seeds LIST");
+                        seeds = new[] { Number(0, int.MaxValue) };
+                        break;
+                    case ("run", "--seeds"):
+                        if (seeds is not null) throw new UsageException("give the seed once: --seed S or --seeds LIST");
+                        seeds = ParseList(option, Value(), 0, int.MaxValue, "seeds");
                         break;
                     case ("run", "--jobs"):
                         jobs = Number(1, 256);
@@ -160,22 +190,24 @@ public static class PlaytestApp
                 }
             }
             if (command == "watch" && !levelGiven) throw new UsageException("watch needs --level N");
-            return new Options(levels, tries, seed, jobs, attempt, maps);
+            return new Options(levels, tries, seeds ?? new[] { 1 }, jobs, attempt, maps);
         }
 
-        static List<int> ParseLevels(string option, string text)
+        /// <summary>A number, a range or a list of both (7, 1-10, 1-5,12), each from low to high, in order and once each.</summary>
+        static List<int> ParseList(string option, string text, int low, int high, string what)
         {
-            var levels = new SortedSet<int>();
+            var numbers = new SortedSet<int>();
             foreach (string part in text.Split(','))
             {
                 string[] ends = part.Split('-');
-                if (ends.Length is < 1 or > 2 || !ends.All(e => int.TryParse(e, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= LevelCount))
-                    throw new UsageException($"{option} takes levels from 1 to {LevelCount} such as 7, 1-10 or 1-5,12; not \"{text}\"");
+                if (ends.Length is < 1 or > 2 || !ends.All(e => int.TryParse(e, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= low && n <= high))
+                    throw new UsageException($"{option} takes {what} from {low} to {high} such as 7, 1-10 or 1-5,12; not \"{text}\"");
                 int first = int.Parse(ends[0], CultureInfo.InvariantCulture), last = int.Parse(ends[^1], CultureInfo.InvariantCulture);
                 if (last < first) throw new UsageException($"{option}: the range \"{part}\" runs backwards");
-                for (int level = first; level <= last; level++) levels.Add(level);
+                if ((long)last - first >= 10_000) throw new UsageException($"{option}: the range \"{part}\" is too long");
+                for (long n = first; n <= last; n++) numbers.Add((int)n);
             }
-            return levels.ToList();
+            return numbers.ToList();
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
@@ -28,14 +29,20 @@ public static class Worker
         return PlaytestApp.Fine;
     }
 
-    /// <summary>The run's side: one worker per level, <paramref name="jobs"/> at a time, hardest-looking (latest) levels first.</summary>
-    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs)
+    /// <summary>
+    /// The run's side: one worker per level and run seed, <paramref name="jobs"/> at a time, hardest-looking (latest)
+    /// levels first.
+    /// </summary>
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, string? mapFolder, int jobs)
     {
         var results = new List<TryResult>();
         var failures = new List<string>();
         var gate = new object();
-        Parallel.ForEach(levels.OrderByDescending(l => l), new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
+        var work = levels.OrderByDescending(l => l).SelectMany(level => runSeeds.Select(seed => (level, seed))).ToList();
+        // Taken one at a time in order, so the long late levels start first and the short ones fill in.
+        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = jobs }, job =>
         {
+            var (level, runSeed) = job;
             var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolder);
             lock (gate)
             {
@@ -74,7 +81,7 @@ public static class Worker
         process.WaitForExit();
         string? problem = process.ExitCode == 0 && results.Count == tries
             ? null
-            : $"level {level}: the worker stopped after {results.Count} of {tries} tries (exit code {process.ExitCode}): {errorText.Result.Trim()}";
+            : $"level {level}, seed {runSeed}: the worker stopped after {results.Count} of {tries} tries (exit code {process.ExitCode}): {errorText.Result.Trim()}";
         return (results, problem);
     }
 
