@@ -222,5 +222,17 @@ public static partial class TemplateCatalog
 
         UiKit.Button(root, "Pause", "", new Vector2(128, 128), manager.OnPauseBtnPressed, ButtonStyle.Icon, UiKit.TopRight, new Vector2(-36, -36),
             icon: "ui/icon_pause");
+
+        // One line below the freeze countdown, clear of the key counter and the pause button; taps pass through it.
+        var hint = UiKit.Panel(root, "FreezeHint", new Vector2(1000, 100), UiKit.Top, new Vector2(0, -320), Palette.Backdrop);
+        var group = hint.Object.AddComponent<UiGroup>();
+        group.BlocksPointer = false;
+        UiKit.Image(hint.Object, "Icon", "freeze", new Vector2(64, 64), new Vector2(0f, 0.5f), new Vector2(50, 0));
+        UiKit.Label(hint.Object, "Text", "Grab the ice crystal: zombies freeze for 5 s", new Vector2(860, 84), TextSize.Body,
+            new Vector2(0.5f, 0.5f), new Vector2(50, 0), id: FreezeHint.TextId);
+        var toast = hint.Object.AddComponent<Toast>();
+        toast.group = group;
+        hint.Object.SetActive(false);
+        root.AddComponent<FreezeHint>().toast = toast;
     }
 }
