@@ -20,10 +20,13 @@ public static class LevelGenApp
         Usage: dotnet run --project tools/Gloomkeep.LevelGen -- <command> [options]
 
         Commands:
-          generate [--out DIR] [--force] [--only N]
+          generate [--out DIR] [--force] [--only N] [--candidate K]
               Builds levels 1 to 120 (or only level N) and writes N.tmx, crypt.tsx and crypt.png
               into DIR. Every level has its own fixed seed, so a rerun writes the same bytes; files
-              whose bytes would not change are left untouched.
+              whose bytes would not change are left untouched. Each level ships the candidate
+              (one of its first good attempts) that the play-testing bot's pick command chose;
+              --candidate K writes every level's candidate K instead (0 is the first), for the
+              bot to play.
               Hand-tuned maps are kept: every generated map carries the map property "handmade"
               (false). Open a map in Tiled, tick "handmade" under Map > Map Properties and save it,
               and generate leaves that map alone from then on. An existing map that cannot be
@@ -100,7 +103,7 @@ public static class LevelGenApp
         var maps = new LevelMap[toBuild.Count];
         try
         {
-            Parallel.For(0, toBuild.Count, i => maps[i] = LevelBuilder.Build(toBuild[i]));
+            Parallel.For(0, toBuild.Count, i => maps[i] = options.Candidate is { } candidate ? LevelBuilder.Build(toBuild[i], candidate) : LevelBuilder.Build(toBuild[i]));
         }
         catch (AggregateException ex)
         {
@@ -192,13 +195,13 @@ public static class LevelGenApp
 
     sealed class UsageException(string message) : Exception(message);
 
-    sealed record Options(string? Folder, bool Force, int? Only, int? Bands)
+    sealed record Options(string? Folder, bool Force, int? Only, int? Bands, int? Candidate)
     {
         public static Options Parse(string[] args, string command)
         {
             string? folder = null;
             bool force = false;
-            int? only = null, bands = null;
+            int? only = null, bands = null, candidate = null;
             for (int i = 0; i < args.Length; i++)
             {
                 string option = args[i];
@@ -222,6 +225,9 @@ public static class LevelGenApp
                     case ("generate", "--only"):
                         only = Number(1, LevelChecker.LevelCount);
                         break;
+                    case ("generate", "--candidate"):
+                        candidate = Number(0, 99);
+                        break;
                     case ("table", "--bands"):
                         bands = Number(1, LevelChecker.LevelCount);
                         break;
@@ -231,7 +237,7 @@ public static class LevelGenApp
                             : $"unknown command \"{command}\"");
                 }
             }
-            return new Options(folder, force, only, bands);
+            return new Options(folder, force, only, bands, candidate);
         }
     }
 }

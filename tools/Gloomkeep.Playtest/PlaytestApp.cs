@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 
 namespace Gloomkeep.Playtest;
 
@@ -34,6 +35,13 @@ public static class PlaytestApp
               twenty (with the families' means). A check that needs levels the run did not play
               is skipped. J worker processes play side by side (one per core unless told; 1
               plays in this process).
+          pick --candidates DIR,DIR,... [--levels 1-120] [--tries N] [--seeds LIST] [--jobs J] [--write FILE]
+              Plays each level's candidates (the i-th folder holding candidate i, as the level
+              generator's "generate --candidate i --out DIR" writes them) and chooses per level
+              the one nearest the curve: a straight fall from 97 % at level 11 to 40 % at level
+              119; the first ten levels and the gift levels take the candidate won most often.
+              Prints every candidate's win rate and the choice; --write merges the choices into
+              the generator's picks file (tools/Gloomkeep.LevelGen/LevelPicks.txt).
           watch --level N [--seed S] [--try T] [--maps DIR]
               Plays one try of a run and draws the maze every half second as the bot sees
               it: walls #, the player @, zombies by the way they face (^ > v <, ! when
@@ -62,6 +70,7 @@ public static class PlaytestApp
             {
                 "run" => RunLevels(options, output),
                 "watch" => Watch(options, output),
+                "pick" => Pick(options, output),
                 Worker.Command => Worker.Play(options.Levels, options.Tries, options.Seeds[0], options.Maps, output),
                 _ => throw new UsageException($"unknown command \"{args[0]}\""),
             };
@@ -117,6 +126,37 @@ public static class PlaytestApp
 
     static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
+    static int Pick(Options options, TextWriter output)
+    {
+        if (options.Candidates.Count == 0) throw new UsageException("pick needs --candidates DIR,DIR,...");
+        var clock = Stopwatch.StartNew();
+        var played = Worker.RunAll(options.Levels, options.Tries, options.Seeds, options.Candidates.Select(c => (string?)c).ToList(), options.Jobs);
+        var rates = played.Select(results => results.GroupBy(r => r.Level).ToDictionary(g => g.Key, g => LevelTally.Of(g.Key, g.ToList()).WinRate * 100)).ToList();
+        var chosen = new SortedDictionary<int, (int Pick, IReadOnlyList<double> Rates)>();
+        var text = new StringBuilder();
+        text.AppendLine("| Level | " + string.Join(" | ", options.Candidates.Select((_, k) => "Candidate " + Text(k))) + " | Aim | Picked |");
+        text.AppendLine("|---:|" + string.Concat(options.Candidates.Select(_ => "---:|")) + "---:|---:|");
+        foreach (int level in options.Levels)
+        {
+            var levelRates = rates.Select(r => r[level]).ToList();
+            int pick = CandidatePicks.Choose(level, levelRates);
+            chosen[level] = (pick, levelRates);
+            string aim = CandidatePicks.WantsEasiest(level) ? "easiest" : CandidatePicks.Target(level).ToString("0", CultureInfo.InvariantCulture) + "%";
+            text.AppendLine($"| {Text(level)} | {string.Join(" | ", levelRates.Select(r => r.ToString("0", CultureInfo.InvariantCulture) + "%"))} | {aim} | {Text(pick)} |");
+        }
+        output.Write(text.ToString());
+        if (options.Write is { } file)
+        {
+            string? existing = File.Exists(file) ? File.ReadAllText(file) : null;
+            File.WriteAllText(file, CandidatePicks.Merge(existing, chosen));
+            output.WriteLine();
+            output.WriteLine($"picks written to {file}; generate the maps again to ship them");
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{played.Sum(p => p.Count)} tries of {options.Levels.Count} levels in {options.Candidates.Count} candidates in {clock.Elapsed.TotalSeconds:0} s with {options.Jobs} processes"));
+        return Fine;
+    }
+
     static int Watch(Options options, TextWriter output)
     {
         if (options.Levels.Count != 1) throw new UsageException("watch takes one level: --level N");
@@ -134,14 +174,16 @@ public static class PlaytestApp
 
     public sealed class TryFailedException(string message) : Exception(message);
 
-    public sealed record Options(IReadOnlyList<int> Levels, int Tries, IReadOnlyList<int> Seeds, int Jobs, int Try, string? Maps)
+    public sealed record Options(IReadOnlyList<int> Levels, int Tries, IReadOnlyList<int> Seeds, int Jobs, int Try, string? Maps,
+        IReadOnlyList<string> Candidates, string? Write)
     {
         public static Options Parse(string[] args, string command)
         {
             IReadOnlyList<int> levels = Enumerable.Range(1, LevelCount).ToList();
             int tries = 20, jobs = Environment.ProcessorCount, attempt = 0;
             IReadOnlyList<int>? seeds = null;
-            string? maps = null;
+            string? maps = null, write = null;
+            var candidates = new List<string>();
             bool levelGiven = false;
             for (int i = 0; i < args.Length; i++)
             {
@@ -156,23 +198,23 @@ public static class PlaytestApp
                 }
                 switch (command, option)
                 {
-                    case ("run" or Worker.Command, "--levels"):
+                    case ("run" or "pick" or Worker.Command, "--levels"):
                     case ("watch", "--level"):
                         levels = ParseList(option, Value(), 1, LevelCount, "levels");
                         levelGiven = true;
                         break;
-                    case ("run" or Worker.Command, "--tries"):
+                    case ("run" or "pick" or Worker.Command, "--tries"):
                         tries = Number(1, 10_000);
                         break;
-                    case ("run" or "watch" or Worker.Command, "--seed"):
+                    case ("run" or "watch" or "pick" or Worker.Command, "--seed"):
                         if (seeds is not null) throw new UsageException("give the seed once: --seed S or --seeds LIST");
                         seeds = new[] { Number(0, int.MaxValue) };
                         break;
-                    case ("run", "--seeds"):
+                    case ("run" or "pick", "--seeds"):
                         if (seeds is not null) throw new UsageException("give the seed once: --seed S or --seeds LIST");
                         seeds = ParseList(option, Value(), 0, int.MaxValue, "seeds");
                         break;
-                    case ("run", "--jobs"):
+                    case ("run" or "pick", "--jobs"):
                         jobs = Number(1, 256);
                         break;
                     case ("run" or "watch" or Worker.Command, "--maps"):
@@ -180,17 +222,27 @@ public static class PlaytestApp
                         if (!Directory.Exists(maps)) throw new UsageException($"--maps: the folder {maps} does not exist");
                         maps = Path.GetFullPath(maps);
                         break;
+                    case ("pick", "--candidates"):
+                        foreach (string folder in Value().Split(','))
+                        {
+                            if (!Directory.Exists(folder)) throw new UsageException($"--candidates: the folder {folder} does not exist");
+                            candidates.Add(Path.GetFullPath(folder));
+                        }
+                        break;
+                    case ("pick", "--write"):
+                        write = Value();
+                        break;
                     case ("watch", "--try"):
                         attempt = Number(0, 10_000);
                         break;
                     default:
-                        throw new UsageException(command is "run" or "watch" or Worker.Command
+                        throw new UsageException(command is "run" or "watch" or "pick" or Worker.Command
                             ? $"{command} does not take \"{option}\""
                             : $"unknown command \"{command}\"");
                 }
             }
             if (command == "watch" && !levelGiven) throw new UsageException("watch needs --level N");
-            return new Options(levels, tries, seeds ?? new[] { 1 }, jobs, attempt, maps);
+            return new Options(levels, tries, seeds ?? new[] { 1 }, jobs, attempt, maps, candidates, write);
         }
 
         /// <summary>A number, a range or a list of both (7, 1-10, 1-5,12), each from low to high, in order and once each.</summary>

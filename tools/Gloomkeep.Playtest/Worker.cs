@@ -33,20 +33,26 @@ public static class Worker
     /// The run's side: one worker per level and run seed, <paramref name="jobs"/> at a time, hardest-looking (latest)
     /// levels first.
     /// </summary>
-    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, string? mapFolder, int jobs)
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, string? mapFolder, int jobs) =>
+        RunAll(levels, tries, runSeeds, new[] { mapFolder }, jobs)[0];
+
+    /// <summary>The same for several folders of maps at once: the tries of each folder, in the folders' order.</summary>
+    public static List<List<TryResult>> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, IReadOnlyList<string?> mapFolders, int jobs)
     {
-        var results = new List<TryResult>();
+        var results = mapFolders.Select(_ => new List<TryResult>()).ToList();
         var failures = new List<string>();
         var gate = new object();
-        var work = levels.OrderByDescending(l => l).SelectMany(level => runSeeds.Select(seed => (level, seed))).ToList();
+        var work = levels.OrderByDescending(l => l)
+            .SelectMany(level => Enumerable.Range(0, mapFolders.Count).SelectMany(folder => runSeeds.Select(seed => (level, seed, folder))))
+            .ToList();
         // Taken one at a time in order, so the long late levels start first and the short ones fill in.
         Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = jobs }, job =>
         {
-            var (level, runSeed) = job;
-            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolder);
+            var (level, runSeed, folder) = job;
+            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolders[folder]);
             lock (gate)
             {
-                results.AddRange(found);
+                results[folder].AddRange(found);
                 if (problem is not null) failures.Add(problem);
             }
         });
