@@ -45,6 +45,6 @@ public sealed class DesktopServicesTests
         h.Advance(2f);
 
         Assert.False(ad.IsLoaded);
-        Assert.Same(second, h.Runtime.GetSystem<HouseAdNetwork>());
+        Assert.Same(second, h.Runtime.AdNetwork);
     }
 }
