@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gloomkeep.Engine.Services.HouseAds;
+using Gloomkeep.Services.HouseAds;
 
 namespace Gloomkeep.Desktop;
 

@@ -3,8 +3,8 @@ using Gloomkeep.Desktop.Art;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
-using Gloomkeep.Engine.Services;
-using Gloomkeep.Engine.Services.HouseAds;
+using Gloomkeep.Services;
+using Gloomkeep.Services.HouseAds;
 using Gloomkeep.Game;
 using Raylib_cs;
 
@@ -50,17 +50,17 @@ public sealed partial class DesktopHost : IDisposable
 
         var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        runtime = new Runtime(new RuntimeOptions
+        (runtime, ads) = DesktopServices.CreateRuntime(new DesktopRuntimeSettings
         {
-            Preferences = new JsonFilePreferences(folders.PreferencesFile, log),
-            PersistentDataPath = folders.PersistentDataPath,
+            Folders = folders,
             ResourceFolder = resources,
-            UrlOpener = new SystemUrlOpener(log),
             Log = log,
             Seed = options.Seed,
+            Debug = options.Debug,
             ScreenWidth = frame.Width,
             ScreenHeight = frame.Height,
-            IsDebugBuild = options.Debug,
+            Ads = HouseAdSettings.FromMode(options.AdMode),
+            LaunchIntent = options.NotificationIntent,
         });
 
         fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
@@ -79,7 +79,6 @@ public sealed partial class DesktopHost : IDisposable
         audio = DeviceAudioOutput.TryOpen(log);
         if (audio is not null) runtime.Audio.Output = audio;
 
-        ads = DesktopServices.Install(runtime, HouseAdSettings.FromMode(options.AdMode), options.NotificationIntent);
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
         if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
         if (options.BenchFrames is not null) benchTimes = new FrameTimes();

@@ -2,7 +2,7 @@ using Gloomkeep.Engine.Audio;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Rendering;
 using Gloomkeep.Engine.Services.Ads;
-using Gloomkeep.Engine.Services.HouseAds;
+using Gloomkeep.Services.HouseAds;
 using Gloomkeep.Engine.UI;
 using Gloomkeep.Game;
 

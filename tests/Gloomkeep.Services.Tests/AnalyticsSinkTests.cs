@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Services.Analytics;
+using Gloomkeep.Services.Analytics;
 using Gloomkeep.Testing;
 
-namespace Gloomkeep.Engine.Tests.Services;
+namespace Gloomkeep.Services.Tests;
 
 public sealed class AnalyticsSinkTests : IDisposable
 {

@@ -1,11 +1,12 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
+using Gloomkeep.Engine.Services.Analytics;
 
-namespace Gloomkeep.Engine.Services.Analytics;
+namespace Gloomkeep.Services.Analytics;
 
 /// <summary>
 /// The desktop's analytics: every event becomes one JSON line (name, typed parameters, UTC time, session) at the
@@ -14,7 +15,7 @@ namespace Gloomkeep.Engine.Services.Analytics;
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : AnalyticsSink
 {
-    public const string RelativePath = "analytics/events.jsonl";
+    public const string RelativePath = ServiceFiles.AnalyticsEvents;
 
     // No byte-order mark: every line, the first included, is plain JSON.
     static readonly UTF8Encoding FileEncoding = new(encoderShouldEmitUTF8Identifier: false);

@@ -1,4 +1,4 @@
-namespace Gloomkeep.Engine.Services.HouseAds;
+namespace Gloomkeep.Services.HouseAds;
 
 /// <summary>Where the desktop ads sit in a view of a given size (view pixels, origin bottom-left, y up).</summary>
 public static class HouseAdLayout

@@ -2,10 +2,10 @@ using System.Collections.Concurrent;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Services.Ads;
-using Gloomkeep.Engine.Services.HouseAds;
+using Gloomkeep.Services.HouseAds;
 using Gloomkeep.Testing;
 
-namespace Gloomkeep.Engine.Tests.Services;
+namespace Gloomkeep.Services.Tests;
 
 public sealed class HouseAdNetworkTests : IDisposable
 {

@@ -1,8 +1,9 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Services.Notifications;
+using Gloomkeep.Services.Notifications;
 
-namespace Gloomkeep.Engine.Tests.Services;
+namespace Gloomkeep.Services.Tests;
 
 public sealed class NotificationServiceTests : IDisposable
 {

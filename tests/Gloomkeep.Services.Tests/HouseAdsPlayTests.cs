@@ -1,8 +1,9 @@
 using Gloomkeep.Engine.Core;
-using Gloomkeep.Engine.Services.HouseAds;
+using Gloomkeep.Game;
+using Gloomkeep.Services.HouseAds;
 using Gloomkeep.Testing;
 
-namespace Gloomkeep.Game.Tests.Services;
+namespace Gloomkeep.Services.Tests;
 
 /// <summary>The manager against the desktop network, as a player at the desktop meets it.</summary>
 public sealed class HouseAdsPlayTests : IDisposable

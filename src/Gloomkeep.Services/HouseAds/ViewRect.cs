@@ -1,4 +1,4 @@
-namespace Gloomkeep.Engine.Services.HouseAds;
+namespace Gloomkeep.Services.HouseAds;
 
 /// <summary>A rectangle in view pixels with the origin at the bottom-left and y up, like the pointer position.</summary>
 public readonly record struct ViewRect(float X, float Y, float Width, float Height)

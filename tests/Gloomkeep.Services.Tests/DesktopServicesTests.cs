@@ -1,11 +1,11 @@
-using Gloomkeep.Engine.Services;
 using Gloomkeep.Engine.Services.Ads;
 using Gloomkeep.Engine.Services.Analytics;
-using Gloomkeep.Engine.Services.HouseAds;
-using Gloomkeep.Engine.Services.Notifications;
+using Gloomkeep.Services.Analytics;
+using Gloomkeep.Services.HouseAds;
+using Gloomkeep.Services.Notifications;
 using Gloomkeep.Testing;
 
-namespace Gloomkeep.Engine.Tests.Services;
+namespace Gloomkeep.Services.Tests;
 
 public sealed class DesktopServicesTests
 {

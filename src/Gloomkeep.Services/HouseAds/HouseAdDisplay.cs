@@ -1,4 +1,4 @@
-namespace Gloomkeep.Engine.Services.HouseAds;
+namespace Gloomkeep.Services.HouseAds;
 
 public enum HouseAdCard
 {

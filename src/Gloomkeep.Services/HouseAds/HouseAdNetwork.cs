@@ -1,7 +1,8 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Services.Ads;
+using Gloomkeep.Engine.Services;
 
-namespace Gloomkeep.Engine.Services.HouseAds;
+namespace Gloomkeep.Services.HouseAds;
 
 /// <summary>
 /// The desktop's ad network ("house ads"): a headless model of a banner strip at the bottom, an interstitial

@@ -1,6 +1,6 @@
 using Gloomkeep.Engine.Services.Ads;
 
-namespace Gloomkeep.Engine.Services.HouseAds;
+namespace Gloomkeep.Services.HouseAds;
 
 /// <summary>
 /// A handle of the desktop network. Its state changes on the game thread (calls and the network's frame step);

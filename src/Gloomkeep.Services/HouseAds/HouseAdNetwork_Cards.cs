@@ -1,7 +1,7 @@
 using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Services.Ads;
 
-namespace Gloomkeep.Engine.Services.HouseAds;
+namespace Gloomkeep.Services.HouseAds;
 
 // The full-screen card: opening, the countdown, the close control and the pointer it holds.
 public sealed partial class HouseAdNetwork

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gloomkeep.Engine.Services.HouseAds;
+namespace Gloomkeep.Services.HouseAds;
 
 /// <summary>
 /// How the desktop ad network behaves: how long a load takes (real seconds) and the share of loads that find

@@ -1,9 +1,10 @@
-using Gloomkeep.Engine.Platform;
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
 using Gloomkeep.Engine.Diagnostics;
+using Gloomkeep.Engine.Platform;
+using Gloomkeep.Engine.Services.Notifications;
 
-namespace Gloomkeep.Engine.Services.Notifications;
+namespace Gloomkeep.Services.Notifications;
 
 /// <summary>
 /// The desktop's notifications: the channels and every scheduled notification, all fields, are kept in
@@ -14,7 +15,7 @@ namespace Gloomkeep.Engine.Services.Notifications;
 /// </summary>
 public sealed class FileNotificationService : MemoryNotificationService
 {
-    public const string FileName = "notifications.json";
+    public const string FileName = ServiceFiles.Notifications;
 
     static readonly JsonSerializerOptions Options = new()
     {
