@@ -1,11 +1,14 @@
 using System.Diagnostics;
-using Gloomkeep.Desktop.Art;
+using Gloomkeep.Content.Art;
+using Gloomkeep.Content.Audio;
+using Gloomkeep.Content.Hosting;
+using Gloomkeep.Content.Scripts;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
-using Gloomkeep.Services;
-using Gloomkeep.Services.HouseAds;
 using Gloomkeep.Game;
+using Gloomkeep.Services.HouseAds;
+using Gloomkeep.Services;
 using Raylib_cs;
 
 namespace Gloomkeep.Desktop;
@@ -62,6 +65,7 @@ public sealed partial class DesktopHost : IDisposable
             Ads = HouseAdSettings.FromMode(options.AdMode),
             LaunchIntent = options.NotificationIntent,
         });
+        GameClips.Register(runtime.Resources);
 
         fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
         fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
@@ -144,7 +148,7 @@ public sealed partial class DesktopHost : IDisposable
                 catch (InvalidOperationException ex)
                 {
                     Console.Error.WriteLine($"script: {ex.Message}");
-                    return Program.Failure;
+                    return CommandLine.Failure;
                 }
             }
 
@@ -155,8 +159,8 @@ public sealed partial class DesktopHost : IDisposable
             long drawn = Stopwatch.GetTimestamp();
             framesRun++;
 
-            if (!SavePendingScreenshots()) return Program.Failure;
-            if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return Program.Failure;
+            if (!SavePendingScreenshots()) return CommandLine.Failure;
+            if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return CommandLine.Failure;
             if (benchTimes is not null && benchTimes.Count < options.BenchFrames)
             {
                 benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds);
