@@ -1,3 +1,4 @@
+using Gloomkeep.Content.Audio;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Services.HouseAds;
 using Gloomkeep.Engine.UI;
@@ -16,6 +17,7 @@ public class GameHarness : ServicesHarness
         : base(debugBuild: debugBuild, screenWidth: screenWidth, screenHeight: screenHeight)
     {
         Options = options ?? new GameOptions();
+        GameClips.Register(Runtime.Resources);
         GloomkeepGame.Install(Runtime, Options);
     }
 
