@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Input;
 using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Services.Ads;
 using Gloomkeep.Services.HouseAds;
@@ -208,7 +209,7 @@ public sealed class HouseAdNetworkTests : IDisposable
 
         var video = Loaded(Watch(network.CreateRewardedVideo("r")));
         video.Show();
-        h.Runtime.InputFeed.TapKey(Input.Key.Escape); // a press shorter than a frame closes it too, early and unpaid
+        h.Runtime.InputFeed.TapKey(Key.Escape); // a press shorter than a frame closes it too, early and unpaid
         h.Step(2);
         Assert.False(network.IsCardShowing);
         Assert.Equal(["Loaded", "Opening", "Closed", "Loaded", "Opening", "Closed"], Events());

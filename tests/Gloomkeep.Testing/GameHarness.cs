@@ -1,6 +1,6 @@
 using Gloomkeep.Content.Audio;
 using Gloomkeep.Engine.Core;
-using Gloomkeep.Engine.Services.HouseAds;
+using Gloomkeep.Services.HouseAds;
 using Gloomkeep.Engine.UI;
 using Gloomkeep.Game;
 

@@ -1,6 +1,6 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Paths;
-using Gloomkeep.Engine.Services.HouseAds;
+using Gloomkeep.Services.HouseAds;
 using Gloomkeep.Game.Tests.Screens;
 using Gloomkeep.Testing;
 
