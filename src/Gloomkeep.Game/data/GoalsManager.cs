@@ -28,15 +28,7 @@ public sealed partial class GoalsManager : Component
     public static event Action<Goals>? OnNewGoalAdded;
 
     /// <summary>The cached manager, else the one found in the loaded scenes; never creates one.</summary>
-    public static GoalsManager? Instance
-    {
-        get
-        {
-            if (instance.IsAlive()) return instance;
-            instance = Runtime.Current?.FindObjectOfType<GoalsManager>();
-            return instance;
-        }
-    }
+    public static GoalsManager? Instance => CachedInstance.Find(ref instance);
 
     /// <summary>Every packaged definition, in file order.</summary>
     public List<Goals> lstGoals = new();
