@@ -1,10 +1,15 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Gloomkeep.Content.Hosting;
 
 namespace Gloomkeep.Playtest;
 
-/// <summary>The command line: run (the table of win rates), watch (one try drawn as it goes) and the worker a run starts.</summary>
+/// <summary>
+/// The command line: run (the table of win rates and the checks of the curve), pick (which candidate map each level
+/// ships), watch (one try drawn as it goes) and the worker a run starts.
+/// </summary>
 public static class PlaytestApp
 {
     public const int Fine = 0;
@@ -13,76 +18,143 @@ public static class PlaytestApp
 
     public const int LevelCount = 120;
 
-    public const string HelpText = """
-        Gloomkeep play-tester: a careful bot plays the levels headless, through taps only.
+    const string Name = "playtest";
 
-        Usage: dotnet run -c Release --project tools/Gloomkeep.Playtest -- <command> [options]
-
-        Commands:
-          run [--levels 1-120] [--tries N] [--seed S | --seeds LIST] [--jobs J] [--maps DIR]
-              Plays each level N times (20 unless told), every try with its own seed made
-              from S (1 unless told), the level and the try, so a run repeats exactly.
-              --seeds pools several runs in one: 1-3 plays N tries with each of the seeds
-              1, 2 and 3, and judges them together.
-              Prints a Markdown table: level, tries, wins, the median time of a win (game
-              seconds from the player's arrival), and the most common cause of a loss (the
-              kind of zombie that touched, or "time" when a try ran past 180 s), then the
-              same by bands of levels, then the checks of the difficulty curve, each passed
-              or failed: band medians by ten never rising by more than 5 points, every level
-              won in at least 15 % of tries, no level more than 25 points below the median of
-              the five around it, every gift level won at least as often as the mean of its
-              neighbours, and every layout family within 15 points of the mean of its band of
-              twenty (with the families' means). A check that needs levels the run did not play
-              is skipped. J worker processes play side by side (one per core unless told; 1
-              plays in this process).
-          pick --candidates DIR,DIR,... [--levels 1-120] [--tries N] [--seeds LIST] [--jobs J] [--write FILE]
-              Plays each level's candidates (the i-th folder holding candidate i, as the level
-              generator's "generate --candidate i --out DIR" writes them) and chooses per level
-              the one nearest the curve: a straight fall from 97 % at level 11 to 40 % at level
-              119; the first ten levels and the gift levels take the candidate won most often.
-              Prints every candidate's win rate and the choice; --write merges the choices into
-              the generator's picks file (tools/Gloomkeep.LevelGen/LevelPicks.txt).
-          watch --level N [--seed S] [--try T] [--maps DIR]
-              Plays one try of a run and draws the maze every half second as the bot sees
-              it: walls #, the player @, zombies by the way they face (^ > v <, ! when
-              alarmed), keys k, freeze pickups f, the door D.
-          --help
-              Shows this text.
-
+    const string Epilog = """
         --levels takes a level, a range or a list of both: 7, 1-10, 1-5,12,40-45; --seeds the same.
         --maps plays the maps in DIR (as the level generator's "generate --out DIR" writes them)
         instead of the packaged ones, to try out a change before it ships.
-        Exit codes: 0 done (for run: every check passed), 1 a check failed or a try could not
-        be played, 2 wrong usage.
+        A command's options: COMMAND --help. Exit codes: 0 done (for run: every check passed),
+        1 a check failed or a try could not be played, 2 wrong usage.
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
-        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+        var root = CommandLineApp.Root("Gloomkeep play-tester: a careful bot plays the levels headless, through taps only.", Epilog);
+        root.SetAction(result =>
         {
-            output.WriteLine(HelpText);
-            return args.Length == 0 ? Usage : Fine;
-        }
+            // No command: the help, and the exit code of wrong usage.
+            CommandLineApp.PrintHelp(result, output);
+            return Usage;
+        });
+
+        Option<IReadOnlyList<int>> LevelsOption(string name, string helpName, string description) =>
+            CommandLineApp.Parsed<IReadOnlyList<int>>(name, helpName, description, text => ParseLevels(name, text));
+        Option<int> Tries() => CommandLineApp.Number("--tries", "N", "tries of each level (20 unless told)", 1, 10_000);
+        Option<int> Seed() => CommandLineApp.Number("--seed", "S", "the run's seed (1 unless told)", 0, int.MaxValue);
+        Option<string> Maps() => CommandLineApp.Parsed("--maps", "DIR", "play the maps in DIR instead of the packaged ones", MapFolder);
+        Option<IReadOnlyList<int>> Seeds() => CommandLineApp.Parsed<IReadOnlyList<int>>("--seeds", "LIST",
+            "several run seeds, pooled: 1-3 plays N tries with each of 1, 2 and 3 (instead of --seed)", text => ParseList("--seeds", text, 0, int.MaxValue, "seeds"));
+        Option<int> Jobs() => CommandLineApp.Number("--jobs", "J", "worker processes side by side (one per core unless told; 1 plays in this process)", 1, 256);
+
+        var runLevels = LevelsOption("--levels", "1-120", "the levels to play (all unless told)");
+        var runTries = Tries();
+        var runSeed = Seed();
+        var runSeeds = Seeds();
+        var jobs = Jobs();
+        var runMaps = Maps();
+        var run = new Command("run",
+            "Plays each level N times, every try with its own seed made from S, the level and the try, so a run repeats exactly; " +
+            "--seeds pools the tries of several seeds. " +
+            "Prints a Markdown table: level, tries, wins, the median time of a win (game seconds from the player's arrival), and the " +
+            "most common cause of a loss (the kind of zombie that touched, or \"time\" when a try ran past 180 s), then the same by bands of levels, " +
+            "then the checks of the curve, each passed or failed: band medians by ten never rising by more than 5 points, every level " +
+            "won in at least 15 % of tries, no level more than 25 points below the median of the five around it, every gift level won at " +
+            "least as often as the mean of its neighbours, every layout family within 15 points of the mean of its band of twenty (with " +
+            "the families' means). A check that needs levels the run did not play is skipped.")
+        { runLevels, runTries, runSeed, runSeeds, jobs, runMaps };
+        run.SetAction(result => Guarded(errors, () => RunLevels(new Options(
+            result.GetValue(runLevels) ?? AllLevels(), Or(result, runTries, 20), SeedsOf(result, runSeed, runSeeds), Or(result, jobs, Environment.ProcessorCount), 0,
+            result.GetValue(runMaps), Array.Empty<string>(), null), output)));
+
+        var pickLevels = LevelsOption("--levels", "1-120", "the levels to choose for (all unless told)");
+        var pickTries = Tries();
+        var pickSeed = Seed();
+        var pickSeeds = Seeds();
+        var pickJobs = Jobs();
+        var candidates = CommandLineApp.Parsed<IReadOnlyList<string>>("--candidates", "DIR,DIR,...",
+            "the candidates' maps: the i-th folder holds candidate i, as the level generator's \"generate --candidate i --out DIR\" writes them", CandidateFolders);
+        candidates.Required = true;
+        var write = CommandLineApp.Text("--write", "FILE", "merge the choices into this picks file (the generator's tools/Gloomkeep.LevelGen/LevelPicks.txt)");
+        var pick = new Command("pick",
+            "Plays each level's candidates and chooses per level the one nearest the curve: a straight fall from " +
+            $"{CandidatePicks.CurveStart:0} % at level {CandidatePicks.FirstCurveLevel} to {CandidatePicks.CurveEnd:0} % at level {CandidatePicks.LastCurveLevel}; " +
+            "the first ten levels and the gift levels take the candidate won most often. Prints every candidate's win rate and the choice.")
+        { pickLevels, pickTries, pickSeed, pickSeeds, pickJobs, candidates, write };
+        pick.SetAction(result => Guarded(errors, () => Pick(new Options(
+            result.GetValue(pickLevels) ?? AllLevels(), Or(result, pickTries, 20), SeedsOf(result, pickSeed, pickSeeds), Or(result, pickJobs, Environment.ProcessorCount), 0,
+            null, result.GetValue(candidates)!, result.GetValue(write)), output)));
+
+        var watchLevel = LevelsOption("--level", "N", "the level to play");
+        watchLevel.Required = true;
+        var watchSeed = Seed();
+        var attempt = CommandLineApp.Number("--try", "T", "which try of the run to play (0 unless told)", 0, 10_000);
+        var watchMaps = Maps();
+        var watch = new Command("watch",
+            "Plays one try of a run and draws the maze every half second as the bot sees it: walls #, the player @, zombies by the way " +
+            "they face (^ > v <, ! when alarmed), keys k, freeze pickups f, the door D.")
+        { watchLevel, watchSeed, attempt, watchMaps };
+        watch.SetAction(result => Guarded(errors, () => Watch(new Options(
+            result.GetValue(watchLevel)!, 1, new[] { Or(result, watchSeed, 1) }, 1, Or(result, attempt, 0), result.GetValue(watchMaps), Array.Empty<string>(), null), output)));
+
+        var workerLevels = LevelsOption("--levels", "1-120", "the levels to play");
+        var workerTries = Tries();
+        var workerSeed = Seed();
+        var workerMaps = Maps();
+        var worker = new Command(Worker.Command, "Plays tries for a run and writes their results (started by run).") { workerLevels, workerTries, workerSeed, workerMaps };
+        worker.Hidden = true;
+        worker.SetAction(result => Guarded(errors, () => Worker.Play(
+            result.GetValue(workerLevels) ?? AllLevels(), Or(result, workerTries, 20), Or(result, workerSeed, 1), result.GetValue(workerMaps), output)));
+
+        var help = new Command("help", "Shows this text.") { Hidden = true };
+        help.SetAction(result =>
+        {
+            CommandLineApp.PrintHelp(result, output);
+            return Fine;
+        });
+
+        root.Subcommands.Add(run);
+        root.Subcommands.Add(pick);
+        root.Subcommands.Add(watch);
+        root.Subcommands.Add(worker);
+        root.Subcommands.Add(help);
+        return CommandLineApp.Run(Name, root, args, output, errors);
+    }
+
+    static int Or(ParseResult result, Option<int> option, int fallback) => result.GetResult(option) is null ? fallback : result.GetValue(option);
+
+    static IReadOnlyList<int> SeedsOf(ParseResult result, Option<int> seed, Option<IReadOnlyList<int>> seeds)
+    {
+        if (result.GetResult(seeds) is null) return new[] { Or(result, seed, 1) };
+        if (result.GetResult(seed) is not null) throw new UsageException("give the seed once: --seed S or --seeds LIST");
+        return result.GetValue(seeds)!;
+    }
+
+    static IReadOnlyList<string> CandidateFolders(string text) => text.Split(',').Select(folder =>
+        Directory.Exists(folder) ? Path.GetFullPath(folder) : throw new FormatException($"--candidates: the folder {folder} does not exist")).ToList();
+
+    static IReadOnlyList<int> AllLevels() => Enumerable.Range(1, LevelCount).ToList();
+
+    static string MapFolder(string text)
+    {
+        if (!Directory.Exists(text)) throw new FormatException($"--maps: the folder {text} does not exist");
+        return Path.GetFullPath(text);
+    }
+
+    static int Guarded(TextWriter errors, Func<int> run)
+    {
         try
         {
-            var options = Options.Parse(args.Skip(1).ToArray(), args[0]);
-            return args[0] switch
-            {
-                "run" => RunLevels(options, output),
-                "watch" => Watch(options, output),
-                "pick" => Pick(options, output),
-                Worker.Command => Worker.Play(options.Levels, options.Tries, options.Seeds[0], options.Maps, output),
-                _ => throw new UsageException($"unknown command \"{args[0]}\""),
-            };
+            return run();
         }
         catch (UsageException ex)
         {
-            errors.WriteLine($"playtest: {ex.Message}. Run with --help for the commands.");
+            errors.WriteLine($"{Name}: {ex.Message}. Run with --help for the commands.");
             return Usage;
         }
         catch (TryFailedException ex)
         {
-            errors.WriteLine($"playtest: {ex.Message}");
+            errors.WriteLine($"{Name}: {ex.Message}");
             return Failed;
         }
     }
@@ -128,7 +200,6 @@ public static class PlaytestApp
 
     static int Pick(Options options, TextWriter output)
     {
-        if (options.Candidates.Count == 0) throw new UsageException("pick needs --candidates DIR,DIR,...");
         var clock = Stopwatch.StartNew();
         var played = Worker.RunAll(options.Levels, options.Tries, options.Seeds, options.Candidates.Select(c => (string?)c).ToList(), options.Jobs);
         var rates = played.Select(results => results.GroupBy(r => r.Level).ToDictionary(g => g.Key, g => LevelTally.Of(g.Key, g.ToList()).WinRate * 100)).ToList();
@@ -161,7 +232,6 @@ public static class PlaytestApp
     {
         if (options.Levels.Count != 1) throw new UsageException("watch takes one level: --level N");
         int level = options.Levels[0];
-        if (options.Seeds.Count != 1) throw new UsageException("watch plays one try: --seed S, not --seeds");
         int seed = SeedFor(options.Seeds[0], level, options.Try);
         var picture = new TryPicture(output);
         var result = TryRunner.Play(level, seed, options.Maps, watch: picture.Draw);
@@ -175,91 +245,24 @@ public static class PlaytestApp
     public sealed class TryFailedException(string message) : Exception(message);
 
     public sealed record Options(IReadOnlyList<int> Levels, int Tries, IReadOnlyList<int> Seeds, int Jobs, int Try, string? Maps,
-        IReadOnlyList<string> Candidates, string? Write)
-    {
-        public static Options Parse(string[] args, string command)
-        {
-            IReadOnlyList<int> levels = Enumerable.Range(1, LevelCount).ToList();
-            int tries = 20, jobs = Environment.ProcessorCount, attempt = 0;
-            IReadOnlyList<int>? seeds = null;
-            string? maps = null, write = null;
-            var candidates = new List<string>();
-            bool levelGiven = false;
-            for (int i = 0; i < args.Length; i++)
-            {
-                string option = args[i];
-                string Value() => i + 1 < args.Length ? args[++i] : throw new UsageException($"{option} needs a value");
-                int Number(int low, int high)
-                {
-                    string text = Value();
-                    return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= low && n <= high
-                        ? n
-                        : throw new UsageException($"{option} takes a number from {low} to {high}, not \"{text}\"");
-                }
-                switch (command, option)
-                {
-                    case ("run" or "pick" or Worker.Command, "--levels"):
-                    case ("watch", "--level"):
-                        levels = ParseList(option, Value(), 1, LevelCount, "levels");
-                        levelGiven = true;
-                        break;
-                    case ("run" or "pick" or Worker.Command, "--tries"):
-                        tries = Number(1, 10_000);
-                        break;
-                    case ("run" or "watch" or "pick" or Worker.Command, "--seed"):
-                        if (seeds is not null) throw new UsageException("give the seed once: --seed S or --seeds LIST");
-                        seeds = new[] { Number(0, int.MaxValue) };
-                        break;
-                    case ("run" or "pick", "--seeds"):
-                        if (seeds is not null) throw new UsageException("give the seed once: --seed S or --seeds LIST");
-                        seeds = ParseList(option, Value(), 0, int.MaxValue, "seeds");
-                        break;
-                    case ("run" or "pick", "--jobs"):
-                        jobs = Number(1, 256);
-                        break;
-                    case ("run" or "watch" or Worker.Command, "--maps"):
-                        maps = Value();
-                        if (!Directory.Exists(maps)) throw new UsageException($"--maps: the folder {maps} does not exist");
-                        maps = Path.GetFullPath(maps);
-                        break;
-                    case ("pick", "--candidates"):
-                        foreach (string folder in Value().Split(','))
-                        {
-                            if (!Directory.Exists(folder)) throw new UsageException($"--candidates: the folder {folder} does not exist");
-                            candidates.Add(Path.GetFullPath(folder));
-                        }
-                        break;
-                    case ("pick", "--write"):
-                        write = Value();
-                        break;
-                    case ("watch", "--try"):
-                        attempt = Number(0, 10_000);
-                        break;
-                    default:
-                        throw new UsageException(command is "run" or "watch" or "pick" or Worker.Command
-                            ? $"{command} does not take \"{option}\""
-                            : $"unknown command \"{command}\"");
-                }
-            }
-            if (command == "watch" && !levelGiven) throw new UsageException("watch needs --level N");
-            return new Options(levels, tries, seeds ?? new[] { 1 }, jobs, attempt, maps, candidates, write);
-        }
+        IReadOnlyList<string> Candidates, string? Write);
 
-        /// <summary>A number, a range or a list of both (7, 1-10, 1-5,12), each from low to high, in order and once each.</summary>
-        static List<int> ParseList(string option, string text, int low, int high, string what)
+    static List<int> ParseLevels(string option, string text) => ParseList(option, text, 1, LevelCount, "levels");
+
+    /// <summary>A number, a range or a list of both (7, 1-10, 1-5,12), each from low to high, in order and once each.</summary>
+    static List<int> ParseList(string option, string text, int low, int high, string what)
+    {
+        var numbers = new SortedSet<int>();
+        foreach (string part in text.Split(','))
         {
-            var numbers = new SortedSet<int>();
-            foreach (string part in text.Split(','))
-            {
-                string[] ends = part.Split('-');
-                if (ends.Length is < 1 or > 2 || !ends.All(e => int.TryParse(e, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= low && n <= high))
-                    throw new UsageException($"{option} takes {what} from {low} to {high} such as 7, 1-10 or 1-5,12; not \"{text}\"");
-                int first = int.Parse(ends[0], CultureInfo.InvariantCulture), last = int.Parse(ends[^1], CultureInfo.InvariantCulture);
-                if (last < first) throw new UsageException($"{option}: the range \"{part}\" runs backwards");
-                if ((long)last - first >= 10_000) throw new UsageException($"{option}: the range \"{part}\" is too long");
-                for (long n = first; n <= last; n++) numbers.Add((int)n);
-            }
-            return numbers.ToList();
+            string[] ends = part.Split('-');
+            if (ends.Length is < 1 or > 2 || !ends.All(e => int.TryParse(e, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= low && n <= high))
+                throw new FormatException($"{option} takes {what} from {low} to {high} such as 7, 1-10 or 1-5,12; not \"{text}\"");
+            int first = int.Parse(ends[0], CultureInfo.InvariantCulture), last = int.Parse(ends[^1], CultureInfo.InvariantCulture);
+            if (last < first) throw new FormatException($"{option}: the range \"{part}\" runs backwards");
+            if ((long)last - first >= 10_000) throw new FormatException($"{option}: the range \"{part}\" is too long");
+            for (long n = first; n <= last; n++) numbers.Add((int)n);
         }
+        return numbers.ToList();
     }
 }

@@ -47,7 +47,7 @@ public sealed class BoostScreen : Component
     public void LoadGameplay()
     {
         var stack = StackManager.Instance;
-        stack.OnCloseButtonPressed();
+        stack.CloseScreen(Object);
         stack.SpawanUIScreen("GameplayHUD", true, true, true);
     }
 

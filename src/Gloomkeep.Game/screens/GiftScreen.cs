@@ -80,7 +80,7 @@ public sealed class GiftScreen : Component
             yield return Wait.Seconds(Constants.ButtonDelay);
             FirebaseController.Instance.LogEvent("gift", "status", "cancel");
         }
-        StackManager.Instance.OnCloseButtonPressed();
+        StackManager.Instance.CloseScreen(Object);
     }
 
     void OnRewardedAdStatus(bool status)

@@ -90,7 +90,7 @@ public sealed class LevelComplete : Component
         PowersManager.Instance?.UpdateCoins(totalRewards);
         yield return Wait.Seconds(CollectSeconds);
         var stack = StackManager.Instance;
-        stack.OnCloseButtonPressed();
+        stack.CloseScreen(Object);
         stack.SpawanUIScreen("MainScreen", true, true, true);
     }
 
