@@ -41,13 +41,16 @@ public static class DifficultyCurve
         _ => 1.0,
     };
 
-    /// <summary>The most of a kind one level holds: the chasers that out-run or keep pace with the player come one at a time.</summary>
-    static int MostOf(int kind) => kind switch
+    /// <summary>
+    /// The most of a kind one level holds: the chasers that out-run or keep pace with the player come one at a time,
+    /// and so do watchers where nothing breaks their long sight across the floor (halls, caves).
+    /// </summary>
+    static int MostOf(int kind, LayoutStyle layout) => kind switch
     {
         0 => MostZombies,
         1 => 3,
         2 => 1,
-        3 => 2,
+        3 => layout is LayoutStyle.Halls or LayoutStyle.Caves ? 1 : 2,
         4 => 2,
         5 => 1,
         _ => 0,
@@ -56,18 +59,20 @@ public static class DifficultyCurve
     /// <summary>The menace of the mixed levels at points along the run, between which it rises in straight lines.</summary>
     static readonly (int Level, double Menace)[] MenaceCurve =
     {
-        (11, 2.0), (20, 2.2), (30, 2.6), (40, 2.9), (50, 3.2), (60, 3.5), (61, 3.8), (70, 4.0), (80, 4.3), (90, 4.5), (100, 4.7), (110, 4.9), (119, 5.1),
+        (11, 2.0), (20, 2.2), (30, 2.6), (40, 2.8), (50, 3.0), (60, 3.5), (61, 4.1), (70, 4.3), (80, 4.4), (90, 4.5), (100, 4.7), (110, 4.9), (119, 5.1),
     };
 
     /// <summary>
-    /// How much of the curve's menace a layout takes: a shape whose chases are easier to run off (mazes knocked
-    /// into loops, rooms) holds a little more, one whose sight lines carry far (caves, crosses) a little less.
+    /// How much of the curve's menace a layout takes, as the bot found them: a shape whose chases are easier to run
+    /// off (spirals and mazes knocked through into loops) holds more; caves and halls, where sight carries far, and
+    /// crosses, whose arms are long open lines, a little less.
     /// </summary>
     static double ShapeShare(LayoutStyle layout) => layout switch
     {
+        LayoutStyle.Spiral => 1.35,
         LayoutStyle.Maze => 1.15,
-        LayoutStyle.Rooms => 1.05,
-        LayoutStyle.Spiral => 0.9,
+        LayoutStyle.Caves or LayoutStyle.Cross => 0.9,
+        LayoutStyle.Halls => 0.95,
         _ => 1.0,
     };
 
@@ -78,8 +83,8 @@ public static class DifficultyCurve
     {
         [2] = new(LayoutStyle.Rooms, 1, new[] { 0 }, Idea.Loop, 1.0, 0.0),
         [3] = new(LayoutStyle.Halls, 1, new[] { 0 }, Idea.Cover, 0.8, 0.0),
-        [4] = new(LayoutStyle.Spiral, 2, new[] { 0 }, Idea.SecondKey, 1.0, 0.0),
-        [5] = new(LayoutStyle.Cross, 2, new[] { 0 }, Idea.TwoDoors, 1.0, 0.0),
+        [4] = new(LayoutStyle.Cross, 2, new[] { 0 }, Idea.SecondKey, 1.0, 0.0),
+        [5] = new(LayoutStyle.Spiral, 2, new[] { 0 }, Idea.ShortCut, 1.0, 0.0),
         [6] = new(LayoutStyle.Caves, 2, new[] { 1 }, Idea.Newcomer, 0.8, 0.0),
         [7] = new(LayoutStyle.Rooms, 2, new[] { 1, 0 }, Idea.TwoKinds, 1.0, 0.0),
         [8] = new(LayoutStyle.Maze, 2, new[] { 1, 0 }, Idea.KeyInDeadEnd, 0.2, 1.0),
@@ -179,7 +184,7 @@ public static class DifficultyCurve
         var companion = random.Chance(0.6) ? known[^1] : random.Pick(known);
         var kinds = new List<int> { newcomer.Id };
         double left = budget - Menace(newcomer.Id);
-        while (kinds.Count < MostZombies && kinds.Count(k => k == companion.Id) < MostOf(companion.Id) && (kinds.Count == 1 || left >= Menace(companion.Id) * 0.6))
+        while (kinds.Count < MostZombies && kinds.Count(k => k == companion.Id) < MostOf(companion.Id, Sequence[level]) && (kinds.Count == 1 || left >= Menace(companion.Id) * 0.6))
         {
             kinds.Add(companion.Id);
             left -= Menace(companion.Id);
@@ -195,7 +200,7 @@ public static class DifficultyCurve
         double left = budget;
         while (kinds.Count < MostZombies)
         {
-            var fits = open.Where(k => kinds.Count(c => c == k.Id) < MostOf(k.Id) && Menace(k.Id) <= left + 0.4).ToList();
+            var fits = open.Where(k => kinds.Count(c => c == k.Id) < MostOf(k.Id, Sequence[level]) && Menace(k.Id) <= left + 0.4).ToList();
             if (fits.Count == 0) break;
             var weights = fits.Select(k => Preference(k, level, kinds)).ToArray();
             double pick = random.Unit() * weights.Sum();
@@ -230,22 +235,55 @@ public static class DifficultyCurve
         return (int)Math.Round((2 + 8 * Run(level)) * share * (height > 25 ? 1.2 : 1.0));
     }
 
+    /// <summary>The stretch of the run over which the shapes are dealt out evenly.</summary>
+    const int ShapeBand = 20;
+
     static LayoutStyle[] BuildSequence()
     {
-        // The written-out levels keep their own shapes; from there the six shapes come in a fresh order every six
-        // levels, never the same shape twice running; the last level is the finale's own.
+        // The written-out levels keep their own shapes. From there each band of twenty levels (the rest of the
+        // first band, then every twenty) deals the six shapes out evenly: each as often as another (give or take
+        // one), in both halves of the band, never the same shape twice running, and the band's easy levels each in a
+        // shape of its own, so no shape's levels come out easier or harder than the rest for where they fall. The
+        // last level is the finale's own.
         var sequence = new LayoutStyle[LevelChecker.LevelCount + 1];
         sequence[1] = LayoutStyle.Tutorial;
         foreach (var (level, early) in EarlyPlans) sequence[level] = early.Layout;
-        var random = new LevelRandom(0x5EED_0F_5A_7E5UL);
-        for (int start = EarlyLevels + 1; start <= LevelChecker.LevelCount; start += Shapes.Length)
-        {
-            var block = Shapes.ToList();
-            random.Shuffle(block);
-            if (block[0] == sequence[start - 1]) (block[0], block[^1]) = (block[^1], block[0]);
-            for (int i = 0; i < block.Count && start + i <= LevelChecker.LevelCount; i++) sequence[start + i] = block[i];
-        }
         sequence[FinaleLevel] = LayoutStyle.Finale;
+        for (int first = EarlyLevels + 1; first < FinaleLevel; )
+        {
+            int last = Math.Min(FinaleLevel - 1, (first - 1) / ShapeBand * ShapeBand + ShapeBand);
+            // Each band deals from a stream of its own, so a change to one band's deal leaves the others as they were.
+            DealBand(sequence, first, last, new LevelRandom(0x5EED_0F_5A_7E5UL ^ ((ulong)first * 0x9E3779B97F4A7C15UL)));
+            first = last + 1;
+        }
         return sequence;
+    }
+
+    static void DealBand(LayoutStyle[] sequence, int first, int last, LevelRandom random)
+    {
+        int count = last - first + 1, middle = (first - 1) / ShapeBand * ShapeBand + ShapeBand / 2;
+        for (int deal = 0; deal < 100_000; deal++)
+        {
+            var shapes = Shapes.ToList();
+            random.Shuffle(shapes);
+            var hand = Enumerable.Range(0, count).Select(i => shapes[i % shapes.Count]).ToList();
+            random.Shuffle(hand);
+            bool fair = true;
+            for (int i = 0; i < count && fair; i++)
+                if (hand[i] == (i == 0 ? sequence[first - 1] : hand[i - 1])) fair = false;
+            // The easy levels of the band (gift levels, and a kind's lone first level) each in a shape of its own.
+            var easy = Enumerable.Range(0, count).Where(i => (first + i) % 5 == 0 || IsDebut(first + i)).Select(i => hand[i]).ToList();
+            if (easy.Distinct().Count() != easy.Count) fair = false;
+            if (count >= ShapeBand - 1)
+                foreach (var shape in Shapes)
+                {
+                    var at = Enumerable.Range(0, count).Where(i => hand[i] == shape).Select(i => first + i).ToList();
+                    if (!at.Any(l => l <= middle) || !at.Any(l => l > middle)) fair = false;
+                }
+            if (!fair) continue;
+            for (int i = 0; i < count; i++) sequence[first + i] = hand[i];
+            return;
+        }
+        throw new InvalidOperationException($"No fair deal of the shapes for levels {first} to {last}.");
     }
 }

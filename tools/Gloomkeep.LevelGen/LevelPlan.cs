@@ -29,8 +29,8 @@ public enum Idea
     /// <summary>Bare halls where sight carries far and only the walls between them hide the player.</summary>
     OpenFloor,
 
-    /// <summary>Side chambers with two doorways, to slip in at one and out at the other.</summary>
-    TwoDoors,
+    /// <summary>A winding way knocked through in many places, to cut across instead of going all the way round.</summary>
+    ShortCut,
 }
 
 /// <summary>What a level is to hold before it is laid out: its size, shape and how many of each thing, and how kind its layout and placement are.</summary>

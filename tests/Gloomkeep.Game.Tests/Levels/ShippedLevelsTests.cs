@@ -96,12 +96,13 @@ public sealed class ShippedLevelsTests
                 Idea.Loop => mouths.Count < floor / 10,
                 Idea.Cover => cover >= 6,
                 Idea.SecondKey => keys.Count == 2 && Shipped.Value[level - 1].MarkersOf(MarkerKind.Key).Count() == 1,
-                Idea.TwoDoors => mouths.Count < floor / 10 && keys.All(k => !mouths.ContainsKey(k)),
+                Idea.ShortCut => mouths.Count < floor / 10,
                 Idea.DeadEnd => mouths.Count >= 6 && keys.All(k => !mouths.ContainsKey(k)),
                 Idea.Newcomer => kinds.Count == 1 && !seen.Contains(kinds[0]),
                 Idea.TwoKinds => kinds.Distinct().Count() == 2,
                 Idea.KeyInDeadEnd => keys.Any(mouths.ContainsKey),
-                Idea.OpenFloor => cover == 0,
+                // Bare: no barrels, and no more pillars than the odd stub of wall left between two gaps.
+                Idea.OpenFloor => !map.MarkersOf(MarkerKind.Barrel).Any() && cover <= 2,
                 _ => false,
             };
             Assert.True(shows, $"level {level} does not show its idea, {idea}");

@@ -8,7 +8,6 @@ public static class CrossLayout
 {
     public static bool Build(TileGrid grid, LevelRandom random, LevelPlan plan)
     {
-        bool twoDoors = plan.Idea == Idea.TwoDoors;
         // A one-tile spine the height of the map is a watcher's dream and a chase's dead end: three wide it is.
         const int spineWidth = 3;
         int centre = grid.Width / 2;
@@ -45,9 +44,9 @@ public static class CrossLayout
                 var block = left ? new Rect(1, band.top, spineLeft - 1, band.bottom) : new Rect(spineRight + 1, band.top, grid.Width - 2, band.bottom);
                 double roll = random.Unit();
                 // Open levels trade the dead-end pockets for chambers with two ways in.
-                double pockets = plan.Idea == Idea.DeadEnd ? 0.5 : twoDoors ? 0 : 0.25 - 0.15 * plan.Openness;
+                double pockets = plan.Idea == Idea.DeadEnd ? 0.5 : 0.25 - 0.15 * plan.Openness;
                 if (roll < pockets) Pocket(grid, random, block, left);
-                else Chamber(grid, random, block, left, band.armAbove, band.armBelow, zone++, twoDoors ? 1.0 : plan.Openness);
+                else Chamber(grid, random, block, left, band.armAbove, band.armBelow, zone++, plan.Openness);
             }
 
         // Short cuts between chambers and arms, so a chase has loops to turn in besides the long way round.

@@ -15,7 +15,7 @@ public static class SpiralLayout
         var lower = new Rect(1, split + 1, grid.Width - 2, grid.Height - 2);
         bool twin = random.Chance(0.45);
         bool hallBelow = random.Chance(0.5);
-        int breaches = random.Between(1, 2) + (grid.Height > 25 ? 1 : 0) + (int)Math.Round(3 * plan.Openness);
+        int breaches = random.Between(1, 2) + (grid.Height > 25 ? 1 : 0) + (int)Math.Round(3 * plan.Openness) + (plan.Idea == Idea.ShortCut ? 3 : 0);
 
         Spiral(grid, random, twin || hallBelow ? upper : lower, clockwise: true, breaches, zoneBase: 1);
         if (twin) Spiral(grid, random, lower, clockwise: false, breaches, zoneBase: 11);
