@@ -13,6 +13,35 @@ public enum Key
     F1,
     F2,
     F12,
+    Tab,
+    Shift,
+    Alt,
+    W,
+    A,
+    S,
+    D,
+    P,
+    F11,
+}
+
+/// <summary>
+/// A gamepad's buttons by place, whatever the pad prints on them: the d-pad, the four face buttons (South is
+/// the "A" of most pads), the two middle buttons and the two shoulders.
+/// </summary>
+public enum PadButton
+{
+    Up,
+    Down,
+    Left,
+    Right,
+    South,
+    East,
+    West,
+    North,
+    Start,
+    Select,
+    LeftShoulder,
+    RightShoulder,
 }
 
 public enum TouchPhase
@@ -36,6 +65,9 @@ public sealed class InputState
     readonly HashSet<Key> held = new();
     readonly HashSet<Key> wentDown = new();
     readonly List<Touch> touches = new();
+    uint padHeld;
+    uint padWentDown;
+    readonly InputActions actions = new();
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -53,17 +85,39 @@ public sealed class InputState
     public IReadOnlyList<Touch> RawTouches => touches;
 
     /// <summary>
-    /// Set by an overlay that covers the whole view (an advert): while set, the game sees no pointer or touch
-    /// input; the owner reads the Raw values.
+    /// Set by an overlay that covers the whole view (an advert): while set, the game sees no pointer, touch or
+    /// action input (the back key, the directions, Submit); the owner reads the Raw values.
     /// </summary>
     public object? PointerOwner { get; set; }
 
     public bool IsHeld(Key key) => held.Contains(key);
     public bool WentDown(Key key) => wentDown.Contains(key);
 
-    /// <summary>The back key: Escape, which the host also raises for Backspace.</summary>
-    public bool BackHeld => held.Contains(Key.Escape);
-    public bool BackWentDown => wentDown.Contains(Key.Escape);
+    public bool IsHeld(PadButton button) => (padHeld & Bit(button)) != 0;
+    public bool WentDown(PadButton button) => (padWentDown & Bit(button)) != 0;
+
+    /// <summary>The left stick, each axis from -1 to 1, y up.</summary>
+    public Vector2 LeftStick { get; private set; }
+
+    /// <summary>
+    /// What the keys, pad buttons and stick mean this frame (see <see cref="InputActions"/>), as the game sees
+    /// them: nothing while a full-view overlay holds the input (<see cref="PointerOwner"/>).
+    /// </summary>
+    public bool IsHeld(InputAction action) => PointerOwner is null && actions.IsHeld(action);
+    public bool WentDown(InputAction action) => PointerOwner is null && actions.WentDown(action);
+
+    /// <summary>The actions whoever holds the input sees.</summary>
+    public bool RawIsHeld(InputAction action) => actions.RawIsHeld(action);
+    public bool RawWentDown(InputAction action) => actions.RawWentDown(action);
+
+    /// <summary>Hides a held action from the game until it is let go: the key that closed an overlay acts on nothing beneath.</summary>
+    public void SwallowUntilReleased(InputAction action) => actions.Swallow(action);
+
+    /// <summary>The back key: Escape, Backspace or the pad's East button.</summary>
+    public bool BackHeld => IsHeld(InputAction.Back);
+    public bool BackWentDown => WentDown(InputAction.Back);
+
+    static uint Bit(PadButton button) => 1u << (int)button;
 
     internal void Sample(InputFeed feed)
     {
@@ -82,6 +136,13 @@ public sealed class InputState
 
         touches.Clear();
         touches.AddRange(feed.TakeTouches());
+
+        uint padNow = feed.HeldPadButtons;
+        padWentDown = (padNow & ~padHeld) | feed.TakePadPresses();
+        padHeld = padNow;
+        LeftStick = feed.LeftStick;
+
+        actions.Sample(this);
     }
 }
 
@@ -97,6 +158,9 @@ public sealed class InputFeed
     readonly List<Touch> touches = new();
     bool pointerPress;
     bool pointerRelease;
+    uint padHeld;
+    uint padPresses;
+    Vector2 leftStick;
 
     public Vector2 PointerPosition { get; set; }
     public bool PointerDown { get; private set; }
@@ -139,6 +203,48 @@ public sealed class InputFeed
     public void TapKey(Key key)
     {
         lock (gate) keyPresses.Add(key);
+    }
+
+    public void HoldPadButton(PadButton button)
+    {
+        lock (gate) padHeld |= 1u << (int)button;
+    }
+
+    public void ReleasePadButton(PadButton button)
+    {
+        lock (gate) padHeld &= ~(1u << (int)button);
+    }
+
+    /// <summary>A pad press that the next frame sees go down even if the button is let go before it.</summary>
+    public void TapPadButton(PadButton button)
+    {
+        lock (gate) padPresses |= 1u << (int)button;
+    }
+
+    /// <summary>The left stick, each axis from -1 to 1 with y up (out-of-range values are clamped).</summary>
+    public Vector2 LeftStick
+    {
+        get { lock (gate) return leftStick; }
+        set
+        {
+            var clamped = new Vector2(float.IsNaN(value.X) ? 0f : Math.Clamp(value.X, -1f, 1f), float.IsNaN(value.Y) ? 0f : Math.Clamp(value.Y, -1f, 1f));
+            lock (gate) leftStick = clamped;
+        }
+    }
+
+    internal uint HeldPadButtons
+    {
+        get { lock (gate) return padHeld; }
+    }
+
+    internal uint TakePadPresses()
+    {
+        lock (gate)
+        {
+            uint value = padPresses;
+            padPresses = 0;
+            return value;
+        }
     }
 
     /// <summary>Touches reported for the next frame only.</summary>

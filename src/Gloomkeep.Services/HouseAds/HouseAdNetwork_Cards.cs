@@ -1,3 +1,4 @@
+using Gloomkeep.Engine.Input;
 using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Services.Ads;
 
@@ -68,7 +69,18 @@ public sealed partial class HouseAdNetwork
         {
             bool clicked = pressStartedOnClose && onClose;
             pressStartedOnClose = false;
-            if (clicked) EndCard(raiseClosed: true);
+            if (clicked)
+            {
+                EndCard(raiseClosed: true);
+                return;
+            }
+        }
+        // Without a mouse: the back key or Submit closes it once the close control shows.
+        if (CloseVisible && (input.RawWentDown(InputAction.Back) || input.RawWentDown(InputAction.Submit)))
+        {
+            input.SwallowUntilReleased(InputAction.Back);
+            input.SwallowUntilReleased(InputAction.Submit);
+            EndCard(raiseClosed: true);
         }
     }
 
