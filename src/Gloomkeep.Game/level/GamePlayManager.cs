@@ -16,7 +16,6 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed partial class GamePlayManager : Component
 {
-    public const float FreezeSeconds = 5f;
 
     public static GamePlayManager? instance;
 
@@ -75,7 +74,7 @@ public sealed partial class GamePlayManager : Component
             Runtime.Log.Error($"Level {Constants.CurrentLevel} cannot be built: {ex.Message}");
         }
         UpdateText(false);
-        Constants.RescueCoins = TotalKeys * 20;
+        Constants.RescueCoins = TotalKeys * Constants.RescueCoinsPerKey;
         LogLevelEvent("level_started", "Level Started", screenChange: true);
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
     }
@@ -123,7 +122,7 @@ public sealed partial class GamePlayManager : Component
     {
         if (powerToStart != Powers.Freeze) return;
         OnPowerStarted?.Invoke(Powers.Freeze, true);
-        this.Ramp(FreezeSeconds, 0f, FreezeSeconds, value =>
+        this.Ramp(Constants.FreezeSeconds, 0f, Constants.FreezeSeconds, value =>
             {
                 if (txtPower is not null) txtPower.Text = value.ToString("G7", CultureInfo.CurrentCulture);
             })
