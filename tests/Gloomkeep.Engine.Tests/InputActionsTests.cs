@@ -129,27 +129,34 @@ public sealed class InputActionsTests : IDisposable
     }
 
     [Fact]
-    public void While_an_overlay_holds_the_input_the_game_sees_no_actions_and_a_key_it_used_stays_hidden_until_let_go()
+    public void While_an_overlay_holds_the_input_the_game_sees_no_actions_and_what_was_pressed_under_it_stays_hidden_until_let_go()
     {
         var owner = new object();
-        Input.PointerOwner = owner;
+        Input.InputOwner = owner;
         Feed.HoldKey(Key.Escape);
+        Feed.HoldPadButton(PadButton.South);
+        Feed.LeftStick = new Vector2(0f, 0.9f);
         h.Step();
-        Assert.False(Input.BackHeld);
+        Assert.Empty(Held());
         Assert.True(Input.RawWentDown(InputAction.Back));
+        Assert.True(Input.RawWentDown(InputAction.Submit));
+        Assert.True(Input.RawIsHeld(InputAction.Up));
 
-        // The overlay closes on it and hands the input back: the key still held opens nothing beneath.
-        Input.SwallowUntilReleased(InputAction.Back);
-        Input.PointerOwner = null;
+        // The overlay closes and hands the input back: what is still held means nothing to the game.
+        Input.InputOwner = null;
         h.Step(3);
-        Assert.False(Input.BackHeld);
-        Assert.True(Input.IsHeld(Key.Escape));
+        Assert.Empty(Held());
+        Assert.Equal(Vector2.Zero, Input.LeftStick);
 
         Feed.ReleaseKey(Key.Escape);
+        Feed.ReleasePadButton(PadButton.South);
+        Feed.LeftStick = Vector2.Zero;
         h.Step();
         Feed.HoldKey(Key.Escape);
+        Feed.HoldPadButton(PadButton.South);
+        Feed.LeftStick = new Vector2(0f, 0.9f);
         h.Step();
-        Assert.True(Input.BackWentDown);
+        Assert.Equal([InputAction.Up, InputAction.Submit, InputAction.Back], Down());
     }
 
     List<InputAction> Down() => Enum.GetValues<InputAction>().Where(Input.WentDown).ToList();

@@ -57,48 +57,45 @@ public sealed class InputActions
 
     uint held;
     uint wentDown;
-    uint swallowed;
     InputAction? stick;
 
-    public bool IsHeld(InputAction action) => (held & ~swallowed & Bit(action)) != 0;
-    public bool WentDown(InputAction action) => (wentDown & ~swallowed & Bit(action)) != 0;
-
-    internal bool RawIsHeld(InputAction action) => (held & Bit(action)) != 0;
-    internal bool RawWentDown(InputAction action) => (wentDown & Bit(action)) != 0;
-
-    /// <summary>Hides an action that has been used up until it is let go (a key that closed an overlay opens nothing beneath).</summary>
-    internal void Swallow(InputAction action) => swallowed |= held & Bit(action);
+    public bool IsHeld(InputAction action) => (held & Bit(action)) != 0;
+    public bool WentDown(InputAction action) => (wentDown & Bit(action)) != 0;
 
     /// <summary>The direction the left stick gives now, if any.</summary>
     public InputAction? StickDirection => stick;
 
-    internal void Sample(InputState input)
+    /// <summary>Reads the frame's keys, buttons and stick as the game sees them, or (raw) as the device reports them.</summary>
+    internal void Sample(InputState input, bool raw)
     {
+        bool Held(Key key) => raw ? input.RawIsHeld(key) : input.IsHeld(key);
+        bool Down(Key key) => raw ? input.RawWentDown(key) : input.WentDown(key);
+
         uint nowHeld = 0, nowDown = 0;
         foreach (var (action, key) in KeyBindings)
         {
-            if (input.IsHeld(key)) nowHeld |= Bit(action);
-            if (input.WentDown(key)) nowDown |= Bit(action);
+            if (Held(key)) nowHeld |= Bit(action);
+            if (Down(key)) nowDown |= Bit(action);
         }
         foreach (var (action, button) in PadBindings)
         {
-            if (input.IsHeld(button)) nowHeld |= Bit(action);
-            if (input.WentDown(button)) nowDown |= Bit(action);
+            if (raw ? input.RawIsHeld(button) : input.IsHeld(button)) nowHeld |= Bit(action);
+            if (raw ? input.RawWentDown(button) : input.WentDown(button)) nowDown |= Bit(action);
         }
 
         // Enter with Alt is the host's; Tab with Shift goes back.
-        bool alt = input.IsHeld(Key.Alt), shift = input.IsHeld(Key.Shift);
+        bool alt = input.RawIsHeld(Key.Alt), shift = input.RawIsHeld(Key.Shift);
         if (!alt)
         {
-            if (input.IsHeld(Key.Enter)) nowHeld |= Bit(InputAction.Submit);
-            if (input.WentDown(Key.Enter)) nowDown |= Bit(InputAction.Submit);
+            if (Held(Key.Enter)) nowHeld |= Bit(InputAction.Submit);
+            if (Down(Key.Enter)) nowDown |= Bit(InputAction.Submit);
         }
         var tab = shift ? InputAction.Previous : InputAction.Next;
-        if (input.IsHeld(Key.Tab)) nowHeld |= Bit(tab);
-        if (input.WentDown(Key.Tab)) nowDown |= Bit(tab);
+        if (Held(Key.Tab)) nowHeld |= Bit(tab);
+        if (Down(Key.Tab)) nowDown |= Bit(tab);
 
         var before = stick;
-        stick = ReadStick(input.LeftStick, stick);
+        stick = ReadStick(raw ? input.RawLeftStick : input.LeftStick, stick);
         if (stick is { } direction)
         {
             nowHeld |= Bit(direction);
@@ -107,7 +104,6 @@ public sealed class InputActions
 
         held = nowHeld;
         wentDown = nowDown;
-        swallowed &= nowHeld;
     }
 
     static InputAction? ReadStick(Vector2 s, InputAction? current)

@@ -57,61 +57,71 @@ public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase P
 
 /// <summary>
 /// The input of one frame, sampled once at the start of the frame step. Positions are screen pixels with
-/// the origin at the bottom-left of the view, y up. The back key is <see cref="Key.Escape"/>.
+/// the origin at the bottom-left of the view, y up. What the keys and the pad mean (the back key among them) is
+/// read through <see cref="InputActions"/>.
 /// Hosts and tests write through <see cref="InputFeed"/>; game code only reads this.
 /// </summary>
 public sealed class InputState
 {
     readonly HashSet<Key> held = new();
     readonly HashSet<Key> wentDown = new();
+    readonly HashSet<Key> swallowed = new();
     readonly List<Touch> touches = new();
     uint padHeld;
     uint padWentDown;
+    uint padSwallowed;
+    Vector2 stick;
+    bool stickSwallowed;
     readonly InputActions actions = new();
+    readonly InputActions rawActions = new();
 
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>The pointer as the game sees it: false while a full-view overlay (an advert) holds the pointer.</summary>
-    public bool PointerWentDown => RawPointerWentDown && PointerOwner is null;
-    public bool PointerHeld => RawPointerHeld && PointerOwner is null;
-    public bool PointerWentUp => RawPointerWentUp && PointerOwner is null;
-    public IReadOnlyList<Touch> Touches => PointerOwner is null ? touches : Array.Empty<Touch>();
+    /// <summary>The pointer as the game sees it: false while a full-view overlay (an advert) holds the input.</summary>
+    public bool PointerWentDown => RawPointerWentDown && InputOwner is null;
+    public bool PointerHeld => RawPointerHeld && InputOwner is null;
+    public bool PointerWentUp => RawPointerWentUp && InputOwner is null;
+    public IReadOnlyList<Touch> Touches => InputOwner is null ? touches : Array.Empty<Touch>();
     public int TouchCount => Touches.Count;
 
-    /// <summary>The pointer as the device reports it, whoever holds it.</summary>
+    /// <summary>The pointer as the device reports it, whoever holds the input.</summary>
     public bool RawPointerWentDown { get; private set; }
     public bool RawPointerHeld { get; private set; }
     public bool RawPointerWentUp { get; private set; }
     public IReadOnlyList<Touch> RawTouches => touches;
 
     /// <summary>
-    /// Set by an overlay that covers the whole view (an advert): while set, the game sees no pointer, touch or
-    /// action input (the back key, the directions, Submit); the owner reads the Raw values.
+    /// Set by an overlay that covers the whole view (an advert): while set, the game sees no pointer, touch,
+    /// key or pad input (nor what they mean); the owner reads the Raw values. A key pressed while it was set stays hidden from the game until
+    /// it is let go (a pad button and a leaning stick too), so the back key that closed an advert does not also reach
+    /// the screen beneath.
     /// </summary>
-    public object? PointerOwner { get; set; }
+    public object? InputOwner { get; set; }
 
-    public bool IsHeld(Key key) => held.Contains(key);
-    public bool WentDown(Key key) => wentDown.Contains(key);
+    public bool IsHeld(Key key) => InputOwner is null && held.Contains(key) && !swallowed.Contains(key);
+    public bool WentDown(Key key) => InputOwner is null && wentDown.Contains(key) && !swallowed.Contains(key);
 
-    public bool IsHeld(PadButton button) => (padHeld & Bit(button)) != 0;
-    public bool WentDown(PadButton button) => (padWentDown & Bit(button)) != 0;
+    /// <summary>Keys as the device reports them, whoever holds the input.</summary>
+    public bool RawIsHeld(Key key) => held.Contains(key);
+    public bool RawWentDown(Key key) => wentDown.Contains(key);
 
-    /// <summary>The left stick, each axis from -1 to 1, y up.</summary>
-    public Vector2 LeftStick { get; private set; }
+    public bool IsHeld(PadButton button) => InputOwner is null && ((padHeld & ~padSwallowed) & Bit(button)) != 0;
+    public bool WentDown(PadButton button) => InputOwner is null && ((padWentDown & ~padSwallowed) & Bit(button)) != 0;
 
-    /// <summary>
-    /// What the keys, pad buttons and stick mean this frame (see <see cref="InputActions"/>), as the game sees
-    /// them: nothing while a full-view overlay holds the input (<see cref="PointerOwner"/>).
-    /// </summary>
-    public bool IsHeld(InputAction action) => PointerOwner is null && actions.IsHeld(action);
-    public bool WentDown(InputAction action) => PointerOwner is null && actions.WentDown(action);
+    public bool RawIsHeld(PadButton button) => (padHeld & Bit(button)) != 0;
+    public bool RawWentDown(PadButton button) => (padWentDown & Bit(button)) != 0;
 
-    /// <summary>The actions whoever holds the input sees.</summary>
-    public bool RawIsHeld(InputAction action) => actions.RawIsHeld(action);
-    public bool RawWentDown(InputAction action) => actions.RawWentDown(action);
+    /// <summary>The left stick as the game sees it, each axis from -1 to 1, y up; at rest while the input is held or hidden.</summary>
+    public Vector2 LeftStick => InputOwner is null && !stickSwallowed ? stick : Vector2.Zero;
+    public Vector2 RawLeftStick => stick;
 
-    /// <summary>Hides a held action from the game until it is let go: the key that closed an overlay acts on nothing beneath.</summary>
-    public void SwallowUntilReleased(InputAction action) => actions.Swallow(action);
+    /// <summary>What the keys, pad buttons and stick mean this frame, as the game sees them (see <see cref="InputActions"/>).</summary>
+    public bool IsHeld(InputAction action) => actions.IsHeld(action);
+    public bool WentDown(InputAction action) => actions.WentDown(action);
+
+    /// <summary>What they mean to whoever holds the input.</summary>
+    public bool RawIsHeld(InputAction action) => rawActions.IsHeld(action);
+    public bool RawWentDown(InputAction action) => rawActions.WentDown(action);
 
     /// <summary>The back key: Escape, Backspace or the pad's East button.</summary>
     public bool BackHeld => IsHeld(InputAction.Back);
@@ -133,6 +143,12 @@ public sealed class InputState
         foreach (var key in feed.TakeKeyPresses()) wentDown.Add(key);
         held.Clear();
         foreach (var key in feed.HeldKeys) held.Add(key);
+        swallowed.RemoveWhere(key => !held.Contains(key));
+        if (InputOwner is not null)
+        {
+            swallowed.UnionWith(held);
+            swallowed.UnionWith(wentDown);
+        }
 
         touches.Clear();
         touches.AddRange(feed.TakeTouches());
@@ -140,9 +156,17 @@ public sealed class InputState
         uint padNow = feed.HeldPadButtons;
         padWentDown = (padNow & ~padHeld) | feed.TakePadPresses();
         padHeld = padNow;
-        LeftStick = feed.LeftStick;
+        padSwallowed &= padHeld;
+        stick = feed.LeftStick;
+        if (stickSwallowed && stick.Length() < InputActions.StickRelease) stickSwallowed = false;
+        if (InputOwner is not null)
+        {
+            padSwallowed |= padHeld | padWentDown;
+            if (stick.Length() >= InputActions.StickRelease) stickSwallowed = true;
+        }
 
-        actions.Sample(this);
+        actions.Sample(this, raw: false);
+        rawActions.Sample(this, raw: true);
     }
 }
 

@@ -158,7 +158,7 @@ public sealed class UiFocus
     internal bool IsHeldDown(UiButton button) => submitting == button && Visible;
 
     /// <summary>The button the ring is drawn on this frame, if any.</summary>
-    internal UiButton? RingTarget => Visible && RingSprite is not null && runtime.Input.PointerOwner is null ? Current : null;
+    internal UiButton? RingTarget => Visible && RingSprite is not null && runtime.Input.InputOwner is null ? Current : null;
 
     internal void Register(UiButton button)
     {
@@ -189,7 +189,7 @@ public sealed class UiFocus
     {
         var input = runtime.Input;
         Settle();
-        if (input.PointerOwner is not null)
+        if (input.InputOwner is not null)
         {
             repeating = null;
             submitting = null;
