@@ -69,15 +69,30 @@ public sealed partial class GamePlayManager : Component
         {
             SetupLevel();
         }
-        catch (MapFormatException ex)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            // The run goes on without a level: the player can still pause and go home.
+            // No half-built run: the player is taken back to the menu and told, and the run never counts as started.
             Runtime.Log.Error($"Level {Constants.CurrentLevel} cannot be built: {ex.Message}");
+            Constants.isGameOver = true;
+            StartRoutine(LeaveUnbuiltLevel());
+            return;
         }
         UpdateText(false);
         Constants.RescueCoins = TotalKeys * 20;
         LogLevelEvent("level_started", "Level Started", screenChange: true);
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
+    }
+
+    public const string LevelUnavailableTextId = "alert_level_unavailable";
+
+    // A frame later: the HUD is still being opened while it becomes active, and the menu must not open inside that.
+    IEnumerator LeaveUnbuiltLevel()
+    {
+        yield return Wait.NextFrame;
+        var stack = StackManager.Instance;
+        stack.SpawanUIScreen("MainScreen", true, true, true);
+        string text = LocalizationExtention.GetTextFromID(LevelUnavailableTextId);
+        stack.ShowAlert(text.Length > 0 ? text : "This level could not be opened.");
     }
 
     protected override void OnDisable()
