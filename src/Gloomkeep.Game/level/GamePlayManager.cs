@@ -131,22 +131,31 @@ public sealed partial class GamePlayManager : Component
     }
 
     /// <summary>
-    /// The freeze: every zombie stops for five seconds of game time while the HUD counts down. Each pickup runs its
-    /// own countdown and its own end.
+    /// The freeze: every zombie stops for five seconds of game time while the HUD counts the seconds down. A freeze
+    /// taken while one runs starts the count again from five, so the zombies stay frozen until the last count ends.
     /// </summary>
     public void StartPower(Powers powerToStart)
     {
         if (powerToStart != Powers.Freeze) return;
         OnPowerStarted?.Invoke(Powers.Freeze, true);
-        this.Ramp(FreezeSeconds, 0f, FreezeSeconds, value =>
-            {
-                if (txtPower is not null) txtPower.Text = value.ToString("G7", CultureInfo.CurrentCulture);
-            })
+        freezeCountdown?.Stop();
+        freezeCountdown = this.Ramp(FreezeSeconds, 0f, FreezeSeconds, ShowFreezeSeconds)
+            .Eased(Easing.Linear)
             .WhenDone(() =>
             {
+                freezeCountdown = null;
                 if (txtPower is not null) txtPower.Text = "";
                 OnPowerStarted?.Invoke(Powers.Freeze, false);
             });
+    }
+
+    Tween? freezeCountdown;
+
+    // Tenths of a second, as a player reads a countdown: 3.2, never 3.200001.
+    void ShowFreezeSeconds(float seconds)
+    {
+        int tenths = Math.Max(0, (int)MathF.Ceiling(seconds * 10f - 1e-3f));
+        if (txtPower is not null) txtPower.Text = (tenths / 10.0).ToString("0.0", CultureInfo.CurrentCulture);
     }
 
     /// <summary>

@@ -134,6 +134,8 @@ public sealed class Player : Component
         if (Object.IsMarkedForDestruction) return;
         if (other.CompareTag("Enemy"))
         {
+            // The second between the door and the level-complete screen is safe: the level is won.
+            if (Constants.isLevelCompleted) return;
             var spawner = PlayerController.Instance;
             if (spawner is not null)
             {
