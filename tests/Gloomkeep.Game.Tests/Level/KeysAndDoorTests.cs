@@ -97,6 +97,42 @@ public sealed class KeysAndDoorTests
         Assert.Null(l.World.FirstOrDefault(o => o.Tag == "Player"));
     }
 
+    // The door on each wall of the border; the hero in the middle, its key off the way to the door.
+    [Theory]
+    [InlineData("top", 0, 4, 0, 3)]
+    [InlineData("bottom", 0, -4, 0, -3)]
+    [InlineData("left", -5, 0, -4, 0)]
+    [InlineData("right", 5, 0, 4, 0)]
+    public void A_tap_on_the_door_walks_to_the_tile_inside_it_shut_or_open_and_completes_the_level_once_open(string wall, int doorX, int doorY, int insideX, int insideY)
+    {
+        var rows = new[]
+        {
+            "###########",
+            "#.........#",
+            "#..K......#",
+            "#.........#",
+            "#....H....#",
+            "#.........#",
+            "#.........#",
+            "#.........#",
+            "###########",
+        }.Select(r => r.ToCharArray()).ToArray();
+        rows[4 - doorY][doorX + 5] = 'D';
+        using var l = new LevelHarness(7, rows.Select(r => new string(r)).ToArray()).Start();
+
+        // Shut: the tap walks the player to the door, which does nothing yet.
+        l.Tap(doorX, doorY);
+        l.H.StepUntil(() => LevelHarness.Flat(l.Player!.Position) == new Vector2(insideX, insideY), 6f, $"the player inside the {wall} door");
+        l.H.Advance(0.3f);
+        Assert.False(Constants.isLevelCompleted);
+
+        l.WalkTo(-2, 2);
+        l.Tap(doorX, doorY);
+        l.H.StepUntil(() => Constants.isLevelCompleted, 6f, "the level to complete");
+        l.H.Advance(1.1f);
+        Assert.Equal(["LevelComplete"], l.Opened);
+    }
+
     [Fact]
     public void A_zombie_that_reaches_the_player_in_the_second_after_the_door_neither_kills_it_nor_stops_the_win()
     {
