@@ -29,7 +29,7 @@ public class GameHarness : ServicesHarness
     /// <summary>Consent already given: the game goes from loading straight to the main menu.</summary>
     public GameHarness WithConsent()
     {
-        Preferences.SetInt("PrivacyAccepted", 1);
+        Preferences.SetInt(PreferenceKeys.PrivacyAccepted, 1);
         return this;
     }
 

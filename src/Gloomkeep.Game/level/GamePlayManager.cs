@@ -16,7 +16,6 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed partial class GamePlayManager : Component
 {
-    public const float FreezeSeconds = 5f;
 
     public static GamePlayManager? instance;
 
@@ -78,7 +77,7 @@ public sealed partial class GamePlayManager : Component
             return;
         }
         UpdateText(false);
-        Constants.RescueCoins = TotalKeys * 20;
+        Constants.RescueCoins = TotalKeys * Constants.RescueCoinsPerKey;
         LogLevelEvent("level_started", "Level Started", screenChange: true);
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
     }
@@ -139,7 +138,7 @@ public sealed partial class GamePlayManager : Component
         if (powerToStart != Powers.Freeze) return;
         OnPowerStarted?.Invoke(Powers.Freeze, true);
         freezeCountdown?.Stop();
-        freezeCountdown = this.Ramp(FreezeSeconds, 0f, FreezeSeconds, ShowFreezeSeconds)
+        freezeCountdown = this.Ramp(Constants.FreezeSeconds, 0f, Constants.FreezeSeconds, ShowFreezeSeconds)
             .Eased(Easing.Linear)
             .WhenDone(() =>
             {

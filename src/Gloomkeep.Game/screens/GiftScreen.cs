@@ -25,7 +25,7 @@ public sealed class GiftScreen : Component
     /// <summary>The opened gift, with the text "txt-reward" and the collect button.</summary>
     public SceneObject? RewardsContainer;
 
-    public int rewards = 500;
+    public int rewards = Constants.GiftCoins;
     public bool hasWatchedVideo;
 
     bool isLeaving;

@@ -172,7 +172,7 @@ public sealed class RunEndRaceTests
 
             // A win pays 10 coins a key and the next level, a death one more retry; home from a pause earns nothing.
             int wantLevel = Won && !home ? level + 1 : level;
-            int wantCoins = Won && !home ? coins + keys * LevelComplete.CoinsPerKey : coins;
+            int wantCoins = Won && !home ? coins + keys * Constants.CoinsPerKey : coins;
             int wantRetries = !Won && !home ? 1 : 0;
             var problems = new List<string>();
             if (Constants.CurrentLevel != wantLevel || h.Preferences.GetInt("CurrentLevel", 0) != wantLevel)
