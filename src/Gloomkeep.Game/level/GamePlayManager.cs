@@ -16,6 +16,16 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed partial class GamePlayManager : Component
 {
+    static readonly ChildPath<SpriteDrawable> Background = new("Background");
+
+    // Below the tutorial's hint: the burst it plays at each tap.
+    static readonly ChildPath<ParticleEffect> HelpTap = new("TouchParticle");
+
+    internal static ChildTable[] Children =>
+    [
+        new(TemplateCatalog.GamePlayPath, ChildTable.Root, Background),
+        new(TemplateCatalog.HelpPath, ChildTable.Root, HelpTap),
+    ];
 
     public static GamePlayManager? instance;
 
@@ -61,7 +71,7 @@ public sealed partial class GamePlayManager : Component
             gameplayRoot.Position = Vector3.Zero;
             gameplayRoot.Rotation = 0f;
         }
-        backgroundSprite = gameplayRoot.Find("Background")?.GetComponent<SpriteDrawable>();
+        backgroundSprite = Background.Get(gameplayRoot);
         StartGame();
         if (txtLevel is not null) txtLevel.Text = Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture);
         try
