@@ -93,7 +93,9 @@ public sealed partial class Player : Component
         EndSteps();
         if (Constants.CurrentLevel > GamePlayManager.TutorialLevel)
         {
-            if (IsGround(world)) WalkTo(point, fresh: true);
+            if (DoorAt(world) is { } door) point = InFrontOf(door);
+            else if (!IsGround(world)) return;
+            WalkTo(point, fresh: true);
             return;
         }
         // The tutorial sends the player only to a key or to the door, once the path there is ready.
@@ -131,6 +133,27 @@ public sealed partial class Player : Component
         ai.SearchNow();
     }
 
+    readonly List<Collider> tapped = new();
+
+    // The door stands in the border wall, so a tap on it would find the wall; it is looked for first.
+    SceneObject? DoorAt(Vector2 world)
+    {
+        tapped.Clear();
+        Runtime.Physics.OverlapPointAll(world, tapped, LayerMask.Everything);
+        foreach (var collider in tapped)
+            if (collider.CompareTag("Door")) return collider.Object;
+        return null;
+    }
+
+    /// <summary>The middle of the floor tile inside the door, where the player touches it; the door faces the maze.</summary>
+    static Vector3 InFrontOf(SceneObject door)
+    {
+        float angle = door.Rotation * MathF.PI / 180f;
+        // The door's inside, turned with the door: straight down for a door in the top wall.
+        var inward = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        return new Vector3(MathF.Round(door.Position.X + inward.X), MathF.Round(door.Position.Y + inward.Y), 0f);
+    }
+
     void ShowPath()
     {
         if (ai is null) return;
@@ -154,6 +177,8 @@ public sealed partial class Player : Component
         if (Object.IsMarkedForDestruction) return;
         if (other.CompareTag("Enemy"))
         {
+            // The second between the door and the level-complete screen is safe: the level is won.
+            if (Constants.isLevelCompleted) return;
             var spawner = PlayerController.Instance;
             if (spawner is not null)
             {
