@@ -65,7 +65,7 @@ public sealed class LoadingScene : Component
         if (directLevel is { } level)
         {
             Constants.CurrentLevel = level;
-            StackManager.Instance.SpawanUIScreen("GameplayHUD", true, true, true);
+            MainMenu.EnterLevel(mayOfferBoost: false);
         }
         else
         {
