@@ -56,10 +56,16 @@ public static partial class TemplateCatalog
 
         screen.btnWatchVideo = Centre(UiKit.Button(panel, "DoubleReward", "Double reward", new Vector2(760, 170), b => screen.OnWatchVideoPressed(b),
             ButtonStyle.Success, UiKit.Top, icon: "ui/icon_video", captionId: "levelcomplete.double"), 0, Below(590, 170));
-        screen.btnWatchVideo.Object.SetActive(false);
 
-        Centre(UiKit.Button(panel, "Collect", "Collect", new Vector2(640, 190), b => screen.OnCollectPressed(b),
-            ButtonStyle.Primary, UiKit.Top, captionId: "levelcomplete.collect"), 0, Below(820, 190)).PreferredFocus = true;
+        var collect = Centre(UiKit.Button(panel, "Collect", "Collect", new Vector2(640, 190), b => screen.OnCollectPressed(b),
+            ButtonStyle.Primary, UiKit.Top, captionId: "levelcomplete.collect"), 0, Below(820, 190));
+        collect.PreferredFocus = true;
+
+        // Without the double reward (no video ready, or already watched) the card closes up around collect.
+        var column = panel.AddComponent<ClosingColumn>();
+        column.fitted = Rect(panel);
+        column.Take(Rect(panel.Find("Title")!), Rect(screen.txtLevel), Rect(reward), Rect(screen.btnWatchVideo), Rect(collect));
+        screen.btnWatchVideo.Object.SetActive(false);
     }
 
     static void BuildGiftScreen(SceneObject root)

@@ -131,7 +131,15 @@ public static partial class TemplateCatalog
         var badge = Centre(UiKit.Image(shop.Object, "Badge", "ui/badge", new Vector2(72, 72), UiKit.TopRight, color: Palette.Red), -40, -40);
         badge.Object.SetActive(false);
         menu.badgeIcon = badge.Object;
+
+        // Without the teaser (past the last new kind) the rest closes up about the same middle.
+        root.AddComponent<ClosingColumn>().Take(Rect(menu.unlockObjectContainer), Rect(goalsPanel), Rect(menu.btnStart), Rect(shop));
     }
+
+    static RectLayout Rect(Component component) => Rect(component.Object);
+
+    static RectLayout Rect(SceneObject obj) =>
+        obj.GetComponent<RectLayout>() ?? throw new InvalidOperationException($"\"{obj.Name}\" has no rectangle.");
 
     static SceneObject BuildUnlockTeaser(SceneObject root, MainMenu menu)
     {
