@@ -25,7 +25,7 @@ public sealed class GiftScreen : Component
     /// <summary>The opened gift, with the text "txt-reward" and the collect button.</summary>
     public SceneObject? RewardsContainer;
 
-    public int rewards = 500;
+    public int rewards = Constants.GiftCoins;
     public bool hasWatchedVideo;
 
     bool isLeaving;
@@ -80,7 +80,7 @@ public sealed class GiftScreen : Component
             yield return Wait.Seconds(Constants.ButtonDelay);
             FirebaseController.Instance.LogEvent("gift", "status", "cancel");
         }
-        StackManager.Instance.OnCloseButtonPressed();
+        StackManager.Instance.CloseScreen(Object);
     }
 
     void OnRewardedAdStatus(bool status)

@@ -68,7 +68,7 @@ public sealed partial class MainMenu : Component
         ShowLevel();
         SetBadgeIcon();
         if (layoutGroup is not null) layoutGroup.Enabled = true;
-        if (Constants.CurrentLevel > 0 && Constants.CurrentLevel % 15 == 0 && Runtime.Preferences.GetInt("RateUs", 0) == 0)
+        if (Constants.IsRatePromptLevel(Constants.CurrentLevel) && Runtime.Preferences.GetInt(PreferenceKeys.RateUs, 0) == 0)
             StackManager.Instance.SpawanUIScreen("RateScreen", false, true, true);
         NotificationManager.Instance?.Init();
     }
@@ -191,7 +191,7 @@ public sealed partial class MainMenu : Component
         {
             bool affordable = next.UpgradeId < rows
                 ? Constants.TotalCoins >= next.Value
-                : Runtime.Preferences.GetInt("PlayerPurchased", 0) == 0 && Constants.TotalCoins >= Constants.PurchasedPlayerValue;
+                : Runtime.Preferences.GetInt(PreferenceKeys.PlayerPurchased, 0) == 0 && Constants.TotalCoins >= Constants.PurchasedPlayerValue;
             if (affordable) ShowBadge();
         }
     }

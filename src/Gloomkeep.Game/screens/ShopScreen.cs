@@ -79,7 +79,7 @@ public sealed partial class ShopScreen : Component
     public void SetPurchasedPlayerContainer()
     {
         var buy = Child("Container-2/btn-buy");
-        if (Runtime.Preferences.GetInt("PlayerPurchased", 0) != 0)
+        if (Runtime.Preferences.GetInt(PreferenceKeys.PlayerPurchased, 0) != 0)
         {
             if (Text("Container-2/Text") is { } line) line.Text = "Purchased";
             buy?.SetActive(false);
@@ -98,7 +98,7 @@ public sealed partial class ShopScreen : Component
     {
         Child("Container-1/Selected")?.SetActive(Constants.SelectedPlayer == 1);
         Child("Container-2/Selected")?.SetActive(Constants.SelectedPlayer != 1);
-        Runtime.Preferences.SetInt("SelectedPlayer", Constants.SelectedPlayer);
+        Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayer, Constants.SelectedPlayer);
     }
 
     public void UpdateCoinText()

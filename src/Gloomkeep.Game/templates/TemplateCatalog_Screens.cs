@@ -15,7 +15,7 @@ public static partial class TemplateCatalog
     /// <summary>The teaser's picture of the next zombie kind.</summary>
     static readonly Vector2 TeaserPictureSize = new(150, 150);
 
-    static partial void RegisterScreens(ResourceStore resources)
+    static void RegisterScreens(ResourceStore resources)
     {
         resources.RegisterTemplate(PrivacyScreenPath, new Template("PrivacyScreen", BuildPrivacyScreen));
         var regularRow = new Template("GoalRow", BuildRegularGoalRow);

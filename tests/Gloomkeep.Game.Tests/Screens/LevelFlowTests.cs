@@ -168,7 +168,8 @@ public sealed class LevelFlowTests
                 l.Back();
                 break;
             default:
-                l.Advance(RescueScreen.VideoSettleSeconds);
+                // The video button takes taps a moment after the offer's first frame.
+                l.Advance(RescueScreen.VideoSettleSeconds + 0.05f);
                 l.Click("RescueScreen/MainPanel/Actions/Video");
                 l.Advance(0.3f);
                 l.H.Ads.RewardedVideo.FailShow();
