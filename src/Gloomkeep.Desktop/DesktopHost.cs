@@ -35,6 +35,7 @@ public sealed partial class DesktopHost : IDisposable
     readonly InterfaceRenderer interfaceRenderer;
     readonly AdRenderer adRenderer;
     readonly DeviceAudioOutput? audio;
+    readonly X11RawButtons? rawButtons;
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
     bool quitting;
@@ -81,6 +82,7 @@ public sealed partial class DesktopHost : IDisposable
         CreateTextures();
 
         audio = DeviceAudioOutput.TryOpen(log);
+        rawButtons = X11RawButtons.TryOpen(log);
         if (audio is not null) runtime.Audio.Output = audio;
 
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
@@ -186,6 +188,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.NotifyApplicationQuit();
         ads.Dispose();
         audio?.Dispose();
+        rawButtons?.Dispose();
         runtime.Dispose();
         ReleaseTextures();
         sprites.Dispose();

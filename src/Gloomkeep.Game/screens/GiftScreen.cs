@@ -30,7 +30,11 @@ public sealed class GiftScreen : Component
 
     bool isLeaving;
 
-    TextLabel? RewardText => RewardsContainer?.Find("txt-reward")?.GetComponent<TextLabel>();
+    static readonly ChildPath<TextLabel> RewardLabel = new("txt-reward");
+
+    internal static ChildTable[] Children => [new(TemplateCatalog.GiftScreenPath, root => root.GetComponent<GiftScreen>()?.RewardsContainer, RewardLabel)];
+
+    TextLabel? RewardText => RewardLabel.Get(RewardsContainer);
 
     protected override void OnEnable()
     {

@@ -10,7 +10,7 @@ public sealed partial class ShopScreen
     public void OnPlayerUpgradeButtonClicked(UiButton? btn)
     {
         if (!ButtonPress.Accept(btn, animate: false)) return;
-        int id = ExtensionMethods.TryParseInt(btn?.Object.Find("txtId")?.GetComponent<TextLabel>()?.Text, -1);
+        int id = ExtensionMethods.TryParseInt(PressedUpgradeId.Get(btn?.Object)?.Text, -1);
         var row = Catalog.Find(p => p.Id == 1 && p.UpgradeId == id);
         if (row is null) return;
         if (Constants.TotalCoins < row.Value)
@@ -31,7 +31,7 @@ public sealed partial class ShopScreen
     public void OnPlayerPurchase(UiButton? btn)
     {
         if (!ButtonPress.Accept(btn, animate: false)) return;
-        int price = ExtensionMethods.TryParseInt(btn?.Object.Find("Text")?.GetComponent<TextLabel>()?.Text, Constants.PurchasedPlayerValue);
+        int price = ExtensionMethods.TryParseInt(PressedPrice.Get(btn?.Object)?.Text, Constants.PurchasedPlayerValue);
         if (Constants.TotalCoins < price)
         {
             ShowShortfall(price);

@@ -12,6 +12,10 @@ public static partial class TemplateCatalog
     public const string PrivacyScreenPath = "Prefabs/UI/PrivacyScreen";
     public const string MainScreenPath = "Prefabs/UI/MainScreen";
 
+    // The main menu's goal rows, held by the menu; registered as well so they can be looked at alone.
+    public const string GoalRowPath = "Prefabs/Rows/GoalRow";
+    public const string GoalVideoRowPath = "Prefabs/Rows/GoalVideoRow";
+
     /// <summary>The teaser's picture of the next zombie kind.</summary>
     static readonly Vector2 TeaserPictureSize = new(150, 150);
 
@@ -20,6 +24,8 @@ public static partial class TemplateCatalog
         resources.RegisterTemplate(PrivacyScreenPath, new Template("PrivacyScreen", BuildPrivacyScreen));
         var regularRow = new Template("GoalRow", BuildRegularGoalRow);
         var videoRow = new Template("GoalVideoRow", BuildVideoGoalRow);
+        resources.RegisterTemplate(GoalRowPath, regularRow);
+        resources.RegisterTemplate(GoalVideoRowPath, videoRow);
         resources.RegisterTemplate(MainScreenPath, new Template("MainScreen", root => BuildMainScreen(root, regularRow, videoRow)));
         RegisterRewardScreens(resources);
     }
@@ -61,7 +67,7 @@ public static partial class TemplateCatalog
         Centre(UiKit.Button(panel, "No", "No", new Vector2(420, 180), b => screen.OnNoPressed(b),
             ButtonStyle.Neutral, UiKit.Top, captionId: "privacy.no"), -225, Below(820, 180));
         Centre(UiKit.Button(panel, "Ok", "OK", new Vector2(420, 180), b => screen.OnOkPressed(b),
-            ButtonStyle.Primary, UiKit.Top, captionId: "privacy.ok"), 225, Below(820, 180));
+            ButtonStyle.Primary, UiKit.Top, captionId: "privacy.ok"), 225, Below(820, 180)).PreferredFocus = true;
     }
 
     // ----- main menu -----
@@ -112,6 +118,7 @@ public static partial class TemplateCatalog
 
         menu.btnStart = Centre(UiKit.Button(root, "Play", "PLAY", new Vector2(760, 200), b => menu.OnPlayPressed(b),
             ButtonStyle.Primary, UiKit.Top, captionId: "main.play"), 0, Below(1325, 200));
+        menu.btnStart.PreferredFocus = true;
 
         var shop = Centre(UiKit.Button(root, "Shop", "Shop", new Vector2(520, 150), b => menu.OnShopPressed(b),
             ButtonStyle.Neutral, UiKit.Top, icon: "ui/icon_shop", captionId: "main.shop"), 0, Below(1550, 150));
