@@ -55,7 +55,11 @@ public static class CommandLine
           --seed N                    seed of the game's random numbers
           --screenshot FILE           save the view as a PNG after --frames N frames, then exit
           --frames N                  run N frames, then exit
-          --bench-frames N            print update and draw times over N frames, then exit
+          --bench-frames N            print update and draw times, bytes allocated per frame and peak memory
+                                        over N frames, then exit
+          --bench-after SECONDS       real seconds to run before the bench frames are counted (default 4)
+          --step SECONDS              advance every frame by this much game time instead of the real time
+          --timings                   print the seconds to an interactive main menu and the seconds quitting takes
           --script "..."              play an input script: commands separated by ";"
                                         wait SECONDS   click X Y (canvas units of 1080 x 1920, origin bottom-left)
                                         press PATH     back     key NAME     shot FILE     quit
@@ -109,12 +113,12 @@ public static class CommandLine
         return new CommandLineResult(options, null);
     }
 
-    static readonly HashSet<string> Flags = ["--debug", "--fps", "--showcase", "--help"];
+    static readonly HashSet<string> Flags = ["--debug", "--fps", "--showcase", "--timings", "--help"];
 
     static readonly HashSet<string> Known =
     [
         "--data-dir", "--size", "--debug", "--level", "--fps", "--ads", "--notification-intent", "--seed",
-        "--screenshot", "--frames", "--bench-frames", "--script", "--showcase", "--art-sheet", "--help",
+        "--screenshot", "--frames", "--bench-frames", "--bench-after", "--step", "--timings", "--script", "--showcase", "--art-sheet", "--help",
     ];
 
     static HostOptions Apply(HostOptions options, string name, string value) => name switch
@@ -130,6 +134,9 @@ public static class CommandLine
         "--screenshot" => options with { ScreenshotFile = NonEmpty(value, "FILE") },
         "--frames" => options with { Frames = Positive(value, "N") },
         "--bench-frames" => options with { BenchFrames = Positive(value, "N") },
+        "--bench-after" => options with { BenchAfter = Seconds(value, "SECONDS", allowZero: true) },
+        "--step" => options with { Step = (float)Seconds(value, "SECONDS", allowZero: false) },
+        "--timings" => options with { Timings = true },
         "--script" => options with { Script = ScriptCommand.ParseScript(value) },
         "--showcase" => options with { Showcase = true },
         "--art-sheet" => options with { ArtSheetFile = NonEmpty(value, "FILE") },
@@ -164,6 +171,15 @@ public static class CommandLine
     {
         int number = Integer(value, what);
         return number >= 1 ? number : throw new FormatException($"{what} must be 1 or more, not {number}");
+    }
+
+    static double Seconds(string value, string what, bool allowZero)
+    {
+        if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds))
+            throw new FormatException($"{what} \"{value}\" is not a number of seconds");
+        if (seconds > 3600 || (allowZero ? seconds < 0 : seconds <= 0))
+            throw new FormatException($"{what} must lie {(allowZero ? "from 0" : "above 0")} up to 3600, not {value}");
+        return seconds;
     }
 
     static bool TryWhole(string text, out int value) =>
