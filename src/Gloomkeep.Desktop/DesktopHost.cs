@@ -48,7 +48,7 @@ public sealed partial class DesktopHost : IDisposable
         this.options = options;
         log = new Log();
         // The art paints on the other cores while the window opens and the fonts are found.
-        var art = Task.Run(GameArt.PaintAll);
+        var art = Task.Run(() => SpriteProvider.Prepare(GameArt.PaintAll()));
         OpenWindow();
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
@@ -127,6 +127,9 @@ public sealed partial class DesktopHost : IDisposable
 
     int Loop()
     {
+        // Painting the art took far more memory than the game keeps (the pictures are on the card now): hand it
+        // back to the system before the first frame rather than carry it for the whole run.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var clock = Stopwatch.StartNew();
         double last = 0;
         int framesRun = 0;
@@ -183,7 +186,7 @@ public sealed partial class DesktopHost : IDisposable
                     allocatedStepping - allocatedBefore, allocatedDrawing - allocatedStepping);
                 if (benchTimes.Count == options.BenchFrames)
                 {
-                    Console.WriteLine(benchTimes.Summary(FrameTimes.PeakResidentBytes()));
+                    Console.WriteLine(benchTimes.Summary(FrameTimes.PeakResidentBytes(), FrameTimes.CurrentResidentBytes()));
                     return 0;
                 }
             }

@@ -1,4 +1,5 @@
 using Gloomkeep.Content.Imaging;
+using Gloomkeep.Content.Art;
 
 namespace Gloomkeep.Content.Tests;
 
@@ -63,5 +64,42 @@ public class PictureComparisonTests
         Assert.Equal(Gradient.PixelAt(3, 4), sheet.PixelAt(3, 4));
         Assert.Equal(brighter.PixelAt(3, 4), sheet.PixelAt(43, 4));
         Assert.Equal((80, 0, 0, 255), sheet.PixelAt(83, 4));
+    }
+}
+
+public class MipChainTests
+{
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(2, 2, 2)]
+    [InlineData(64, 64, 7)]
+    [InlineData(136, 40, 8)]
+    [InlineData(5, 1, 3)]
+    public void A_chain_runs_down_to_one_pixel(int width, int height, int levels)
+    {
+        Assert.Equal(levels, MipChain.LevelCount(width, height));
+        var chain = MipChain.Build(new ArtImage(width, height, new byte[width * height * 4]));
+        int bytes = 0;
+        for (int w = width, h = height, i = 0; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) bytes += w * h * 4;
+        Assert.Equal(bytes, chain.Length);
+    }
+
+    [Fact]
+    public void Each_level_is_the_mean_of_the_blocks_below_and_an_odd_edge_repeats()
+    {
+        // 3 × 2: red ramps 0, 100, 200 along each row; the odd third column is averaged with itself.
+        var pixels = new byte[3 * 2 * 4];
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 3; x++)
+            {
+                int i = (y * 3 + x) * 4;
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)(100 * x), (byte)(y * 80), 7, 255);
+            }
+
+        var chain = MipChain.Build(new ArtImage(3, 2, pixels));
+
+        Assert.Equal(pixels, chain[..24]);
+        // Level 1 is one pixel: the block of columns 0–1, rows 0–1.
+        Assert.Equal(new byte[] { 50, 40, 7, 255 }, chain[24..28]);
     }
 }

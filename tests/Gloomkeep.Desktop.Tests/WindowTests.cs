@@ -173,7 +173,7 @@ public sealed class WindowTests : IDisposable
         Assert.Matches(@"update: median \d+\.\d\d ms, p95 \d+\.\d\d ms, p99 \d+\.\d\d ms over 20 frames", run.Output);
         Assert.Matches(@"draw: median \d+\.\d\d ms, p95 \d+\.\d\d ms, p99 \d+\.\d\d ms over 20 frames", run.Output);
         Assert.Matches(@"allocated: update \d+ B/frame, draw \d+ B/frame", run.Output);
-        Assert.Matches(@"peak memory: \d+\.\d MB resident", run.Output);
+        Assert.Matches(@"peak memory: \d+\.\d MB resident, \d+\.\d MB now", run.Output);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public sealed class FrameTimes
     /// "update: median 1.20 ms, p95 ...", the same for drawing, then the bytes allocated per frame by each and,
     /// when known, the peak resident memory.
     /// </summary>
-    public string Summary(long? peakResidentBytes = null)
+    public string Summary(long? peakResidentBytes = null, long? residentBytes = null)
     {
         string Line(string what, List<double> values) => string.Create(CultureInfo.InvariantCulture,
             $"{what}: median {Percentile(values, 50):0.00} ms, p95 {Percentile(values, 95):0.00} ms, p99 {Percentile(values, 99):0.00} ms over {values.Count} frames");
@@ -53,18 +53,24 @@ public sealed class FrameTimes
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"allocated: update {updateBytes / (double)Count:0} B/frame, draw {drawBytes / (double)Count:0} B/frame"));
         if (peakResidentBytes is { } peak)
-            lines.Add(string.Create(CultureInfo.InvariantCulture, $"peak memory: {peak / (1024.0 * 1024.0):0.0} MB resident"));
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"peak memory: {peak / (1024.0 * 1024.0):0.0} MB resident")
+                + (residentBytes is { } now ? string.Create(CultureInfo.InvariantCulture, $", {now / (1024.0 * 1024.0):0.0} MB now") : ""));
         return string.Join(Environment.NewLine, lines);
     }
 
     /// <summary>The process's peak resident set (VmHWM on Linux, else the peak working set).</summary>
-    public static long PeakResidentBytes()
+    public static long PeakResidentBytes() => ResidentBytes("VmHWM:", peak: true);
+
+    /// <summary>The process's resident set now (VmRSS on Linux, else the working set).</summary>
+    public static long CurrentResidentBytes() => ResidentBytes("VmRSS:", peak: false);
+
+    static long ResidentBytes(string field, bool peak)
     {
         try
         {
             foreach (string line in File.ReadLines("/proc/self/status"))
             {
-                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+                if (!line.StartsWith(field, StringComparison.Ordinal)) continue;
                 var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
                 if (parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long kilobytes)) return kilobytes * 1024;
             }
@@ -73,6 +79,6 @@ public sealed class FrameTimes
         {
         }
         using var process = System.Diagnostics.Process.GetCurrentProcess();
-        return process.PeakWorkingSet64;
+        return peak ? process.PeakWorkingSet64 : process.WorkingSet64;
     }
 }

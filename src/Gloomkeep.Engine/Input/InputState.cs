@@ -65,6 +65,9 @@ public sealed class InputState
     public bool BackHeld => held.Contains(Key.Escape);
     public bool BackWentDown => wentDown.Contains(Key.Escape);
 
+    readonly List<Key> sampledKeys = new();
+    readonly List<Key> sampledPresses = new();
+
     internal void Sample(InputFeed feed)
     {
         PointerPosition = feed.PointerPosition;
@@ -73,15 +76,18 @@ public sealed class InputState
         RawPointerWentDown = feed.TakePointerPress() || (RawPointerHeld && !wasHeld);
         RawPointerWentUp = feed.TakePointerRelease() || (!RawPointerHeld && wasHeld);
 
+        // Into lists kept from frame to frame: sampling allocates nothing.
+        sampledKeys.Clear();
+        feed.TakeKeys(sampledKeys, sampledPresses);
         wentDown.Clear();
-        foreach (var key in feed.HeldKeys)
+        foreach (var key in sampledKeys)
             if (!held.Contains(key)) wentDown.Add(key);
-        foreach (var key in feed.TakeKeyPresses()) wentDown.Add(key);
+        foreach (var key in sampledPresses) wentDown.Add(key);
         held.Clear();
-        foreach (var key in feed.HeldKeys) held.Add(key);
+        foreach (var key in sampledKeys) held.Add(key);
 
         touches.Clear();
-        touches.AddRange(feed.TakeTouches());
+        feed.TakeTouches(touches);
     }
 }
 
@@ -171,23 +177,25 @@ public sealed class InputFeed
         }
     }
 
-    internal List<Key> TakeKeyPresses()
+    /// <summary>Copies the held keys into <paramref name="held"/> and moves the queued presses into <paramref name="presses"/>.</summary>
+    internal void TakeKeys(List<Key> held, List<Key> presses)
     {
         lock (gate)
         {
-            var list = keyPresses.ToList();
+            foreach (var key in heldKeys) held.Add(key);
+            presses.Clear();
+            presses.AddRange(keyPresses);
             keyPresses.Clear();
-            return list;
         }
     }
 
-    internal List<Touch> TakeTouches()
+    /// <summary>Moves this frame's touches into <paramref name="into"/>.</summary>
+    internal void TakeTouches(List<Touch> into)
     {
         lock (gate)
         {
-            var list = touches.ToList();
+            into.AddRange(touches);
             touches.Clear();
-            return list;
         }
     }
 }
