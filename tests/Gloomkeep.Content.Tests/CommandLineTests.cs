@@ -13,7 +13,7 @@ public class CommandLineTests
 
         Assert.Equal((540, 960), (options.WindowWidth, options.WindowHeight));
         Assert.Equal("normal", options.AdMode);
-        Assert.False(options.Debug || options.ShowFps || options.Showcase || options.Help);
+        Assert.False(options.Debug || options.ShowFps || options.Showcase);
         Assert.Null(options.DataDir);
         Assert.Null(options.StartLevel);
         Assert.Null(options.Seed);
@@ -32,6 +32,7 @@ public class CommandLineTests
         { ["--ads=slow"], o => Assert.Equal("slow", o.AdMode) },
         { ["--notification-intent", "daily=1&level=4"], o => Assert.Equal("daily=1&level=4", o.NotificationIntent) },
         { ["--notification-intent=a=b"], o => Assert.Equal("a=b", o.NotificationIntent) },
+        { ["--data-dir", "@saves"], o => Assert.Equal("@saves", o.DataDir) },
         { ["--seed", "-7"], o => Assert.Equal(-7, o.Seed) },
         { ["--screenshot", "out.png", "--frames", "30"], o => Assert.Equal(("out.png", 30), (o.ScreenshotFile, o.Frames)) },
         { ["--frames", "5"], o => Assert.Equal(5, o.Frames) },
@@ -40,8 +41,6 @@ public class CommandLineTests
         { ["--step", "0.0166", "--timings"], o => Assert.Equal((0.0166f, true), (o.Step, o.Timings)) },
         { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
         { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
-        { ["-h"], o => Assert.True(o.Help) },
-        { ["--help"], o => Assert.True(o.Help) },
     };
 
     [Theory]
@@ -49,18 +48,19 @@ public class CommandLineTests
     public void Valid_lines_set_their_options(string[] args, Action<HostOptions> check) => check(Parse(args));
 
     [Theory]
-    [InlineData(new[] { "--sise", "540x960" }, "unknown option \"--sise\"")]
-    [InlineData(new[] { "stray" }, "unexpected argument \"stray\"")]
-    [InlineData(new[] { "--size" }, "--size needs a value")]
+    [InlineData(new[] { "--sise", "540x960" }, "Unrecognized command or argument '--sise'")]
+    [InlineData(new[] { "stray" }, "Unrecognized command or argument 'stray'")]
+    [InlineData(new[] { "--size" }, "Required argument missing for option: '--size'")]
     [InlineData(new[] { "--data-dir", "--debug" }, "--data-dir needs a value")]
     [InlineData(new[] { "--size", "540" }, "not a size")]
     [InlineData(new[] { "--size", "540x-960" }, "between 1 and")]
     [InlineData(new[] { "--size", "0x960" }, "between 1 and")]
     [InlineData(new[] { "--size", "540x99999" }, "between 1 and")]
-    [InlineData(new[] { "--level", "0" }, "1 or more")]
-    [InlineData(new[] { "--level", "three" }, "not a whole number")]
-    [InlineData(new[] { "--seed", "1.5" }, "not a whole number")]
+    [InlineData(new[] { "--level", "0" }, "--level takes a whole number of 1 or more, not \"0\"")]
+    [InlineData(new[] { "--level", "three" }, "not \"three\"")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed takes a whole number, not \"1.5\"")]
     [InlineData(new[] { "--frames", "-2" }, "1 or more")]
+    [InlineData(new[] { "--level", "3", "--level", "4" }, "'--level' expects a single argument")]
     [InlineData(new[] { "--ads", "sometimes" }, "not an ad mode")]
     [InlineData(new[] { "--step", "0" }, "above 0")]
     [InlineData(new[] { "--step", "fast" }, "not a number of seconds")]
@@ -69,7 +69,7 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", " " }, "DIR is empty")]
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--fps", "--fps" }, "more than once")]
-    [InlineData(new[] { "--debug=yes" }, "takes no value")]
+    [InlineData(new[] { "--debug=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--script", "wait soon" }, "script command 1")]
     public void Malformed_lines_say_what_is_wrong(string[] args, string expected)
     {
@@ -80,16 +80,30 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Bad_command_lines_exit_with_2_and_help_exits_with_0()
+    public void Bad_command_lines_exit_with_2_help_exits_with_0_and_a_good_one_runs()
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        int Run(params string[] args) => CommandLine.Run(args, _ => throw new InvalidOperationException("nothing runs"), output, errors);
+        HostOptions? ran = null;
+        int Run(params string[] args) => CommandLine.Run(args, options =>
+        {
+            ran = options;
+            return 7;
+        }, output, errors);
 
         Assert.Equal(2, Run("--no-such-option"));
-        Assert.Contains("--no-such-option", errors.ToString());
-        Assert.Equal(0, Run("--help"));
-        Assert.Contains("--data-dir", output.ToString());
+        Assert.Equal("Gloomkeep: Unrecognized command or argument '--no-such-option'.\nGloomkeep: run with --help to see the options.\n", errors.ToString().ReplaceLineEndings("\n"));
+        foreach (string help in new[] { "--help", "-h" })
+        {
+            output.GetStringBuilder().Clear();
+            Assert.Equal(0, Run(help));
+            foreach (string line in new[] { "--data-dir <DIR>", "--size <WxH>", "--ads <normal|none|slow>", "--script <\"...\">", "press PATH", "Exit codes" })
+                Assert.Contains(line, output.ToString());
+        }
+        Assert.Null(ran);
+
+        Assert.Equal(7, Run("--level", "4"));
+        Assert.Equal(4, ran!.StartLevel);
     }
 
     static HostOptions Parse(params string[] args)

@@ -1,6 +1,7 @@
-using System.Globalization;
+using System.CommandLine;
 using Gloomkeep.Content.Scripts;
 using Gloomkeep.Services.HouseAds;
+using static Gloomkeep.Content.Hosting.CommandLineApp;
 
 namespace Gloomkeep.Content.Hosting;
 
@@ -10,14 +11,25 @@ public sealed record CommandLineResult(HostOptions? Options, string? Error)
     public bool IsValid => Options is not null;
 }
 
-/// <summary>Reads the host's command line. Options take their value as the next argument or after "=".</summary>
+/// <summary>The host's command line, read as the tools read theirs (<see cref="CommandLineApp"/>).</summary>
 public static class CommandLine
 {
     public const int MaxWindowSide = 16384;
 
     /// <summary>Exit codes: a run that failed, and a command line that could not be read.</summary>
-    public const int Failure = 1;
-    public const int BadCommandLine = 2;
+    public const int Failure = CommandLineApp.Failure;
+    public const int BadCommandLine = CommandLineApp.BadCommandLine;
+
+    const string Name = "Gloomkeep";
+
+    const string Epilog = """
+        A script is a list of commands separated by ";":
+          wait SECONDS   click X Y (canvas units of 1080 x 1920, origin bottom-left)
+          press PATH     back     key NAME     shot FILE     quit
+
+        Exit codes: 0 done, 1 the run failed (a script pressed nothing, a screenshot was not written),
+        2 the command line could not be read.
+        """;
 
     /// <summary>
     /// Reads the command line and does what it asks: prints the help, or says what is wrong and exits with 2,
@@ -25,165 +37,110 @@ public static class CommandLine
     /// </summary>
     public static int Run(IReadOnlyList<string> args, Func<HostOptions, int> run, TextWriter? output = null, TextWriter? errors = null)
     {
-        output ??= Console.Out;
-        errors ??= Console.Error;
-        var parsed = Parse(args);
-        if (parsed.Options is not { } options)
-        {
-            errors.WriteLine($"Gloomkeep: {parsed.Error}");
-            errors.WriteLine("Run with --help to see the options.");
-            return BadCommandLine;
-        }
-        if (options.Help)
-        {
-            output.WriteLine(Usage);
-            return 0;
-        }
-        return run(options);
+        var (root, read) = Build();
+        root.SetAction(result => run(read(result)));
+        return CommandLineApp.Run(Name, root, args, output, errors);
     }
 
-    public const string Usage = """
-        Usage: Gloomkeep [options]
-
-          --data-dir DIR              keep the preferences and the persistent files in one portable folder
-          --size WxH                  window size in screen units (default 540x960)
-          --debug                     debug-build behaviours: test ad units, no analytics, level arrows
-          --level N                   go straight into level N after loading
-          --fps                       show the frame-time counter
-          --ads normal|none|slow      house ads load after a second, never, or after eight seconds
-          --notification-intent TEXT  start as if opened from a notification carrying TEXT
-          --seed N                    seed of the game's random numbers
-          --screenshot FILE           save the view as a PNG after --frames N frames, then exit
-          --frames N                  run N frames, then exit
-          --bench-frames N            print update and draw times, bytes allocated per frame and peak memory
-                                        over N frames, then exit
-          --bench-after SECONDS       real seconds to run before the bench frames are counted (default 4)
-          --step SECONDS              advance every frame by this much game time instead of the real time
-          --timings                   print the seconds to an interactive main menu and the seconds quitting takes
-          --script "..."              play an input script: commands separated by ";"
-                                        wait SECONDS   click X Y (canvas units of 1080 x 1920, origin bottom-left)
-                                        press PATH     back     key NAME     shot FILE     quit
-          --showcase                  a small scene of every kind of drawing instead of the game
-          --art-sheet FILE            save every picture the game paints on one PNG, then exit
-          --help                      show this text
-        """;
-
+    /// <summary>The options a line asks for, or what is wrong with it; nothing runs.</summary>
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
-        var options = new HostOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            string name = arg;
-            string? inline = null;
-            int equals = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
-            {
-                name = arg[..equals];
-                inline = arg[(equals + 1)..];
-            }
-            if (name == "-h") name = "--help";
-            if (!Known.Contains(name))
-                return Fail(arg.StartsWith('-') ? $"unknown option \"{name}\"" : $"unexpected argument \"{arg}\"");
-            if (!seen.Add(name)) return Fail($"{name} is given more than once");
-
-            bool takesValue = !Flags.Contains(name);
-            if (!takesValue && inline is not null) return Fail($"{name} takes no value");
-            string value = "";
-            if (takesValue)
-            {
-                if (inline is not null) value = inline;
-                else if (i + 1 < args.Count && !Known.Contains(args[i + 1])) value = args[++i];
-                else return Fail($"{name} needs a value");
-            }
-
-            try
-            {
-                options = Apply(options, name, value);
-            }
-            catch (FormatException ex)
-            {
-                return Fail($"{name}: {ex.Message}");
-            }
-        }
-
-        if (options.ScreenshotFile is not null && options.Frames is null)
-            return Fail("--screenshot needs --frames N: the number of frames to run before saving the view");
-        return new CommandLineResult(options, null);
+        var (root, read) = Build();
+        var result = CommandLineApp.Parse(root, args);
+        return result.Errors.Count > 0
+            ? new CommandLineResult(null, string.Join("; ", result.Errors.Select(e => e.Message)))
+            : new CommandLineResult(read(result), null);
     }
 
-    static readonly HashSet<string> Flags = ["--debug", "--fps", "--showcase", "--timings", "--help"];
-
-    static readonly HashSet<string> Known =
-    [
-        "--data-dir", "--size", "--debug", "--level", "--fps", "--ads", "--notification-intent", "--seed",
-        "--screenshot", "--frames", "--bench-frames", "--bench-after", "--step", "--timings", "--script", "--showcase", "--art-sheet", "--help",
-    ];
-
-    static HostOptions Apply(HostOptions options, string name, string value) => name switch
+    static (RootCommand Root, Func<ParseResult, HostOptions> Read) Build()
     {
-        "--data-dir" => options with { DataDir = NonEmpty(value, "DIR") },
-        "--size" => WithSize(options, value),
-        "--debug" => options with { Debug = true },
-        "--level" => options with { StartLevel = Positive(value, "N") },
-        "--fps" => options with { ShowFps = true },
-        "--ads" => options with { AdMode = AdMode(value) },
-        "--notification-intent" => options with { NotificationIntent = value },
-        "--seed" => options with { Seed = Integer(value, "N") },
-        "--screenshot" => options with { ScreenshotFile = NonEmpty(value, "FILE") },
-        "--frames" => options with { Frames = Positive(value, "N") },
-        "--bench-frames" => options with { BenchFrames = Positive(value, "N") },
-        "--bench-after" => options with { BenchAfter = Seconds(value, "SECONDS", allowZero: true) },
-        "--step" => options with { Step = (float)Seconds(value, "SECONDS", allowZero: false) },
-        "--timings" => options with { Timings = true },
-        "--script" => options with { Script = ScriptCommand.ParseScript(value) },
-        "--showcase" => options with { Showcase = true },
-        "--art-sheet" => options with { ArtSheetFile = NonEmpty(value, "FILE") },
-        "--help" => options with { Help = true },
-        _ => throw new InvalidOperationException($"{name} is known but not handled."),
-    };
+        var dataDir = Text("--data-dir", "DIR", "keep the preferences and the persistent files in one portable folder");
+        var size = Parsed("--size", "WxH", $"window size in screen units (default {HostOptions.DefaultWidth}x{HostOptions.DefaultHeight})", ReadSize);
+        var debug = Flag("--debug", "debug-build behaviours: test ad units, no analytics, level arrows");
+        var level = Number("--level", "N", "go straight into level N after loading", low: 1);
+        var fps = Flag("--fps", "show the frame-time counter");
+        var ads = Parsed("--ads", "normal|none|slow", "house ads load after a second, never, or after eight seconds", ReadAdMode);
+        var intent = AnyText("--notification-intent", "TEXT", "start as if opened from a notification carrying TEXT");
+        var seed = Number("--seed", "N", "seed of the game's random numbers");
+        var screenshot = Text("--screenshot", "FILE", "save the view as a PNG after --frames N frames, then exit");
+        var frames = Number("--frames", "N", "run N frames, then exit", low: 1);
+        var benchFrames = Number("--bench-frames", "N", "print update and draw times, bytes allocated per frame and memory over N frames, then exit", low: 1);
+        var benchAfter = Parsed("--bench-after", "SECONDS", $"real seconds to run before the bench frames are counted (default {HostOptions.DefaultBenchAfter})",
+            value => ReadSeconds(value, allowZero: true));
+        var step = Parsed("--step", "SECONDS", "advance every frame by this much game time instead of the real time (repeatable runs)",
+            value => (float)ReadSeconds(value, allowZero: false));
+        var timings = Flag("--timings", "print the seconds to a main menu that takes a press, and the seconds quitting takes");
+        var script = Parsed<IReadOnlyList<ScriptCommand>>("--script", "\"...\"", "play an input script: commands separated by \";\" (below)", ScriptCommand.ParseScript);
+        var showcase = Flag("--showcase", "a small scene of every kind of drawing instead of the game");
+        var artSheet = Text("--art-sheet", "FILE", "save every picture the game paints on one PNG, then exit");
 
-    static HostOptions WithSize(HostOptions options, string value)
+        var root = Root("Gloomkeep: a maze game in portrait. Tap the ground to walk, take every key, reach the door.", Epilog);
+        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet })
+            root.Options.Add(option);
+        root.Validators.Add(result =>
+        {
+            if (result.GetResult(screenshot) is not null && result.GetResult(frames) is null)
+                result.AddError("--screenshot needs --frames N: the number of frames to run before saving the view");
+        });
+
+        HostOptions Read(ParseResult result)
+        {
+            var options = new HostOptions
+            {
+                DataDir = result.GetValue(dataDir),
+                Debug = result.GetValue(debug),
+                StartLevel = result.GetResult(level) is null ? null : result.GetValue(level),
+                ShowFps = result.GetValue(fps),
+                AdMode = result.GetResult(ads) is null ? HouseAdSettings.NormalMode : result.GetValue(ads)!,
+                NotificationIntent = result.GetValue(intent),
+                Seed = result.GetResult(seed) is null ? null : result.GetValue(seed),
+                ScreenshotFile = result.GetValue(screenshot),
+                Frames = result.GetResult(frames) is null ? null : result.GetValue(frames),
+                BenchFrames = result.GetResult(benchFrames) is null ? null : result.GetValue(benchFrames),
+                BenchAfter = result.GetResult(benchAfter) is null ? HostOptions.DefaultBenchAfter : result.GetValue(benchAfter),
+                Step = result.GetResult(step) is null ? null : result.GetValue(step),
+                Timings = result.GetValue(timings),
+                Script = result.GetValue(script) ?? [],
+                Showcase = result.GetValue(showcase),
+                ArtSheetFile = result.GetValue(artSheet),
+            };
+            if (result.GetResult(size) is not null)
+            {
+                var (width, height) = result.GetValue(size);
+                options = options with { WindowWidth = width, WindowHeight = height };
+            }
+            return options;
+        }
+
+        return (root, Read);
+    }
+
+    static (int Width, int Height) ReadSize(string value)
     {
         var parts = value.Split('x', 'X');
-        if (parts.Length != 2 || !TryWhole(parts[0], out int width) || !TryWhole(parts[1], out int height))
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int width)
+            || !int.TryParse(parts[1], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int height))
             throw new FormatException($"\"{value}\" is not a size like 540x960");
         if (width < 1 || height < 1 || width > MaxWindowSide || height > MaxWindowSide)
             throw new FormatException($"each side of \"{value}\" must lie between 1 and {MaxWindowSide}");
-        return options with { WindowWidth = width, WindowHeight = height };
+        return (width, height);
     }
 
-    static string AdMode(string value)
+    static double ReadSeconds(string value, bool allowZero)
+    {
+        if (!double.TryParse(value, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+            || !double.IsFinite(seconds))
+            throw new FormatException($"\"{value}\" is not a number of seconds");
+        if (seconds > 3600 || (allowZero ? seconds < 0 : seconds <= 0))
+            throw new FormatException($"SECONDS must lie {(allowZero ? "from 0" : "above 0")} up to 3600, not {value}");
+        return seconds;
+    }
+
+    static string ReadAdMode(string value)
     {
         string mode = value.Trim().ToLowerInvariant();
         if (mode is HouseAdSettings.NormalMode or HouseAdSettings.NoneMode or HouseAdSettings.SlowMode) return mode;
         throw new FormatException($"\"{value}\" is not an ad mode; use normal, none or slow");
     }
-
-    static string NonEmpty(string value, string what) =>
-        value.Trim().Length > 0 ? value : throw new FormatException($"{what} is empty");
-
-    static int Integer(string value, string what) =>
-        TryWhole(value, out int number) ? number : throw new FormatException($"{what} \"{value}\" is not a whole number");
-
-    static int Positive(string value, string what)
-    {
-        int number = Integer(value, what);
-        return number >= 1 ? number : throw new FormatException($"{what} must be 1 or more, not {number}");
-    }
-
-    static double Seconds(string value, string what, bool allowZero)
-    {
-        if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds))
-            throw new FormatException($"{what} \"{value}\" is not a number of seconds");
-        if (seconds > 3600 || (allowZero ? seconds < 0 : seconds <= 0))
-            throw new FormatException($"{what} must lie {(allowZero ? "from 0" : "above 0")} up to 3600, not {value}");
-        return seconds;
-    }
-
-    static bool TryWhole(string text, out int value) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
-
-    static CommandLineResult Fail(string message) => new(null, message);
 }

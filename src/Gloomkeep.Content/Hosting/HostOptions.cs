@@ -50,6 +50,4 @@ public sealed record HostOptions
 
     /// <summary>Where to save the sheet of every painted picture instead of running the game.</summary>
     public string? ArtSheetFile { get; init; }
-
-    public bool Help { get; init; }
 }

@@ -37,11 +37,22 @@ public sealed partial class EnemyAI : Component
 
     bool HasPlayer => playerTransform.IsAlive();
 
+    static readonly ChildPath<ConeLight> Light = new("Light");
+
+    // Only the kinds that sense rather than see have the ring.
+    static readonly ChildPath<SpriteDrawable> SenseRing = new("Radius");
+
+    internal static ChildTable[] Children =>
+    [
+        new(ZombieKinds.All.Select(k => TemplateCatalog.ZombiePath(k.Id)).ToList(), ChildTable.Root, Light),
+        new(ZombieKinds.All.Where(k => !k.ChecksSight).Select(k => TemplateCatalog.ZombiePath(k.Id)).ToList(), ChildTable.Root, SenseRing),
+    ];
+
     protected override void OnEnable()
     {
         ai = GetComponent<PathAgent>();
         zombieAnimator = GetComponent<FrameAnimator>();
-        lights2D = Object.Find("Light")?.GetComponent<ConeLight>();
+        lights2D = Light.Get(Object);
         ZombieController.OnPlayerDetectedNearby += OnPlayerDetectedNearby;
         PlayerController.OnPlayerSpawned += OnPlayerSpawned;
         PlayerController.OnPlayerDied += StopZombie;
@@ -62,7 +73,7 @@ public sealed partial class EnemyAI : Component
     {
         defaultSpeed = ai?.MaxSpeed ?? 0f;
         if (shouldCheckSight) StartRoutine(FindTargetsWithDelay(0.2f));
-        else radiusSprite = Object.Find("Radius")?.GetComponent<SpriteDrawable>();
+        else radiusSprite = SenseRing.Get(Object);
     }
 
     void OnPlayerSpawned(SceneObject player) => StartRoutine(OnPlayerSpawnedHandler(player));

@@ -16,7 +16,16 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed partial class GamePlayManager : Component
 {
-    public const float FreezeSeconds = 5f;
+    static readonly ChildPath<SpriteDrawable> Background = new("Background");
+
+    // Below the tutorial's hint: the burst it plays at each tap.
+    static readonly ChildPath<ParticleEffect> HelpTap = new("TouchParticle");
+
+    internal static ChildTable[] Children =>
+    [
+        new(TemplateCatalog.GamePlayPath, ChildTable.Root, Background),
+        new(TemplateCatalog.HelpPath, ChildTable.Root, HelpTap),
+    ];
 
     public static GamePlayManager? instance;
 
@@ -62,7 +71,7 @@ public sealed partial class GamePlayManager : Component
             gameplayRoot.Position = Vector3.Zero;
             gameplayRoot.Rotation = 0f;
         }
-        backgroundSprite = gameplayRoot.Find("Background")?.GetComponent<SpriteDrawable>();
+        backgroundSprite = Background.Get(gameplayRoot);
         StartGame();
         if (txtLevel is not null) txtLevel.Text = Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture);
         try
@@ -75,7 +84,7 @@ public sealed partial class GamePlayManager : Component
             Runtime.Log.Error($"Level {Constants.CurrentLevel} cannot be built: {ex.Message}");
         }
         UpdateText(false);
-        Constants.RescueCoins = TotalKeys * 20;
+        Constants.RescueCoins = TotalKeys * Constants.RescueCoinsPerKey;
         LogLevelEvent("level_started", "Level Started", screenChange: true);
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
     }
@@ -123,7 +132,7 @@ public sealed partial class GamePlayManager : Component
     {
         if (powerToStart != Powers.Freeze) return;
         OnPowerStarted?.Invoke(Powers.Freeze, true);
-        this.Ramp(FreezeSeconds, 0f, FreezeSeconds, value =>
+        this.Ramp(Constants.FreezeSeconds, 0f, Constants.FreezeSeconds, value =>
             {
                 if (txtPower is not null) txtPower.Text = value.ToString("G7", CultureInfo.CurrentCulture);
             })
@@ -134,27 +143,41 @@ public sealed partial class GamePlayManager : Component
             });
     }
 
+    /// <summary>
+    /// True once the run has ended (a death decided or the door touched) until a rescue takes it up again. An
+    /// ended run is not paused: its own screens follow on a timer, and a pause over them would stop that timer.
+    /// </summary>
+    public static bool IsRunOver => Constants.isGameOver || Constants.isLevelCompleted;
+
     public void OnPauseBtnPressed(UiButton? btn)
     {
-        if (!ButtonPress.Accept(btn)) return;
+        if (IsRunOver || !ButtonPress.Accept(btn)) return;
         StartRoutine(OnPauseBtnPressedHandler());
     }
 
+    // The pause and the back key both come here. The run may have ended during the button delay, or another
+    // screen may have come over the HUD: then the pause is dropped.
     IEnumerator OnPauseBtnPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
+        if (IsRunOver || !IsOnTop) yield break;
         StackManager.Instance.SpawanUIScreen("PauseScreen", false, true, true);
     }
 
+    bool IsOnTop => StackManager.Instance.PeekScreen()?.screenObject == Object;
+
     /// <summary>
-    /// The back key: over the HUD it opens the pause dialog; over the pause dialog it puts time back to normal,
-    /// before the dialog's own handler (opened later, so called later) closes it.
+    /// The back key: over the HUD of a running level it opens the pause dialog; over the pause dialog it puts time
+    /// back to normal, before the dialog's own handler (opened later, so called later) closes it.
     /// </summary>
     public void GameUIManager_OnBackButtonPressed()
     {
         var top = StackManager.Instance.PeekScreen();
         if (top is null) return;
-        if (top.screenName == Object.Name) StartRoutine(OnPauseBtnPressedHandler());
+        if (top.screenObject == Object)
+        {
+            if (!IsRunOver) StartRoutine(OnPauseBtnPressedHandler());
+        }
         else if (top.screenName == "PauseScreen") Runtime.Clock.TimeScale = 1f;
     }
 

@@ -4,19 +4,8 @@ namespace Gloomkeep.Game.Tests.Level;
 
 public sealed class KeysAndDoorTests
 {
-    // The door at (0, 4); its inside tile is (0, 3).
-    static readonly string[] OneKey =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#....H..K.#",
-        "#.........#",
-        "#.F.......#",
-        "#.........#",
-        "###########",
-    };
+    // The one-key room with a freeze in its lower left; the door at (0, 4), its inside tile (0, 3).
+    static readonly string[] OneKeyAndFreeze = TestMaps.With(TestMaps.OneKey, 2, 6, 'F');
 
     [Fact]
     public void Each_key_counts_and_the_last_one_hides_the_counter_and_opens_the_door_once()
@@ -47,7 +36,7 @@ public sealed class KeysAndDoorTests
     [Fact]
     public void Taking_the_only_key_opens_the_door_in_the_same_frame_picture_green_glow_and_sound()
     {
-        using var l = new LevelHarness(7, OneKey).Start();
+        using var l = new LevelHarness(7, OneKeyAndFreeze).Start();
         var door = l.World.Single(o => o.Tag == "Door");
         var glow = door.Find("Particle")!.GetComponent<ParticleEffect>()!;
         var doorSound = AudioManager.Instance!.doorOpen;
@@ -66,7 +55,7 @@ public sealed class KeysAndDoorTests
     [Fact]
     public void The_door_does_nothing_before_the_last_key_and_completes_the_level_a_second_after_it_is_touched()
     {
-        using var l = new LevelHarness(7, OneKey);
+        using var l = new LevelHarness(7, OneKeyAndFreeze);
         l.H.Preferences.SetInt("LastLevelRetry", 3);
         l.Start();
 
@@ -102,7 +91,7 @@ public sealed class KeysAndDoorTests
     [InlineData(7, true, "LevelComplete")]
     public void Every_fifth_level_with_an_advert_ready_opens_the_gift_first(int level, bool adsFill, string first)
     {
-        using var l = new LevelHarness(level, OneKey, adsFill);
+        using var l = new LevelHarness(level, OneKeyAndFreeze, adsFill);
         l.H.Preferences.SetInt("LastLevelRetry", 2);
         l.Start();
         l.WalkTo(3, 0);
@@ -126,7 +115,7 @@ public sealed class KeysAndDoorTests
     [Fact]
     public void The_freeze_pickup_starts_a_five_second_countdown_shown_on_the_HUD()
     {
-        using var l = new LevelHarness(7, OneKey).Start();
+        using var l = new LevelHarness(7, OneKeyAndFreeze).Start();
         var powers = new List<(Powers, bool, double)>();
         GamePlayManager.OnPowerStarted += (power, on) => powers.Add((power, on, l.Runtime.Clock.Time));
 
@@ -148,7 +137,7 @@ public sealed class KeysAndDoorTests
     [Fact]
     public void Each_freeze_runs_its_own_countdown_and_other_powers_do_nothing()
     {
-        using var l = new LevelHarness(7, OneKey).Start();
+        using var l = new LevelHarness(7, OneKeyAndFreeze).Start();
         var ends = new List<double>();
         int starts = 0;
         GamePlayManager.OnPowerStarted += (_, on) =>
@@ -200,7 +189,7 @@ public sealed class KeysAndDoorTests
     [Fact]
     public void The_freeze_pickup_spins_on_physics_time_and_the_key_shines_with_its_own_shader()
     {
-        using var l = new LevelHarness(7, OneKey).Start(waitForPlayer: false);
+        using var l = new LevelHarness(7, OneKeyAndFreeze).Start(waitForPlayer: false);
         var freeze = l.Run.gameplayRoot!.Find("7/" + LevelTemplates.FreezeName)!;
         float before = freeze.LocalRotation;
         l.H.Advance(1f);

@@ -20,19 +20,6 @@ public sealed class LevelFlowTests
         "###########",
     };
 
-    static readonly string[] OneKey =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#....H..K.#",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "###########",
-    };
-
     static void EnterDoor(PlayedLevel l) => l.Tap(0, 3);
 
     static int LevelEvents(PlayedLevel l, string what) =>
@@ -76,7 +63,7 @@ public sealed class LevelFlowTests
     [InlineData(false)]
     public void On_a_fifth_level_with_a_video_loaded_the_gift_comes_first_and_the_level_still_advances_once(bool watched)
     {
-        using var l = new PlayedLevel(5, OneKey).FromMenu();
+        using var l = new PlayedLevel(5, TestMaps.OneKey).FromMenu();
         int coins = Constants.TotalCoins;
         l.WalkTo(3, 0);
         EnterDoor(l);
@@ -168,7 +155,8 @@ public sealed class LevelFlowTests
                 l.Back();
                 break;
             default:
-                l.Advance(RescueScreen.VideoSettleSeconds);
+                // The video button takes taps a moment after the offer's first frame.
+                l.Advance(RescueScreen.VideoSettleSeconds + 0.05f);
                 l.Click("RescueScreen/MainPanel/Actions/Video");
                 l.Advance(0.3f);
                 l.H.Ads.RewardedVideo.FailShow();
