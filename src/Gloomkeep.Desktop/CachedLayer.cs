@@ -8,7 +8,7 @@ namespace Gloomkeep.Desktop;
 /// frame as one quad wherever the camera looks. It keeps a copy of what it holds and the scale it was drawn at,
 /// so any change to the run, or a new camera scale, draws it again.
 /// </summary>
-sealed class CachedLayer : IDisposable
+internal sealed class CachedLayer : IDisposable
 {
     /// <summary>The largest side of a cache texture; a larger run is drawn sprite by sprite.</summary>
     public const int MaxSide = 8192;
@@ -35,7 +35,13 @@ sealed class CachedLayer : IDisposable
     /// <summary>Whether the cache holds exactly these sprites at this scale.</summary>
     public bool Holds(ReadOnlySpan<DrawItem> items, float pixelsPerUnit)
     {
-        if (texture.Id == 0 || heldCount != items.Length || heldScale != pixelsPerUnit) return false;
+        return texture.Id != 0 && heldScale == pixelsPerUnit && SameSprites(held.AsSpan(0, heldCount), items);
+    }
+
+    /// <summary>Whether a run of items draws exactly the sprites held, in the same order.</summary>
+    public static bool SameSprites(ReadOnlySpan<SpriteDraw> held, ReadOnlySpan<DrawItem> items)
+    {
+        if (held.Length != items.Length) return false;
         for (int i = 0; i < items.Length; i++)
             if (!held[i].Equals(items[i].Sprite)) return false;
         return true;

@@ -129,7 +129,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     int spriteCachesUsed;
     int outlineCachesUsed;
 
-    static bool IsStill(in DrawItem item) => item.Kind == DrawKind.Sprite && item.Source.IsStatic;
+    internal static bool IsStill(in DrawItem item) => item.Kind == DrawKind.Sprite && item.Source.IsStatic;
 
     static CachedLayer NextCache(List<CachedLayer> caches, ref int used)
     {
@@ -208,7 +208,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     }
 
     // The world box round a run of sprites, grown by a margin on every side.
-    static (Vector2 Min, Vector2 Max) Bounds(ReadOnlySpan<DrawItem> run, float margin)
+    internal static (Vector2 Min, Vector2 Max) Bounds(ReadOnlySpan<DrawItem> run, float margin)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -223,7 +223,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     }
 
     // Whether a quad of the sprite's own space, grown by a margin in view pixels, reaches into the view.
-    static bool InView(RectF local, in Matrix3x2 toView, float margin, int width, int height)
+    internal static bool InView(RectF local, in Matrix3x2 toView, float margin, int width, int height)
     {
         var a = Vector2.Transform(local.Min, toView);
         var b = Vector2.Transform(local.Max, toView);
@@ -241,7 +241,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         * Matrix3x2.CreateScale(camera.PixelsPerUnit)
         * Matrix3x2.CreateTranslation(camera.ScreenWidth / 2f, camera.ScreenHeight / 2f);
 
-    static (RectF Local, Matrix3x2 ToView) Placement(in SpriteDraw sprite, in Matrix3x2 worldToView)
+    internal static (RectF Local, Matrix3x2 ToView) Placement(in SpriteDraw sprite, in Matrix3x2 worldToView)
     {
         var size = sprite.Size;
         var local = new RectF(-sprite.Pivot * size, (Vector2.One - sprite.Pivot) * size);
