@@ -36,6 +36,7 @@ public sealed partial class DesktopHost : IDisposable
     readonly InterfaceRenderer interfaceRenderer;
     readonly AdRenderer adRenderer;
     readonly DeviceAudioOutput? audio;
+    readonly X11RawButtons? rawButtons;
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
     bool quitting;
@@ -83,6 +84,7 @@ public sealed partial class DesktopHost : IDisposable
         CreateTextures();
 
         audio = DeviceAudioOutput.TryOpen(log);
+        rawButtons = X11RawButtons.TryOpen(log);
         if (audio is not null) runtime.Audio.Output = audio;
 
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
@@ -216,6 +218,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.NotifyApplicationQuit();
         ads.Dispose();
         audio?.Dispose();
+        rawButtons?.Dispose();
         runtime.Dispose();
         ReleaseTextures();
         worldRenderer.Dispose();

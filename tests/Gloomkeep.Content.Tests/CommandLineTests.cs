@@ -56,7 +56,9 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "540x-960" }, "between 1 and")]
     [InlineData(new[] { "--size", "0x960" }, "between 1 and")]
     [InlineData(new[] { "--size", "540x99999" }, "between 1 and")]
-    [InlineData(new[] { "--level", "0" }, "--level takes a whole number of 1 or more, not \"0\"")]
+    [InlineData(new[] { "--level", "0" }, "--level takes a number from 1 to 120, not \"0\"")]
+    [InlineData(new[] { "--level", "121" }, "--level takes a number from 1 to 120, not \"121\"")]
+    [InlineData(new[] { "--level", "500" }, "--level takes a number from 1 to 120, not \"500\"")]
     [InlineData(new[] { "--level", "three" }, "not \"three\"")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed takes a whole number, not \"1.5\"")]
     [InlineData(new[] { "--frames", "-2" }, "1 or more")]
@@ -102,6 +104,11 @@ public class CommandLineTests
         }
         Assert.Null(ran);
 
+        errors.GetStringBuilder().Clear();
+        Assert.Equal(2, Run("--level", "121"));
+        Assert.StartsWith("Gloomkeep: --level takes a number from 1 to 120, not \"121\"", errors.ToString());
+        Assert.Null(ran);
+
         Assert.Equal(7, Run("--level", "4"));
         Assert.Equal(4, ran!.StartLevel);
     }
@@ -144,7 +151,10 @@ public class ScriptParsingTests
     [InlineData("click 1081 10", "outside the 1080 × 1920 canvas")]
     [InlineData("click 10 -1", "outside")]
     [InlineData("press", "expected press PATH")]
-    [InlineData("key Tab", "unknown key \"Tab\"")]
+    [InlineData("key Home", "unknown key \"Home\"")]
+    [InlineData("hold Right", "expected hold NAME SECONDS")]
+    [InlineData("hold Right -2", "cannot be negative")]
+    [InlineData("pad Triangle", "unknown gamepad button \"Triangle\"")]
     [InlineData("back now", "expected back")]
     [InlineData("shot", "expected shot FILE")]
     [InlineData("quit 0", "expected quit")]

@@ -103,16 +103,21 @@ public sealed partial class GoalsManager : Component
         lstGoals.Add(goal);
     }
 
-    /// <summary>Advances the first unfinished current goal of the type, capped at its target.</summary>
+    /// <summary>
+    /// Advances the first unfinished current goal of the type, capped at its target. Asked to save, it saves even
+    /// when no goal of this type is unfinished: an earlier call may have advanced another goal without saving.
+    /// </summary>
     public void UpdateGoal(float count, GoalType type, bool doSaveXML)
     {
         var goal = lstcurrentGoals.Find(g => g.type == type && !g.isGoalCompleted);
-        if (goal is null) return;
-        goal.userCount += count;
-        if (goal.userCount >= goal.count)
+        if (goal is not null)
         {
-            goal.userCount = goal.count;
-            goal.isGoalCompleted = true;
+            goal.userCount += count;
+            if (goal.userCount >= goal.count)
+            {
+                goal.userCount = goal.count;
+                goal.isGoalCompleted = true;
+            }
         }
         if (doSaveXML) UpdateGoalXml();
     }

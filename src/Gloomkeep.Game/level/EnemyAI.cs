@@ -85,7 +85,7 @@ public sealed partial class EnemyAI : Component
         if (!HasPlayer && player.IsAlive())
         {
             playerTransform = player;
-            if (ai is not null) ai.CanMove = true;
+            LetWalk();
         }
         if (lights2D is not null) lights2D.Color = lightColor;
         // Marked as under way, so the frame tick does not start a second wander beside this one.
@@ -134,7 +134,7 @@ public sealed partial class EnemyAI : Component
         var agent = ai;
         Object.TurnTo(angle, 2f).Eased(Easing.Linear).WhenDone(() =>
         {
-            agent.CanMove = true;
+            agent.CanMove = !isFrozen;
             isFindingPath = false;
             zombieAnimator?.SetFlag(Player.WalkingFlag, true);
         });
@@ -175,7 +175,7 @@ public sealed partial class EnemyAI : Component
         }
         Invoke(MakeZombieNormal, CalmDownSeconds);
         StopRoutine(nameof(SetNewPath));
-        if (ai is not null) ai.CanMove = true;
+        LetWalk();
         // The wander turn ends where it is, without its completion.
         Runtime.Tweens.StopTweens(Object);
         SetSpeed(defaultSpeed + 2f * Constants.ZombieDetectSpeed);
@@ -213,8 +213,17 @@ public sealed partial class EnemyAI : Component
 
     void OnPowerStarted(Powers power, bool isActivate)
     {
-        if (power != Powers.Freeze || ai is null) return;
-        ai.CanMove = !isActivate;
+        if (power != Powers.Freeze) return;
+        isFrozen = isActivate;
+        if (ai is not null) ai.CanMove = !isActivate;
+    }
+
+    // A frozen zombie still sees and hears, but whatever sets it walking waits for the freeze to end.
+    bool isFrozen;
+
+    void LetWalk()
+    {
+        if (ai is not null) ai.CanMove = !isFrozen;
     }
 
     /// <summary>The walk animation keeps pace with the walking speed.</summary>

@@ -78,15 +78,30 @@ public sealed partial class GamePlayManager : Component
         {
             SetupLevel();
         }
-        catch (MapFormatException ex)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            // The run goes on without a level: the player can still pause and go home.
+            // No half-built run: the player is taken back to the menu and told, and the run never counts as started.
             Runtime.Log.Error($"Level {Constants.CurrentLevel} cannot be built: {ex.Message}");
+            Constants.isGameOver = true;
+            StartRoutine(LeaveUnbuiltLevel());
+            return;
         }
         UpdateText(false);
         Constants.RescueCoins = TotalKeys * Constants.RescueCoinsPerKey;
         LogLevelEvent("level_started", "Level Started", screenChange: true);
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
+    }
+
+    public const string LevelUnavailableTextId = "alert_level_unavailable";
+
+    // A frame later: the HUD is still being opened while it becomes active, and the menu must not open inside that.
+    IEnumerator LeaveUnbuiltLevel()
+    {
+        yield return Wait.NextFrame;
+        var stack = StackManager.Instance;
+        stack.SpawanUIScreen("MainScreen", true, true, true);
+        string text = LocalizationExtention.GetTextFromID(LevelUnavailableTextId);
+        stack.ShowAlert(text.Length > 0 ? text : "This level could not be opened.");
     }
 
     protected override void OnDisable()
@@ -125,22 +140,31 @@ public sealed partial class GamePlayManager : Component
     }
 
     /// <summary>
-    /// The freeze: every zombie stops for five seconds of game time while the HUD counts down. Each pickup runs its
-    /// own countdown and its own end.
+    /// The freeze: every zombie stops for five seconds of game time while the HUD counts the seconds down. A freeze
+    /// taken while one runs starts the count again from five, so the zombies stay frozen until the last count ends.
     /// </summary>
     public void StartPower(Powers powerToStart)
     {
         if (powerToStart != Powers.Freeze) return;
         OnPowerStarted?.Invoke(Powers.Freeze, true);
-        this.Ramp(Constants.FreezeSeconds, 0f, Constants.FreezeSeconds, value =>
-            {
-                if (txtPower is not null) txtPower.Text = value.ToString("G7", CultureInfo.CurrentCulture);
-            })
+        freezeCountdown?.Stop();
+        freezeCountdown = this.Ramp(Constants.FreezeSeconds, 0f, Constants.FreezeSeconds, ShowFreezeSeconds)
+            .Eased(Easing.Linear)
             .WhenDone(() =>
             {
+                freezeCountdown = null;
                 if (txtPower is not null) txtPower.Text = "";
                 OnPowerStarted?.Invoke(Powers.Freeze, false);
             });
+    }
+
+    Tween? freezeCountdown;
+
+    // Tenths of a second, as a player reads a countdown: 3.2, never 3.200001.
+    void ShowFreezeSeconds(float seconds)
+    {
+        int tenths = Math.Max(0, (int)MathF.Ceiling(seconds * 10f - 1e-3f));
+        if (txtPower is not null) txtPower.Text = (tenths / 10.0).ToString("0.0", CultureInfo.CurrentCulture);
     }
 
     /// <summary>

@@ -78,9 +78,21 @@ public sealed class PowersManager : Component
         Constants.TotalCoins = preferences.GetInt(PreferenceKeys.TotalCoins, Constants.StartingCoins);
         Constants.SelectedPlayerUpgradeId = preferences.GetInt(PreferenceKeys.SelectedPlayerUpgradeId, 0);
         Constants.SelectedPlayer = preferences.GetInt(PreferenceKeys.SelectedPlayer, 1);
-        Constants.CurrentLevel = preferences.GetInt(PreferenceKeys.CurrentLevel, 1);
+        Constants.CurrentLevel = SavedLevel(preferences.GetInt(PreferenceKeys.CurrentLevel, 1));
         Constants.UpdateInterstitialLevel();
         Constants.LastLevelRetry = preferences.GetInt(PreferenceKeys.LastLevelRetry, 0);
+    }
+
+    /// <summary>
+    /// A saved level that no map answers (a damaged or hand-edited store) is brought to the nearest one there
+    /// is; one past the last level stays, as the mark that every level is done.
+    /// </summary>
+    int SavedLevel(int saved)
+    {
+        int level = Math.Clamp(saved, 1, Constants.TotalLevels + 1);
+        if (level != saved)
+            Runtime.Log.Warning($"The saved level {saved} is outside 1 to {Constants.TotalLevels + 1}; the game goes on at level {level}.");
+        return level;
     }
 
     /// <summary>
