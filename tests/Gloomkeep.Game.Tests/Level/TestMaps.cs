@@ -31,6 +31,20 @@ static class TestMaps
         "###########",
     };
 
+    // A room: the hero just below the door, its key on the way there.
+    public static readonly string[] KeyBeforeTheDoor =
+    {
+        "#####D#####",
+        "#.........#",
+        "#....K....#",
+        "#....H....#",
+        "#.........#",
+        "#.........#",
+        "#.........#",
+        "#.........#",
+        "###########",
+    };
+
     /// <summary>A copy of the map with one tile changed (row 0 is the top row).</summary>
     public static string[] With(string[] map, int column, int row, char tile)
     {
