@@ -31,8 +31,8 @@ static class TestMaps
         "###########",
     };
 
-    // A room: the hero just below the door, its key on the way there.
-    public static readonly string[] KeyBeforeTheDoor =
+    // The key straight above the hero and the door above it: walking up takes the key and stops under the door.
+    public static readonly string[] KeyBelowDoor =
     {
         "#####D#####",
         "#.........#",

@@ -75,7 +75,7 @@ public sealed class RunEndRaceTests
             h = new GameHarness { AdsFill = ending != Ending.DeathWithoutVideo }.WithConsent();
             // Nothing draws here, so the world's draw list need not be built every frame.
             h.Runtime.Rendering.BuildsDrawListEachFrame = false;
-            var map = ending is Ending.Door or Ending.Gift ? TestMaps.KeyBeforeTheDoor : TestMaps.Corridor;
+            var map = ending is Ending.Door or Ending.Gift ? TestMaps.KeyBelowDoor : TestMaps.Corridor;
             h.Runtime.Resources.Register(LevelTemplates.MapPath(level), AsciiMaps.ToTmx("race", map));
             h.Launch();
             coarse = true;
