@@ -89,7 +89,11 @@ public static partial class TemplateCatalog
         var opened = UiKit.Fill(panel, "Rewards").Object;
         Centre(UiKit.Rays(opened, "Rays", new Vector2(460, 460), UiKit.Top), 0, Below(180, 460));
         Centre(UiKit.Image(opened, "Box", "ui/gift_open", new Vector2(420, 420), UiKit.Top, color: Palette.Gold), 0, Below(200, 420));
-        Centre(UiKit.Label(opened, "txt-reward", "500", new Vector2(500, 130), TextSize.Title, UiKit.Top, color: Palette.Gold), 0, Below(640, 130));
+        // The coins, on a card with the coin beside them, as the level-complete screen shows its reward.
+        Centre(UiKit.Panel(opened, "RewardCard", new Vector2(560, 150), UiKit.Top, color: Palette.Card), 0, Below(650, 150));
+        Centre(UiKit.Image(opened, "Coin", "ui/coin", new Vector2(110, 110), UiKit.Top, color: Palette.Gold), -170, Below(670, 110)).PointerTarget = false;
+        Centre(UiKit.Label(opened, "txt-reward", "500", new Vector2(340, 130), TextSize.Title, UiKit.Top, color: Palette.Gold,
+            align: BoxAlign.MiddleLeft), 70, Below(660, 130));
         Centre(UiKit.Button(opened, "Collect", "Collect", new Vector2(640, 190), b => screen.OnExitButtonPressed(b),
             ButtonStyle.Primary, UiKit.Top, captionId: "gift.collect"), 0, Below(820, 190));
         opened.SetActive(false);

@@ -185,7 +185,8 @@ public static partial class TemplateCatalog
         var left = new Vector2(0f, 0.5f);
         Centre(UiKit.Label(root, "Text", "Watch a video for bonus coins", new Vector2(540, 150), TextSize.Small, left,
             align: BoxAlign.MiddleLeft, id: "main.goal.video"), 30 + 270, 0);
-        Centre(UiKit.Button(root, "Ad", "0", new Vector2(300, 140), _ => { },
+        var button = Centre(UiKit.Button(root, "Ad", "0", new Vector2(300, 140), _ => { },
             ButtonStyle.Neutral, new Vector2(1f, 0.5f), icon: "ui/icon_video"), -(30 + 150), 0);
+        UiKit.TrailingCoin(button);
     }
 }
