@@ -21,7 +21,7 @@ public static class DesktopServices
         var network = new HouseAdNetwork(runtime, adSettings);
         runtime.AdNetwork = network;
         runtime.Analytics = new JsonLinesAnalyticsSink(persistent, runtime.Log);
-        runtime.Notifications = new FileNotificationService(persistent, runtime.Log) { LaunchIntent = launchIntent };
+        runtime.Notifications = new FileNotificationService(persistent, runtime.Log, store: runtime.Saves) { LaunchIntent = launchIntent };
         return network;
     }
 }
