@@ -1,4 +1,5 @@
 using Gloomkeep.Desktop.Art;
+using Gloomkeep.Engine.Diagnostics;
 
 namespace Gloomkeep.Desktop;
 
@@ -21,6 +22,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        var folders = DesktopHost.FoldersFor(options);
+        var log = DesktopHost.CreateLog(folders);
         try
         {
             if (options.ArtSheetFile is { } sheet)
@@ -29,11 +32,12 @@ public static class Program
                 for (int i = 0; i < names.Count; i++) Console.WriteLine($"{i,3} {names[i]}");
                 return 0;
             }
-            return DesktopHost.Run(options);
+            return DesktopHost.Run(options, folders, log);
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"Gloomkeep stopped: {ex}");
+            // One line on the console; the stack trace goes to the log file.
+            log.Error($"Gloomkeep stopped: {Log.Describe(ex)}", ex);
             return Failure;
         }
     }
