@@ -12,6 +12,12 @@ public sealed class PowersManager : Component
 {
     public const string CatalogPath = "Xmls/Purchase/PlayerDetails";
 
+    /// <summary>
+    /// Coins a level or a gift has earned but whose collect button was not pressed yet. They are saved with the
+    /// action that earned them, so a game that stops on the reward screen still pays them at its next start.
+    /// </summary>
+    public const string PendingCoinsKey = "PendingCoins";
+
     /// <summary>Walking speed of the second character, which has no upgrades.</summary>
     const float SecondCharacterSpeed = 5.0f;
 
@@ -71,16 +77,36 @@ public sealed class PowersManager : Component
         element.Attribute(attribute)?.Value
             ?? throw new InvalidDataException($"The player catalog \"{CatalogPath}\": Player row {position} has no \"{attribute}\" attribute.");
 
-    /// <summary>Loads the saved progress; a fresh installation has 1000 coins at level 1 with the regular character.</summary>
+    /// <summary>
+    /// Loads the saved progress; a fresh installation has 1000 coins at level 1 with the regular character. A stored
+    /// value the game could never have written (a level beyond the last, a third character) counts as missing, with
+    /// a warning. Coins earned but not collected before the game stopped are paid now.
+    /// </summary>
     public void GetGameData()
     {
-        var preferences = Runtime.Preferences;
-        Constants.TotalCoins = preferences.GetInt("TotalCoins", 1000);
-        Constants.SelectedPlayerUpgradeId = preferences.GetInt("SelectedPlayerUpgradeId", 0);
-        Constants.SelectedPlayer = preferences.GetInt("SelectedPlayer", 1);
-        Constants.CurrentLevel = preferences.GetInt("CurrentLevel", 1);
+        // The balance is not checked: a coin rescue may take it below zero.
+        Constants.TotalCoins = Runtime.Preferences.GetInt("TotalCoins", 1000);
+        Constants.SelectedPlayerUpgradeId = Saved("SelectedPlayerUpgradeId", 0, 0, int.MaxValue);
+        Constants.SelectedPlayer = Saved("SelectedPlayer", 1, 1, 2);
+        Constants.CurrentLevel = Saved("CurrentLevel", 1, 1, Constants.TotalLevels + 1);
         Constants.UpdateInterstitialLevel();
-        Constants.LastLevelRetry = preferences.GetInt("LastLevelRetry", 0);
+        Constants.LastLevelRetry = Saved("LastLevelRetry", 0, 0, int.MaxValue);
+
+        int pending = Saved(PendingCoinsKey, 0, 0, int.MaxValue);
+        if (pending > 0)
+        {
+            Runtime.Log.Info($"{pending} coins earned before the game last stopped are paid.");
+            PayPendingCoins(pending, withSound: false);
+        }
+    }
+
+    int Saved(string key, int defaultValue, int lowest, int highest)
+    {
+        var preferences = Runtime.Preferences;
+        int value = preferences.GetInt(key, defaultValue);
+        if (value >= lowest && value <= highest) return value;
+        Runtime.Log.Warning($"The saved \"{key}\" of {value} is out of range ({lowest} to {highest}); {defaultValue} is used.");
+        return defaultValue;
     }
 
     /// <summary>
@@ -101,6 +127,31 @@ public sealed class PowersManager : Component
         Constants.TotalCoins += coinsToAdd;
         Runtime.Preferences.SetInt("TotalCoins", Constants.TotalCoins);
         if (AudioManager.Instance is { } audio) audio.PlayOneshotSound(audio.rewards);
+    }
+
+    /// <summary>Keeps coins earned on a reward screen as owed until it is collected (see <see cref="PendingCoinsKey"/>).</summary>
+    public void AddPendingCoins(int coins)
+    {
+        var preferences = Runtime.Preferences;
+        preferences.SetInt(PendingCoinsKey, Math.Max(0, preferences.GetInt(PendingCoinsKey, 0)) + coins);
+    }
+
+    /// <summary>Pays coins that were owed, as <see cref="UpdateCoins"/> does, in the same save that clears what is owed.</summary>
+    public void PayPendingCoins(int coins, bool withSound = true)
+    {
+        var preferences = Runtime.Preferences;
+        using (Runtime.Saves.Batch())
+        {
+            int left = preferences.GetInt(PendingCoinsKey, 0) - coins;
+            if (left > 0) preferences.SetInt(PendingCoinsKey, left);
+            else if (preferences.HasKey(PendingCoinsKey)) preferences.DeleteKey(PendingCoinsKey);
+            if (withSound) UpdateCoins(coins);
+            else
+            {
+                Constants.TotalCoins += coins;
+                preferences.SetInt("TotalCoins", Constants.TotalCoins);
+            }
+        }
     }
 
     public void UpdateLastLevelRetry(int count)

@@ -48,10 +48,16 @@ public sealed class LevelComplete : Component
         int keys = GamePlayManager.instance?.TotalKeys ?? 0;
         totalRewards = keys * CoinsPerKey;
         var goals = GoalsManager.Instance;
-        goals?.UpdateGoal(keys, GoalType.Collect, false);
-        Constants.CurrentLevel += 1;
-        Runtime.Preferences.SetInt("CurrentLevel", Constants.CurrentLevel);
-        goals?.UpdateGoal(1, GoalType.Complete, true);
+        // The level's end is one save: the level, the goals, the retry count the run reset and the reward still to
+        // collect. After a crash the game starts either before the level was won or after, with the reward owed.
+        using (Runtime.Saves.Batch())
+        {
+            goals?.UpdateGoal(keys, GoalType.Collect, false);
+            Constants.CurrentLevel += 1;
+            Runtime.Preferences.SetInt("CurrentLevel", Constants.CurrentLevel);
+            goals?.UpdateGoal(1, GoalType.Complete, true);
+            PowersManager.Instance?.AddPendingCoins(totalRewards);
+        }
         Constants.UpdateInterstitialLevel();
         UpdateRewardText();
         if (btnWatchVideo is not null && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true) btnWatchVideo.Object.SetActive(true);
@@ -87,7 +93,7 @@ public sealed class LevelComplete : Component
     IEnumerator OnCollectPressedHandler()
     {
         StartRoutine(RewardsAnimation());
-        PowersManager.Instance?.UpdateCoins(totalRewards);
+        PowersManager.Instance?.PayPendingCoins(totalRewards);
         yield return Wait.Seconds(CollectSeconds);
         var stack = StackManager.Instance;
         stack.OnCloseButtonPressed();
@@ -114,6 +120,7 @@ public sealed class LevelComplete : Component
     {
         if (!status) return;
         isAdWatched = true;
+        PowersManager.Instance?.AddPendingCoins(totalRewards);
         totalRewards *= 2;
         UpdateRewardText();
         FirebaseController.Instance.LogEvent("rewards", "double_rewards", 1);

@@ -109,9 +109,10 @@ public sealed partial class ShippedTablesTests
     // Labels a screen's code finds by their path and writes ("Level-" + n), rather than holding them in a field.
     static readonly HashSet<string> WrittenByCodeAtPath = new(StringComparer.Ordinal) { "MainScreen/Unlock/Text" };
 
-    // Ids that screens look up in code rather than carrying them on a label: the language button's caption and one
-    // description per packaged goal ("goal.<id>").
-    static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => "goal." + id).Append(LanguageButton.CaptionId).ToHashSet(StringComparer.Ordinal);
+    // Ids that screens look up in code rather than carrying them on a label: the language button's caption, one
+    // description per packaged goal ("goal.<id>") and the notices about saved progress.
+    static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => "goal." + id).Append(LanguageButton.CaptionId)
+        .Concat(Enum.GetValues<Engine.Platform.SaveProblemKind>().Select(SaveNotice.TextId)).ToHashSet(StringComparer.Ordinal);
 
     static IEnumerable<string> PackagedGoalIds() =>
         System.Xml.Linq.XDocument.Load(Path.Combine(AppContext.BaseDirectory, "Resources", "Xmls", "Goals", "Goals.xml"))
