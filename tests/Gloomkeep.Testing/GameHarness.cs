@@ -11,8 +11,8 @@ namespace Gloomkeep.Testing;
 /// </summary>
 public class GameHarness : ServicesHarness
 {
-    public GameHarness(GameOptions? options = null, bool debugBuild = false, int screenWidth = 1080, int screenHeight = 1920)
-        : base(debugBuild: debugBuild, screenWidth: screenWidth, screenHeight: screenHeight)
+    public GameHarness(GameOptions? options = null, bool debugBuild = false, int screenWidth = 1080, int screenHeight = 1920, string? dataDir = null)
+        : base(debugBuild: debugBuild, screenWidth: screenWidth, screenHeight: screenHeight, dataDir: dataDir)
     {
         Options = options ?? new GameOptions();
         GloomkeepGame.Install(Runtime, Options);

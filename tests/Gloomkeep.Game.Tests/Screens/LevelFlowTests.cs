@@ -1,5 +1,6 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Paths;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Screens;
 
