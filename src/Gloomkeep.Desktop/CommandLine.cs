@@ -12,13 +12,16 @@ public sealed record CommandLineResult(HostOptions? Options, string? Error)
 /// <summary>Reads the host's command line. Options take their value as the next argument or after "=".</summary>
 public static class CommandLine
 {
-    public const int MaxWindowSide = 16384;
+    /// <summary>The largest window: what an 8K monitor (7680 × 4320) shows, either way round. A frame of a 4096² window already takes 126 ms.</summary>
+    public const int MaxWindowSide = 7680;
+    public const long MaxWindowPixels = 7680L * 4320;
 
     public const string Usage = """
         Usage: Gloomkeep [options]
 
           --data-dir DIR              keep the preferences and the persistent files in one portable folder
-          --size WxH                  window size in screen units (default 540x960)
+          --size WxH                  window size in screen units (default 540x960; at most 7680 a side
+                                        and 7680x4320 in all, an 8K monitor)
           --debug                     debug-build behaviours: test ad units, no analytics, level arrows
           --level N                   go straight into level N after loading
           --fps                       show the frame-time counter
@@ -91,7 +94,7 @@ public static class CommandLine
 
     static HostOptions Apply(HostOptions options, string name, string value) => name switch
     {
-        "--data-dir" => options with { DataDir = NonEmpty(value, "DIR") },
+        "--data-dir" => options with { DataDir = Folder(NonEmpty(value, "DIR")) },
         "--size" => WithSize(options, value),
         "--debug" => options with { Debug = true },
         "--level" => options with { StartLevel = Positive(value, "N") },
@@ -116,6 +119,8 @@ public static class CommandLine
             throw new FormatException($"\"{value}\" is not a size like 540x960");
         if (width < 1 || height < 1 || width > MaxWindowSide || height > MaxWindowSide)
             throw new FormatException($"each side of \"{value}\" must lie between 1 and {MaxWindowSide}");
+        if ((long)width * height > MaxWindowPixels)
+            throw new FormatException($"\"{value}\" is larger than an 8K monitor shows ({MaxWindowSide}x4320 or 4320x{MaxWindowSide} at most)");
         return options with { WindowWidth = width, WindowHeight = height };
     }
 
@@ -125,6 +130,10 @@ public static class CommandLine
         if (mode is HouseAdSettings.NormalMode or HouseAdSettings.NoneMode or HouseAdSettings.SlowMode) return mode;
         throw new FormatException($"\"{value}\" is not an ad mode; use normal, none or slow");
     }
+
+    // A folder that is missing is made at the first save; a file (or a pipe, a device) in its place can never hold one.
+    static string Folder(string value) =>
+        Path.Exists(value) && !Directory.Exists(value) ? throw new FormatException($"\"{value}\" is a file, not a folder") : value;
 
     static string NonEmpty(string value, string what) =>
         value.Trim().Length > 0 ? value : throw new FormatException($"{what} is empty");
