@@ -26,13 +26,13 @@ public static class LineFile
         try
         {
             stream.Write(line);
+            WriteSteps.Reached(Path.GetFileName(path) + ": line appended");
         }
         catch (IOException)
         {
             TryCutBack(stream, start);
             throw;
         }
-        WriteSteps.Reached(Path.GetFileName(path) + ": line appended");
     }
 
     /// <summary>

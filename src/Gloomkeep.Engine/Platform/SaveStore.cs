@@ -246,7 +246,8 @@ public sealed class SaveStore
             {
                 entries = ParseJournal(File.ReadAllBytes(JournalPath));
             }
-            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException
+                or IOException or UnauthorizedAccessException)
             {
                 problem = ex.Message;
             }
