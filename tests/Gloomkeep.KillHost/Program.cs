@@ -5,8 +5,9 @@ namespace Gloomkeep.KillHost;
 
 /// <summary>
 /// prepare FLOW DIR: the flow's starting save, made by the game in an empty folder.
-/// run FLOW DIR [K]: plays the flow on the folder and prints every write step. Without K, a copy of the folder is
-/// kept after each player action (DIR.1, DIR.2, ...); with K the process kills itself at write step K.
+/// run FLOW DIR [K]: plays the flow on the folder and prints every write step from where the flow begins. Without
+/// K, a copy of the folder is kept after each player action (DIR.1, DIR.2, ...); with K the process kills itself
+/// at the flow's write step K.
 /// state DIR...: starts the game on each folder in turn and prints what it loaded, each after a line "== DIR".
 /// </summary>
 public static class Program
@@ -42,18 +43,20 @@ public static class Program
     static int Run(SavingFlow flow, string dir, int? killAt)
     {
         var steps = new List<string>();
+        bool begun = false;
         int checkpoints = 0;
         using (WriteSteps.Watch(step =>
         {
+            if (!begun) return;
             steps.Add(step);
             // As abrupt as a crash or a pulled plug: no finally block, no flush, no exit handler runs.
             if (steps.Count == killAt) Process.GetCurrentProcess().Kill();
         }))
         {
-            flow.Run(dir, () =>
+            flow.Run(dir, new FlowMarks(() => begun = true, () =>
             {
                 if (killAt is null) CopyFolder(dir, dir + "." + ++checkpoints);
-            });
+            }));
         }
         foreach (string step in steps) Console.WriteLine("step " + step);
         return 0;

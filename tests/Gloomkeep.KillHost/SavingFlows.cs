@@ -5,9 +5,13 @@ namespace Gloomkeep.KillHost;
 
 /// <summary>
 /// One thing a player does that saves, played through the real screens on a data folder: how its starting save is
-/// made, and the play itself, which marks the end of each player action (a flow may hold several).
+/// made, and the play itself. The play marks where the flow begins, once the game has started and reached the
+/// flow's first screen (the writes of every start are the first-launch flow's to test), and the end of each player
+/// action (a flow may hold several).
 /// </summary>
-public sealed record SavingFlow(string Name, Action<string> Prepare, Action<string, Action> Run);
+public sealed record SavingFlow(string Name, Action<string> Prepare, Action<string, FlowMarks> Run);
+
+public sealed record FlowMarks(Action Begin, Action Done);
 
 public static class SavingFlows
 {
@@ -31,25 +35,52 @@ public static class SavingFlows
 
     public static readonly IReadOnlyList<SavingFlow> All =
     [
-        new("upgrade", dir => AtMenu(dir, coins: 40000), (dir, done) => InShop(dir, h =>
+        // From an empty folder: consent, the first goals, the first reminders and events.
+        new("first-launch", dir => Directory.CreateDirectory(dir), (dir, marks) =>
+        {
+            marks.Begin();
+            using var h = new GameHarness(dataDir: dir);
+            h.Launch();
+            h.Advance(1f);
+            h.ClickButton("PrivacyScreen/MainPanel/Ok");
+            h.StepUntilTop("MainScreen");
+            h.Step(2);
+            marks.Done();
+        }),
+        // Two steps bought one after the other, each an action of its own.
+        new("upgrade", dir => AtMenu(dir, coins: 40000), (dir, marks) => InShop(dir, marks, h =>
         {
             h.ClickButton(Card1 + "btn-buy");
             h.Advance(0.6f);
-            done();
+            marks.Done();
+            h.ClickButton(Card1 + "btn-buy");
+            h.Advance(0.6f);
+            marks.Done();
         })),
-        new("character", dir => AtMenu(dir, coins: 40000), (dir, done) => InShop(dir, h =>
+        new("character", dir => AtMenu(dir, coins: 40000), (dir, marks) => InShop(dir, marks, h =>
         {
             h.ClickButton(Card2 + "btn-buy");
             h.Advance(0.6f);
-            done();
+            marks.Done();
         })),
-        new("level-win", dir => AtMenu(dir, coins: 40000, level: 4, retries: 2), (dir, done) => Win(dir, 4, 2, l =>
+        new("game-over", dir => AtMenu(dir, coins: 40000, level: 4, retries: 2), (dir, marks) =>
+        {
+            // No video to offer a rescue with: the attempt ends at once.
+            using var l = new PlayedLevel(4, Guarded, ads: false, retries: 2, dataDir: dir).FromMenu();
+            marks.Begin();
+            l.Tap(2, 0);
+            l.StepUntilTop("MainScreen", 8f);
+            l.Step(2);
+            marks.Done();
+        }),
+        new("level-win", dir => AtMenu(dir, coins: 40000, level: 4, retries: 2), (dir, marks) => Win(dir, 4, 2, marks, l =>
         {
             Collect(l);
-            done();
+            marks.Done();
         })),
-        new("doubled-win", dir => AtMenu(dir, coins: 40000, level: 4, retries: 2), (dir, done) => Win(dir, 4, 2, l =>
+        new("doubled-win", dir => AtMenu(dir, coins: 40000, level: 4, retries: 2), (dir, marks) => Win(dir, 4, 2, marks, l =>
         {
+            var done = marks.Done;
             done();
             l.Click("LevelComplete/MainPanel/DoubleReward");
             l.Advance(0.6f);
@@ -61,8 +92,9 @@ public static class SavingFlows
         })),
         // A fifth level with a video loaded: the gift box first, then the level's own end.
         new("gift", dir => AtMenu(dir, coins: 40000, level: 5, goals: [Goal(1, "Collect", 0, 15), Goal(2, "Complete", 0, 5), Goal(4, "Open", 0, 1)]),
-            (dir, done) => Win(dir, 5, 0, l =>
+            (dir, marks) => Win(dir, 5, 0, marks, l =>
             {
+                var done = marks.Done;
                 l.Click("GiftScreen/MainPanel/Gift/Watch");
                 l.Advance(0.6f);
                 l.H.Ads.RewardedVideo.EarnReward();
@@ -75,28 +107,69 @@ public static class SavingFlows
                 Collect(l);
                 done();
             }, screen: "GiftScreen")),
+        new("gift-declined", dir => AtMenu(dir, coins: 40000, level: 5, goals: [Goal(1, "Collect", 0, 15), Goal(2, "Complete", 0, 5), Goal(4, "Open", 0, 1)]),
+            (dir, marks) => Win(dir, 5, 0, marks, l =>
+            {
+                l.Back();
+                l.StepUntilTop("LevelComplete", 5f);
+                l.Step(2);
+                marks.Done();
+                Collect(l);
+                marks.Done();
+            }, screen: "GiftScreen")),
+        new("video-goal", dir => AtMenu(dir, coins: 40000), (dir, marks) => Menu(dir, marks, h =>
+        {
+            h.ClickButton(GoalList + "/3/Ad");
+            h.Advance(0.6f);
+            h.Ads.RewardedVideo.EarnReward();
+            h.Advance(0.8f);
+            marks.Done();
+        })),
+        new("sound-switch", dir => AtMenu(dir, coins: 40000), (dir, marks) => Menu(dir, marks, h =>
+        {
+            h.ClickButton("MainScreen/Settings");
+            h.StepUntilTop("SettingsScreen");
+            h.Advance(0.5f);
+            h.ClickButton("SettingsScreen/MainPanel/btn-sound");
+            h.Advance(0.6f);
+            marks.Done();
+        })),
         new("goal", dir => AtMenu(dir, coins: 40000, goals: [Goal(1, "Collect", 15, 15), Goal(2, "Complete", 0, 5), Goal(3, "Ad", 0, 1)]),
-            (dir, done) => Menu(dir, h =>
+            (dir, marks) => Menu(dir, marks, h =>
             {
                 h.ClickButton(GoalList + "/1/Collect");
                 h.Advance(0.8f);
-                done();
+                marks.Done();
             })),
         new("reset", dir =>
             {
                 AtMenu(dir, coins: 40000, level: 7, retries: 3, goals: [Goal(1, "Collect", 7, 15), Goal(2, "Complete", 2, 5), Goal(3, "Ad", 0, 1)]);
                 File.WriteAllText(Path.Combine(dir, "data", "my-notes.txt"), "the player's own file");
             },
-            (dir, done) => Menu(dir, h =>
+            (dir, marks) => Menu(dir, marks, h =>
             {
                 h.ClickButton("MainScreen/Settings");
                 h.StepUntilTop("SettingsScreen");
                 h.Advance(0.5f);
                 h.ClickButton("SettingsScreen/MainPanel/btn-reset");
                 h.Advance(1f);
-                done();
+                marks.Done();
             })),
     ];
+
+    // A zombie two tiles right of the hero; walking at it ends the attempt.
+    static readonly string[] Guarded =
+    {
+        "#####D#####",
+        "#.........#",
+        "#.........#",
+        "#.........#",
+        "#H.0.....1#",
+        "#.........#",
+        "#........K#",
+        "#.........#",
+        "###########",
+    };
 
     public static SavingFlow Get(string name) =>
         All.FirstOrDefault(f => f.Name == name) ?? throw new ArgumentException($"No saving flow is called \"{name}\".");
@@ -126,14 +199,15 @@ public static class SavingFlows
         h.Step(2);
     }
 
-    static void Menu(string dir, Action<GameHarness> play)
+    static void Menu(string dir, FlowMarks marks, Action<GameHarness> play)
     {
         using var h = new GameHarness(dataDir: dir).WithConsent();
         ToMenu(h);
+        marks.Begin();
         play(h);
     }
 
-    static void InShop(string dir, Action<GameHarness> play) => Menu(dir, h =>
+    static void InShop(string dir, FlowMarks marks, Action<GameHarness> play) => Menu(dir, marks, h =>
     {
         h.ClickButton("MainScreen/Shop");
         h.StepUntilTop("ShopScreen");
@@ -142,9 +216,10 @@ public static class SavingFlows
     });
 
     // The level and retry count given are those the save holds already.
-    static void Win(string dir, int level, int retries, Action<PlayedLevel> afterDoor, string screen = "LevelComplete")
+    static void Win(string dir, int level, int retries, FlowMarks marks, Action<PlayedLevel> afterDoor, string screen = "LevelComplete")
     {
         using var l = new PlayedLevel(level, OneKey, retries: retries, dataDir: dir).FromMenu();
+        marks.Begin();
         l.WalkTo(3, 0);
         l.Tap(0, 3);
         l.StepUntilTop(screen, 5f);

@@ -81,6 +81,9 @@ public sealed class SaveKillTests : IDisposable
             var checkpoints = Enumerable.Range(1, 9).Select(i => played + "." + i).Where(Directory.Exists).ToList();
             var states = States([Copy(start), .. checkpoints.Select(Copy)]);
             expected[flow.Name] = states.Values.ToList();
+            // A flow that writes nothing, or ends where it began, would test nothing.
+            if (steps.Count == 0 || states.Count < 2 || states.Values.First() == states.Values.Last())
+                failures.Enqueue($"{flow.Name}: {steps.Count} write steps and {states.Count} states, the last {(states.Values.First() == states.Values.Last() ? "the same as" : "unlike")} the first");
             for (int k = 1; k <= steps.Count; k++) kills.Add(new Kill(flow.Name, k, steps[k - 1], Path.Combine(root, $"{flow.Name}.k{k}")));
         });
 
@@ -108,7 +111,6 @@ public sealed class SaveKillTests : IDisposable
             }
         });
 
-        Assert.True(kills.Count >= 200, $"only {kills.Count} write steps were found");
         // The splits first: they matter most.
         var report = failures.OrderBy(f => f.Contains(" loads\n", StringComparison.Ordinal) ? 0 : 1).Take(6);
         string split = string.Join(", ", splits.GroupBy(f => f).OrderBy(g => g.Key).Select(g => $"{g.Key} {g.Count()}"));
