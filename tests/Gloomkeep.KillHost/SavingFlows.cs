@@ -33,6 +33,20 @@ public static class SavingFlows
         "###########",
     };
 
+    // A zombie two tiles right of the hero; walking at it ends the attempt.
+    static readonly string[] Guarded =
+    {
+        "#####D#####",
+        "#.........#",
+        "#.........#",
+        "#.........#",
+        "#H.0.....1#",
+        "#.........#",
+        "#........K#",
+        "#.........#",
+        "###########",
+    };
+
     public static readonly IReadOnlyList<SavingFlow> All =
     [
         // From an empty folder: consent, the first goals, the first reminders and events.
@@ -156,20 +170,6 @@ public static class SavingFlows
                 marks.Done();
             })),
     ];
-
-    // A zombie two tiles right of the hero; walking at it ends the attempt.
-    static readonly string[] Guarded =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#H.0.....1#",
-        "#.........#",
-        "#........K#",
-        "#.........#",
-        "###########",
-    };
 
     public static SavingFlow Get(string name) =>
         All.FirstOrDefault(f => f.Name == name) ?? throw new ArgumentException($"No saving flow is called \"{name}\".");

@@ -14,6 +14,7 @@ namespace Gloomkeep.Engine.Platform;
 public sealed class JsonFilePreferences : MemoryPreferences
 {
     const string WhatFile = "Preferences file";
+    const string Defaults = "The defaults are used.";
 
     public JsonFilePreferences(string filePath, Log log, SaveStore? store = null)
     {
@@ -33,7 +34,7 @@ public sealed class JsonFilePreferences : MemoryPreferences
         byte[]? bytes = Store.Read(FilePath, out string? problem);
         if (bytes is null)
         {
-            if (problem is not null) Store.SetAside(FilePath, WhatFile, problem + "; the defaults are used");
+            if (problem is not null) Store.SetAside(FilePath, WhatFile, problem, Defaults);
             return;
         }
         JsonDocument document;
@@ -43,14 +44,14 @@ public sealed class JsonFilePreferences : MemoryPreferences
         }
         catch (JsonException ex)
         {
-            Store.SetAside(FilePath, WhatFile, ex.Message + " The defaults are used");
+            Store.SetAside(FilePath, WhatFile, ex.Message, Defaults);
             return;
         }
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Store.SetAside(FilePath, WhatFile, "the top level is not an object; the defaults are used");
+                Store.SetAside(FilePath, WhatFile, "the top level is not an object", Defaults);
                 return;
             }
             var dropped = new List<string>();

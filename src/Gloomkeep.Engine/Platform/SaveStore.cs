@@ -55,6 +55,7 @@ public sealed class SaveStore
     int batchDepth;
     bool journalOnDisk;
     bool failing;
+    bool damageTold;
 
     public SaveStore(string persistentDataPath, Log log, string? preferencesFile = null, TimeProvider? clock = null)
     {
@@ -154,7 +155,7 @@ public sealed class SaveStore
             if (!failing)
             {
                 string files = string.Join(", ", staged.Select(s => "\"" + s.Path + "\""));
-                log.Error($"Progress could not be saved ({Describe(kind)}): {ex.Message} It stays in memory and the next save tries again: {files}.");
+                log.Error($"Progress could not be saved ({Describe(kind)}): {Sentence(ex.Message)}. It stays in memory and the next save tries again: {files}.");
                 notices.Enqueue(new SaveProblem(kind, ex.Message));
             }
             failing = true;
@@ -255,7 +256,7 @@ public sealed class SaveStore
         else if (kind.IsRegular) problem = "it is too large";
         if (entries is null)
         {
-            SetAside(JournalPath, "The save journal", problem, tellPlayer: false);
+            SetAside(JournalPath, "The save journal", problem, "The files stay as they were before the save it began.", tellPlayer: false);
             return;
         }
         staged.Clear();
@@ -335,10 +336,11 @@ public sealed class SaveStore
 
     /// <summary>
     /// Moves a file that cannot be used to a unique "&lt;name&gt;.&lt;time&gt;.corrupt" beside it, so it is kept for a
-    /// look but no longer read or overwritten, and keeps the newest few such copies. Logged as a warning and, when
-    /// <paramref name="tellPlayer"/>, told to the player.
+    /// look but no longer read or overwritten, and keeps the newest few such copies. Logged as a warning (what was
+    /// wrong, where the copy is, then <paramref name="consequence"/>, a sentence) and, when <paramref name="tellPlayer"/>,
+    /// told to the player.
     /// </summary>
-    public void SetAside(string path, string whatFile, string problem, bool tellPlayer = true)
+    public void SetAside(string path, string whatFile, string problem, string? consequence = null, bool tellPlayer = true)
     {
         string outcome;
         try
@@ -349,7 +351,7 @@ public sealed class SaveStore
         {
             outcome = $"nor could it be moved aside ({ex.Message})";
         }
-        Warn($"{whatFile} \"{path}\" could not be read ({problem}); {outcome}.", tellPlayer);
+        Warn($"{whatFile} \"{path}\" could not be read ({Sentence(problem)}); {outcome}.{(consequence is null ? "" : " " + consequence)}", tellPlayer);
     }
 
     /// <summary>
@@ -367,12 +369,18 @@ public sealed class SaveStore
         {
             outcome = $"no copy of it could be kept ({ex.Message})";
         }
-        Warn($"{whatFile} \"{path}\" was read in part ({dropped}); {outcome}.", tellPlayer);
+        Warn($"{whatFile} \"{path}\" was read in part ({Sentence(dropped)}); {outcome}.", tellPlayer);
     }
+
+    // The words of a parser's message inside a sentence of ours: no full stop of its own.
+    static string Sentence(string text) => Log.OneLine(text).TrimEnd('.', ' ');
 
     void Warn(string message, bool tellPlayer)
     {
         log.Warning(message);
-        if (tellPlayer && !notices.Any(n => n.Kind == SaveProblemKind.Damaged)) notices.Enqueue(new SaveProblem(SaveProblemKind.Damaged, message));
+        if (!tellPlayer || damageTold) return;
+        // One notice for the run, however many files were damaged.
+        damageTold = true;
+        notices.Enqueue(new SaveProblem(SaveProblemKind.Damaged, message));
     }
 }

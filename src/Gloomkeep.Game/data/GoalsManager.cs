@@ -72,7 +72,7 @@ public sealed partial class GoalsManager : Component
         if (rows is not { Count: > 0 })
         {
             if (localGoalXml is not null || problem is not null)
-                Runtime.Saves.SetAside(path, "The goal file", (problem ?? "it holds no usable goal: " + string.Join("; ", dropped)) + "; the first packaged goals are offered");
+                Runtime.Saves.SetAside(path, "The goal file", problem ?? "it holds no usable goal: " + string.Join("; ", dropped), "The first packaged goals are offered.");
             localGoalXml = LoadPackagedList(out var packaged);
             foreach (var (extra, _) in packaged.Skip(FirstLaunchGoals)) extra.Remove();
             rows = packaged.Take(FirstLaunchGoals).ToList();

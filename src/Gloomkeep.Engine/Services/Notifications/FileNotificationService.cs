@@ -16,6 +16,8 @@ public sealed class FileNotificationService : MemoryNotificationService
 {
     public const string FileName = "notifications.json";
 
+    const string Empty = "The service starts with no channel and no reminder.";
+
     static readonly JsonSerializerOptions Options = new()
     {
         WriteIndented = true,
@@ -47,7 +49,7 @@ public sealed class FileNotificationService : MemoryNotificationService
         byte[]? bytes = store.Read(FilePath, out string? problem);
         if (bytes is null)
         {
-            if (problem is not null) store.SetAside(FilePath, "Notifications file", problem, tellPlayer: false);
+            if (problem is not null) store.SetAside(FilePath, "Notifications file", problem, Empty, tellPlayer: false);
             return;
         }
         try
@@ -62,7 +64,7 @@ public sealed class FileNotificationService : MemoryNotificationService
         {
             ChannelList.Clear();
             ScheduledList.Clear();
-            store.SetAside(FilePath, "Notifications file", ex.Message, tellPlayer: false);
+            store.SetAside(FilePath, "Notifications file", ex.Message, Empty, tellPlayer: false);
             return;
         }
         // Reminders whose time has passed while the game was closed are of no more use to anyone.
