@@ -1,11 +1,14 @@
 using System.Diagnostics;
-using Gloomkeep.Desktop.Art;
+using Gloomkeep.Content.Art;
+using Gloomkeep.Content.Audio;
+using Gloomkeep.Content.Hosting;
+using Gloomkeep.Content.Scripts;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
-using Gloomkeep.Engine.Services;
-using Gloomkeep.Engine.Services.HouseAds;
 using Gloomkeep.Game;
+using Gloomkeep.Services.HouseAds;
+using Gloomkeep.Services;
 using Raylib_cs;
 
 namespace Gloomkeep.Desktop;
@@ -32,6 +35,7 @@ public sealed partial class DesktopHost : IDisposable
     readonly InterfaceRenderer interfaceRenderer;
     readonly AdRenderer adRenderer;
     readonly DeviceAudioOutput? audio;
+    readonly X11RawButtons? rawButtons;
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
     bool quitting;
@@ -49,21 +53,19 @@ public sealed partial class DesktopHost : IDisposable
         if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
 
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        // A save cut short by a crash is completed before anything is read.
-        var saves = SaveStore.Open(folders.PersistentDataPath, log, folders.PreferencesFile);
-        runtime = new Runtime(new RuntimeOptions
+        (runtime, ads) = DesktopServices.CreateRuntime(new DesktopRuntimeSettings
         {
-            Preferences = new JsonFilePreferences(folders.PreferencesFile, log, saves),
-            PersistentDataPath = folders.PersistentDataPath,
-            Saves = saves,
+            Folders = folders,
             ResourceFolder = resources,
-            UrlOpener = new SystemUrlOpener(log),
             Log = log,
             Seed = options.Seed,
+            Debug = options.Debug,
             ScreenWidth = frame.Width,
             ScreenHeight = frame.Height,
-            IsDebugBuild = options.Debug,
+            Ads = HouseAdSettings.FromMode(options.AdMode),
+            LaunchIntent = options.NotificationIntent,
         });
+        GameClips.Register(runtime.Resources);
 
         fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
         fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
@@ -79,9 +81,9 @@ public sealed partial class DesktopHost : IDisposable
         CreateTextures();
 
         audio = DeviceAudioOutput.TryOpen(log);
+        rawButtons = X11RawButtons.TryOpen(log);
         if (audio is not null) runtime.Audio.Output = audio;
 
-        ads = DesktopServices.Install(runtime, HouseAdSettings.FromMode(options.AdMode), options.NotificationIntent);
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
         if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
         if (options.BenchFrames is not null) benchTimes = new FrameTimes();
@@ -161,7 +163,7 @@ public sealed partial class DesktopHost : IDisposable
                 catch (InvalidOperationException ex)
                 {
                     Console.Error.WriteLine($"script: {ex.Message}");
-                    return Program.Failure;
+                    return CommandLine.Failure;
                 }
             }
 
@@ -172,8 +174,8 @@ public sealed partial class DesktopHost : IDisposable
             long drawn = Stopwatch.GetTimestamp();
             framesRun++;
 
-            if (!SavePendingScreenshots()) return Program.Failure;
-            if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return Program.Failure;
+            if (!SavePendingScreenshots()) return CommandLine.Failure;
+            if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return CommandLine.Failure;
             if (benchTimes is not null && benchTimes.Count < options.BenchFrames)
             {
                 benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds);
@@ -199,6 +201,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.NotifyApplicationQuit();
         ads.Dispose();
         audio?.Dispose();
+        rawButtons?.Dispose();
         runtime.Dispose();
         ReleaseTextures();
         sprites.Dispose();

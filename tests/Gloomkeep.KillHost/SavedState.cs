@@ -17,7 +17,7 @@ public static class SavedState
 
     public static string Describe(string dir)
     {
-        using var h = new GameHarness(dataDir: dir) { AllowLoggedErrors = true };
+        using var h = new GameHarness(dataDir: dir, synthesisedSounds: false) { AllowLoggedErrors = true };
         var text = new StringBuilder();
         text.AppendLine("consent " + h.Preferences.HasKey("PrivacyAccepted"));
         h.WithConsent();

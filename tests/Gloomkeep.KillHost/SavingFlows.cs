@@ -53,7 +53,7 @@ public static class SavingFlows
         new("first-launch", dir => Directory.CreateDirectory(dir), (dir, marks) =>
         {
             marks.Begin();
-            using var h = new GameHarness(dataDir: dir);
+            using var h = new GameHarness(dataDir: dir, synthesisedSounds: false);
             h.Launch();
             h.Advance(1f);
             h.ClickButton("PrivacyScreen/MainPanel/Ok");
@@ -80,7 +80,7 @@ public static class SavingFlows
         new("game-over", dir => AtMenu(dir, coins: 40000, level: 4, retries: 2), (dir, marks) =>
         {
             // No video to offer a rescue with: the attempt ends at once.
-            using var l = new PlayedLevel(4, Guarded, ads: false, retries: 2, dataDir: dir).FromMenu();
+            using var l = new PlayedLevel(4, Guarded, ads: false, retries: 2, dataDir: dir, synthesisedSounds: false).FromMenu();
             marks.Begin();
             l.Tap(2, 0);
             l.StepUntilTop("MainScreen", 8f);
@@ -180,7 +180,7 @@ public static class SavingFlows
     /// <summary>A save made by the game itself: these values stored, the goal file written, one visit to the main menu.</summary>
     static void AtMenu(string dir, int coins, int level = 1, int retries = 0, string[]? goals = null)
     {
-        using var h = new GameHarness(dataDir: dir).WithConsent();
+        using var h = new GameHarness(dataDir: dir, synthesisedSounds: false).WithConsent();
         h.Preferences.SetInt("TotalCoins", coins);
         h.Preferences.SetInt("CurrentLevel", level);
         h.Preferences.SetInt("LastLevelRetry", retries);
@@ -201,7 +201,7 @@ public static class SavingFlows
 
     static void Menu(string dir, FlowMarks marks, Action<GameHarness> play)
     {
-        using var h = new GameHarness(dataDir: dir).WithConsent();
+        using var h = new GameHarness(dataDir: dir, synthesisedSounds: false).WithConsent();
         ToMenu(h);
         marks.Begin();
         play(h);
@@ -218,7 +218,7 @@ public static class SavingFlows
     // The level and retry count given are those the save holds already.
     static void Win(string dir, int level, int retries, FlowMarks marks, Action<PlayedLevel> afterDoor, string screen = "LevelComplete")
     {
-        using var l = new PlayedLevel(level, OneKey, retries: retries, dataDir: dir).FromMenu();
+        using var l = new PlayedLevel(level, OneKey, retries: retries, dataDir: dir, synthesisedSounds: false).FromMenu();
         marks.Begin();
         l.WalkTo(3, 0);
         l.Tap(0, 3);

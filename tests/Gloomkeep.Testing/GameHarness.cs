@@ -1,4 +1,7 @@
+using Gloomkeep.Content.Audio;
+using Gloomkeep.Engine.Audio;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Services.HouseAds;
 using Gloomkeep.Engine.UI;
 using Gloomkeep.Game;
 
@@ -11,10 +14,16 @@ namespace Gloomkeep.Testing;
 /// </summary>
 public class GameHarness : ServicesHarness
 {
-    public GameHarness(GameOptions? options = null, bool debugBuild = false, int screenWidth = 1080, int screenHeight = 1920, string? dataDir = null)
+    /// <param name="synthesisedSounds">False registers short silences under the game's sound names instead: making
+    /// the real clips takes most of a fresh process's start, which the kill test's hundreds of child processes skip.</param>
+    public GameHarness(GameOptions? options = null, bool debugBuild = false, int screenWidth = 1080, int screenHeight = 1920, string? dataDir = null,
+        bool synthesisedSounds = true)
         : base(debugBuild: debugBuild, screenWidth: screenWidth, screenHeight: screenHeight, dataDir: dataDir)
     {
         Options = options ?? new GameOptions();
+        if (synthesisedSounds) GameClips.Register(Runtime.Resources);
+        else
+            foreach (string name in GameSounds.Names) Runtime.Resources.Register(GameSounds.PathOf(name), SoundClip.Silence(name, 0.1));
         GloomkeepGame.Install(Runtime, Options);
     }
 
@@ -26,12 +35,27 @@ public class GameHarness : ServicesHarness
     /// <summary>Consent already given: the game goes from loading straight to the main menu.</summary>
     public GameHarness WithConsent()
     {
-        Preferences.SetInt("PrivacyAccepted", 1);
+        Preferences.SetInt(PreferenceKeys.PrivacyAccepted, 1);
         return this;
     }
 
     /// <summary>Loads the first scene, as launching the game does.</summary>
     public void Launch() => Boot(GloomkeepGame.LoadingSceneName);
+
+    /// <summary>The desktop's own ad network in place of the scripted one, if <see cref="UseHouseAds"/> installed it.</summary>
+    public HouseAdNetwork? HouseAds { get; private set; }
+
+    /// <summary>
+    /// Plays the game against the desktop's ad network, as a player at the desktop meets it: its cards cover the
+    /// view and hold the input. Loads fill after <paramref name="latency"/> seconds. Call before <see cref="Launch"/>.
+    /// </summary>
+    public HouseAdNetwork UseHouseAds(float latency = 0.1f)
+    {
+        AdsFill = false;
+        HouseAds = new HouseAdNetwork(Runtime, new HouseAdSettings { Seed = 5, LoadLatencySeconds = latency, FillRate = 1 });
+        Runtime.AdNetwork = HouseAds;
+        return HouseAds;
+    }
 
     public override void Step(int frames = 1, float frameTime = FrameTime)
     {
@@ -39,7 +63,16 @@ public class GameHarness : ServicesHarness
         {
             if (AdsFill) FillAds();
             Runtime.Step(frameTime);
+            // Whatever the house network raised in this frame reaches the game in the next, as with a quick network.
+            if (HouseAds is { } house && !house.FlushCallbacks(TimeSpan.FromSeconds(5)))
+                throw new TimeoutException("The house ad network's callbacks did not arrive.");
         }
+    }
+
+    public override void Dispose()
+    {
+        HouseAds?.Dispose();
+        base.Dispose();
     }
 
     /// <summary>Completes the ad network's start and every pending load now; their callbacks run next frame.</summary>

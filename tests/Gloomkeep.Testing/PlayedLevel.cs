@@ -11,9 +11,14 @@ namespace Gloomkeep.Testing;
 /// </summary>
 public sealed class PlayedLevel : IDisposable
 {
-    public PlayedLevel(int level, string[] map, bool ads = true, int retries = 0, string? dataDir = null)
+    /// <param name="houseAds">Plays against the desktop's ad network, whose cards cover the view and hold the input.</param>
+    /// <param name="dataDir">Keeps the save on disk there (see <see cref="EngineHarness"/>).</param>
+    /// <param name="synthesisedSounds">See <see cref="GameHarness"/>.</param>
+    public PlayedLevel(int level, string[] map, bool ads = true, int retries = 0, bool houseAds = false, string? dataDir = null,
+        bool synthesisedSounds = true)
     {
-        H = new GameHarness(dataDir: dataDir) { AdsFill = ads }.WithConsent();
+        H = new GameHarness(dataDir: dataDir, synthesisedSounds: synthesisedSounds) { AdsFill = ads }.WithConsent();
+        if (houseAds) H.UseHouseAds();
         H.Preferences.SetInt("CurrentLevel", level);
         H.Preferences.SetInt("LastLevelRetry", retries);
         H.Runtime.Resources.Register(LevelTemplates.MapPath(level), AsciiMaps.ToTmx("t", map));

@@ -1,6 +1,8 @@
 using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Services.Analytics;
 using Gloomkeep.Engine.Services.Notifications;
+using Gloomkeep.Services.Analytics;
+using Gloomkeep.Services.Notifications;
 
 namespace Gloomkeep.Testing;
 

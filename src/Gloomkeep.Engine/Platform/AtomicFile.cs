@@ -31,8 +31,8 @@ public static class AtomicFile
                 WriteSteps.Reached(name + ": temporary file half written");
                 stream.Write(bytes, half, bytes.Length - half);
                 stream.Flush(flushToDisk: true);
-                WriteSteps.Reached(name + ": temporary file written");
             }
+            WriteSteps.Reached(name + ": temporary file written");
             File.Move(temp, full, overwrite: true);
             WriteSteps.Reached(name + ": replaced");
         }

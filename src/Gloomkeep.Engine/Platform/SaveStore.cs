@@ -163,11 +163,12 @@ public sealed class SaveStore
         }
     }
 
-    static void Apply(string path, byte[]? contents)
+    void Apply(string path, byte[]? contents)
     {
         if (contents is not null)
         {
-            AppPlatform.EnsureGameFolder(Path.GetDirectoryName(path)!);
+            // The persistent folder is marked as the game's when the game makes it (a reset may then remove it).
+            if (path != PreferencesFile && Path.GetDirectoryName(path) == PersistentDataPath) AppPlatform.EnsureGameFolder(PersistentDataPath);
             AtomicFile.WriteAllBytes(path, contents);
             return;
         }

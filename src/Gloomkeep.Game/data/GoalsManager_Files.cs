@@ -78,5 +78,5 @@ public sealed partial class GoalsManager
     static bool IsAmount(float value) => float.IsFinite(value) && value >= 0f;
 
     static bool IsNonFinite(string text) =>
-        float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out float value) && !float.IsFinite(value);
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && !float.IsFinite(value);
 }

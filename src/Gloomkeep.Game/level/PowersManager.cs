@@ -12,12 +12,6 @@ public sealed class PowersManager : Component
 {
     public const string CatalogPath = "Xmls/Purchase/PlayerDetails";
 
-    /// <summary>
-    /// Coins a level or a gift has earned but whose collect button was not pressed yet. They are saved with the
-    /// action that earned them, so a game that stops on the reward screen still pays them at its next start.
-    /// </summary>
-    public const string PendingCoinsKey = "PendingCoins";
-
     /// <summary>Walking speed of the second character, which has no upgrades.</summary>
     const float SecondCharacterSpeed = 5.0f;
 
@@ -78,21 +72,22 @@ public sealed class PowersManager : Component
             ?? throw new InvalidDataException($"The player catalog \"{CatalogPath}\": Player row {position} has no \"{attribute}\" attribute.");
 
     /// <summary>
-    /// Loads the saved progress; a fresh installation has 1000 coins at level 1 with the regular character. A stored
-    /// value the game could never have written (a level beyond the last, a third character) counts as missing, with
-    /// a warning. Coins earned but not collected before the game stopped are paid now.
+    /// Loads the saved progress; a fresh installation has the starting coins at level 1 with the regular character.
+    /// A stored value the game could never have written (a third character, a negative count) counts as missing,
+    /// with a warning. Coins earned but not collected before the game stopped are paid now.
     /// </summary>
     public void GetGameData()
     {
+        var preferences = Runtime.Preferences;
         // The balance is not checked: a coin rescue may take it below zero.
-        Constants.TotalCoins = Runtime.Preferences.GetInt("TotalCoins", 1000);
-        Constants.SelectedPlayerUpgradeId = Saved("SelectedPlayerUpgradeId", 0, 0, int.MaxValue);
-        Constants.SelectedPlayer = Saved("SelectedPlayer", 1, 1, 2);
-        Constants.CurrentLevel = Saved("CurrentLevel", 1, 1, Constants.TotalLevels + 1);
+        Constants.TotalCoins = preferences.GetInt(PreferenceKeys.TotalCoins, Constants.StartingCoins);
+        Constants.SelectedPlayerUpgradeId = Saved(PreferenceKeys.SelectedPlayerUpgradeId, 0, 0, int.MaxValue);
+        Constants.SelectedPlayer = Saved(PreferenceKeys.SelectedPlayer, 1, 1, 2);
+        Constants.CurrentLevel = SavedLevel(preferences.GetInt(PreferenceKeys.CurrentLevel, 1));
         Constants.UpdateInterstitialLevel();
-        Constants.LastLevelRetry = Saved("LastLevelRetry", 0, 0, int.MaxValue);
+        Constants.LastLevelRetry = Saved(PreferenceKeys.LastLevelRetry, 0, 0, int.MaxValue);
 
-        int pending = Saved(PendingCoinsKey, 0, 0, int.MaxValue);
+        int pending = Saved(PreferenceKeys.PendingCoins, 0, 0, int.MaxValue);
         if (pending > 0)
         {
             Runtime.Log.Info($"{pending} coins earned before the game last stopped are paid.");
@@ -102,11 +97,22 @@ public sealed class PowersManager : Component
 
     int Saved(string key, int defaultValue, int lowest, int highest)
     {
-        var preferences = Runtime.Preferences;
-        int value = preferences.GetInt(key, defaultValue);
+        int value = Runtime.Preferences.GetInt(key, defaultValue);
         if (value >= lowest && value <= highest) return value;
         Runtime.Log.Warning($"The saved \"{key}\" of {value} is out of range ({lowest} to {highest}); {defaultValue} is used.");
         return defaultValue;
+    }
+
+    /// <summary>
+    /// A saved level that no map answers (a damaged or hand-edited store) is brought to the nearest one there
+    /// is; one past the last level stays, as the mark that every level is done.
+    /// </summary>
+    int SavedLevel(int saved)
+    {
+        int level = Math.Clamp(saved, 1, Constants.TotalLevels + 1);
+        if (level != saved)
+            Runtime.Log.Warning($"The saved level {saved} is outside 1 to {Constants.TotalLevels + 1}; the game goes on at level {level}.");
+        return level;
     }
 
     /// <summary>
@@ -125,15 +131,15 @@ public sealed class PowersManager : Component
     public void UpdateCoins(int coinsToAdd)
     {
         Constants.TotalCoins += coinsToAdd;
-        Runtime.Preferences.SetInt("TotalCoins", Constants.TotalCoins);
+        Runtime.Preferences.SetInt(PreferenceKeys.TotalCoins, Constants.TotalCoins);
         if (AudioManager.Instance is { } audio) audio.PlayOneshotSound(audio.rewards);
     }
 
-    /// <summary>Keeps coins earned on a reward screen as owed until it is collected (see <see cref="PendingCoinsKey"/>).</summary>
+    /// <summary>Keeps coins earned on a reward screen as owed until it is collected (see <see cref="PreferenceKeys.PendingCoins"/>).</summary>
     public void AddPendingCoins(int coins)
     {
         var preferences = Runtime.Preferences;
-        preferences.SetInt(PendingCoinsKey, Math.Max(0, preferences.GetInt(PendingCoinsKey, 0)) + coins);
+        preferences.SetInt(PreferenceKeys.PendingCoins, Math.Max(0, preferences.GetInt(PreferenceKeys.PendingCoins, 0)) + coins);
     }
 
     /// <summary>Pays coins that were owed, as <see cref="UpdateCoins"/> does, in the same save that clears what is owed.</summary>
@@ -142,14 +148,14 @@ public sealed class PowersManager : Component
         var preferences = Runtime.Preferences;
         using (Runtime.Saves.Batch())
         {
-            int left = preferences.GetInt(PendingCoinsKey, 0) - coins;
-            if (left > 0) preferences.SetInt(PendingCoinsKey, left);
-            else if (preferences.HasKey(PendingCoinsKey)) preferences.DeleteKey(PendingCoinsKey);
+            int left = preferences.GetInt(PreferenceKeys.PendingCoins, 0) - coins;
+            if (left > 0) preferences.SetInt(PreferenceKeys.PendingCoins, left);
+            else if (preferences.HasKey(PreferenceKeys.PendingCoins)) preferences.DeleteKey(PreferenceKeys.PendingCoins);
             if (withSound) UpdateCoins(coins);
             else
             {
                 Constants.TotalCoins += coins;
-                preferences.SetInt("TotalCoins", Constants.TotalCoins);
+                preferences.SetInt(PreferenceKeys.TotalCoins, Constants.TotalCoins);
             }
         }
     }
@@ -157,7 +163,7 @@ public sealed class PowersManager : Component
     public void UpdateLastLevelRetry(int count)
     {
         Constants.LastLevelRetry = count;
-        Runtime.Preferences.SetInt("LastLevelRetry", count);
+        Runtime.Preferences.SetInt(PreferenceKeys.LastLevelRetry, count);
     }
 
     /// <summary>

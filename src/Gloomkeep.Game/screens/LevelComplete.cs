@@ -12,7 +12,6 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed class LevelComplete : Component
 {
-    public const int CoinsPerKey = 10;
 
     /// <summary>How long collecting holds the gate, counts the coins down and waits before the main menu.</summary>
     const float CollectSeconds = 1.5f;
@@ -46,7 +45,7 @@ public sealed class LevelComplete : Component
     protected override void Start()
     {
         int keys = GamePlayManager.instance?.TotalKeys ?? 0;
-        totalRewards = keys * CoinsPerKey;
+        totalRewards = keys * Constants.CoinsPerKey;
         var goals = GoalsManager.Instance;
         // The level's end is one save: the level, the goals, the retry count the run reset and the reward still to
         // collect. After a crash the game starts either before the level was won or after, with the reward owed.
@@ -54,7 +53,7 @@ public sealed class LevelComplete : Component
         {
             goals?.UpdateGoal(keys, GoalType.Collect, false);
             Constants.CurrentLevel += 1;
-            Runtime.Preferences.SetInt("CurrentLevel", Constants.CurrentLevel);
+            Runtime.Preferences.SetInt(PreferenceKeys.CurrentLevel, Constants.CurrentLevel);
             goals?.UpdateGoal(1, GoalType.Complete, true);
             PowersManager.Instance?.AddPendingCoins(totalRewards);
         }
@@ -96,7 +95,7 @@ public sealed class LevelComplete : Component
         PowersManager.Instance?.PayPendingCoins(totalRewards);
         yield return Wait.Seconds(CollectSeconds);
         var stack = StackManager.Instance;
-        stack.OnCloseButtonPressed();
+        stack.CloseScreen(Object);
         stack.SpawanUIScreen("MainScreen", true, true, true);
     }
 
@@ -105,7 +104,7 @@ public sealed class LevelComplete : Component
         int remaining = totalRewards;
         while (remaining > 0)
         {
-            remaining -= CoinsPerKey;
+            remaining -= Constants.CoinsPerKey;
             if (txtCoins is not null) txtCoins.Text = remaining.ToString(CultureInfo.InvariantCulture);
             yield return Wait.Seconds(0.01f);
         }
@@ -120,8 +119,9 @@ public sealed class LevelComplete : Component
     {
         if (!status) return;
         isAdWatched = true;
-        PowersManager.Instance?.AddPendingCoins(totalRewards);
-        totalRewards *= 2;
+        int before = totalRewards;
+        totalRewards *= Constants.VideoRewardMultiplier;
+        PowersManager.Instance?.AddPendingCoins(totalRewards - before);
         UpdateRewardText();
         FirebaseController.Instance.LogEvent("rewards", "double_rewards", 1);
         FacebookManager.Instance?.LogAppEvent("Double Rewards", 1f);

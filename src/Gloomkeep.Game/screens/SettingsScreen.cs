@@ -2,8 +2,6 @@ using System.Collections;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Routines;
-using Gloomkeep.Engine.Services.Analytics;
-using Gloomkeep.Engine.Services.Notifications;
 using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game;
@@ -21,10 +19,10 @@ public sealed class SettingsScreen : StackDialog
     public static readonly IReadOnlyList<string> GameFiles =
     [
         GoalsManager.PersistentFileName,
-        FileNotificationService.FileName,
+        ServiceFiles.Notifications,
+        ServiceFiles.AnalyticsEvents,
+        ServiceFiles.RotatedAnalyticsEvents,
         SaveStore.JournalFileName,
-        JsonLinesAnalyticsSink.RelativePath,
-        JsonLinesAnalyticsSink.RotatedRelativePath,
         FileLogSink.FileName,
         FileLogSink.RotatedFileName,
     ];

@@ -10,7 +10,7 @@ public sealed partial class ShopScreen
     public void OnPlayerUpgradeButtonClicked(UiButton? btn)
     {
         if (!ButtonPress.Accept(btn, animate: false)) return;
-        int id = ExtensionMethods.TryParseInt(btn?.Object.Find("txtId")?.GetComponent<TextLabel>()?.Text, -1);
+        int id = ExtensionMethods.TryParseInt(PressedUpgradeId.Get(btn?.Object)?.Text, -1);
         var row = Catalog.Find(p => p.Id == 1 && p.UpgradeId == id);
         if (row is null) return;
         if (Constants.TotalCoins < row.Value)
@@ -26,7 +26,7 @@ public sealed partial class ShopScreen
         {
             Powers.UpdateCoins(-row.Value);
             Constants.SelectedPlayerUpgradeId = row.UpgradeId;
-            Runtime.Preferences.SetInt("SelectedPlayerUpgradeId", row.UpgradeId);
+            Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayerUpgradeId, row.UpgradeId);
         }
         SetPlayerContainer();
     }
@@ -35,7 +35,7 @@ public sealed partial class ShopScreen
     public void OnPlayerPurchase(UiButton? btn)
     {
         if (!ButtonPress.Accept(btn, animate: false)) return;
-        int price = ExtensionMethods.TryParseInt(btn?.Object.Find("Text")?.GetComponent<TextLabel>()?.Text, Constants.PurchasedPlayerValue);
+        int price = ExtensionMethods.TryParseInt(PressedPrice.Get(btn?.Object)?.Text, Constants.PurchasedPlayerValue);
         if (Constants.TotalCoins < price)
         {
             ShowShortfall(price);
@@ -46,8 +46,8 @@ public sealed partial class ShopScreen
         {
             Constants.SelectedPlayer = 2;
             Powers.UpdateCoins(-price);
-            Runtime.Preferences.SetInt("PlayerPurchased", 1);
-            Runtime.Preferences.SetInt("SelectedPlayer", 2);
+            Runtime.Preferences.SetInt(PreferenceKeys.PlayerPurchased, 1);
+            Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayer, 2);
             SetPurchasedPlayerContainer();
             UpdatePlayerSelection();
         }
@@ -72,7 +72,7 @@ public sealed partial class ShopScreen
     IEnumerator OnPlayerSelectButtonclickedHandler(int index)
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        if (index == 1 || Runtime.Preferences.GetInt("PlayerPurchased", 0) == 1)
+        if (index == 1 || Runtime.Preferences.GetInt(PreferenceKeys.PlayerPurchased, 0) == 1)
         {
             Constants.SelectedPlayer = index;
             UpdatePlayerSelection();

@@ -60,8 +60,6 @@ public sealed class PowersManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("CurrentLevel", 0, 1)]
-    [InlineData("CurrentLevel", 122, 1)]
     [InlineData("SelectedPlayer", 3, 1)]
     [InlineData("SelectedPlayerUpgradeId", -1, 0)]
     [InlineData("LastLevelRetry", -4, 0)]
@@ -74,7 +72,6 @@ public sealed class PowersManagerTests : IDisposable
 
         int value = key switch
         {
-            "CurrentLevel" => Constants.CurrentLevel,
             "SelectedPlayer" => Constants.SelectedPlayer,
             "SelectedPlayerUpgradeId" => Constants.SelectedPlayerUpgradeId,
             "LastLevelRetry" => Constants.LastLevelRetry,
@@ -88,21 +85,21 @@ public sealed class PowersManagerTests : IDisposable
     public void Coins_owed_when_the_game_stopped_are_paid_at_the_next_start_and_paying_them_clears_what_is_owed()
     {
         h.Preferences.SetInt("TotalCoins", 4000);
-        h.Preferences.SetInt(PowersManager.PendingCoinsKey, 70);
+        h.Preferences.SetInt(PreferenceKeys.PendingCoins, 70);
 
         var powers = h.Add<PowersManager>();
 
         Assert.Equal(4070, Constants.TotalCoins);
         Assert.Equal(4070, h.Preferences.GetInt("TotalCoins"));
-        Assert.False(h.Preferences.HasKey(PowersManager.PendingCoinsKey));
+        Assert.False(h.Preferences.HasKey(PreferenceKeys.PendingCoins));
         Assert.Equal(0, RewardSounds);
 
         powers.AddPendingCoins(500);
         powers.AddPendingCoins(20);
         powers.PayPendingCoins(500);
-        Assert.Equal((4570, 20), (Constants.TotalCoins, h.Preferences.GetInt(PowersManager.PendingCoinsKey)));
+        Assert.Equal((4570, 20), (Constants.TotalCoins, h.Preferences.GetInt(PreferenceKeys.PendingCoins)));
         powers.PayPendingCoins(20);
-        Assert.False(h.Preferences.HasKey(PowersManager.PendingCoinsKey));
+        Assert.False(h.Preferences.HasKey(PreferenceKeys.PendingCoins));
         Assert.Equal(2, RewardSounds);
     }
 
