@@ -19,34 +19,8 @@ public static class SavingFlows
     const string Card2 = "ShopScreen/RegularContainer/Container-2/";
     const string GoalList = "MainScreen/Goals/List";
 
-    // The key at (3, 0); the door at (0, 4) opens on it and is entered from (0, 3).
-    static readonly string[] OneKey =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#....H..K.#",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "###########",
-    };
-
-    // A zombie two tiles right of the hero; walking at it ends the attempt.
-    static readonly string[] Guarded =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#H.0.....1#",
-        "#.........#",
-        "#........K#",
-        "#.........#",
-        "###########",
-    };
-
+    // The levels are played on TestMaps: in OneKey the key is at (3, 0) and the door, at (0, 4), is entered from
+    // (0, 3); in Corridor a zombie stands two tiles right of the hero.
     public static readonly IReadOnlyList<SavingFlow> All =
     [
         // From an empty folder: consent, the first goals, the first reminders and events.
@@ -80,7 +54,7 @@ public static class SavingFlows
         new("game-over", dir => AtMenu(dir, coins: 40000, level: 4, retries: 2), (dir, marks) =>
         {
             // No video to offer a rescue with: the attempt ends at once.
-            using var l = new PlayedLevel(4, Guarded, ads: false, retries: 2, dataDir: dir, synthesisedSounds: false).FromMenu();
+            using var l = new PlayedLevel(4, TestMaps.Corridor, ads: false, retries: 2, dataDir: dir, synthesisedSounds: false).FromMenu();
             marks.Begin();
             l.Tap(2, 0);
             l.StepUntilTop("MainScreen", 8f);
@@ -218,7 +192,7 @@ public static class SavingFlows
     // The level and retry count given are those the save holds already.
     static void Win(string dir, int level, int retries, FlowMarks marks, Action<PlayedLevel> afterDoor, string screen = "LevelComplete")
     {
-        using var l = new PlayedLevel(level, OneKey, retries: retries, dataDir: dir, synthesisedSounds: false).FromMenu();
+        using var l = new PlayedLevel(level, TestMaps.OneKey, retries: retries, dataDir: dir, synthesisedSounds: false).FromMenu();
         marks.Begin();
         l.WalkTo(3, 0);
         l.Tap(0, 3);

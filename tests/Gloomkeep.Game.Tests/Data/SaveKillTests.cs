@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Text.Json;
 using System.Xml.Linq;
 using Gloomkeep.KillHost;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Data;
 
@@ -20,26 +20,9 @@ public sealed class SaveKillTests : IDisposable
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 
-    sealed record Child(int ExitCode, string Output, string Errors);
+    static ChildRun Host(params string[] args) => ChildProcess.Run("Gloomkeep.KillHost.dll", args, Patience);
 
-    static Child Host(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloomkeep.KillHost.dll"));
-        foreach (string arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The kill host ran longer than {Patience}: {string.Join(' ', args)}");
-        }
-        process.WaitForExit();
-        return new Child(process.ExitCode, output.Result, errors.Result);
-    }
-
-    static Child Succeeding(params string[] args)
+    static ChildRun Succeeding(params string[] args)
     {
         var child = Host(args);
         if (child.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', args)}: exit {child.ExitCode}\n{child.Errors}");
