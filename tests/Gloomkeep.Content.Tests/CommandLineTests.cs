@@ -43,7 +43,12 @@ public class CommandLineTests
         { ["--step", "0.0166", "--timings"], o => Assert.Equal((0.0166f, true), (o.Step, o.Timings)) },
         { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
         { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
+        { ["--map", AnyFile, "--watch", "--level", "1"], o => Assert.Equal((AnyFile, true, 1), (o.MapFile, o.WatchMap, o.StartLevel)) },
+        { ["--map", AnyFile], o => Assert.Equal((AnyFile, false), (o.MapFile, o.WatchMap)) },
     };
+
+    /// <summary>A file that is there, for --map.</summary>
+    static string AnyFile => typeof(CommandLineTests).Assembly.Location;
 
     [Theory]
     [MemberData(nameof(ValidLines))]
@@ -76,6 +81,8 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", " " }, "DIR is empty")]
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--fps", "--fps" }, "more than once")]
+    [InlineData(new[] { "--watch" }, "--watch needs --map FILE")]
+    [InlineData(new[] { "--map", "no/such/map.tmx" }, "--map: there is no file \"no/such/map.tmx\"")]
     [InlineData(new[] { "--debug=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--script", "wait soon" }, "script command 1")]
     public void Malformed_lines_say_what_is_wrong(string[] args, string expected)

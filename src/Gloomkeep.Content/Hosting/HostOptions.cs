@@ -50,4 +50,8 @@ public sealed record HostOptions
 
     /// <summary>Where to save the sheet of every painted picture instead of running the game.</summary>
     public string? ArtSheetFile { get; init; }
+
+    /// <summary>A map file to play as a test level, and whether to restart the run when it is saved.</summary>
+    public string? MapFile { get; init; }
+    public bool WatchMap { get; init; }
 }

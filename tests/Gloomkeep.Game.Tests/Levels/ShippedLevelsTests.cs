@@ -32,6 +32,16 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
+    public void Shipped_tilesets_pictures_and_editor_project_are_what_the_generator_writes_now()
+    {
+        // The pictures come from the game's own art: a change to the art shows here until generate runs again.
+        var stale = LevelGenApp.SharedFiles(new UTF8Encoding(false))
+            .Where(f => !File.ReadAllBytes(Path.Combine(LevelTestFiles.ShippedFolder, f.File)).AsSpan().SequenceEqual(f.Bytes))
+            .Select(f => f.File).ToList();
+        Assert.True(stale.Count == 0, "run generate again; out of date: " + string.Join(", ", stale));
+    }
+
+    [Fact]
     public void Difficulty_rises_across_the_run()
     {
         var rows = Shipped.Value.OrderBy(p => p.Key).Select(p => DifficultyTable.Describe(p.Key, p.Value)).ToList();
