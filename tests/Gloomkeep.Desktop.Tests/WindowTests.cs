@@ -1,4 +1,5 @@
 using Gloomkeep.Content.Imaging;
+using System.Diagnostics;
 using Gloomkeep.Testing;
 
 namespace Gloomkeep.Desktop.Tests;
