@@ -88,10 +88,12 @@ public sealed class SettingsScreen : StackDialog
         Constants.OpenRateUS();
     }
 
+    // A misclick must not cost the player everything: the reset asks first.
     IEnumerator OnResetButtonPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        ResetGame();
+        var ask = StackManager.Instance.SpawanUIScreen("ResetScreen", false, true, false);
+        if (ask.GetComponent<ResetScreen>() is { } question) question.onDelete = ResetGame;
     }
 
     IEnumerator OnExitButtonPressedHandler()

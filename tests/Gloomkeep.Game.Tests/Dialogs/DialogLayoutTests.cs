@@ -16,7 +16,7 @@ public sealed class DialogLayoutTests
     public static TheoryData<string, int> Cases()
     {
         var cases = new TheoryData<string, int>();
-        foreach (var screen in new[] { "ShopScreen", "ShopScreenBought", "PauseScreen", "ExitScreen", "RateScreen", "AlertScreen", "UnlockScreen", "SettingsScreen" })
+        foreach (var screen in new[] { "ShopScreen", "ShopScreenBought", "PauseScreen", "ExitScreen", "RateScreen", "AlertScreen", "UnlockScreen", "SettingsScreen", "ResetScreen" })
             foreach (int height in new[] { 1920, 2340 })
                 cases.Add(screen, height);
         return cases;
