@@ -65,8 +65,7 @@ public sealed class SettingsScreen : StackDialog
 
     public void OnExitButtonPressed(UiButton? btn) => Press(btn, OnExitButtonPressedHandler);
 
-    /// <summary>Sharing is not offered yet: the press gets its click and nothing else.</summary>
-    public void OnShareButtonPressed(UiButton? btn) => ButtonPress.Accept(btn);
+    public void OnShareButtonPressed(UiButton? btn) => Press(btn, OnShareButtonPressedHandler);
 
     IEnumerator OnSoundButtonPressedHandler()
     {
@@ -85,7 +84,24 @@ public sealed class SettingsScreen : StackDialog
     IEnumerator OnRateButtonPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        Constants.OpenRateUS();
+        if (!Constants.OpenRateUS()) InfoToast.Show(Runtime, PageNotOpenedText);
+    }
+
+    public const string PageNotOpenedText = "page_not_opened";
+    public const string ShareText = "share_text";
+    public const string ShareCopiedText = "share_copied";
+    public const string ShareFailedText = "share_failed";
+
+    /// <summary>The share text's placeholder for the game's page.</summary>
+    public const string AddressKey = "{url}";
+
+    // A desktop has no share sheet: the text with the game's page goes to the clipboard, and a toast says so.
+    IEnumerator OnShareButtonPressedHandler()
+    {
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        bool copied = Constants.RateUsURL.Length > 0
+            && Runtime.Platform.CopyToClipboard(GameTexts.Format(ShareText, AddressKey, Constants.RateUsURL));
+        InfoToast.Show(Runtime, copied ? ShareCopiedText : ShareFailedText);
     }
 
     // A misclick must not cost the player everything: the reset asks first.

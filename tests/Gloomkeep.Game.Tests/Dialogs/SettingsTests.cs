@@ -68,6 +68,50 @@ public sealed class SettingsTests
         Assert.Empty(h.LoggedEvents);
     }
 
+    [Fact]
+    public void Share_copies_a_line_with_the_game_s_page_to_the_clipboard_and_says_so()
+    {
+        using var h = OpenSettings();
+        var clipboard = (RecordingClipboard)h.Runtime.Platform.Clipboard;
+
+        h.Tap(Panel + "btn-share");
+        Assert.Empty(clipboard.Texts);
+        h.Advance(0.3f);
+
+        Assert.Equal(["Escape the crypts with me in Gloomkeep! " + DialogHarness.StoreUrl], clipboard.Texts);
+        var toast = h.FindComponent<InfoToast>()!;
+        Assert.Equal("Copied to the clipboard: paste it anywhere to share.", toast.Message);
+        Assert.Equal("SettingsScreen", h.TopScreen);
+        Assert.Empty(h.Urls.Opened);
+        // The toast goes by itself and never stood in the way of a press.
+        h.Advance(0.3f);
+        h.TapAndSettle(Panel + "btn-sound");
+        Assert.Equal("Sound OFF", h.Text(Panel + "btn-sound/Text"));
+        h.Advance(InfoToast.ShowSeconds + 0.5f);
+        Assert.False(toast.IsShowing);
+    }
+
+    [Theory]
+    [InlineData("btn-share", "Could not copy to the clipboard.")]
+    [InlineData("btn-rate", "The game's page could not be opened.")]
+    public void A_clipboard_or_a_browser_that_fails_is_told_in_the_toast(string button, string message)
+    {
+        using var h = OpenSettings();
+        h.Runtime.Platform.Clipboard = new FailingClipboard();
+        h.Urls.Succeeds = false;
+
+        h.TapAndSettle(Panel + button);
+
+        Assert.Equal(message, h.FindComponent<InfoToast>()!.Message);
+        Assert.Equal("SettingsScreen", h.TopScreen);
+        if (button == "btn-share") Assert.Contains(h.Log, e => e.Message.Contains("clipboard", StringComparison.Ordinal));
+    }
+
+    sealed class FailingClipboard : IClipboard
+    {
+        public bool SetText(string text) => throw new InvalidOperationException("no clipboard owner");
+    }
+
     [Theory]
     [InlineData("btn-close")]
     [InlineData(null)]

@@ -114,7 +114,9 @@ public sealed partial class ShippedTablesTests
     // about saved progress.
     static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => "goal." + id)
         .Append(LanguageButton.CaptionId).Append(GamePlayManager.LevelUnavailableTextId)
-        .Concat(Enum.GetValues<Engine.Platform.SaveProblemKind>().Select(SaveNotice.TextId)).ToHashSet(StringComparer.Ordinal);
+        .Concat(Enum.GetValues<Engine.Platform.SaveProblemKind>().Select(SaveNotice.TextId))
+        .Concat([SettingsScreen.PageNotOpenedText, SettingsScreen.ShareText, SettingsScreen.ShareCopiedText, SettingsScreen.ShareFailedText])
+        .ToHashSet(StringComparer.Ordinal);
 
     static IEnumerable<string> PackagedGoalIds() =>
         System.Xml.Linq.XDocument.Load(Path.Combine(AppContext.BaseDirectory, "Resources", "Xmls", "Goals", "Goals.xml"))
