@@ -63,6 +63,14 @@ public static class Showcase
         var coin = Sprite(world, "Coin", "coin", new Vector3(2f, -1f, 0f), new Vector2(0.5f, 0.5f), Palette.Gold, order: 4);
         coin.Object.AddComponent<Sweep>().Arc = 0f;
 
+        // A world text, sorted between the floor and the coin it hangs over.
+        var worth = new SceneObject("Worth", world) { LocalPosition = new Vector3(2f, -0.6f, 0f) }.AddComponent<TextMesh>();
+        worth.Text = "+10";
+        worth.Size = 0.5f;
+        worth.Color = Palette.Gold;
+        worth.OrderInLayer = 3;
+        worth.Pivot = new Vector2(0.5f, 0f);
+
         var path = new SceneObject("Path", world).AddComponent<LineStrip>();
         path.OrderInLayer = 3;
         path.Width = 0.14f;
