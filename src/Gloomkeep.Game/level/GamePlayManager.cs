@@ -64,7 +64,7 @@ public sealed partial class GamePlayManager : Component
         }
         backgroundSprite = gameplayRoot.Find("Background")?.GetComponent<SpriteDrawable>();
         StartGame();
-        if (txtLevel is not null) txtLevel.Text = Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        txtLevel?.ShowNumber(Constants.CurrentLevel);
         try
         {
             SetupLevel();
@@ -112,7 +112,7 @@ public sealed partial class GamePlayManager : Component
             }
         }
         if (txtScore is not null)
-            txtScore.Text = CollectedKeys.ToString(CultureInfo.InvariantCulture) + "/" + TotalKeys.ToString(CultureInfo.InvariantCulture);
+            txtScore.ShowPattern(NumberText.CountPattern, TextValue.Of("{done}", CollectedKeys), TextValue.Of("{of}", TotalKeys));
     }
 
     /// <summary>
@@ -125,7 +125,7 @@ public sealed partial class GamePlayManager : Component
         OnPowerStarted?.Invoke(Powers.Freeze, true);
         this.Ramp(FreezeSeconds, 0f, FreezeSeconds, value =>
             {
-                if (txtPower is not null) txtPower.Text = value.ToString("G7", CultureInfo.CurrentCulture);
+                if (txtPower is not null) txtPower.Text = NumberText.Of(value);
             })
             .WhenDone(() =>
             {

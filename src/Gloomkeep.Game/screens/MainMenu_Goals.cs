@@ -33,11 +33,11 @@ public sealed partial class MainMenu
     static string RowText(Goals goal)
     {
         string described = LocaleManager.HasInstance
-            ? LocaleManager.Instance.GetFormattedTextFromID("goal." + goal.id.ToString(CultureInfo.InvariantCulture),
-                new TextFormation("###", FormatProgress(goal.count)))
+            ? LocaleManager.Instance.GetFormattedTextFromID(TextIds.GoalPrefix + goal.id.ToString(CultureInfo.InvariantCulture),
+                new TextFormation("###", NumberText.Of(goal.count)))
             : "";
         if (described.Length == 0) described = goal.desc;
-        return described + "\n" + FormatProgress(goal.userCount) + "/" + FormatProgress(goal.count);
+        return described + "\n" + NumberText.Of(goal.userCount) + "/" + NumberText.Of(goal.count);
     }
 
     /// <summary>Re-writes the regular rows' texts in the new language (the settings dialog sits over the menu).</summary>
@@ -60,7 +60,7 @@ public sealed partial class MainMenu
 
         if (goal.type == GoalType.Ad)
         {
-            SetCodeText(row.Find("Ad/Text"), goal.rewards.ToString(CultureInfo.InvariantCulture));
+            SetCodeNumber(row.Find("Ad/Text"), goal.rewards);
             btnWatchVideo = row.Find("Ad")?.GetComponent<UiButton>();
             if (btnWatchVideo is not null)
             {
@@ -83,7 +83,7 @@ public sealed partial class MainMenu
                 }
                 else
                 {
-                    SetCodeText(row.Find("Btn/Text"), goal.rewards.ToString(CultureInfo.InvariantCulture));
+                    SetCodeNumber(row.Find("Btn/Text"), goal.rewards);
                 }
                 btn.Object.Name = goal.type.ToString();
             }
@@ -108,8 +108,6 @@ public sealed partial class MainMenu
         row.ResizeTo(1f, 0.2f);
     }
 
-    static string FormatProgress(float value) => value.ToString(CultureInfo.CurrentCulture);
-
     /// <summary>
     /// Sets a text that the code owns (a number, a goal's progress): the row's authored caption, with its text id,
     /// must not be put back over it by the language switch.
@@ -119,6 +117,14 @@ public sealed partial class MainMenu
         if (labelObject?.GetComponent<TextLabel>() is not { } label) return;
         label.Text = text;
         if (labelObject.GetComponent<LocaleText>() is { } localized) localized.Enabled = false;
+    }
+
+    /// <summary>As <see cref="SetCodeText"/> for a number, which follows the language's digit grouping from then on.</summary>
+    static void SetCodeNumber(SceneObject? labelObject, long value)
+    {
+        if (labelObject?.GetComponent<TextLabel>() is not { } label) return;
+        if (labelObject.GetComponent<LocaleText>() is { } localized) localized.Enabled = false;
+        label.ShowNumber(value);
     }
 
     void ShowEnabled(UiButton btn)
@@ -179,7 +185,7 @@ public sealed partial class MainMenu
         {
             completedGoalIndex = row.SiblingIndex;
             GoalsManager.Instance?.CollectGoal(completedGoalType);
-            if (txtCoins is not null) txtCoins.Text = Constants.TotalCoins.ToString(CultureInfo.InvariantCulture);
+            txtCoins?.ShowNumber(Constants.TotalCoins);
         });
     }
 

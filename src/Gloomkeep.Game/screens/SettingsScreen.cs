@@ -40,14 +40,14 @@ public sealed class SettingsScreen : StackDialog
         var audio = AudioManager.Instance;
         bool sound = audio?.isSoundEnabled ?? true;
         bool music = audio?.isMusicEnabled ?? true;
-        ShowSwitch(txtSound, sound, "Sound ON", "Sound OFF");
-        ShowSwitch(txtMusic, music, "Music ON", "Music OFF");
+        ShowSwitch(txtSound, sound, TextIds.SoundOn, TextIds.SoundOff);
+        ShowSwitch(txtMusic, music, TextIds.MusicOn, TextIds.MusicOff);
     }
 
-    static void ShowSwitch(TextLabel? label, bool on, string onText, string offText)
+    static void ShowSwitch(TextLabel? label, bool on, string onId, string offId)
     {
         if (label is null) return;
-        label.Text = on ? onText : offText;
+        label.ShowText(on ? onId : offId);
         if (label.Object.Parent?.GetComponent<Picture>() is { } face) face.Color = on ? Palette.Green : Palette.Grey;
     }
 

@@ -12,6 +12,9 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed partial class ShopScreen : Component
 {
+    /// <summary>The second character's speed as its card advertises it.</summary>
+    const int SecondCharacterSpeedPercent = 50;
+
     /// <summary>The parent of "Container-1" and "Container-2" (set in the template).</summary>
     public SceneObject? RegularContainer;
 
@@ -61,13 +64,13 @@ public sealed partial class ShopScreen : Component
             var buy = Child("Container-1/btn-buy");
             if (next.UpgradeId == steps)
             {
-                if (Text("Container-1/Text") is { } line) line.Text = "MAX SPEED";
+                Text("Container-1/Text")?.ShowText(TextIds.ShopMaxSpeed);
                 buy?.SetActive(false);
             }
             else
             {
-                if (Text("Container-1/Text") is { } line) line.Text = "+" + Decimal(next.Speed) + "% Speed";
-                if (Text("Container-1/btn-buy/Text") is { } price) price.Text = Decimal(next.Value);
+                Text("Container-1/Text")?.ShowText(TextIds.ShopUpgradeSpeed, TextValue.Of("{percent}", next.Speed));
+                Text("Container-1/btn-buy/Text")?.ShowNumber(next.Value);
                 if (Text("Container-1/btn-buy/txtId") is { } id) id.Text = Decimal(next.UpgradeId);
                 Pulse(buy, Constants.TotalCoins >= next.Value);
             }
@@ -81,13 +84,13 @@ public sealed partial class ShopScreen : Component
         var buy = Child("Container-2/btn-buy");
         if (Runtime.Preferences.GetInt("PlayerPurchased", 0) != 0)
         {
-            if (Text("Container-2/Text") is { } line) line.Text = "Purchased";
+            Text("Container-2/Text")?.ShowText(TextIds.ShopPurchased);
             buy?.SetActive(false);
         }
         else
         {
-            if (Text("Container-2/Text") is { } line) line.Text = "50% Speed";
-            if (Text("Container-2/btn-buy/Text") is { } price) price.Text = Decimal(Constants.PurchasedPlayerValue);
+            Text("Container-2/Text")?.ShowText(TextIds.ShopCharacterSpeed, TextValue.Of("{percent}", SecondCharacterSpeedPercent));
+            Text("Container-2/btn-buy/Text")?.ShowNumber(Constants.PurchasedPlayerValue);
             Pulse(buy, Constants.TotalCoins >= Constants.PurchasedPlayerValue);
         }
         UpdateCoinText();
@@ -103,7 +106,7 @@ public sealed partial class ShopScreen : Component
 
     public void UpdateCoinText()
     {
-        if (txtCoins is not null) txtCoins.Text = Decimal(Constants.TotalCoins);
+        txtCoins?.ShowNumber(Constants.TotalCoins);
     }
 
     /// <summary>An affordable buy button pulses; any other one stands still at its normal size.</summary>

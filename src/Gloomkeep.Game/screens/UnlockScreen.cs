@@ -20,7 +20,7 @@ public sealed class UnlockScreen : StackDialog
         }
         Object.Find("MainPanel/" + unlockedObject.Id.ToString(CultureInfo.InvariantCulture))?.SetActive(true);
         if (Object.Find("MainPanel/Text")?.GetComponent<TextLabel>() is { } label)
-            label.Text = "New type of zombie is seen on Level-" + unlockedObject.Level.ToString(CultureInfo.InvariantCulture) + " by other survivors.";
+            label.ShowText(TextIds.UnlockMessage, TextValue.Of("{level}", unlockedObject.Level));
         FirebaseController.Instance.LogEvent("unlock_object", "level_" + Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture), 1);
     }
 

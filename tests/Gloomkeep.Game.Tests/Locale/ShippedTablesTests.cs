@@ -109,11 +109,14 @@ public sealed partial class ShippedTablesTests
     // Labels a screen's code finds by their path and writes ("Level-" + n), rather than holding them in a field.
     static readonly HashSet<string> WrittenByCodeAtPath = new(StringComparer.Ordinal) { "MainScreen/Unlock/Text" };
 
-    // Ids that screens look up in code rather than carrying them on a label: the language button's caption and one
-    // description per packaged goal ("goal.<id>").
-    static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => "goal." + id).Append(LanguageButton.CaptionId).ToHashSet(StringComparer.Ordinal);
+    // Ids that code looks up rather than carrying them on a label: the fixed ones, one description per packaged
+    // goal ("goal.<id>") and one text per shipped reminder.
+    internal static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => TextIds.GoalPrefix + id)
+        .Concat(TextIds.Fixed)
+        .Concat(NotificationManager.DefaultMessages().Select(m => m.TextId))
+        .ToHashSet(StringComparer.Ordinal);
 
-    static IEnumerable<string> PackagedGoalIds() =>
+    internal static IEnumerable<string> PackagedGoalIds() =>
         System.Xml.Linq.XDocument.Load(Path.Combine(AppContext.BaseDirectory, "Resources", "Xmls", "Goals", "Goals.xml"))
             .Root!.Elements().Select(e => (string)e.Attribute("id")!);
 
