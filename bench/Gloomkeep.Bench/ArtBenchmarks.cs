@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Gloomkeep.Desktop.Art;
+using Gloomkeep.Content.Art;
 
 namespace Gloomkeep.Bench;
 

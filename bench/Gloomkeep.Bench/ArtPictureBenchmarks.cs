@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Gloomkeep.Content.Art;
 using Gloomkeep.Desktop;
-using Gloomkeep.Desktop.Art;
 
 namespace Gloomkeep.Bench;
 

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Gloomkeep.Content.Audio;
 using Gloomkeep.Game;
 
 namespace Gloomkeep.Bench;

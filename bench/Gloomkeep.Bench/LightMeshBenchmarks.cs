@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Gloomkeep.Content.Light;
 using Gloomkeep.Desktop;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Rendering;

@@ -1,4 +1,4 @@
-using Gloomkeep.Engine.Services.HouseAds;
+using Gloomkeep.Services.HouseAds;
 using EngineColor = Gloomkeep.Engine.Core.Color;
 
 namespace Gloomkeep.Desktop;

@@ -1,11 +1,14 @@
 using System.Diagnostics;
-using Gloomkeep.Desktop.Art;
+using Gloomkeep.Content.Art;
+using Gloomkeep.Content.Audio;
+using Gloomkeep.Content.Hosting;
+using Gloomkeep.Content.Scripts;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
-using Gloomkeep.Engine.Services;
-using Gloomkeep.Engine.Services.HouseAds;
 using Gloomkeep.Game;
+using Gloomkeep.Services.HouseAds;
+using Gloomkeep.Services;
 using Raylib_cs;
 
 namespace Gloomkeep.Desktop;
@@ -50,18 +53,19 @@ public sealed partial class DesktopHost : IDisposable
 
         var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        runtime = new Runtime(new RuntimeOptions
+        (runtime, ads) = DesktopServices.CreateRuntime(new DesktopRuntimeSettings
         {
-            Preferences = new JsonFilePreferences(folders.PreferencesFile, log),
-            PersistentDataPath = folders.PersistentDataPath,
+            Folders = folders,
             ResourceFolder = resources,
-            UrlOpener = new SystemUrlOpener(log),
             Log = log,
             Seed = options.Seed,
+            Debug = options.Debug,
             ScreenWidth = frame.Width,
             ScreenHeight = frame.Height,
-            IsDebugBuild = options.Debug,
+            Ads = HouseAdSettings.FromMode(options.AdMode),
+            LaunchIntent = options.NotificationIntent,
         });
+        GameClips.Register(runtime.Resources);
 
         fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
         fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
@@ -79,7 +83,6 @@ public sealed partial class DesktopHost : IDisposable
         audio = DeviceAudioOutput.TryOpen(log);
         if (audio is not null) runtime.Audio.Output = audio;
 
-        ads = DesktopServices.Install(runtime, HouseAdSettings.FromMode(options.AdMode), options.NotificationIntent);
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
         if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
         if (options.BenchFrames is not null) benchTimes = new FrameTimes();
@@ -145,7 +148,7 @@ public sealed partial class DesktopHost : IDisposable
                 catch (InvalidOperationException ex)
                 {
                     Console.Error.WriteLine($"script: {ex.Message}");
-                    return Program.Failure;
+                    return CommandLine.Failure;
                 }
             }
 
@@ -156,8 +159,8 @@ public sealed partial class DesktopHost : IDisposable
             long drawn = Stopwatch.GetTimestamp();
             framesRun++;
 
-            if (!SavePendingScreenshots()) return Program.Failure;
-            if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return Program.Failure;
+            if (!SavePendingScreenshots()) return CommandLine.Failure;
+            if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return CommandLine.Failure;
             if (benchTimes is not null && benchTimes.Count < options.BenchFrames)
             {
                 benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds);

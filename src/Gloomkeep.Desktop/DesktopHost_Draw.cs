@@ -1,5 +1,7 @@
 using Raylib_cs;
 
+using Gloomkeep.Content.Hosting;
+
 namespace Gloomkeep.Desktop;
 
 // The view's render textures, the drawing of a frame, and screenshots of the view.

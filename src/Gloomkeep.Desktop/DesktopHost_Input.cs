@@ -1,3 +1,4 @@
+using Gloomkeep.Content.Scripts;
 using Gloomkeep.Engine.Input;
 using Gloomkeep.Engine.UI;
 using Raylib_cs;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Gloomkeep.Content.Audio;
 using Gloomkeep.Engine.Audio;
 using Gloomkeep.Engine.Diagnostics;
 using Raylib_cs;

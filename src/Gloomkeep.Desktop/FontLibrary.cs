@@ -1,3 +1,4 @@
+using Gloomkeep.Content.Fonts;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.UI;
 using Raylib_cs;
@@ -23,7 +24,7 @@ public sealed class LoadedFont(Raylib_cs.Font atlas, FaceMetrics metrics, bool o
 public sealed class FontLibrary : IFontCatalog, IDisposable
 {
     public const string DefaultName = "Default";
-    public const string JapaneseName = "CJK";
+    public const string JapaneseName = FontMeasurer.JapaneseName;
 
     const int MinimumRasterSize = 24;
     const int MaximumRasterSize = 128;

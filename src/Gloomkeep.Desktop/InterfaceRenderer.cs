@@ -1,4 +1,4 @@
-using Gloomkeep.Desktop.Art;
+using Gloomkeep.Content.Art;
 using Gloomkeep.Engine.Rendering;
 using Gloomkeep.Engine.UI;
 using Raylib_cs;

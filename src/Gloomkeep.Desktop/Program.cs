@@ -1,31 +1,18 @@
-using Gloomkeep.Desktop.Art;
+using Gloomkeep.Content.Hosting;
 
 namespace Gloomkeep.Desktop;
 
 public static class Program
 {
-    public const int BadCommandLine = 2;
-    public const int Failure = 1;
+    public static int Main(string[] args) => CommandLine.Run(args, Start);
 
-    public static int Main(string[] args)
+    static int Start(HostOptions options)
     {
-        var parsed = CommandLine.Parse(args);
-        if (parsed.Options is not { } options)
-        {
-            Console.Error.WriteLine($"Gloomkeep: {parsed.Error}");
-            Console.Error.WriteLine("Run with --help to see the options.");
-            return BadCommandLine;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
-        }
         try
         {
             if (options.ArtSheetFile is { } sheet)
             {
-                var names = ArtSheet.Save(sheet);
+                var names = ArtSheetFile.Save(sheet);
                 for (int i = 0; i < names.Count; i++) Console.WriteLine($"{i,3} {names[i]}");
                 return 0;
             }
@@ -34,7 +21,7 @@ public static class Program
         catch (Exception ex)
         {
             Console.Error.WriteLine($"Gloomkeep stopped: {ex}");
-            return Failure;
+            return CommandLine.Failure;
         }
     }
 }

@@ -1,4 +1,4 @@
-using Gloomkeep.Desktop.Art;
+using Gloomkeep.Content.Art;
 using Gloomkeep.Engine.Diagnostics;
 using Raylib_cs;
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Gloomkeep.Content.Light;
 using Gloomkeep.Engine.Rendering;
 using Gloomkeep.Engine.UI;
 using Raylib_cs;

@@ -156,7 +156,7 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var names = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Length > 4 && char.IsDigit(l[2])).Select(l => l[4..].Trim()).ToList();
-        Assert.Equal(Gloomkeep.Desktop.Art.GameArt.Names.Order(StringComparer.Ordinal), names);
+        Assert.Equal(Gloomkeep.Content.Art.GameArt.Names.Order(StringComparer.Ordinal), names);
         var sheet = PngImage.Read(file);
         Assert.Equal(10 * 136, sheet.Width);
         Assert.Equal((names.Count + 9) / 10 * 136, sheet.Height);

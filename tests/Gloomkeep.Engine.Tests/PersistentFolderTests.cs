@@ -1,7 +1,5 @@
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
-using Gloomkeep.Engine.Services.Analytics;
-using Gloomkeep.Engine.Services.Notifications;
 using Gloomkeep.Testing;
 
 namespace Gloomkeep.Engine.Tests;
@@ -37,22 +35,6 @@ public sealed class PersistentFolderTests : IDisposable
         Platform.PersistentDataPath = stranger;
         Platform.EnsurePersistentDataPath();
         Assert.False(Platform.OwnsPersistentDataPath);
-    }
-
-    [Fact]
-    public void The_analytics_and_notification_files_create_the_folder_marked()
-    {
-        var log = new Log();
-        var sink = new JsonLinesAnalyticsSink(Folder, log);
-        sink.SetCollectionEnabled(true);
-        sink.LogEvent("first");
-        Assert.True(AppPlatform.IsGameFolder(Folder));
-
-        Directory.Delete(Folder, recursive: true);
-        var notifications = new FileNotificationService(Folder, log);
-        notifications.RegisterChannel(new NotificationChannel { Id = "reminders", Name = "Reminders" });
-        Assert.True(AppPlatform.IsGameFolder(Folder));
-        Assert.True(File.Exists(notifications.FilePath));
     }
 
     [Fact]

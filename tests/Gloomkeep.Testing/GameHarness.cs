@@ -1,3 +1,4 @@
+using Gloomkeep.Content.Audio;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.UI;
 using Gloomkeep.Game;
@@ -15,6 +16,7 @@ public class GameHarness : ServicesHarness
         : base(debugBuild: debugBuild, screenWidth: screenWidth, screenHeight: screenHeight)
     {
         Options = options ?? new GameOptions();
+        GameClips.Register(Runtime.Resources);
         GloomkeepGame.Install(Runtime, Options);
     }
 

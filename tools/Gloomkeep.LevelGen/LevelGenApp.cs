@@ -1,6 +1,8 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Gloomkeep.Content.Hosting;
 using Gloomkeep.Game;
 using Gloomkeep.LevelGen.Art;
 using Gloomkeep.LevelGen.Checking;
@@ -14,61 +16,83 @@ public static class LevelGenApp
     public const int Problems = 1;
     public const int Usage = 2;
 
-    public const string HelpText = """
-        Gloomkeep level generator and checker.
+    const string Name = "levelgen";
 
-        Usage: dotnet run --project tools/Gloomkeep.LevelGen -- <command> [options]
+    const string Epilog = """
+        Hand-tuned maps are kept: every generated map carries the map property "handmade" (false).
+        Open a map in Tiled, tick "handmade" under Map > Map Properties and save it, and generate
+        leaves that map alone from then on. An existing map that cannot be read is left alone too,
+        with an error. --force replaces both kinds.
 
-        Commands:
-          generate [--out DIR] [--force] [--only N]
-              Builds levels 1 to 120 (or only level N) and writes N.tmx, crypt.tsx and crypt.png
-              into DIR. Every level has its own fixed seed, so a rerun writes the same bytes; files
-              whose bytes would not change are left untouched.
-              Hand-tuned maps are kept: every generated map carries the map property "handmade"
-              (false). Open a map in Tiled, tick "handmade" under Map > Map Properties and save it,
-              and generate leaves that map alone from then on. An existing map that cannot be
-              read is left alone too, with an error. --force replaces both kinds.
-          check [--dir DIR]
-              Reads every map in DIR with the game's own map reader and checks the rules each
-              level keeps (walls, markers, solvable from the hero, the hero unseen at the start,
-              the tutorial, where each zombie kind first appears). Prints one line per problem,
-              "map: rule: what is wrong", and exits with 1 when there is any.
-          table [--dir DIR] [--bands N]
-              Prints the difficulty table of the maps in DIR in Markdown: one row per level, or
-              with --bands one row per N levels.
-          --help
-              Shows this text.
-
-        DIR defaults to src/Gloomkeep.Game/Resources/Levels in the repository around the
-        current folder. Exit codes: 0 done, 1 problems found or files kept back, 2 wrong usage.
+        DIR defaults to src/Gloomkeep.Game/Resources/Levels in the repository around the current
+        folder. A command's options: COMMAND --help. Exit codes: 0 done, 1 problems found or files
+        kept back, 2 wrong usage.
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
-        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+        var root = CommandLineApp.Root("Gloomkeep level generator and checker.", Epilog);
+        root.SetAction(result =>
         {
-            output.WriteLine(HelpText);
-            return args.Length == 0 ? Usage : Fine;
-        }
+            // No command: the help, and the exit code of wrong usage.
+            CommandLineApp.PrintHelp(result, output);
+            return Usage;
+        });
+
+        var outDir = CommandLineApp.Text("--out", "DIR", "the folder to write into");
+        var force = CommandLineApp.Flag("--force", "replace hand-tuned and unreadable maps too");
+        var only = CommandLineApp.Number("--only", "N", "build only level N", 1, LevelChecker.LevelCount);
+        var generate = new Command("generate",
+            $"Builds levels 1 to {LevelChecker.LevelCount} (or only level N) and writes N.tmx, crypt.tsx and crypt.png into DIR. " +
+            "Every level has its own fixed seed, so a rerun writes the same bytes; files whose bytes would not change are left untouched.")
+        { outDir, force, only };
+        generate.SetAction(result => Guarded(errors, () => Generate(new Options(result.GetValue(outDir), result.GetValue(force), Given(result, only), null), output, errors)));
+
+        var checkDir = CommandLineApp.Text("--dir", "DIR", "the folder of the maps");
+        var check = new Command("check",
+            "Reads every map in DIR with the game's own map reader and checks the rules each level keeps (walls, markers, " +
+            "solvable from the hero, the hero unseen at the start, the tutorial, where each zombie kind first appears). " +
+            "Prints one line per problem, \"map: rule: what is wrong\", and exits with 1 when there is any.")
+        { checkDir };
+        check.SetAction(result => Guarded(errors, () => Check(new Options(result.GetValue(checkDir), false, null, null), output, errors)));
+
+        var tableDir = CommandLineApp.Text("--dir", "DIR", "the folder of the maps");
+        var bands = CommandLineApp.Number("--bands", "N", "one row per N levels", 1, LevelChecker.LevelCount);
+        var table = new Command("table",
+            "Prints the difficulty table of the maps in DIR in Markdown: one row per level, or with --bands one row per N levels.")
+        { tableDir, bands };
+        table.SetAction(result => Guarded(errors, () => Table(new Options(result.GetValue(tableDir), false, null, Given(result, bands)), output, errors)));
+
+        var help = new Command("help", "Shows this text.") { Hidden = true };
+        help.SetAction(result =>
+        {
+            CommandLineApp.PrintHelp(result, output);
+            return Fine;
+        });
+
+        root.Subcommands.Add(generate);
+        root.Subcommands.Add(check);
+        root.Subcommands.Add(table);
+        root.Subcommands.Add(help);
+        return CommandLineApp.Run(Name, root, args, output, errors);
+    }
+
+    static int? Given(ParseResult result, Option<int> option) => result.GetResult(option) is null ? null : result.GetValue(option);
+
+    static int Guarded(TextWriter errors, Func<int> run)
+    {
         try
         {
-            var options = Options.Parse(args.Skip(1).ToArray(), args[0]);
-            return args[0] switch
-            {
-                "generate" => Generate(options, output, errors),
-                "check" => Check(options, output, errors),
-                "table" => Table(options, output, errors),
-                _ => throw new UsageException($"unknown command \"{args[0]}\""),
-            };
+            return run();
         }
         catch (UsageException ex)
         {
-            errors.WriteLine($"levelgen: {ex.Message}. Run with --help for the commands.");
+            errors.WriteLine($"{Name}: {ex.Message}. Run with --help for the commands.");
             return Usage;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            errors.WriteLine($"levelgen: {ex.Message}");
+            errors.WriteLine($"{Name}: {ex.Message}");
             return Problems;
         }
     }
@@ -192,46 +216,5 @@ public static class LevelGenApp
 
     sealed class UsageException(string message) : Exception(message);
 
-    sealed record Options(string? Folder, bool Force, int? Only, int? Bands)
-    {
-        public static Options Parse(string[] args, string command)
-        {
-            string? folder = null;
-            bool force = false;
-            int? only = null, bands = null;
-            for (int i = 0; i < args.Length; i++)
-            {
-                string option = args[i];
-                string Value() => i + 1 < args.Length ? args[++i] : throw new UsageException($"{option} needs a value");
-                int Number(int low, int high)
-                {
-                    string text = Value();
-                    return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= low && n <= high
-                        ? n
-                        : throw new UsageException($"{option} takes a number from {low} to {high}, not \"{text}\"");
-                }
-                switch (command, option)
-                {
-                    case ("generate", "--out"):
-                    case ("check" or "table", "--dir"):
-                        folder = Value();
-                        break;
-                    case ("generate", "--force"):
-                        force = true;
-                        break;
-                    case ("generate", "--only"):
-                        only = Number(1, LevelChecker.LevelCount);
-                        break;
-                    case ("table", "--bands"):
-                        bands = Number(1, LevelChecker.LevelCount);
-                        break;
-                    default:
-                        throw new UsageException(command is "generate" or "check" or "table"
-                            ? $"{command} does not take \"{option}\""
-                            : $"unknown command \"{command}\"");
-                }
-            }
-            return new Options(folder, force, only, bands);
-        }
-    }
+    sealed record Options(string? Folder, bool Force, int? Only, int? Bands);
 }

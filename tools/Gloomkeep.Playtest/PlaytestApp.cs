@@ -1,5 +1,7 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Gloomkeep.Content.Hosting;
 
 namespace Gloomkeep.Playtest;
 
@@ -12,59 +14,104 @@ public static class PlaytestApp
 
     public const int LevelCount = 120;
 
-    public const string HelpText = """
-        Gloomkeep play-tester: a careful bot plays the levels headless, through taps only.
+    const string Name = "playtest";
 
-        Usage: dotnet run -c Release --project tools/Gloomkeep.Playtest -- <command> [options]
-
-        Commands:
-          run [--levels 1-120] [--tries N] [--seed S] [--jobs J] [--maps DIR]
-              Plays each level N times (20 unless told), every try with its own seed made
-              from S (1 unless told), the level and the try, so a run repeats exactly.
-              Prints a Markdown table: level, tries, wins, the median time of a win (game
-              seconds from the player's arrival), and the most common cause of a loss (the
-              kind of zombie that touched, or "time" when a try ran past 180 s), then the
-              same by bands of levels. J worker processes play side by side (one per core
-              unless told; 1 plays in this process).
-          watch --level N [--seed S] [--try T] [--maps DIR]
-              Plays one try of a run and draws the maze every half second as the bot sees
-              it: walls #, the player @, zombies by the way they face (^ > v <, ! when
-              alarmed), keys k, freeze pickups f, the door D.
-          --help
-              Shows this text.
-
+    const string Epilog = """
         --levels takes a level, a range or a list of both: 7, 1-10, 1-5,12,40-45.
         --maps plays the maps in DIR (as the level generator's "generate --out DIR" writes them)
         instead of the packaged ones, to try out a change before it ships.
-        Exit codes: 0 done, 1 a try could not be played, 2 wrong usage.
+        A command's options: COMMAND --help. Exit codes: 0 done, 1 a try could not be played,
+        2 wrong usage.
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
-        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+        var root = CommandLineApp.Root("Gloomkeep play-tester: a careful bot plays the levels headless, through taps only.", Epilog);
+        root.SetAction(result =>
         {
-            output.WriteLine(HelpText);
-            return args.Length == 0 ? Usage : Fine;
-        }
+            // No command: the help, and the exit code of wrong usage.
+            CommandLineApp.PrintHelp(result, output);
+            return Usage;
+        });
+
+        Option<IReadOnlyList<int>> LevelsOption(string name, string helpName, string description) =>
+            CommandLineApp.Parsed<IReadOnlyList<int>>(name, helpName, description, text => ParseLevels(name, text));
+        Option<int> Tries() => CommandLineApp.Number("--tries", "N", "tries of each level (20 unless told)", 1, 10_000);
+        Option<int> Seed() => CommandLineApp.Number("--seed", "S", "the run's seed (1 unless told)", 0, int.MaxValue);
+        Option<string> Maps() => CommandLineApp.Parsed("--maps", "DIR", "play the maps in DIR instead of the packaged ones", MapFolder);
+
+        var runLevels = LevelsOption("--levels", "1-120", "the levels to play (all unless told)");
+        var runTries = Tries();
+        var runSeed = Seed();
+        var jobs = CommandLineApp.Number("--jobs", "J", "worker processes side by side (one per core unless told; 1 plays in this process)", 1, 256);
+        var runMaps = Maps();
+        var run = new Command("run",
+            "Plays each level N times, every try with its own seed made from S, the level and the try, so a run repeats exactly. " +
+            "Prints a Markdown table: level, tries, wins, the median time of a win (game seconds from the player's arrival), and the " +
+            "most common cause of a loss (the kind of zombie that touched, or \"time\" when a try ran past 180 s), then the same by bands of levels.")
+        { runLevels, runTries, runSeed, jobs, runMaps };
+        run.SetAction(result => Guarded(errors, () => RunLevels(new Options(
+            result.GetValue(runLevels) ?? AllLevels(), Or(result, runTries, 20), Or(result, runSeed, 1), Or(result, jobs, Environment.ProcessorCount), 0, result.GetValue(runMaps)), output)));
+
+        var watchLevel = LevelsOption("--level", "N", "the level to play");
+        watchLevel.Required = true;
+        var watchSeed = Seed();
+        var attempt = CommandLineApp.Number("--try", "T", "which try of the run to play (0 unless told)", 0, 10_000);
+        var watchMaps = Maps();
+        var watch = new Command("watch",
+            "Plays one try of a run and draws the maze every half second as the bot sees it: walls #, the player @, zombies by the way " +
+            "they face (^ > v <, ! when alarmed), keys k, freeze pickups f, the door D.")
+        { watchLevel, watchSeed, attempt, watchMaps };
+        watch.SetAction(result => Guarded(errors, () => Watch(new Options(
+            result.GetValue(watchLevel)!, 1, Or(result, watchSeed, 1), 1, Or(result, attempt, 0), result.GetValue(watchMaps)), output)));
+
+        var workerLevels = LevelsOption("--levels", "1-120", "the levels to play");
+        var workerTries = Tries();
+        var workerSeed = Seed();
+        var workerMaps = Maps();
+        var worker = new Command(Worker.Command, "Plays tries for a run and writes their results (started by run).") { workerLevels, workerTries, workerSeed, workerMaps };
+        worker.Hidden = true;
+        worker.SetAction(result => Guarded(errors, () => Worker.Play(
+            result.GetValue(workerLevels) ?? AllLevels(), Or(result, workerTries, 20), Or(result, workerSeed, 1), result.GetValue(workerMaps), output)));
+
+        var help = new Command("help", "Shows this text.") { Hidden = true };
+        help.SetAction(result =>
+        {
+            CommandLineApp.PrintHelp(result, output);
+            return Fine;
+        });
+
+        root.Subcommands.Add(run);
+        root.Subcommands.Add(watch);
+        root.Subcommands.Add(worker);
+        root.Subcommands.Add(help);
+        return CommandLineApp.Run(Name, root, args, output, errors);
+    }
+
+    static int Or(ParseResult result, Option<int> option, int fallback) => result.GetResult(option) is null ? fallback : result.GetValue(option);
+
+    static IReadOnlyList<int> AllLevels() => Enumerable.Range(1, LevelCount).ToList();
+
+    static string MapFolder(string text)
+    {
+        if (!Directory.Exists(text)) throw new FormatException($"--maps: the folder {text} does not exist");
+        return Path.GetFullPath(text);
+    }
+
+    static int Guarded(TextWriter errors, Func<int> run)
+    {
         try
         {
-            var options = Options.Parse(args.Skip(1).ToArray(), args[0]);
-            return args[0] switch
-            {
-                "run" => RunLevels(options, output),
-                "watch" => Watch(options, output),
-                Worker.Command => Worker.Play(options.Levels, options.Tries, options.Seed, options.Maps, output),
-                _ => throw new UsageException($"unknown command \"{args[0]}\""),
-            };
+            return run();
         }
         catch (UsageException ex)
         {
-            errors.WriteLine($"playtest: {ex.Message}. Run with --help for the commands.");
+            errors.WriteLine($"{Name}: {ex.Message}. Run with --help for the commands.");
             return Usage;
         }
         catch (TryFailedException ex)
         {
-            errors.WriteLine($"playtest: {ex.Message}");
+            errors.WriteLine($"{Name}: {ex.Message}");
             return Failed;
         }
     }
@@ -110,72 +157,20 @@ public static class PlaytestApp
 
     public sealed class TryFailedException(string message) : Exception(message);
 
-    public sealed record Options(IReadOnlyList<int> Levels, int Tries, int Seed, int Jobs, int Try, string? Maps)
-    {
-        public static Options Parse(string[] args, string command)
-        {
-            IReadOnlyList<int> levels = Enumerable.Range(1, LevelCount).ToList();
-            int tries = 20, seed = 1, jobs = Environment.ProcessorCount, attempt = 0;
-            string? maps = null;
-            bool levelGiven = false;
-            for (int i = 0; i < args.Length; i++)
-            {
-                string option = args[i];
-                string Value() => i + 1 < args.Length ? args[++i] : throw new UsageException($"{option} needs a value");
-                int Number(int low, int high)
-                {
-                    string text = Value();
-                    return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= low && n <= high
-                        ? n
-                        : throw new UsageException($"{option} takes a number from {low} to {high}, not \"{text}\"");
-                }
-                switch (command, option)
-                {
-                    case ("run" or Worker.Command, "--levels"):
-                    case ("watch", "--level"):
-                        levels = ParseLevels(option, Value());
-                        levelGiven = true;
-                        break;
-                    case ("run" or Worker.Command, "--tries"):
-                        tries = Number(1, 10_000);
-                        break;
-                    case ("run" or "watch" or Worker.Command, "--seed"):
-                        seed = Number(0, int.MaxValue);
-                        break;
-                    case ("run", "--jobs"):
-                        jobs = Number(1, 256);
-                        break;
-                    case ("run" or "watch" or Worker.Command, "--maps"):
-                        maps = Value();
-                        if (!Directory.Exists(maps)) throw new UsageException($"--maps: the folder {maps} does not exist");
-                        maps = Path.GetFullPath(maps);
-                        break;
-                    case ("watch", "--try"):
-                        attempt = Number(0, 10_000);
-                        break;
-                    default:
-                        throw new UsageException(command is "run" or "watch" or Worker.Command
-                            ? $"{command} does not take \"{option}\""
-                            : $"unknown command \"{command}\"");
-                }
-            }
-            if (command == "watch" && !levelGiven) throw new UsageException("watch needs --level N");
-            return new Options(levels, tries, seed, jobs, attempt, maps);
-        }
+    public sealed record Options(IReadOnlyList<int> Levels, int Tries, int Seed, int Jobs, int Try, string? Maps);
 
-        static List<int> ParseLevels(string option, string text)
+    static List<int> ParseLevels(string option, string text)
+    {
+        var levels = new SortedSet<int>();
+        foreach (string part in text.Split(','))
         {
-            var levels = new SortedSet<int>();
-            foreach (string part in text.Split(','))
-            {
-                string[] ends = part.Split('-');
-                if (ends.Length is < 1 or > 2 || !ends.All(e => int.TryParse(e, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= LevelCount))
-                    throw new UsageException($"{option} takes levels from 1 to {LevelCount} such as 7, 1-10 or 1-5,12; not \"{text}\"");
-                int first = int.Parse(ends[0], CultureInfo.InvariantCulture), last = int.Parse(ends[^1], CultureInfo.InvariantCulture);
-                if (last < first) throw new UsageException($"{option}: the range \"{part}\" runs backwards");
-                for (int level = first; level <= last; level++) levels.Add(level);
-            }
-            return levels.ToList();
+            string[] ends = part.Split('-');
+            if (ends.Length is < 1 or > 2 || !ends.All(e => int.TryParse(e, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= LevelCount))
+                throw new FormatException($"{option} takes levels from 1 to {LevelCount} such as 7, 1-10 or 1-5,12; not \"{text}\"");
+            int first = int.Parse(ends[0], CultureInfo.InvariantCulture), last = int.Parse(ends[^1], CultureInfo.InvariantCulture);
+            if (last < first) throw new FormatException($"{option}: the range \"{part}\" runs backwards");
+            for (int level = first; level <= last; level++) levels.Add(level);
         }
+        return levels.ToList();
     }
 }

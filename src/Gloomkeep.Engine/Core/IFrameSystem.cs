@@ -2,11 +2,12 @@ namespace Gloomkeep.Engine.Core;
 
 /// <summary>
 /// An engine service that takes part in the frame step (physics, tweens, path-finding, particles).
-/// Each hook is called at its place in the documented frame order; all have empty defaults.
+/// Each hook is called at its place in the documented frame order, and within a hook the systems take their
+/// turn in the runtime's fixed system order (Runtime_Frame.cs); all have empty defaults.
 /// </summary>
 public interface IFrameSystem
 {
-    /// <summary>After the main-thread queue, before the fixed steps (results of earlier requests arrive here).</summary>
+    /// <summary>After the main-thread queue, before the fixed steps (button presses fire and results of earlier requests arrive here).</summary>
     void BeforeFixedSteps() { }
 
     /// <summary>After each fixed step's fixed updates: trigger contacts.</summary>

@@ -1,9 +1,15 @@
+using Gloomkeep.Engine.Audio;
 using Gloomkeep.Engine.Content;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Input;
+using Gloomkeep.Engine.Paths;
+using Gloomkeep.Engine.Physics;
 using Gloomkeep.Engine.Platform;
+using Gloomkeep.Engine.Rendering;
 using Gloomkeep.Engine.Routines;
 using Gloomkeep.Engine.Timing;
+using Gloomkeep.Engine.Tweens;
+using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Engine.Core;
 
@@ -29,7 +35,7 @@ public sealed class RuntimeOptions
 public sealed partial class Runtime : IDisposable
 {
     readonly List<Component?> components = new();
-    readonly List<IFrameSystem> systems = new();
+    readonly IFrameSystem[] systems;
     int nextInstanceId = 1;
     int constructionDepth;
 
@@ -54,6 +60,16 @@ public sealed partial class Runtime : IDisposable
         };
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
+
+        // Paths reads the physics world, so physics is made first; the order they run in is the list's.
+        Physics = new PhysicsSystem(this);
+        Audio = new AudioSystem(this);
+        UI = new UiSystem(this);
+        Paths = new PathSystem(this);
+        Tweens = new TweenSystem(this);
+        Rendering = new RenderingSystem(this);
+        systems = [Audio, UI, Paths, Physics, adNetworkSlot, Tweens, Rendering];
+
         previous = Current;
         Current = this;
     }
@@ -94,21 +110,23 @@ public sealed partial class Runtime : IDisposable
 
     // ----- systems -----
 
-    public T AddSystem<T>(T system) where T : IFrameSystem
-    {
-        systems.Add(system);
-        return system;
-    }
+    /// <summary>
+    /// The names of the systems in the order they take each frame hook, fixed when the runtime is built
+    /// (see Runtime_Frame.cs). The ad network's place is kept for whichever network is installed.
+    /// </summary>
+    public IReadOnlyList<string> SystemOrder => Array.ConvertAll(systems, NameOf);
 
-    public T? GetSystem<T>() where T : class, IFrameSystem
+    static string NameOf(IFrameSystem system) => system switch
     {
-        foreach (var system in systems)
-            if (system is T match) return match;
-        return null;
-    }
-
-    /// <summary>The system of that type, created and added on first use.</summary>
-    public T System<T>(Func<Runtime, T> create) where T : class, IFrameSystem => GetSystem<T>() ?? AddSystem(create(this));
+        AudioSystem => nameof(Audio),
+        UiSystem => nameof(UI),
+        PathSystem => nameof(Paths),
+        PhysicsSystem => nameof(Physics),
+        AdNetworkSlot => nameof(AdNetwork),
+        TweenSystem => nameof(Tweens),
+        RenderingSystem => nameof(Rendering),
+        _ => system.GetType().Name,
+    };
 
     // ----- objects -----
 

@@ -4,6 +4,6 @@ namespace Gloomkeep.Engine.Core;
 
 public sealed partial class Runtime
 {
-    /// <summary>The sound output and the voices being heard, created on first use.</summary>
-    public AudioSystem Audio => System(rt => new AudioSystem(rt));
+    /// <summary>The sound output and the voices being heard.</summary>
+    public AudioSystem Audio { get; }
 }

@@ -3,16 +3,26 @@ namespace Gloomkeep.Engine.Core;
 // One frame, in this order (the game's timing rules stand on it):
 //  1. input is sampled once;
 //  2. work queued by other threads runs;
+//     then the systems' before-fixed step, in system order: sound voices advance by the real frame time (so a
+//     voice started later in the frame is at 0 s when it ends), then the interface routes the pointer (button
+//     presses fire here), then path results of earlier searches arrive (a press sees the paths of the frame
+//     before; a search a press asks for is answered in the next frame);
 //  3. fixed steps of 0.02 s of scaled time, as many as are due (none at time scale 0): fixed updates,
 //     then the systems' fixed step (trigger contacts), then routines waiting for the fixed step;
 //  4. Start of every active, enabled component that has not started, then every Update;
 //  5. routines whose wait has ended resume;
 //  6. delayed calls that are due run;
-//  7. systems advance (tweens, by scaled and by real time);
-//  8. every LateUpdate, then the systems' after-late step;
+//  7. systems advance, in system order: the ad network's loads and cards (real time), then tweens (by scaled
+//     and by real time);
+//  8. every LateUpdate, then the systems' after-late step, in system order: the interface's canvases and
+//     layouts, then sprite animations, particles and the world's draw list (so the list sees laid-out canvases);
 //  9. (the host draws, after Step returns);
 // 10. end of frame: objects and components marked for destruction are deactivated and destroyed,
 //     then pending scene loads take effect.
+//
+// The system order is fixed when the runtime is built, the same for every host, test and tool:
+//     Audio, UI, Paths, Physics, AdNetwork (whichever network is installed), Tweens, Rendering.
+// Systems are never added later, so the order never depends on which one was touched first.
 public sealed partial class Runtime
 {
     readonly List<SceneObject> pendingObjects = new();
@@ -29,14 +39,14 @@ public sealed partial class Runtime
             Clock.BeginFrame(realDelta);
             Input.Sample(InputFeed);
             MainThread.Drain(ex => Log.Error($"Queued main-thread work failed: {ex}"));
-            for (int i = 0; i < systems.Count; i++) systems[i].BeforeFixedSteps();
+            for (int i = 0; i < systems.Length; i++) systems[i].BeforeFixedSteps();
             RunFixedSteps();
             RunStartsAndUpdates();
             Routines.Resume();
             DelayedCalls.RunDue();
-            for (int i = 0; i < systems.Count; i++) systems[i].Advance(Clock.FrameDelta, Clock.UnscaledDeltaTime);
+            for (int i = 0; i < systems.Length; i++) systems[i].Advance(Clock.FrameDelta, Clock.UnscaledDeltaTime);
             RunLateUpdates();
-            for (int i = 0; i < systems.Count; i++) systems[i].AfterLateUpdate(Clock.FrameDelta, Clock.UnscaledDeltaTime);
+            for (int i = 0; i < systems.Length; i++) systems[i].AfterLateUpdate(Clock.FrameDelta, Clock.UnscaledDeltaTime);
         }
         finally
         {
@@ -57,7 +67,7 @@ public sealed partial class Runtime
                     var c = components[i];
                     if (c is { WantsFixedUpdate: true, HasStarted: true, IsActiveAndEnabled: true }) Guard(c, "FixedUpdate", c.CallFixedUpdate);
                 }
-                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(Clock.FixedDeltaTime);
+                for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(Clock.FixedDeltaTime);
             }
             finally
             {
@@ -154,7 +164,7 @@ public sealed partial class Runtime
         foreach (var node in nodes) node.MarkDestroyed();
         obj.FinishDestruction();
         foreach (var node in nodes)
-            for (int i = 0; i < systems.Count; i++) systems[i].ObjectDestroyed(node);
+            for (int i = 0; i < systems.Length; i++) systems[i].ObjectDestroyed(node);
     }
 
     void CompactComponents()

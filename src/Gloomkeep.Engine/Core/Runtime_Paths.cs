@@ -5,5 +5,5 @@ namespace Gloomkeep.Engine.Core;
 public sealed partial class Runtime
 {
     /// <summary>The grids, the path search and the queue of pending searches.</summary>
-    public PathSystem Paths => System(rt => new PathSystem(rt));
+    public PathSystem Paths { get; }
 }

@@ -4,8 +4,8 @@ namespace Gloomkeep.Engine.Core;
 
 public sealed partial class Runtime
 {
-    /// <summary>Colliders, queries and trigger contacts; created when first used.</summary>
-    public PhysicsSystem Physics => System(rt => new PhysicsSystem(rt));
+    /// <summary>Colliders, queries and trigger contacts.</summary>
+    public PhysicsSystem Physics { get; }
 
     /// <summary>
     /// Counts changes to any object's placement or parent. Physics re-reads its shapes only when this moved

@@ -5,5 +5,5 @@ namespace Gloomkeep.Engine.Core;
 public sealed partial class Runtime
 {
     /// <summary>The interface: canvases, pointer routing to buttons, layouts, text metrics and the host's draw list.</summary>
-    public UiSystem UI => System(rt => new UiSystem(rt));
+    public UiSystem UI { get; }
 }

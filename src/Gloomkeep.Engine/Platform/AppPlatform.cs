@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Gloomkeep.Engine.Diagnostics;
 
@@ -23,30 +22,6 @@ public static class PlatformCodes
 public interface IUrlOpener
 {
     void Open(Uri address);
-}
-
-/// <summary>Starts the desktop's opener (xdg-open, open or the shell on Windows) with the address as one argument.</summary>
-public sealed class SystemUrlOpener(Log log) : IUrlOpener
-{
-    public void Open(Uri address)
-    {
-        var start = new ProcessStartInfo { UseShellExecute = false };
-        if (OperatingSystem.IsWindows())
-        {
-            start.FileName = "rundll32";
-            start.ArgumentList.Add("url.dll,FileProtocolHandler");
-        }
-        else start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        start.ArgumentList.Add(address.AbsoluteUri);
-        try
-        {
-            using var process = Process.Start(start);
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            log.Warning($"Could not open {address.AbsoluteUri}: {ex.Message}");
-        }
-    }
 }
 
 /// <summary>Records addresses instead of opening them: tests and headless runs.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
+using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Routines;
-using Gloomkeep.Engine.Services.Analytics;
-using Gloomkeep.Engine.Services.Notifications;
 using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game;
@@ -19,8 +18,8 @@ public sealed class SettingsScreen : StackDialog
     public static readonly IReadOnlyList<string> GameFiles =
     [
         GoalsManager.PersistentFileName,
-        JsonLinesAnalyticsSink.RelativePath,
-        FileNotificationService.FileName,
+        ServiceFiles.AnalyticsEvents,
+        ServiceFiles.Notifications,
     ];
 
     public TextLabel? txtSound;

@@ -142,10 +142,11 @@ public sealed class LevelGenCommandTests
     [Theory]
     [InlineData(new[] { "generate", "--only", "0" }, "--only takes a number from 1 to 120, not \"0\"")]
     [InlineData(new[] { "generate", "--only", "seven" }, "not \"seven\"")]
-    [InlineData(new[] { "generate", "--out" }, "--out needs a value")]
-    [InlineData(new[] { "check", "--force" }, "check does not take \"--force\"")]
+    [InlineData(new[] { "generate", "--out" }, "Required argument missing for option: '--out'")]
+    [InlineData(new[] { "generate", "--out", "--force" }, "--out needs a value")]
+    [InlineData(new[] { "check", "--force" }, "Unrecognized command or argument '--force'")]
     [InlineData(new[] { "table", "--bands", "-3" }, "--bands takes a number")]
-    [InlineData(new[] { "shuffle" }, "unknown command \"shuffle\"")]
+    [InlineData(new[] { "shuffle" }, "levelgen: Unrecognized command or argument 'shuffle'")]
     public void Wrong_usage_is_refused_with_what_was_wrong(string[] args, string expected)
     {
         var (code, _, errors) = Run(args);
@@ -158,8 +159,16 @@ public sealed class LevelGenCommandTests
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var text in new[] { "generate [--out DIR] [--force] [--only N]", "check [--dir DIR]", "table [--dir DIR] [--bands N]", "\"handmade\"" })
+        foreach (var text in new[] { "generate ", "check ", "table ", "\"handmade\"", "Exit codes" })
             Assert.Contains(text, output);
-        Assert.Equal(2, Run().code);
+        Assert.Equal((0, output), (Run("help").code, Run("help").output));
+        Assert.Equal((2, output), (Run().code, Run().output));
+
+        foreach (var (command, options) in new[] { ("generate", new[] { "--out <DIR>", "--force", "--only <N>" }), ("check", ["--dir <DIR>"]), ("table", ["--dir <DIR>", "--bands <N>"]) })
+        {
+            (code, output, _) = Run(command, "--help");
+            Assert.Equal(0, code);
+            Assert.All(options, option => Assert.Contains(option, output));
+        }
     }
 }

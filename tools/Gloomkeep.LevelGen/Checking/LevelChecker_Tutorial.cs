@@ -1,4 +1,4 @@
-using Gloomkeep.Engine.Services.HouseAds;
+using Gloomkeep.Services.HouseAds;
 using Gloomkeep.Engine.UI;
 using Gloomkeep.Game;
 

@@ -1,0 +1,42 @@
+using Gloomkeep.Content.Scripts;
+using Gloomkeep.Services.HouseAds;
+
+namespace Gloomkeep.Content.Hosting;
+
+/// <summary>How one run of the desktop host goes, as its command line asked.</summary>
+public sealed record HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>One portable folder for the preferences and the persistent files; none uses the user's folders.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The window's size in screen units (the window manager may scale it on a high-DPI display).</summary>
+    public int WindowWidth { get; init; } = DefaultWidth;
+    public int WindowHeight { get; init; } = DefaultHeight;
+
+    public bool Debug { get; init; }
+    public int? StartLevel { get; init; }
+    public bool ShowFps { get; init; }
+    public string AdMode { get; init; } = HouseAdSettings.NormalMode;
+    public string? NotificationIntent { get; init; }
+    public int? Seed { get; init; }
+
+    /// <summary>Where to save the view after <see cref="Frames"/> frames.</summary>
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>Run this many frames, then exit 0.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Print frame-time figures over this many frames, then exit 0.</summary>
+    public int? BenchFrames { get; init; }
+
+    public IReadOnlyList<ScriptCommand> Script { get; init; } = [];
+
+    /// <summary>A small scene of every kind of drawing instead of the game.</summary>
+    public bool Showcase { get; init; }
+
+    /// <summary>Where to save the sheet of every painted picture instead of running the game.</summary>
+    public string? ArtSheetFile { get; init; }
+}

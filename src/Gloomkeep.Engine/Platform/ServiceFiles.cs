@@ -1,0 +1,11 @@
+namespace Gloomkeep.Engine.Platform;
+
+/// <summary>
+/// The files the desktop's services keep in the persistent folder, relative to it. Named here, beside the
+/// folder's other rules, so the game can remove them on a reset without knowing the services themselves.
+/// </summary>
+public static class ServiceFiles
+{
+    public const string AnalyticsEvents = "analytics/events.jsonl";
+    public const string Notifications = "notifications.json";
+}

@@ -1,0 +1,147 @@
+using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Services.Ads;
+using Gloomkeep.Engine.Services;
+
+namespace Gloomkeep.Services.HouseAds;
+
+/// <summary>
+/// The desktop's ad network ("house ads"): a headless model of a banner strip at the bottom, an interstitial
+/// card whose close control appears after <see cref="InterstitialCloseDelay"/> seconds, and a rewarded-video
+/// card that counts down <see cref="RewardedVideoLength"/> seconds, earns its reward when the count runs out and
+/// may be closed early without one. It ticks with the real frame time, so ads run while the game's time scale is
+/// 0; while a card is up it holds the pointer, so the game gets no clicks, and reads the raw pointer itself.
+/// <see cref="Display"/> tells the host what to draw. Callbacks are raised on the network's own thread.
+/// Install it through <c>Runtime.AdNetwork</c>, which also adds it to the frame step.
+/// </summary>
+public sealed partial class HouseAdNetwork : IAdNetwork, IFrameSystem, IDisposable
+{
+    public const float InterstitialCloseDelay = 2f;
+    public const float RewardedVideoLength = 5f;
+
+    // Loads finish within float rounding of their latency.
+    const float TimeEpsilon = 1e-4f;
+
+    readonly Runtime runtime;
+    readonly SerialWorker callbacks;
+    readonly Random fillDraws;
+    readonly List<HouseAd> ads = new();
+
+    public HouseAdNetwork(Runtime runtime, HouseAdSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        settings ??= new HouseAdSettings();
+        settings.Validate();
+        this.runtime = runtime;
+        Settings = settings;
+        fillDraws = settings.Seed is { } seed ? new Random(seed) : new Random();
+        callbacks = new SerialWorker("House ad callbacks", ex => runtime.Log.Error($"An ad callback failed: {ex}"));
+    }
+
+    public HouseAdSettings Settings { get; }
+
+    public bool PauseGameDuringFullScreenAdsOnApple { get; set; }
+
+    public AdRequestRules RequestRules { get; set; } = new();
+
+    public bool IsStarted { get; private set; }
+
+    /// <summary>The thread every callback of this network runs on.</summary>
+    public int CallbackThreadId => callbacks.ThreadId;
+
+    public void Start(Action<AdNetworkStatus> completed)
+    {
+        ArgumentNullException.ThrowIfNull(completed);
+        IsStarted = true;
+        callbacks.Post(() => completed(new AdNetworkStatus(true, "House ads are ready.")));
+    }
+
+    public IBannerAd CreateBanner(string adUnitId, BannerSize size, BannerPosition position) => Track(new HouseBanner(this, adUnitId, size, position));
+
+    public IInterstitialAd CreateInterstitial(string adUnitId) => Track(new HouseInterstitial(this, adUnitId));
+
+    public IRewardedVideoAd CreateRewardedVideo(string adUnitId) => Track(new HouseRewardedVideo(this, adUnitId));
+
+    T Track<T>(T ad) where T : HouseAd
+    {
+        ads.Add(ad);
+        return ad;
+    }
+
+    internal void Forget(HouseAd ad)
+    {
+        ads.Remove(ad);
+        if (showing == ad) EndCard(raiseClosed: false);
+    }
+
+    internal void Raise(HouseAd ad, Action callback)
+    {
+        if (!ad.IsDestroyed) callbacks.Post(callback);
+    }
+
+    /// <summary>Blocks until every callback raised so far has been delivered (tests and orderly shutdown).</summary>
+    public bool FlushCallbacks(TimeSpan timeout) => callbacks.WaitIdle(timeout);
+
+    /// <summary>What is on screen now, laid out for the runtime's current view size.</summary>
+    public HouseAdDisplay Display
+    {
+        get
+        {
+            int width = runtime.ScreenWidth, height = runtime.ScreenHeight;
+            HouseBanner? banner = null;
+            for (int i = ads.Count - 1; i >= 0 && banner is null; i--)
+                if (ads[i] is HouseBanner { IsOnScreen: true } candidate) banner = candidate;
+            var display = new HouseAdDisplay
+            {
+                Banner = banner is null ? null : HouseAdLayout.Banner(width, height, banner.Position == BannerPosition.Top),
+            };
+            if (showing is null) return display;
+            return display with
+            {
+                Card = showing.Card,
+                Backdrop = new ViewRect(0, 0, width, height),
+                CardArea = HouseAdLayout.Card(width, height),
+                CloseButton = HouseAdLayout.CloseButton(width, height),
+                CloseVisible = CloseVisible,
+                CountdownSeconds = showing.Card == HouseAdCard.RewardedVideo && !rewardGiven
+                    ? (int)MathF.Ceiling(MathF.Max(0, RewardedVideoLength - shownFor) - TimeEpsilon)
+                    : 0,
+                RewardEarned = rewardGiven,
+                AdUnitId = showing.AdUnitId,
+            };
+        }
+    }
+
+    void IFrameSystem.Advance(float scaledDelta, float unscaledDelta)
+    {
+        AdvanceLoads(unscaledDelta);
+        AdvanceCard(unscaledDelta);
+    }
+
+    void AdvanceLoads(float realDelta)
+    {
+        foreach (var ad in ads.ToArray())
+        {
+            if (ad.LoadRemaining is not { } remaining) continue;
+            remaining -= realDelta;
+            if (remaining > TimeEpsilon)
+            {
+                ad.LoadRemaining = remaining;
+                continue;
+            }
+            ad.LoadRemaining = null;
+            // NextDouble is below 1, so a fill rate of 1 always fills and 0 never does.
+            if (fillDraws.NextDouble() < Settings.FillRate)
+            {
+                ad.IsLoaded = true;
+                ad.RaiseLoaded();
+            }
+            else ad.RaiseLoadFailed(new AdError("No house ad was available to fill the request."));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (showing is not null) EndCard(raiseClosed: false);
+        callbacks.Dispose();
+    }
+}

@@ -1,0 +1,87 @@
+using Gloomkeep.Engine.Platform;
+using Gloomkeep.Engine.Services.Ads;
+
+namespace Gloomkeep.Services.HouseAds;
+
+// The full-screen card: opening, the countdown, the close control and the pointer it holds.
+public sealed partial class HouseAdNetwork
+{
+    HouseFullScreenAd? showing;
+    float shownFor;
+    long openedInFrame;
+    bool rewardGiven;
+    bool pressStartedOnClose;
+    bool pausedTheGame;
+
+    /// <summary>True while an interstitial or rewarded card covers the view.</summary>
+    public bool IsCardShowing => showing is not null;
+
+    bool CloseVisible => showing is not null && (showing.Card != HouseAdCard.Interstitial || shownFor >= InterstitialCloseDelay - TimeEpsilon);
+
+    internal void ShowCard(HouseFullScreenAd ad)
+    {
+        if (ad.IsDestroyed) return;
+        if (!ad.IsLoaded)
+        {
+            ad.RaiseShowFailed(new AdError("No ad is loaded."));
+            return;
+        }
+        if (showing is not null)
+        {
+            ad.RaiseShowFailed(new AdError("Another ad is on screen."));
+            return;
+        }
+        ad.IsLoaded = false;
+        showing = ad;
+        shownFor = 0;
+        openedInFrame = runtime.Clock.FrameCount;
+        rewardGiven = false;
+        pressStartedOnClose = false;
+        runtime.Input.PointerOwner = this;
+        ad.RaiseOpening();
+    }
+
+    void AdvanceCard(float realDelta)
+    {
+        if (showing is null) return;
+        runtime.Input.PointerOwner = this;
+        if (!pausedTheGame && PauseGameDuringFullScreenAdsOnApple && runtime.Platform.PlatformCode == PlatformCodes.Apple)
+        {
+            pausedTheGame = true;
+            runtime.NotifyApplicationPause(true);
+        }
+
+        // The frame that opened the card had already run most of its time before the card appeared.
+        if (runtime.Clock.FrameCount != openedInFrame) shownFor += realDelta;
+        if (showing is HouseRewardedVideo video && !rewardGiven && shownFor >= RewardedVideoLength - TimeEpsilon)
+        {
+            rewardGiven = true;
+            video.RaiseRewardEarned(new AdReward("reward", 1));
+        }
+
+        // A click is a press and a release, both on the visible close control.
+        var input = runtime.Input;
+        var close = HouseAdLayout.CloseButton(runtime.ScreenWidth, runtime.ScreenHeight);
+        bool onClose = CloseVisible && close.Contains(input.PointerPosition);
+        if (input.RawPointerWentDown) pressStartedOnClose = onClose;
+        if (input.RawPointerWentUp)
+        {
+            bool clicked = pressStartedOnClose && onClose;
+            pressStartedOnClose = false;
+            if (clicked) EndCard(raiseClosed: true);
+        }
+    }
+
+    void EndCard(bool raiseClosed)
+    {
+        var ad = showing;
+        showing = null;
+        if (runtime.Input.PointerOwner == this) runtime.Input.PointerOwner = null;
+        if (raiseClosed) ad?.RaiseClosed();
+        if (pausedTheGame)
+        {
+            pausedTheGame = false;
+            runtime.NotifyApplicationPause(false);
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using Gloomkeep.Content.Hosting;
+using Gloomkeep.Content.Scripts;
+using Gloomkeep.Engine.Input;
+
+namespace Gloomkeep.Content.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var options = Parse();
+
+        Assert.Equal((540, 960), (options.WindowWidth, options.WindowHeight));
+        Assert.Equal("normal", options.AdMode);
+        Assert.False(options.Debug || options.ShowFps || options.Showcase);
+        Assert.Null(options.DataDir);
+        Assert.Null(options.StartLevel);
+        Assert.Null(options.Seed);
+        Assert.Null(options.Frames);
+        Assert.Empty(options.Script);
+    }
+
+    public static TheoryData<string[], Action<HostOptions>> ValidLines => new()
+    {
+        { ["--data-dir", "/tmp/some dir"], o => Assert.Equal("/tmp/some dir", o.DataDir) },
+        { ["--size", "720x1280"], o => Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight)) },
+        { ["--size=1080X1920"], o => Assert.Equal((1080, 1920), (o.WindowWidth, o.WindowHeight)) },
+        { ["--debug", "--fps", "--showcase"], o => Assert.True(o.Debug && o.ShowFps && o.Showcase) },
+        { ["--level", "12"], o => Assert.Equal(12, o.StartLevel) },
+        { ["--ads", "NONE"], o => Assert.Equal("none", o.AdMode) },
+        { ["--ads=slow"], o => Assert.Equal("slow", o.AdMode) },
+        { ["--notification-intent", "daily=1&level=4"], o => Assert.Equal("daily=1&level=4", o.NotificationIntent) },
+        { ["--notification-intent=a=b"], o => Assert.Equal("a=b", o.NotificationIntent) },
+        { ["--data-dir", "@saves"], o => Assert.Equal("@saves", o.DataDir) },
+        { ["--seed", "-7"], o => Assert.Equal(-7, o.Seed) },
+        { ["--screenshot", "out.png", "--frames", "30"], o => Assert.Equal(("out.png", 30), (o.ScreenshotFile, o.Frames)) },
+        { ["--frames", "5"], o => Assert.Equal(5, o.Frames) },
+        { ["--bench-frames", "600"], o => Assert.Equal(600, o.BenchFrames) },
+        { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
+        { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidLines))]
+    public void Valid_lines_set_their_options(string[] args, Action<HostOptions> check) => check(Parse(args));
+
+    [Theory]
+    [InlineData(new[] { "--sise", "540x960" }, "Unrecognized command or argument '--sise'")]
+    [InlineData(new[] { "stray" }, "Unrecognized command or argument 'stray'")]
+    [InlineData(new[] { "--size" }, "Required argument missing for option: '--size'")]
+    [InlineData(new[] { "--data-dir", "--debug" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--size", "540" }, "not a size")]
+    [InlineData(new[] { "--size", "540x-960" }, "between 1 and")]
+    [InlineData(new[] { "--size", "0x960" }, "between 1 and")]
+    [InlineData(new[] { "--size", "540x99999" }, "between 1 and")]
+    [InlineData(new[] { "--level", "0" }, "--level takes a whole number of 1 or more, not \"0\"")]
+    [InlineData(new[] { "--level", "three" }, "not \"three\"")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed takes a whole number, not \"1.5\"")]
+    [InlineData(new[] { "--frames", "-2" }, "1 or more")]
+    [InlineData(new[] { "--level", "3", "--level", "4" }, "'--level' expects a single argument")]
+    [InlineData(new[] { "--ads", "sometimes" }, "not an ad mode")]
+    [InlineData(new[] { "--data-dir", " " }, "DIR is empty")]
+    [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "--fps", "--fps" }, "more than once")]
+    [InlineData(new[] { "--debug=yes" }, "Unrecognized command or argument 'yes'")]
+    [InlineData(new[] { "--script", "wait soon" }, "script command 1")]
+    public void Malformed_lines_say_what_is_wrong(string[] args, string expected)
+    {
+        var result = CommandLine.Parse(args);
+
+        Assert.False(result.IsValid);
+        Assert.Contains(expected, result.Error);
+    }
+
+    [Fact]
+    public void Bad_command_lines_exit_with_2_help_exits_with_0_and_a_good_one_runs()
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        HostOptions? ran = null;
+        int Run(params string[] args) => CommandLine.Run(args, options =>
+        {
+            ran = options;
+            return 7;
+        }, output, errors);
+
+        Assert.Equal(2, Run("--no-such-option"));
+        Assert.Equal("Gloomkeep: Unrecognized command or argument '--no-such-option'.\nGloomkeep: run with --help to see the options.\n", errors.ToString().ReplaceLineEndings("\n"));
+        foreach (string help in new[] { "--help", "-h" })
+        {
+            output.GetStringBuilder().Clear();
+            Assert.Equal(0, Run(help));
+            foreach (string line in new[] { "--data-dir <DIR>", "--size <WxH>", "--ads <normal|none|slow>", "--script <\"...\">", "press PATH", "Exit codes" })
+                Assert.Contains(line, output.ToString());
+        }
+        Assert.Null(ran);
+
+        Assert.Equal(7, Run("--level", "4"));
+        Assert.Equal(4, ran!.StartLevel);
+    }
+
+    static HostOptions Parse(params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.True(result.IsValid, result.Error);
+        return result.Options!;
+    }
+}
+
+public class ScriptParsingTests
+{
+    [Fact]
+    public void A_script_reads_every_command_in_order()
+    {
+        var script = ScriptCommand.ParseScript(" wait 0.5 ; click 540 960;press Canvas/Main Screen/Play; back; key Enter; key backspace; shot shots/a b.png; quit; ");
+
+        Assert.Equal<ScriptCommand>(
+        [
+            new ScriptCommand.Wait(0.5),
+            new ScriptCommand.Click(new Vector2(540, 960)),
+            new ScriptCommand.Press("Canvas/Main Screen/Play"),
+            new ScriptCommand.Tap(Key.Escape),
+            new ScriptCommand.Tap(Key.Enter),
+            new ScriptCommand.Tap(Key.Backspace),
+            new ScriptCommand.Shot("shots/a b.png"),
+            new ScriptCommand.Quit(),
+        ], script);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "script command 1 (\"jump 3\"): unknown command \"jump\"")]
+    [InlineData("wait", "expected wait SECONDS")]
+    [InlineData("wait -1", "cannot be negative")]
+    [InlineData("wait 1; wait NaN", "script command 2")]
+    [InlineData("click 10", "expected click X Y")]
+    [InlineData("click 10 y", "Y \"y\" is not a number")]
+    [InlineData("click 1081 10", "outside the 1080 × 1920 canvas")]
+    [InlineData("click 10 -1", "outside")]
+    [InlineData("press", "expected press PATH")]
+    [InlineData("key Tab", "unknown key \"Tab\"")]
+    [InlineData("back now", "expected back")]
+    [InlineData("shot", "expected shot FILE")]
+    [InlineData("quit 0", "expected quit")]
+    public void Malformed_scripts_name_the_command(string script, string expected)
+    {
+        var error = Assert.Throws<FormatException>(() => ScriptCommand.ParseScript(script));
+        Assert.Contains(expected, error.Message);
+    }
+}
