@@ -39,6 +39,8 @@ public class CommandLineTests
         { ["--bench-frames", "600"], o => Assert.Equal(600, o.BenchFrames) },
         { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
         { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
+        { ["--language", "japanese", "--check-glyphs"], o => Assert.Equal(("Japanese", true), (o.Language, o.CheckGlyphs)) },
+        { ["--language=Chinese"], o => Assert.Equal("Chinese", o.Language) },
     };
 
     [Theory]
@@ -65,6 +67,7 @@ public class CommandLineTests
     [InlineData(new[] { "--fps", "--fps" }, "more than once")]
     [InlineData(new[] { "--debug=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--script", "wait soon" }, "script command 1")]
+    [InlineData(new[] { "--language", "Klingon" }, "\"Klingon\" is not a language of the game; use one of English, Spanish")]
     public void Malformed_lines_say_what_is_wrong(string[] args, string expected)
     {
         var result = CommandLine.Parse(args);

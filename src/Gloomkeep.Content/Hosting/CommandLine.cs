@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Gloomkeep.Content.Scripts;
+using Gloomkeep.Game;
 using Gloomkeep.Services.HouseAds;
 using static Gloomkeep.Content.Hosting.CommandLineApp;
 
@@ -68,9 +69,11 @@ public static class CommandLine
         var script = Parsed<IReadOnlyList<ScriptCommand>>("--script", "\"...\"", "play an input script: commands separated by \";\" (below)", ScriptCommand.ParseScript);
         var showcase = Flag("--showcase", "a small scene of every kind of drawing instead of the game");
         var artSheet = Text("--art-sheet", "FILE", "save every picture the game paints on one PNG, then exit");
+        var language = Parsed("--language", "NAME", "start in this language, as if chosen in the settings (English, Japanese...)", ReadLanguage);
+        var checkGlyphs = Flag("--check-glyphs", "report each text drawn with a character its font lacks; exit 1 if any was");
 
         var root = Root("Gloomkeep: a maze game in portrait. Tap the ground to walk, take every key, reach the door.", Epilog);
-        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, script, showcase, artSheet })
+        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, script, showcase, artSheet, language, checkGlyphs })
             root.Options.Add(option);
         root.Validators.Add(result =>
         {
@@ -95,6 +98,8 @@ public static class CommandLine
                 Script = result.GetValue(script) ?? [],
                 Showcase = result.GetValue(showcase),
                 ArtSheetFile = result.GetValue(artSheet),
+                Language = result.GetValue(language),
+                CheckGlyphs = result.GetValue(checkGlyphs),
             };
             if (result.GetResult(size) is not null)
             {
@@ -117,6 +122,15 @@ public static class CommandLine
         if (width < 1 || height < 1 || width > MaxWindowSide || height > MaxWindowSide)
             throw new FormatException($"each side of \"{value}\" must lie between 1 and {MaxWindowSide}");
         return (width, height);
+    }
+
+    /// <summary>A language of the packaged list, by its name in any letter case; the name as the list spells it.</summary>
+    static string ReadLanguage(string value)
+    {
+        string list = Path.Combine(AppContext.BaseDirectory, "Resources", "Locales", "Locale.xml");
+        var names = ShippedLocales.Read(File.Exists(list) ? File.ReadAllText(list) : null, out _).LocaleManagerData.Select(l => l.languageName).ToList();
+        return names.Find(n => string.Equals(n, value.Trim(), StringComparison.OrdinalIgnoreCase))
+            ?? throw new FormatException($"\"{value}\" is not a language of the game; use one of {string.Join(", ", names)}");
     }
 
     static string ReadAdMode(string value)

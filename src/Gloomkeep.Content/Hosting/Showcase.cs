@@ -127,8 +127,9 @@ public static class Showcase
 
         UiKit.Label(canvasObject, "Title", "GLOOMKEEP", new Vector2(960, 150), TextSize.Title, UiKit.Top, new Vector2(0, -60), Palette.Gold);
         UiKit.Label(canvasObject, "Subtitle", Subtitle, new Vector2(960, 80), TextSize.Small, UiKit.Top, new Vector2(0, -210), Palette.TextDim);
-        if (runtime.UI.Fonts.IsAvailable(new Font(FontMeasurer.JapaneseName)))
-            UiKit.Label(canvasObject, "Japanese", JapaneseLine, new Vector2(960, 80), TextSize.Small, UiKit.Top, new Vector2(0, -290), Palette.TextDim).Font = new Font(FontMeasurer.JapaneseName);
+        var japanese = new Font("Japanese");
+        if (runtime.UI.Fonts.IsAvailable(japanese) && runtime.UI.Fonts.MissingCharacters(japanese, [JapaneseLine]).Count == 0)
+            UiKit.Label(canvasObject, "Japanese", JapaneseLine, new Vector2(960, 80), TextSize.Small, UiKit.Top, new Vector2(0, -290), Palette.TextDim).Font = japanese;
 
         var panel = UiKit.Panel(canvasObject, "Panel", new Vector2(960, 420), UiKit.Bottom, new Vector2(0, 200));
         var status = UiKit.Label(panel.Object, "Status", "Tap a button to open a house ad", new Vector2(760, 90), TextSize.Body, UiKit.Top, new Vector2(50, -30));

@@ -44,6 +44,9 @@ public sealed class LocaleManager : Singleton<LocaleManager>
         }
     }
 
+    /// <summary>The font of the player's language; the default font before a language is chosen.</summary>
+    public static Font CurrentFont => Existing?.currentLocale?.textFont ?? Font.Default;
+
     /// <summary>The live manager, or null; unlike <see cref="Singleton{T}.Instance"/> this never creates one.</summary>
     internal static LocaleManager? Existing => HasInstance ? Instance : null;
 

@@ -34,6 +34,16 @@ public sealed partial class CodeTextSweepTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Fact]
+    public void The_English_the_host_falls_back_on_is_the_English_table_word_for_word()
+    {
+        var english = ShippedTables.Entries("en").ToDictionary(e => e.Id, e => e.Text);
+        var reminders = NotificationManager.DefaultMessages().Select(m => (Id: m.TextId, English: m.Message));
+
+        foreach (var (id, text) in Content.Hosting.HouseAdTexts.All.Concat(reminders))
+            Assert.Equal(text, english.GetValueOrDefault(id));
+    }
+
     [GeneratedRegex(@"#+|\{\w*\}")]
     private static partial Regex Placeholder();
 

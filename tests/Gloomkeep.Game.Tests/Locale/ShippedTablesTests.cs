@@ -110,10 +110,11 @@ public sealed partial class ShippedTablesTests
     static readonly HashSet<string> WrittenByCodeAtPath = new(StringComparer.Ordinal) { "MainScreen/Unlock/Text" };
 
     // Ids that code looks up rather than carrying them on a label: the fixed ones, one description per packaged
-    // goal ("goal.<id>") and one text per shipped reminder.
+    // goal ("goal.<id>"), one text per shipped reminder and the house ads' texts, which the host draws.
     internal static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => TextIds.GoalPrefix + id)
         .Concat(TextIds.Fixed)
         .Concat(NotificationManager.DefaultMessages().Select(m => m.TextId))
+        .Concat(Content.Hosting.HouseAdTexts.All.Select(t => t.Id))
         .ToHashSet(StringComparer.Ordinal);
 
     internal static IEnumerable<string> PackagedGoalIds() =>
