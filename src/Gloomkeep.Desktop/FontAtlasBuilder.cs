@@ -16,7 +16,7 @@ static unsafe class FontAtlasBuilder
     const int Padding = 4;
 
     // Space characters and the invisible marks draw nothing in any font; every other character must show ink.
-    static bool Inkless(int codepoint) =>
+    public static bool Inkless(int codepoint) =>
         Rune.IsValid(codepoint) && (Rune.IsWhiteSpace(new Rune(codepoint))
             || Rune.GetUnicodeCategory(new Rune(codepoint)) is UnicodeCategory.Format or UnicodeCategory.Control or UnicodeCategory.SpaceSeparator);
 
@@ -136,18 +136,27 @@ static unsafe class FontAtlasBuilder
             Recs = recs,
             Glyphs = infos,
         };
-        return new LoadedFont(name, atlas, MetricsOf(atlas, metrics.HeightPerEm, metrics.LineHeightPerEm), owned: true);
+        return new LoadedFont(name, atlas, MetricsOf(atlas, metrics.HeightPerEm, metrics.LineHeightPerEm), Pictured(atlas), owned: true);
     }
 
     public static LoadedFont BuiltIn()
     {
         var atlas = Raylib.GetFontDefault();
         // The bitmap font has no em; its pixel height serves as one, with the line spacing it is drawn with.
-        return new LoadedFont(Gloomkeep.Engine.UI.Font.Default.Name, atlas, MetricsOf(atlas, 1f, 1.2f), owned: false);
+        return new LoadedFont(Gloomkeep.Engine.UI.Font.Default.Name, atlas, MetricsOf(atlas, 1f, 1.2f), Pictured(atlas), owned: false);
     }
 
     /// <summary>Frees an atlas this builder made: its texture, its glyphs and their rectangles.</summary>
     public static void Unload(LoadedFont font) => Raylib.UnloadFont(font.Atlas);
+
+    // The characters whose glyph has a picture in the atlas.
+    static HashSet<int> Pictured(Raylib_cs.Font atlas)
+    {
+        var pictured = new HashSet<int>();
+        for (int i = 0; i < atlas.GlyphCount; i++)
+            if (atlas.Recs[i].Width > 0 && atlas.Recs[i].Height > 0) pictured.Add(atlas.Glyphs[i].Value);
+        return pictured;
+    }
 
     static FaceMetrics MetricsOf(Raylib_cs.Font atlas, float heightPerEm, float lineHeightPerEm)
     {

@@ -8,7 +8,7 @@ using EngineFont = Gloomkeep.Engine.UI.Font;
 namespace Gloomkeep.Desktop;
 
 /// <summary>A font atlas on the graphics card with the metrics the text drawing and measuring share.</summary>
-public sealed class LoadedFont(string name, Raylib_cs.Font atlas, FaceMetrics metrics, bool owned)
+public sealed class LoadedFont(string name, Raylib_cs.Font atlas, FaceMetrics metrics, IReadOnlySet<int> pictured, bool owned)
 {
     /// <summary>The engine font this atlas stands for.</summary>
     public string Name { get; } = name;
@@ -17,8 +17,11 @@ public sealed class LoadedFont(string name, Raylib_cs.Font atlas, FaceMetrics me
     public FaceMetrics Metrics { get; } = metrics;
     internal bool Owned { get; } = owned;
 
-    /// <summary>True when the atlas draws the character (with a glyph of a font that has it), not a stand-in.</summary>
-    public bool Draws(int codepoint) => Metrics.Has(codepoint);
+    /// <summary>
+    /// True when the atlas draws the character with a glyph of its own (taken from a font that has it) and, unless
+    /// it is a space, with a picture: not the "?" stand-in and not a blank.
+    /// </summary>
+    public bool Draws(int codepoint) => Metrics.Has(codepoint) && (pictured.Contains(codepoint) || FontAtlasBuilder.Inkless(codepoint));
 }
 
 /// <summary>
