@@ -35,6 +35,7 @@ public sealed partial class DesktopHost : IDisposable
     readonly InterfaceRenderer interfaceRenderer;
     readonly AdRenderer adRenderer;
     readonly DeviceAudioOutput? audio;
+    readonly X11RawButtons? rawButtons;
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
     bool quitting;
@@ -66,7 +67,7 @@ public sealed partial class DesktopHost : IDisposable
             LaunchIntent = options.NotificationIntent,
         });
         GameClips.Register(runtime.Resources);
-        if (options.Language is { } language) runtime.Preferences.SetString(LocaleManager.PreferenceKey, language);
+        if (options.Language is { } language) runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
 
         fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
         fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
@@ -82,6 +83,7 @@ public sealed partial class DesktopHost : IDisposable
         CreateTextures();
 
         audio = DeviceAudioOutput.TryOpen(log);
+        rawButtons = X11RawButtons.TryOpen(log);
         if (audio is not null) runtime.Audio.Output = audio;
 
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
@@ -196,6 +198,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.NotifyApplicationQuit();
         ads.Dispose();
         audio?.Dispose();
+        rawButtons?.Dispose();
         runtime.Dispose();
         ReleaseTextures();
         sprites.Dispose();

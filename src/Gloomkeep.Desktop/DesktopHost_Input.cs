@@ -1,3 +1,4 @@
+using Gloomkeep.Content.Hosting;
 using Gloomkeep.Content.Scripts;
 using Gloomkeep.Engine.Input;
 using Gloomkeep.Engine.UI;
@@ -35,6 +36,8 @@ public sealed partial class DesktopHost : IScriptTarget
     bool wasFocused;
     bool wasMinimized;
 
+    readonly ShortClicks shortClicks = new();
+
     void ReadInput()
     {
         var feed = runtime.InputFeed;
@@ -48,8 +51,11 @@ public sealed partial class DesktopHost : IScriptTarget
             if (heldKeys.Contains(key)) feed.HoldKey(key);
             else feed.ReleaseKey(key);
         }
-        foreach (var (device, engine) in KeyMap)
-            if (Raylib.IsKeyPressed(device)) feed.TapKey(engine);
+        // The queue of presses keeps a key that went down and up again between two frames, which the key's
+        // state no longer shows.
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+            foreach (var (device, engine) in KeyMap)
+                if ((int)device == pressed) feed.TapKey(engine);
     }
 
     // The left button is the primary pointer and finger 0; a press that starts in the bars is not the game's.
@@ -63,14 +69,27 @@ public sealed partial class DesktopHost : IScriptTarget
             feed.SetTouches([new Touch(0, touchPosition, TouchPhase.Ended)]);
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && point is { } pressedAt)
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // The window library reads the button once a frame; a press and release between two readings is only
+        // in the display server's raw events.
+        var (rawPresses, rawReleases) = RawButtonsOverWindow();
+        if (shortClicks.Frame(rawPresses, rawReleases, pressed, down) && !pointerHeld && point is { } clickedAt)
+        {
+            feed.PressPointer(clickedAt);
+            feed.ReleasePointer();
+            touchPosition = clickedAt;
+            feed.SetTouches([new Touch(0, clickedAt, TouchPhase.Began)]);
+            touchEndPending = true;
+            return;
+        }
+
+        if (pressed && point is { } pressedAt)
         {
             feed.PressPointer(pressedAt);
             pointerHeld = true;
             touchPosition = pressedAt;
             feed.SetTouches([new Touch(0, pressedAt, TouchPhase.Began)]);
-            // A click shorter than a frame ends in the next one.
-            if (!Raylib.IsMouseButtonDown(MouseButton.Left)) EndPointer(feed);
             return;
         }
         if (!pointerHeld) return;
@@ -84,6 +103,14 @@ public sealed partial class DesktopHost : IScriptTarget
         var at = point ?? touchPosition;
         feed.SetTouches([new Touch(0, at, at == touchPosition ? TouchPhase.Stationary : TouchPhase.Moved)]);
         touchPosition = at;
+    }
+
+    // Only what happens over this window, while it has the focus, is the game's.
+    (int Presses, int Releases) RawButtonsOverWindow()
+    {
+        if (rawButtons is null) return (0, 0);
+        var taken = rawButtons.Take();
+        return Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen() ? taken : (0, 0);
     }
 
     void EndPointer(InputFeed feed)

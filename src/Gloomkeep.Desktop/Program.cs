@@ -16,6 +16,11 @@ public static class Program
                 for (int i = 0; i < names.Count; i++) Console.WriteLine($"{i,3} {names[i]}");
                 return 0;
             }
+            if (DisplayCheck.Problem() is { } problem)
+            {
+                Console.Error.WriteLine($"Gloomkeep: {problem}.");
+                return CommandLine.Failure;
+            }
             return DesktopHost.Run(options);
         }
         catch (Exception ex)

@@ -56,7 +56,9 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "540x-960" }, "between 1 and")]
     [InlineData(new[] { "--size", "0x960" }, "between 1 and")]
     [InlineData(new[] { "--size", "540x99999" }, "between 1 and")]
-    [InlineData(new[] { "--level", "0" }, "--level takes a whole number of 1 or more, not \"0\"")]
+    [InlineData(new[] { "--level", "0" }, "--level takes a number from 1 to 120, not \"0\"")]
+    [InlineData(new[] { "--level", "121" }, "--level takes a number from 1 to 120, not \"121\"")]
+    [InlineData(new[] { "--level", "500" }, "--level takes a number from 1 to 120, not \"500\"")]
     [InlineData(new[] { "--level", "three" }, "not \"three\"")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed takes a whole number, not \"1.5\"")]
     [InlineData(new[] { "--frames", "-2" }, "1 or more")]
@@ -97,6 +99,11 @@ public class CommandLineTests
             foreach (string line in new[] { "--data-dir <DIR>", "--size <WxH>", "--ads <normal|none|slow>", "--script <\"...\">", "press PATH", "Exit codes" })
                 Assert.Contains(line, output.ToString());
         }
+        Assert.Null(ran);
+
+        errors.GetStringBuilder().Clear();
+        Assert.Equal(2, Run("--level", "121"));
+        Assert.StartsWith("Gloomkeep: --level takes a number from 1 to 120, not \"121\"", errors.ToString());
         Assert.Null(ran);
 
         Assert.Equal(7, Run("--level", "4"));

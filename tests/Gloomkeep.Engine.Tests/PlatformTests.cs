@@ -13,7 +13,11 @@ public sealed class PreferenceFileTests : IDisposable
 
     public PreferenceFileTests() => log.AddSink(entries.Add);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        AtomicFile.BeforeReplace = null;
+        Directory.Delete(folder, recursive: true);
+    }
 
     string FilePath => Path.Combine(folder, "sub", "preferences.json");
 
@@ -41,20 +45,32 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void Every_change_is_written_through_a_temporary_file_renamed_over_the_old_one()
+    public void A_save_cut_short_before_it_replaces_the_file_leaves_the_last_one_whole_and_no_temporary_file()
     {
         var prefs = new JsonFilePreferences(FilePath, log);
         prefs.SetInt("a", 1);
-        var watcherSeen = new List<string>();
-        using var watcher = new FileSystemWatcher(Path.GetDirectoryName(FilePath)!) { EnableRaisingEvents = true };
-        watcher.Renamed += (_, e) => { lock (watcherSeen) watcherSeen.Add($"{e.OldName}->{e.Name}"); };
+        string? seen = null;
+        AtomicFile.BeforeReplace = temp =>
+        {
+            // The new text is complete beside the old file, which is untouched until the rename.
+            seen = File.ReadAllText(temp);
+            Assert.Equal(Path.GetDirectoryName(FilePath), Path.GetDirectoryName(temp));
+            Assert.DoesNotContain("\"b\"", File.ReadAllText(FilePath));
+            throw new IOException("the disk is full");
+        };
 
         prefs.SetInt("b", 2);
 
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp"));
-        Assert.Contains("\"b\"", File.ReadAllText(FilePath));
-        SpinWait.SpinUntil(() => { lock (watcherSeen) return watcherSeen.Count > 0; }, 2000);
-        lock (watcherSeen) Assert.Contains($"preferences.json.{Environment.ProcessId}.tmp->preferences.json", watcherSeen);
+        Assert.Contains("\"b\"", seen);
+        var reread = new JsonFilePreferences(FilePath, log);
+        Assert.Equal((1, false), (reread.GetInt("a"), reread.HasKey("b")));
+        Assert.Equal(2, prefs.GetInt("b"));
+        Assert.Equal([Path.GetFileName(FilePath)], Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName));
+        Assert.Contains("the disk is full", Assert.Single(entries, e => e.Level == LogLevel.Error).Message);
+
+        AtomicFile.BeforeReplace = null;
+        prefs.SetInt("c", 3);
+        Assert.Equal((1, 2, 3), (new JsonFilePreferences(FilePath, log).GetInt("a"), new JsonFilePreferences(FilePath, log).GetInt("b"), new JsonFilePreferences(FilePath, log).GetInt("c")));
     }
 
     [Theory]

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Game.Tests.Data;
 using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests;
@@ -23,44 +23,34 @@ public sealed class SharedHelperTests
         Assert.Equal(expected, ExtensionMethods.TryParseInt(text, -1));
 
     [Theory]
-    [InlineData("3", 3f)]
-    [InlineData("-2.5", -2.5f)]
-    [InlineData(" 0.75 ", 0.75f)]
-    [InlineData("1e3", 1000f)]
-    [InlineData("1,000.5", 1000.5f)]
-    [InlineData("1e50", 9f)]
-    [InlineData("NaN", 9f)]
-    [InlineData("abc", 9f)]
-    [InlineData("", 9f)]
-    [InlineData(null, 9f)]
-    public void TryParseFloat_reads_a_number_in_the_current_culture_or_gives_the_default(string? text, float expected)
-    {
-        var saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        try
-        {
-            Assert.Equal(expected, ExtensionMethods.TryParseFloat(text, 9f));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
-        }
-    }
+    [InlineData("", "3", 3f)]
+    [InlineData("", "-2.5", -2.5f)]
+    [InlineData("", " 0.75 ", 0.75f)]
+    [InlineData("", "1e3", 1000f)]
+    [InlineData("", "1e50", 9f)]
+    [InlineData("", "NaN", 9f)]
+    [InlineData("", "abc", 9f)]
+    [InlineData("", "", 9f)]
+    [InlineData("", null, 9f)]
+    // The file's form means the same whatever the machine's culture; grouping is never read.
+    [InlineData("de-DE", "2.5", 2.5f)]
+    [InlineData("en-US", "2.5", 2.5f)]
+    [InlineData("en-US", "1,000.5", 9f)]
+    [InlineData("de-DE", "1.000,5", 9f)]
+    // The decimal comma older builds wrote on a German machine, read on either.
+    [InlineData("de-DE", "2,5", 2.5f)]
+    [InlineData("en-US", "2,5", 2.5f)]
+    [InlineData("en-US", "-0,75", -0.75f)]
+    [InlineData("en-US", "1,2,3", 9f)]
+    public void TryParseFloat_reads_the_file_form_in_every_culture_and_the_decimal_comma_of_older_builds(string culture, string? text, float expected) =>
+        Culture.Run(culture, () => Assert.Equal(expected, ExtensionMethods.TryParseFloat(text, 9f)));
 
-    [Fact]
-    public void TryParseFloat_follows_the_culture_s_decimal_separator()
-    {
-        var saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-        try
-        {
-            Assert.Equal(2.5f, ExtensionMethods.TryParseFloat("2,5", 0f));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
-        }
-    }
+    [Theory]
+    [InlineData("de-DE", "1000", 1000)]
+    [InlineData("en-US", "1,000", -1)]
+    [InlineData("de-DE", "1.000", -1)]
+    public void TryParseInt_reads_no_grouping_in_any_culture(string culture, string text, int expected) =>
+        Culture.Run(culture, () => Assert.Equal(expected, ExtensionMethods.TryParseInt(text, -1)));
 
     [Fact]
     public void Shuffle_keeps_every_element_and_leaves_tiny_lists_alone()

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Input;
 using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Services.Ads;
 using Gloomkeep.Services.HouseAds;
@@ -144,7 +145,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         ClickClose();
 
         Assert.Equal(HouseAdCard.None, network.Display.Card);
-        Assert.Null(h.Runtime.Input.PointerOwner);
+        Assert.Null(h.Runtime.Input.InputOwner);
         Assert.Equal(["Loaded", "Opening", "Closed"], Events());
     }
 
@@ -167,7 +168,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         var probe = new SceneObject("probe").AddComponent<PointerProbe>();
         var ad = Loaded(network.CreateRewardedVideo("r"));
         ad.Show();
-        Assert.Same(network, h.Runtime.Input.PointerOwner);
+        Assert.Same(network, h.Runtime.Input.InputOwner);
 
         h.Click(new Vector2(300, 300));
         ClickClose();
@@ -176,6 +177,45 @@ public sealed class HouseAdNetworkTests : IDisposable
 
         h.Click(new Vector2(300, 300));
         Assert.Equal((1, 1), (probe.Downs, probe.Ups));
+    }
+
+    sealed class KeyProbe : Component
+    {
+        public int BackDowns, BackHeldFrames;
+
+        protected override void Update()
+        {
+            if (Runtime.Input.BackWentDown) BackDowns++;
+            if (Runtime.Input.BackHeld) BackHeldFrames++;
+        }
+    }
+
+    [Fact]
+    public void While_a_card_shows_the_game_gets_no_keys_and_the_back_key_is_the_close_once_the_close_shows()
+    {
+        var probe = new SceneObject("probe").AddComponent<KeyProbe>();
+        var interstitial = Loaded(Watch(network.CreateInterstitial("i")));
+        interstitial.Show();
+
+        h.PressBack(); // before the close shows: the card stays, and the game hears nothing
+        Assert.True(network.IsCardShowing);
+        h.StepUntil(() => network.Display.CloseVisible, 3f, "the close control");
+        h.HoldBack(); // held on: the card goes, and the key stays the card's until it is let go
+        h.Step(5);
+        Assert.False(network.IsCardShowing);
+        h.ReleaseBack();
+        h.Step();
+        Assert.Equal((0, 0), (probe.BackDowns, probe.BackHeldFrames));
+
+        var video = Loaded(Watch(network.CreateRewardedVideo("r")));
+        video.Show();
+        h.Runtime.InputFeed.TapKey(Key.Escape); // a press shorter than a frame closes it too, early and unpaid
+        h.Step(2);
+        Assert.False(network.IsCardShowing);
+        Assert.Equal(["Loaded", "Opening", "Closed", "Loaded", "Opening", "Closed"], Events());
+
+        h.PressBack();
+        Assert.Equal((1, 1), (probe.BackDowns, probe.BackHeldFrames));
     }
 
     [Theory]
@@ -251,7 +291,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         h.Advance(6f);
 
         Assert.False(network.IsCardShowing);
-        Assert.Null(h.Runtime.Input.PointerOwner);
+        Assert.Null(h.Runtime.Input.InputOwner);
         Assert.Equal(["Loaded", "Opening"], Events());
     }
 

@@ -1,5 +1,6 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
+using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Services.Notifications;
 using Gloomkeep.Services.Notifications;
 
@@ -13,7 +14,11 @@ public sealed class NotificationServiceTests : IDisposable
 
     public NotificationServiceTests() => log.AddSink(entries.Add);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose()
+    {
+        AtomicFile.BeforeReplace = null;
+        Directory.Delete(folder, recursive: true);
+    }
 
     string FilePath => Path.Combine(folder, "notifications.json");
 
@@ -69,20 +74,32 @@ public sealed class NotificationServiceTests : IDisposable
     }
 
     [Fact]
-    public void Every_change_is_written_through_a_temporary_file_renamed_over_the_old_one()
+    public void A_save_cut_short_before_it_replaces_the_file_leaves_the_last_one_whole_and_no_temporary_file()
     {
         var service = FileService();
         service.RegisterChannel(Channel);
-        var renames = new List<string>();
-        using var watcher = new FileSystemWatcher(folder) { EnableRaisingEvents = true };
-        watcher.Renamed += (_, e) => { lock (renames) renames.Add($"{e.OldName}->{e.Name}"); };
+        string before = File.ReadAllText(FilePath);
+        string? seen = null;
+        AtomicFile.BeforeReplace = temp =>
+        {
+            seen = File.ReadAllText(temp);
+            Assert.Equal(folder, Path.GetDirectoryName(temp));
+            Assert.Equal(before, File.ReadAllText(FilePath));
+            throw new IOException("the disk is full");
+        };
 
         service.Schedule(Reminder("Level 3 waits", 10), "1");
 
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp"));
-        Assert.Contains("Level 3 waits", File.ReadAllText(FilePath));
-        SpinWait.SpinUntil(() => { lock (renames) return renames.Count > 0; }, 2000);
-        lock (renames) Assert.Contains($"notifications.json.{Environment.ProcessId}.tmp->notifications.json", renames);
+        Assert.Contains("Level 3 waits", seen);
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.Empty(FileService().Scheduled);
+        Assert.Single(service.Scheduled);
+        Assert.DoesNotContain(Directory.GetFiles(folder), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.Contains("the disk is full", Assert.Single(entries).Message);
+
+        AtomicFile.BeforeReplace = null;
+        service.Schedule(Reminder("Level 4 waits", 11), "1");
+        Assert.Equal(2, FileService().Scheduled.Count);
     }
 
     [Theory]

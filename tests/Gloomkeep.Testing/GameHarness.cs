@@ -1,5 +1,6 @@
 using Gloomkeep.Content.Audio;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Services.HouseAds;
 using Gloomkeep.Engine.UI;
 using Gloomkeep.Game;
 
@@ -28,12 +29,27 @@ public class GameHarness : ServicesHarness
     /// <summary>Consent already given: the game goes from loading straight to the main menu.</summary>
     public GameHarness WithConsent()
     {
-        Preferences.SetInt("PrivacyAccepted", 1);
+        Preferences.SetInt(PreferenceKeys.PrivacyAccepted, 1);
         return this;
     }
 
     /// <summary>Loads the first scene, as launching the game does.</summary>
     public void Launch() => Boot(GloomkeepGame.LoadingSceneName);
+
+    /// <summary>The desktop's own ad network in place of the scripted one, if <see cref="UseHouseAds"/> installed it.</summary>
+    public HouseAdNetwork? HouseAds { get; private set; }
+
+    /// <summary>
+    /// Plays the game against the desktop's ad network, as a player at the desktop meets it: its cards cover the
+    /// view and hold the input. Loads fill after <paramref name="latency"/> seconds. Call before <see cref="Launch"/>.
+    /// </summary>
+    public HouseAdNetwork UseHouseAds(float latency = 0.1f)
+    {
+        AdsFill = false;
+        HouseAds = new HouseAdNetwork(Runtime, new HouseAdSettings { Seed = 5, LoadLatencySeconds = latency, FillRate = 1 });
+        Runtime.AdNetwork = HouseAds;
+        return HouseAds;
+    }
 
     public override void Step(int frames = 1, float frameTime = FrameTime)
     {
@@ -41,7 +57,16 @@ public class GameHarness : ServicesHarness
         {
             if (AdsFill) FillAds();
             Runtime.Step(frameTime);
+            // Whatever the house network raised in this frame reaches the game in the next, as with a quick network.
+            if (HouseAds is { } house && !house.FlushCallbacks(TimeSpan.FromSeconds(5)))
+                throw new TimeoutException("The house ad network's callbacks did not arrive.");
         }
+    }
+
+    public override void Dispose()
+    {
+        HouseAds?.Dispose();
+        base.Dispose();
     }
 
     /// <summary>Completes the ad network's start and every pending load now; their callbacks run next frame.</summary>

@@ -143,6 +143,11 @@ public abstract class ScriptedAd : IAdHandle
 
     public void Open() => Raise(() => Opening?.Invoke());
 
+    /// <summary>How many handlers are attached to this handle's events.</summary>
+    public virtual int ListenerCount => Count(Loaded) + Count(LoadFailed) + Count(Opening) + Count(Closed);
+
+    private protected static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
+
     public virtual void Close() => Raise(() => Closed?.Invoke());
 
     // Like a real network, a destroyed handle raises nothing.
@@ -186,6 +191,8 @@ public abstract class ScriptedFullScreenAd : ScriptedAd, IFullScreenAd
 
     public event Action<AdError>? ShowFailed;
 
+    public override int ListenerCount => base.ListenerCount + Count(ShowFailed);
+
     public void Show()
     {
         Calls.Add(nameof(Show));
@@ -218,6 +225,8 @@ public sealed class ScriptedRewardedVideo : ScriptedFullScreenAd, IRewardedVideo
     internal ScriptedRewardedVideo(ScriptedAdNetwork network, string adUnitId) : base(network, adUnitId) { }
 
     public event Action<AdReward>? RewardEarned;
+
+    public override int ListenerCount => base.ListenerCount + Count(RewardEarned);
 
     public void EarnReward() => Raise(() => RewardEarned?.Invoke(new AdReward("reward", 1)));
 }

@@ -35,7 +35,7 @@ public static class DifficultyCurve
         var random = LevelRandom.For(level, -1);
         double run = (level - 1) / (double)(LevelChecker.LevelCount - 1);
         double ramp = ((level - 1) % 10) / 9.0 - 0.5;
-        bool gift = level % 5 == 0;
+        bool gift = Constants.IsGiftLevel(level);
 
         int keys = (int)Math.Round(1 + 6 * Math.Pow(run, 0.85) + 0.5 * ramp + (random.Unit() - 0.5) * 0.6);
         int zombies = level <= EarlyLevels ? 1 : (int)Math.Round(1 + ZombieGrowth * Math.Pow(run, 1.2) + 0.6 * ramp + (random.Unit() - 0.5) * 0.6);

@@ -1,3 +1,5 @@
+using Gloomkeep.Game;
+
 namespace Gloomkeep.LevelGen;
 
 /// <summary>What a level is to hold before it is laid out: its size, shape and how many of each thing, and how kind its layout and placement are.</summary>
@@ -10,5 +12,5 @@ public sealed record LevelPlan(int Level, int Width, int Height, LayoutStyle Lay
     double Openness = 0, double KeyTraps = 1, double Guards = 1, float ZombieDistance = MarkerPlacer.ZombieStartDistance)
 {
     /// <summary>Every fifth level ends with the gift box; those levels carry the keys of the level before, one zombie fewer and one freeze more.</summary>
-    public bool IsGift => Level % 5 == 0;
+    public bool IsGift => Constants.IsGiftLevel(Level);
 }

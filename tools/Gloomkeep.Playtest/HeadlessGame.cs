@@ -43,7 +43,7 @@ public sealed class HeadlessGame : IDisposable
             if (entry.Level == LogLevel.Error) errors.Add(entry.Message);
         });
         var preferences = new MemoryPreferences();
-        preferences.SetInt("PrivacyAccepted", 1);
+        preferences.SetInt(PreferenceKeys.PrivacyAccepted, 1);
         Runtime = new Runtime(new RuntimeOptions
         {
             Preferences = preferences,

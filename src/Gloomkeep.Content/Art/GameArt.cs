@@ -56,6 +56,7 @@ public static partial class GameArt
         {
             if (!book.TryAdd(name, paint)) throw new InvalidOperationException($"Two painters claim the art \"{name}\".");
         }
+        // One call per file of painters: a file taken away is a build error here, not art quietly missing.
         AddCrypt(Add);
         AddPieces(Add);
         AddSurvivors(Add);
@@ -64,11 +65,4 @@ public static partial class GameArt
         AddIcons(Add);
         return book;
     }
-
-    static partial void AddCrypt(Action<string, Func<ArtImage>> add);
-    static partial void AddPieces(Action<string, Func<ArtImage>> add);
-    static partial void AddSurvivors(Action<string, Func<ArtImage>> add);
-    static partial void AddZombies(Action<string, Func<ArtImage>> add);
-    static partial void AddInterface(Action<string, Func<ArtImage>> add);
-    static partial void AddIcons(Action<string, Func<ArtImage>> add);
 }

@@ -12,7 +12,7 @@ public static partial class GameArt
     static readonly EngineColor Grout = Hex("#15131b");
     static readonly EngineColor Mortar = Hex("#3a322e");
 
-    static partial void AddCrypt(Action<string, Func<ArtImage>> add)
+    static void AddCrypt(Action<string, Func<ArtImage>> add)
     {
         for (int i = 0; i < 4; i++)
         {

@@ -7,7 +7,7 @@ namespace Gloomkeep.Content.Art;
 // take any tint; and the logo, an emblem in its own colours.
 public static partial class GameArt
 {
-    static partial void AddIcons(Action<string, Func<ArtImage>> add)
+    static void AddIcons(Action<string, Func<ArtImage>> add)
     {
         add("ui/icon_play", () => Icon(Shapes.Polygon(new(-0.34f, 0.56f), new(-0.34f, -0.56f), new(0.56f, 0f)).Inflate(0.1f)));
         add("ui/icon_pause", () => Icon(Shapes.Box(-0.27f, 0f, 0.14f, 0.56f, 0.08f).Union(Shapes.Box(0.27f, 0f, 0.14f, 0.56f, 0.08f))));

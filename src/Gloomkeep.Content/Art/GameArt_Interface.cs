@@ -12,7 +12,7 @@ public static partial class GameArt
 
     const int KitTexels = 192;
 
-    static partial void AddInterface(Action<string, Func<ArtImage>> add)
+    static void AddInterface(Action<string, Func<ArtImage>> add)
     {
         add("ui/backdrop", Backdrop);
         add("ui/crypt_backdrop", CryptBackdrop);

@@ -12,7 +12,7 @@ public static partial class GameArt
     static readonly EngineColor Ink = Hex("#17111f");
     static readonly EngineColor ShadowColor = new(0f, 0f, 0f, 0.45f);
 
-    static partial void AddPieces(Action<string, Func<ArtImage>> add)
+    static void AddPieces(Action<string, Func<ArtImage>> add)
     {
         add("key", WorldKey);
         add("door_closed", () => Door(open: false));

@@ -15,7 +15,7 @@ public static partial class GameArt
 
     static string WalkFrame(string sprite, int frame) => $"{sprite}_walk_{frame}";
 
-    static partial void AddSurvivors(Action<string, Func<ArtImage>> add)
+    static void AddSurvivors(Action<string, Func<ArtImage>> add)
     {
         add("player_1", () => Survivor(0f, special: false));
         add("player_2", () => Survivor(0f, special: true));

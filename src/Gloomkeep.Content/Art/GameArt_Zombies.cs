@@ -9,7 +9,7 @@ namespace Gloomkeep.Content.Art;
 // hound. Skin is the kind's body colour and the eyes burn in its light colour.
 public static partial class GameArt
 {
-    static partial void AddZombies(Action<string, Func<ArtImage>> add)
+    static void AddZombies(Action<string, Func<ArtImage>> add)
     {
         foreach (var kind in ZombieKinds.All)
         {

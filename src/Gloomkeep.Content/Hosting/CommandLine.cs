@@ -58,7 +58,7 @@ public static class CommandLine
         var dataDir = Text("--data-dir", "DIR", "keep the preferences and the persistent files in one portable folder");
         var size = Parsed("--size", "WxH", $"window size in screen units (default {HostOptions.DefaultWidth}x{HostOptions.DefaultHeight})", ReadSize);
         var debug = Flag("--debug", "debug-build behaviours: test ad units, no analytics, level arrows");
-        var level = Number("--level", "N", "go straight into level N after loading", low: 1);
+        var level = Number("--level", "N", $"go straight into level N (1 to {Constants.TotalLevels}) after loading", low: 1, high: Constants.TotalLevels);
         var fps = Flag("--fps", "show the frame-time counter");
         var ads = Parsed("--ads", "normal|none|slow", "house ads load after a second, never, or after eight seconds", ReadAdMode);
         var intent = AnyText("--notification-intent", "TEXT", "start as if opened from a notification carrying TEXT");

@@ -35,35 +35,41 @@ public sealed class InputState
 {
     readonly HashSet<Key> held = new();
     readonly HashSet<Key> wentDown = new();
+    readonly HashSet<Key> swallowed = new();
     readonly List<Touch> touches = new();
 
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>The pointer as the game sees it: false while a full-view overlay (an advert) holds the pointer.</summary>
-    public bool PointerWentDown => RawPointerWentDown && PointerOwner is null;
-    public bool PointerHeld => RawPointerHeld && PointerOwner is null;
-    public bool PointerWentUp => RawPointerWentUp && PointerOwner is null;
-    public IReadOnlyList<Touch> Touches => PointerOwner is null ? touches : Array.Empty<Touch>();
+    /// <summary>The pointer as the game sees it: false while a full-view overlay (an advert) holds the input.</summary>
+    public bool PointerWentDown => RawPointerWentDown && InputOwner is null;
+    public bool PointerHeld => RawPointerHeld && InputOwner is null;
+    public bool PointerWentUp => RawPointerWentUp && InputOwner is null;
+    public IReadOnlyList<Touch> Touches => InputOwner is null ? touches : Array.Empty<Touch>();
     public int TouchCount => Touches.Count;
 
-    /// <summary>The pointer as the device reports it, whoever holds it.</summary>
+    /// <summary>The pointer as the device reports it, whoever holds the input.</summary>
     public bool RawPointerWentDown { get; private set; }
     public bool RawPointerHeld { get; private set; }
     public bool RawPointerWentUp { get; private set; }
     public IReadOnlyList<Touch> RawTouches => touches;
 
     /// <summary>
-    /// Set by an overlay that covers the whole view (an advert): while set, the game sees no pointer or touch
-    /// input; the owner reads the Raw values.
+    /// Set by an overlay that covers the whole view (an advert): while set, the game sees no pointer, touch or
+    /// key input; the owner reads the Raw values. A key pressed while it was set stays hidden from the game until
+    /// it is let go, so the back key that closed an advert does not also reach the screen beneath.
     /// </summary>
-    public object? PointerOwner { get; set; }
+    public object? InputOwner { get; set; }
 
-    public bool IsHeld(Key key) => held.Contains(key);
-    public bool WentDown(Key key) => wentDown.Contains(key);
+    public bool IsHeld(Key key) => InputOwner is null && held.Contains(key) && !swallowed.Contains(key);
+    public bool WentDown(Key key) => InputOwner is null && wentDown.Contains(key) && !swallowed.Contains(key);
+
+    /// <summary>Keys as the device reports them, whoever holds the input.</summary>
+    public bool RawIsHeld(Key key) => held.Contains(key);
+    public bool RawWentDown(Key key) => wentDown.Contains(key);
 
     /// <summary>The back key: Escape, which the host also raises for Backspace.</summary>
-    public bool BackHeld => held.Contains(Key.Escape);
-    public bool BackWentDown => wentDown.Contains(Key.Escape);
+    public bool BackHeld => IsHeld(Key.Escape);
+    public bool BackWentDown => WentDown(Key.Escape);
 
     internal void Sample(InputFeed feed)
     {
@@ -79,6 +85,12 @@ public sealed class InputState
         foreach (var key in feed.TakeKeyPresses()) wentDown.Add(key);
         held.Clear();
         foreach (var key in feed.HeldKeys) held.Add(key);
+        swallowed.RemoveWhere(key => !held.Contains(key));
+        if (InputOwner is not null)
+        {
+            swallowed.UnionWith(held);
+            swallowed.UnionWith(wentDown);
+        }
 
         touches.Clear();
         touches.AddRange(feed.TakeTouches());

@@ -1,3 +1,5 @@
+using Gloomkeep.Engine.Core;
+
 namespace Gloomkeep.Engine.Platform;
 
 /// <summary>
@@ -5,6 +7,15 @@ namespace Gloomkeep.Engine.Platform;
 /// </summary>
 public static class AtomicFile
 {
+    static AtomicFile() => StaticState.Register(() => BeforeReplace = null);
+
+    /// <summary>
+    /// Called with the temporary file's path once it is written and flushed, just before it replaces the target.
+    /// Only tests set it: throwing here stands for a crash or a full disk at the worst moment. Cleared with the
+    /// rest of the static state.
+    /// </summary>
+    public static Action<string>? BeforeReplace { get; set; }
+
     /// <summary>
     /// Writes through a temporary file in the same folder (created if needed), flushed to disk and then renamed
     /// over <paramref name="path"/>; the old file stays whole until the rename. IO errors reach the caller.
@@ -21,6 +32,7 @@ public static class AtomicFile
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
+            BeforeReplace?.Invoke(temp);
             File.Move(temp, full, overwrite: true);
         }
         finally

@@ -25,6 +25,12 @@ public sealed class RenderingSystem : IFrameSystem
     /// <summary>The world as it stood after the late updates of the last frame (or the last <see cref="BuildDrawList"/>).</summary>
     public WorldDrawList DrawList { get; } = new();
 
+    /// <summary>
+    /// Whether each frame ends by rebuilding <see cref="DrawList"/> (the default). A headless run that never draws
+    /// may switch it off; <see cref="BuildDrawList"/> still builds the list on demand.
+    /// </summary>
+    public bool BuildsDrawListEachFrame { get; set; } = true;
+
     /// <summary>The light of the darkened world under the lights; white (the default) leaves the world as drawn.</summary>
     public Color AmbientLight { get; set; } = Color.White;
 
@@ -87,7 +93,7 @@ public sealed class RenderingSystem : IFrameSystem
         for (int i = 0; i < animators.Count; i++) animators[i].Advance(scaledDelta);
         for (int i = 0; i < drawables.Count; i++)
             if (drawables[i] is ParticleEffect effect) effect.Simulate(scaledDelta);
-        BuildDrawList();
+        if (BuildsDrawListEachFrame) BuildDrawList();
     }
 
     internal long NextSequence() => nextSequence++;

@@ -83,7 +83,7 @@ public sealed partial class UiSystem
     public UiButton? Press(string path)
     {
         var point = ScreenPointOf(path);
-        if (runtime.Input.PointerOwner is not null) return null;
+        if (runtime.Input.InputOwner is not null) return null;
         PointerDown(point);
         return PointerUp(point);
     }
@@ -91,7 +91,7 @@ public sealed partial class UiSystem
     void RoutePointer()
     {
         var input = runtime.Input;
-        if (input.PointerOwner is not null)
+        if (input.InputOwner is not null)
         {
             pressed = null;
             return;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gloomkeep.Engine.Core;
 
 namespace Gloomkeep.Game;
@@ -6,19 +5,19 @@ namespace Gloomkeep.Game;
 /// <summary>Small stateless helpers shared by the whole game.</summary>
 public static partial class ExtensionMethods
 {
-    /// <summary>The 32-bit integer written in <paramref name="value"/> (optional sign, surrounding white space), else the default.</summary>
+    /// <summary>
+    /// The 32-bit integer written in <paramref name="value"/> (optional sign, surrounding white space), else the
+    /// default. Read as the game's files hold numbers (<see cref="DataNumbers"/>).
+    /// </summary>
     public static int TryParseInt(string? value, int defaultValue) =>
-        int.TryParse(value, NumberStyles.Integer, CultureInfo.CurrentCulture, out int result) ? result : defaultValue;
+        DataNumbers.TryRead(value, out int result) ? result : defaultValue;
 
     /// <summary>
-    /// The number written in <paramref name="value"/> in the current culture's syntax, else the default.
-    /// A value too large for a float (or an infinity or NaN literal) counts as not parsing: game data never
-    /// means an infinite count or price.
+    /// The finite number written in <paramref name="value"/>, else the default. Read as the game's files hold
+    /// numbers (<see cref="DataNumbers"/>): a decimal point, or the decimal comma older builds wrote; never grouped.
     /// </summary>
     public static float TryParseFloat(string? value, float defaultValue) =>
-        float.TryParse(value, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out float result) && float.IsFinite(result)
-            ? result
-            : defaultValue;
+        DataNumbers.TryRead(value, out float result) ? result : defaultValue;
 
     /// <summary>Puts <paramref name="go"/> and every descendant, active or not, on the named layer.</summary>
     public static void SetLayerRecursively(SceneObject go, string layerName)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Xml.Linq;
 using Gloomkeep.Engine.Core;
 
@@ -28,15 +27,7 @@ public sealed partial class GoalsManager : Component
     public static event Action<Goals>? OnNewGoalAdded;
 
     /// <summary>The cached manager, else the one found in the loaded scenes; never creates one.</summary>
-    public static GoalsManager? Instance
-    {
-        get
-        {
-            if (instance.IsAlive()) return instance;
-            instance = Runtime.Current?.FindObjectOfType<GoalsManager>();
-            return instance;
-        }
-    }
+    public static GoalsManager? Instance => CachedInstance.Find(ref instance);
 
     /// <summary>Every packaged definition, in file order.</summary>
     public List<Goals> lstGoals = new();
@@ -112,16 +103,21 @@ public sealed partial class GoalsManager : Component
         lstGoals.Add(goal);
     }
 
-    /// <summary>Advances the first unfinished current goal of the type, capped at its target.</summary>
+    /// <summary>
+    /// Advances the first unfinished current goal of the type, capped at its target. Asked to save, it saves even
+    /// when no goal of this type is unfinished: an earlier call may have advanced another goal without saving.
+    /// </summary>
     public void UpdateGoal(float count, GoalType type, bool doSaveXML)
     {
         var goal = lstcurrentGoals.Find(g => g.type == type && !g.isGoalCompleted);
-        if (goal is null) return;
-        goal.userCount += count;
-        if (goal.userCount >= goal.count)
+        if (goal is not null)
         {
-            goal.userCount = goal.count;
-            goal.isGoalCompleted = true;
+            goal.userCount += count;
+            if (goal.userCount >= goal.count)
+            {
+                goal.userCount = goal.count;
+                goal.isGoalCompleted = true;
+            }
         }
         if (doSaveXML) UpdateGoalXml();
     }
@@ -175,11 +171,11 @@ public sealed partial class GoalsManager : Component
         {
             var element = lstGoalElements[i];
             var goal = lstcurrentGoals[i];
-            element.SetAttributeValue("id", goal.id.ToString(CultureInfo.CurrentCulture));
+            element.SetAttributeValue("id", DataNumbers.Write(goal.id));
             element.SetAttributeValue("desc", goal.desc);
             element.SetAttributeValue("count", FormatNumber(goal.count));
             element.SetAttributeValue("usercount", FormatNumber(goal.userCount));
-            element.SetAttributeValue("rewards", goal.rewards.ToString(CultureInfo.CurrentCulture));
+            element.SetAttributeValue("rewards", DataNumbers.Write(goal.rewards));
             element.SetAttributeValue("type", goal.type.ToString());
         }
         SaveGoal();
@@ -202,6 +198,6 @@ public sealed partial class GoalsManager : Component
         }
     }
 
-    /// <summary>Shortest form in the current culture: 3 is written "3", not "3.0".</summary>
-    static string FormatNumber(float value) => value.ToString(CultureInfo.CurrentCulture);
+    // The descriptions are kept in "Goals.xml" too, so their counts are written as the file's numbers are.
+    static string FormatNumber(float value) => DataNumbers.Write(value);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
 using Gloomkeep.Engine.Core;
@@ -7,7 +6,9 @@ namespace Gloomkeep.Game;
 
 /// <summary>
 /// A start-up check of the data files packaged with the game. The game's own readers fall back quietly or stop
-/// at a bad row; a build that ships a broken file should instead fail at once, naming the file.
+/// at a bad row; a build that ships a broken file should instead fail at once, naming the file. Numbers must be
+/// in the exact invariant form (<see cref="DataNumbers.TryReadExact(string?, out float)"/>), so whatever passes
+/// here the readers take with the same values on every machine.
 /// </summary>
 public static class PackagedData
 {
@@ -36,10 +37,10 @@ public static class PackagedData
             {
                 string? text = element.Attribute(attribute)?.Value;
                 if (text is null) problems.Add(Describe(runtime, path, $"Player row {position} has no \"{attribute}\" attribute"));
-                else if (!int.TryParse(text, out _)) problems.Add(Describe(runtime, path, $"Player row {position}: \"{attribute}\" is \"{text}\", not an integer"));
+                else if (!DataNumbers.TryReadExact(text, out int _)) problems.Add(Describe(runtime, path, $"Player row {position}: \"{attribute}\" is \"{text}\", not an integer"));
             }
-            if (int.TryParse(element.Attribute("id")?.Value, out int id) && id == 1
-                && int.TryParse(element.Attribute("upgradeid")?.Value, out int step))
+            if (DataNumbers.TryReadExact(element.Attribute("id")?.Value, out int id) && id == 1
+                && DataNumbers.TryReadExact(element.Attribute("upgradeid")?.Value, out int step))
                 steps.Add(step);
         }
         if (position == 0) problems.Add(Describe(runtime, path, "there is no Player row"));
@@ -69,10 +70,10 @@ public static class PackagedData
         {
             position++;
             foreach (string attribute in new[] { "id", "rewards" })
-                if (!int.TryParse(element.Attribute(attribute)!.Value, out _))
+                if (!DataNumbers.TryReadExact(element.Attribute(attribute)!.Value, out int _))
                     problems.Add(Describe(runtime, path, $"goal {position}: \"{attribute}\" is not an integer"));
             foreach (string attribute in new[] { "count", "usercount" })
-                if (!float.TryParse(element.Attribute(attribute)!.Value, CultureInfo.InvariantCulture, out _))
+                if (!DataNumbers.TryReadExact(element.Attribute(attribute)!.Value, out float _))
                     problems.Add(Describe(runtime, path, $"goal {position}: \"{attribute}\" is not a number"));
             if (!seen.Add(row.id)) problems.Add(Describe(runtime, path, $"goal {position} repeats the id {row.id}"));
             if (row.count <= 0) problems.Add(Describe(runtime, path, $"goal {position} has no positive target"));

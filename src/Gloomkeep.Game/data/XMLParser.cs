@@ -3,6 +3,7 @@ using System.Text;
 using System.Xml;
 using System.Xml.Linq;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Platform;
 
 namespace Gloomkeep.Game;
 
@@ -85,8 +86,8 @@ public static class XMLParser
 
     /// <summary>
     /// Writes the document to the persistent data folder as UTF-8 without a byte-order mark, with no declaration
-    /// and a two-space indent. The text goes to a temporary file in the same folder that is then renamed over the
-    /// old file, so a crash mid-write leaves the previous file whole. Failures reach the caller.
+    /// and a two-space indent, through <see cref="AtomicFile.Write"/>: a crash mid-write leaves the previous file
+    /// whole. Failures reach the caller.
     /// </summary>
     public static void SaveXML(XDocument document, string fileName, bool doEncrypt)
     {
@@ -95,22 +96,11 @@ public static class XMLParser
         if (!IsPlainFileName(fileName)) throw new ArgumentException($"\"{fileName}\" is not a plain file name.", nameof(fileName));
 
         string folder = CurrentRuntime().Platform.EnsurePersistentDataPath();
-        string target = folder + "/" + fileName;
-        string temp = folder + "/" + fileName + "." + Environment.ProcessId + ".tmp";
-        try
+        AtomicFile.Write(folder + "/" + fileName, stream =>
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = XmlWriter.Create(stream, WriterSettings)) document.Save(writer);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, target, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+            using var writer = XmlWriter.Create(stream, WriterSettings);
+            document.Save(writer);
+        });
     }
 
     /// <summary>The text as a document, refusing what the reader settings refuse; null for no text.</summary>
@@ -142,17 +132,6 @@ public static class XMLParser
         && name != "." && name != ".."
         && name.IndexOfAny(['/', '\\']) < 0
         && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
-
-    static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
 
     static Runtime CurrentRuntime() => Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
 }

@@ -16,7 +16,16 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed partial class GamePlayManager : Component
 {
-    public const float FreezeSeconds = 5f;
+    static readonly ChildPath<SpriteDrawable> Background = new("Background");
+
+    // Below the tutorial's hint: the burst it plays at each tap.
+    static readonly ChildPath<ParticleEffect> HelpTap = new("TouchParticle");
+
+    internal static ChildTable[] Children =>
+    [
+        new(TemplateCatalog.GamePlayPath, ChildTable.Root, Background),
+        new(TemplateCatalog.HelpPath, ChildTable.Root, HelpTap),
+    ];
 
     public static GamePlayManager? instance;
 
@@ -62,22 +71,35 @@ public sealed partial class GamePlayManager : Component
             gameplayRoot.Position = Vector3.Zero;
             gameplayRoot.Rotation = 0f;
         }
-        backgroundSprite = gameplayRoot.Find("Background")?.GetComponent<SpriteDrawable>();
+        backgroundSprite = Background.Get(gameplayRoot);
         StartGame();
         txtLevel?.ShowNumber(Constants.CurrentLevel);
         try
         {
             SetupLevel();
         }
-        catch (MapFormatException ex)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            // The run goes on without a level: the player can still pause and go home.
+            // No half-built run: the player is taken back to the menu and told, and the run never counts as started.
             Runtime.Log.Error($"Level {Constants.CurrentLevel} cannot be built: {ex.Message}");
+            Constants.isGameOver = true;
+            StartRoutine(LeaveUnbuiltLevel());
+            return;
         }
         UpdateText(false);
-        Constants.RescueCoins = TotalKeys * 20;
+        Constants.RescueCoins = TotalKeys * Constants.RescueCoinsPerKey;
         LogLevelEvent("level_started", "Level Started", screenChange: true);
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
+    }
+
+    // A frame later: the HUD is still being opened while it becomes active, and the menu must not open inside that.
+    IEnumerator LeaveUnbuiltLevel()
+    {
+        yield return Wait.NextFrame;
+        var stack = StackManager.Instance;
+        stack.SpawanUIScreen("MainScreen", true, true, true);
+        string text = LocalizationExtention.Format(TextIds.AlertLevelUnavailable);
+        stack.ShowAlert(text.Length > 0 ? text : "This level could not be opened.");
     }
 
     protected override void OnDisable()
@@ -116,45 +138,68 @@ public sealed partial class GamePlayManager : Component
     }
 
     /// <summary>
-    /// The freeze: every zombie stops for five seconds of game time while the HUD counts down. Each pickup runs its
-    /// own countdown and its own end.
+    /// The freeze: every zombie stops for five seconds of game time while the HUD counts the seconds down. A freeze
+    /// taken while one runs starts the count again from five, so the zombies stay frozen until the last count ends.
     /// </summary>
     public void StartPower(Powers powerToStart)
     {
         if (powerToStart != Powers.Freeze) return;
         OnPowerStarted?.Invoke(Powers.Freeze, true);
-        this.Ramp(FreezeSeconds, 0f, FreezeSeconds, value =>
-            {
-                if (txtPower is not null) txtPower.Text = NumberText.Of(value);
-            })
+        freezeCountdown?.Stop();
+        freezeCountdown = this.Ramp(Constants.FreezeSeconds, 0f, Constants.FreezeSeconds, ShowFreezeSeconds)
+            .Eased(Easing.Linear)
             .WhenDone(() =>
             {
+                freezeCountdown = null;
                 if (txtPower is not null) txtPower.Text = "";
                 OnPowerStarted?.Invoke(Powers.Freeze, false);
             });
     }
 
-    public void OnPauseBtnPressed(UiButton? btn)
-    {
-        if (!ButtonPress.Accept(btn)) return;
-        StartRoutine(OnPauseBtnPressedHandler());
-    }
+    Tween? freezeCountdown;
 
-    IEnumerator OnPauseBtnPressedHandler()
+    // Tenths of a second, as a player reads a countdown: 3.2, never 3.200001.
+    void ShowFreezeSeconds(float seconds)
     {
-        yield return Wait.Seconds(Constants.ButtonDelay);
-        StackManager.Instance.SpawanUIScreen("PauseScreen", false, true, true);
+        int tenths = Math.Max(0, (int)MathF.Ceiling(seconds * 10f - 1e-3f));
+        if (txtPower is not null) txtPower.Text = NumberText.Of(tenths / 10.0, decimals: 1);
     }
 
     /// <summary>
-    /// The back key: over the HUD it opens the pause dialog; over the pause dialog it puts time back to normal,
-    /// before the dialog's own handler (opened later, so called later) closes it.
+    /// True once the run has ended (a death decided or the door touched) until a rescue takes it up again. An
+    /// ended run is not paused: its own screens follow on a timer, and a pause over them would stop that timer.
+    /// </summary>
+    public static bool IsRunOver => Constants.isGameOver || Constants.isLevelCompleted;
+
+    public void OnPauseBtnPressed(UiButton? btn)
+    {
+        if (IsRunOver || !ButtonPress.Accept(btn)) return;
+        StartRoutine(OnPauseBtnPressedHandler());
+    }
+
+    // The pause and the back key both come here. The run may have ended during the button delay, or another
+    // screen may have come over the HUD: then the pause is dropped.
+    IEnumerator OnPauseBtnPressedHandler()
+    {
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        if (IsRunOver || !IsOnTop) yield break;
+        StackManager.Instance.SpawanUIScreen("PauseScreen", false, true, true);
+    }
+
+    bool IsOnTop => StackManager.Instance.PeekScreen()?.screenObject == Object;
+
+    /// <summary>
+    /// The back key: over the HUD of a running level it opens the pause dialog; over the pause dialog it puts time
+    /// back to normal, before the dialog's own handler (opened later, so called later) closes it.
     /// </summary>
     public void GameUIManager_OnBackButtonPressed()
     {
         var top = StackManager.Instance.PeekScreen();
         if (top is null) return;
-        if (top.screenName == Object.Name) StartRoutine(OnPauseBtnPressedHandler());
+        if (top.screenObject == Object)
+        {
+            if (!IsRunOver) StartRoutine(OnPauseBtnPressedHandler());
+        }
         else if (top.screenName == "PauseScreen") Runtime.Clock.TimeScale = 1f;
     }
 

@@ -165,7 +165,7 @@ public sealed partial class GamePlayManager
         yield return Wait.Seconds(1f);
         if (help.IsAlive())
         {
-            help.Find("TouchParticle")?.GetComponent<ParticleEffect>()?.Play();
+            HelpTap.Get(help)?.Play();
             help.SlideLocalY(-1f, 1f).Eased(Easing.Linear);
         }
         yield return Wait.Seconds(2f);

@@ -64,7 +64,7 @@ public sealed partial class GamePlayManager
     IEnumerator LevelCompleteHandler(bool isFromGiftBox)
     {
         // Decided before the wait, so an advert that loads during it does not bring the gift box.
-        bool giftDue = !isFromGiftBox && Constants.CurrentLevel % 5 == 0 && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true;
+        bool giftDue = !isFromGiftBox && Constants.IsGiftLevel(Constants.CurrentLevel) && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true;
         AdsManager.Instance?.ShowBanner();
         yield return Wait.Seconds(1f);
         OnGamePlayStopped?.Invoke();

@@ -17,7 +17,7 @@ public sealed class Key : Component
         if (!other.CompareTag("Player") || Object.IsMarkedForDestruction) return;
         Pickups.Blast(this, blastParticle, "BombBlast");
         if (Pickups.Blast(this, coinsText, "CoinsText")?.GetComponent<TextMesh>() is { } coins)
-            coins.ShowText(TextIds.KeyCoins, TextValue.Of("{coins}", LevelComplete.CoinsPerKey));
+            coins.ShowText(TextIds.KeyCoins, TextValue.Of("{coins}", Constants.CoinsPerKey));
         if (AudioManager.Instance is { } audio) audio.PlayOneshotSound(audio.keyCollect);
         var run = GamePlayManager.instance;
         run?.UpdateText(true);

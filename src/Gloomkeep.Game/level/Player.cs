@@ -90,9 +90,13 @@ public sealed class Player : Component
         var point = new Vector3(world.X, world.Y, 0f);
         if (Constants.CurrentLevel > GamePlayManager.TutorialLevel)
         {
-            // Walls and barrels stand nearer the camera than the ground, so a tap on one finds it and is dropped.
-            var hit = Runtime.Physics.OverlapPoint(world, BackgroundMask, includeTriggers: false);
-            if (hit is null || !hit.Name.Contains("Background", StringComparison.Ordinal)) return;
+            if (DoorAt(world) is { } door) point = InFrontOf(door);
+            else
+            {
+                // Walls and barrels stand nearer the camera than the ground, so a tap on one finds it and is dropped.
+                var hit = Runtime.Physics.OverlapPoint(world, BackgroundMask, includeTriggers: false);
+                if (hit is null || !hit.Name.Contains("Background", StringComparison.Ordinal)) return;
+            }
             ai.ClearPath();
             if (lineRenderer is not null) lineRenderer.PointCount = 0;
             ai.Destination = point;
@@ -109,6 +113,27 @@ public sealed class Player : Component
         if (lineRenderer is not null) lineRenderer.PointCount = 0;
         var agent = ai;
         seeker.RequestPath(Object.Position, point, _ => agent.CanMove = true);
+    }
+
+    readonly List<Collider> tapped = new();
+
+    // The door stands in the border wall, so a tap on it would find the wall; it is looked for first.
+    SceneObject? DoorAt(Vector2 world)
+    {
+        tapped.Clear();
+        Runtime.Physics.OverlapPointAll(world, tapped, LayerMask.Everything);
+        foreach (var collider in tapped)
+            if (collider.CompareTag("Door")) return collider.Object;
+        return null;
+    }
+
+    /// <summary>The middle of the floor tile inside the door, where the player touches it; the door faces the maze.</summary>
+    static Vector3 InFrontOf(SceneObject door)
+    {
+        float angle = door.Rotation * MathF.PI / 180f;
+        // The door's inside, turned with the door: straight down for a door in the top wall.
+        var inward = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        return new Vector3(MathF.Round(door.Position.X + inward.X), MathF.Round(door.Position.Y + inward.Y), 0f);
     }
 
     void ShowPath()
@@ -134,6 +159,8 @@ public sealed class Player : Component
         if (Object.IsMarkedForDestruction) return;
         if (other.CompareTag("Enemy"))
         {
+            // The second between the door and the level-complete screen is safe: the level is won.
+            if (Constants.isLevelCompleted) return;
             var spawner = PlayerController.Instance;
             if (spawner is not null)
             {

@@ -71,16 +71,28 @@ public sealed class PowersManager : Component
         element.Attribute(attribute)?.Value
             ?? throw new InvalidDataException($"The player catalog \"{CatalogPath}\": Player row {position} has no \"{attribute}\" attribute.");
 
-    /// <summary>Loads the saved progress; a fresh installation has 1000 coins at level 1 with the regular character.</summary>
+    /// <summary>Loads the saved progress; a fresh installation has the starting coins at level 1 with the regular character.</summary>
     public void GetGameData()
     {
         var preferences = Runtime.Preferences;
-        Constants.TotalCoins = preferences.GetInt("TotalCoins", 1000);
-        Constants.SelectedPlayerUpgradeId = preferences.GetInt("SelectedPlayerUpgradeId", 0);
-        Constants.SelectedPlayer = preferences.GetInt("SelectedPlayer", 1);
-        Constants.CurrentLevel = preferences.GetInt("CurrentLevel", 1);
+        Constants.TotalCoins = preferences.GetInt(PreferenceKeys.TotalCoins, Constants.StartingCoins);
+        Constants.SelectedPlayerUpgradeId = preferences.GetInt(PreferenceKeys.SelectedPlayerUpgradeId, 0);
+        Constants.SelectedPlayer = preferences.GetInt(PreferenceKeys.SelectedPlayer, 1);
+        Constants.CurrentLevel = SavedLevel(preferences.GetInt(PreferenceKeys.CurrentLevel, 1));
         Constants.UpdateInterstitialLevel();
-        Constants.LastLevelRetry = preferences.GetInt("LastLevelRetry", 0);
+        Constants.LastLevelRetry = preferences.GetInt(PreferenceKeys.LastLevelRetry, 0);
+    }
+
+    /// <summary>
+    /// A saved level that no map answers (a damaged or hand-edited store) is brought to the nearest one there
+    /// is; one past the last level stays, as the mark that every level is done.
+    /// </summary>
+    int SavedLevel(int saved)
+    {
+        int level = Math.Clamp(saved, 1, Constants.TotalLevels + 1);
+        if (level != saved)
+            Runtime.Log.Warning($"The saved level {saved} is outside 1 to {Constants.TotalLevels + 1}; the game goes on at level {level}.");
+        return level;
     }
 
     /// <summary>
@@ -99,14 +111,14 @@ public sealed class PowersManager : Component
     public void UpdateCoins(int coinsToAdd)
     {
         Constants.TotalCoins += coinsToAdd;
-        Runtime.Preferences.SetInt("TotalCoins", Constants.TotalCoins);
+        Runtime.Preferences.SetInt(PreferenceKeys.TotalCoins, Constants.TotalCoins);
         if (AudioManager.Instance is { } audio) audio.PlayOneshotSound(audio.rewards);
     }
 
     public void UpdateLastLevelRetry(int count)
     {
         Constants.LastLevelRetry = count;
-        Runtime.Preferences.SetInt("LastLevelRetry", count);
+        Runtime.Preferences.SetInt(PreferenceKeys.LastLevelRetry, count);
     }
 
     /// <summary>

@@ -12,7 +12,6 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed class LocaleManager : Singleton<LocaleManager>
 {
-    public const string PreferenceKey = "CurrentLanguage";
     public const string DefaultLanguage = "English";
     public const string TablePathPrefix = "Locales/strings-";
 
@@ -103,7 +102,7 @@ public sealed class LocaleManager : Singleton<LocaleManager>
     }
 
     /// <summary>The locale named by the stored choice ("English" when nothing is stored), or null.</summary>
-    public Locale? GetCurrentLocale() => GetLocaleFromName(Runtime.Preferences.GetString(PreferenceKey, DefaultLanguage));
+    public Locale? GetCurrentLocale() => GetLocaleFromName(Runtime.Preferences.GetString(PreferenceKeys.CurrentLanguage, DefaultLanguage));
 
     public Locale? GetLocaleFromName(string LanguageName) => locales.FirstOrDefault(l => l.languageName == LanguageName);
 
@@ -115,7 +114,7 @@ public sealed class LocaleManager : Singleton<LocaleManager>
     {
         if (!IsOffered(locale)) return;
         currentLocale = locale;
-        Runtime.Preferences.SetString(PreferenceKey, locale.languageName);
+        Runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, locale.languageName);
         xDocLocale = XMLParser.ParseXML(TablePathPrefix + locale.languageLocale.ToUpperInvariant(),
             XMLParser.FileLocation.ApplicationResource, false, nameof(XMLParser.PersistantDirectory.None));
         currentLocale = GetCurrentLocale();

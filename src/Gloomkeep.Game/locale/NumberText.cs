@@ -18,6 +18,18 @@ public static class NumberText
     /// <summary>A measured value (a count that may have a fraction) in the current language, up to seven significant digits.</summary>
     public static string Of(double value) => Format(value, LocaleManager.Existing?.currentLocale);
 
+    /// <summary>A value with a fixed number of decimals ("4.5", "4,0") in the current language.</summary>
+    public static string Of(double value, int decimals) => Format(value, decimals, LocaleManager.Existing?.currentLocale);
+
+    public static string Format(double value, int decimals, Locale? locale)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(decimals);
+        string text = value.ToString("F" + decimals.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        int point = text.IndexOf('.');
+        string whole = Group(point < 0 ? text : text[..point], locale);
+        return point < 0 ? whole : whole + (locale?.decimalSeparator ?? ".") + text[(point + 1)..];
+    }
+
     public static string Format(long value, Locale? locale)
     {
         string digits = value.ToString(CultureInfo.InvariantCulture);

@@ -13,8 +13,9 @@ public static class TextIds
     public const string ComingSoon = "main.comingsoon";
     public const string LevelNumber = "level.number";
 
-    // Level play: the coins a key is worth, rising from where it was taken
+    // Level play: the coins a key is worth, rising from where it was taken; a level that cannot be built
     public const string KeyCoins = "hud_key_coins";
+    public const string AlertLevelUnavailable = "alert_level_unavailable";
 
     // Settings
     public const string LanguageCaption = "settings_language";

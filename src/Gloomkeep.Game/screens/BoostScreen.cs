@@ -12,7 +12,6 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed class BoostScreen : Component
 {
-    public const float BoostShare = 0.1f;
 
     protected override void OnEnable()
     {
@@ -47,13 +46,13 @@ public sealed class BoostScreen : Component
     public void LoadGameplay()
     {
         var stack = StackManager.Instance;
-        stack.OnCloseButtonPressed();
+        stack.CloseScreen(Object);
         stack.SpawanUIScreen("GameplayHUD", true, true, true);
     }
 
     void OnRewardedAdStatus(bool status)
     {
-        if (status && PowersManager.Instance is { } powers) Constants.ExtraSpeed = powers.GetPlayerSpeed() * BoostShare;
+        if (status && PowersManager.Instance is { } powers) Constants.ExtraSpeed = powers.GetPlayerSpeed() * Constants.BoostSpeedShare;
         LoadGameplay();
     }
 

@@ -25,12 +25,16 @@ public sealed class GiftScreen : Component
     /// <summary>The opened gift, with the text "txt-reward" and the collect button.</summary>
     public SceneObject? RewardsContainer;
 
-    public int rewards = 500;
+    public int rewards = Constants.GiftCoins;
     public bool hasWatchedVideo;
 
     bool isLeaving;
 
-    TextLabel? RewardText => RewardsContainer?.Find("txt-reward")?.GetComponent<TextLabel>();
+    static readonly ChildPath<TextLabel> RewardLabel = new("txt-reward");
+
+    internal static ChildTable[] Children => [new(TemplateCatalog.GiftScreenPath, root => root.GetComponent<GiftScreen>()?.RewardsContainer, RewardLabel)];
+
+    TextLabel? RewardText => RewardLabel.Get(RewardsContainer);
 
     protected override void OnEnable()
     {
@@ -80,7 +84,7 @@ public sealed class GiftScreen : Component
             yield return Wait.Seconds(Constants.ButtonDelay);
             FirebaseController.Instance.LogEvent("gift", "status", "cancel");
         }
-        StackManager.Instance.OnCloseButtonPressed();
+        StackManager.Instance.CloseScreen(Object);
     }
 
     void OnRewardedAdStatus(bool status)

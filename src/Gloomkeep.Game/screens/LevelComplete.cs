@@ -12,7 +12,6 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed class LevelComplete : Component
 {
-    public const int CoinsPerKey = 10;
 
     /// <summary>How long collecting holds the gate, counts the coins down and waits before the main menu.</summary>
     const float CollectSeconds = 1.5f;
@@ -46,11 +45,11 @@ public sealed class LevelComplete : Component
     protected override void Start()
     {
         int keys = GamePlayManager.instance?.TotalKeys ?? 0;
-        totalRewards = keys * CoinsPerKey;
+        totalRewards = keys * Constants.CoinsPerKey;
         var goals = GoalsManager.Instance;
         goals?.UpdateGoal(keys, GoalType.Collect, false);
         Constants.CurrentLevel += 1;
-        Runtime.Preferences.SetInt("CurrentLevel", Constants.CurrentLevel);
+        Runtime.Preferences.SetInt(PreferenceKeys.CurrentLevel, Constants.CurrentLevel);
         goals?.UpdateGoal(1, GoalType.Complete, true);
         Constants.UpdateInterstitialLevel();
         UpdateRewardText();
@@ -90,7 +89,7 @@ public sealed class LevelComplete : Component
         PowersManager.Instance?.UpdateCoins(totalRewards);
         yield return Wait.Seconds(CollectSeconds);
         var stack = StackManager.Instance;
-        stack.OnCloseButtonPressed();
+        stack.CloseScreen(Object);
         stack.SpawanUIScreen("MainScreen", true, true, true);
     }
 
@@ -99,7 +98,7 @@ public sealed class LevelComplete : Component
         int remaining = totalRewards;
         while (remaining > 0)
         {
-            remaining -= CoinsPerKey;
+            remaining -= Constants.CoinsPerKey;
             txtCoins?.ShowNumber(remaining);
             yield return Wait.Seconds(0.01f);
         }
@@ -114,7 +113,7 @@ public sealed class LevelComplete : Component
     {
         if (!status) return;
         isAdWatched = true;
-        totalRewards *= 2;
+        totalRewards *= Constants.VideoRewardMultiplier;
         UpdateRewardText();
         FirebaseController.Instance.LogEvent("rewards", "double_rewards", 1);
         FacebookManager.Instance?.LogAppEvent("Double Rewards", 1f);

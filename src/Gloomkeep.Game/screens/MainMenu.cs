@@ -66,7 +66,7 @@ public sealed partial class MainMenu : Component
         ShowLevel();
         SetBadgeIcon();
         if (layoutGroup is not null) layoutGroup.Enabled = true;
-        if (Constants.CurrentLevel > 0 && Constants.CurrentLevel % 15 == 0 && Runtime.Preferences.GetInt("RateUs", 0) == 0)
+        if (Constants.IsRatePromptLevel(Constants.CurrentLevel) && Runtime.Preferences.GetInt(PreferenceKeys.RateUs, 0) == 0)
             StackManager.Instance.SpawanUIScreen("RateScreen", false, true, true);
         NotificationManager.Instance?.Init();
     }
@@ -80,6 +80,11 @@ public sealed partial class MainMenu : Component
         if (btnStart is not null) btnStart.Interactable = !beyondLast;
     }
 
+    // Below the teaser: its turning rays, the next kind's picture and the level it comes on.
+    static readonly ChildPath TeaserRays = new("Rays");
+    static readonly ChildPath<Picture> TeaserPicture = new("Image");
+    static readonly ChildPath<TextLabel> TeaserLevel = new("Text");
+
     void ShowUnlockTeaser()
     {
         if (unlockObjectContainer is null) return;
@@ -90,14 +95,14 @@ public sealed partial class MainMenu : Component
             return;
         }
         unlockObjectContainer.SetActive(true);
-        if (unlockObjectContainer.Find("Rays") is { } rays)
+        if (TeaserRays.Find(unlockObjectContainer) is { } rays)
             rays.TurnBy(-180f, 2f).Eased(Easing.Linear).LoopedForever(LoopStyle.Incremental);
-        if (unlockObjectContainer.Find("Image") is { } image)
+        if (TeaserPicture.Get(unlockObjectContainer) is { } picture)
         {
-            if (image.GetComponent<Picture>() is { } picture) picture.Sprite = next.ObjectSprite;
-            if (image.GetComponent<RectLayout>() is { } rect) rect.Size = next.Size;
+            picture.Sprite = next.ObjectSprite;
+            if (picture.Object.GetComponent<RectLayout>() is { } rect) rect.Size = next.Size;
         }
-        if (unlockObjectContainer.Find("Text")?.GetComponent<TextLabel>() is { } text)
+        if (TeaserLevel.Get(unlockObjectContainer) is { } text)
             text.ShowText(TextIds.LevelNumber, TextValue.Of("{level}", next.Level));
     }
 
@@ -189,7 +194,7 @@ public sealed partial class MainMenu : Component
         {
             bool affordable = next.UpgradeId < rows
                 ? Constants.TotalCoins >= next.Value
-                : Runtime.Preferences.GetInt("PlayerPurchased", 0) == 0 && Constants.TotalCoins >= Constants.PurchasedPlayerValue;
+                : Runtime.Preferences.GetInt(PreferenceKeys.PlayerPurchased, 0) == 0 && Constants.TotalCoins >= Constants.PurchasedPlayerValue;
             if (affordable) ShowBadge();
         }
     }

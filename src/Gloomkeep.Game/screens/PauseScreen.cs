@@ -10,7 +10,20 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed class PauseScreen : StackDialog
 {
-    protected override void Start() => Runtime.Clock.TimeScale = 0f;
+    // Time stops the moment the dialog opens, not at its first frame: one more frame of play could end the run
+    // under the pause.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Runtime.Clock.TimeScale = 0f;
+    }
+
+    // However the dialog goes (its buttons, the back key, a screen that replaces the level), time runs again.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Runtime.Clock.TimeScale = 1f;
+    }
 
     public void OnContinueBtnPressed(UiButton? btn) => Press(btn, OnContinueBtnPressedHandler);
 
@@ -29,13 +42,5 @@ public sealed class PauseScreen : StackDialog
         yield return Wait.Seconds(Constants.ButtonDelay);
         CloseDialog();
         StackManager.Instance.SpawanUIScreen("MainScreen", true, true, true);
-    }
-
-    // The level's own back handler restores the time scale for this same press; doing it here as well keeps a
-    // pause opened over any other screen from leaving the game frozen.
-    protected override void OnBackKey()
-    {
-        Runtime.Clock.TimeScale = 1f;
-        CloseDialog();
     }
 }

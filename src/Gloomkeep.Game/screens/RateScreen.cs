@@ -14,7 +14,7 @@ public sealed class RateScreen : StackDialog
     IEnumerator OnRateButtonPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        Runtime.Preferences.SetInt("RateUs", 1);
+        Runtime.Preferences.SetInt(PreferenceKeys.RateUs, 1);
         FirebaseController.Instance.LogEvent("rate_us", "status", "done");
         Constants.OpenRateUS();
         CloseDialog();

@@ -66,7 +66,7 @@ public sealed class RescueScreen : Component
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
         FirebaseController.Instance.LogEvent("rescue", "status", "cancel");
-        StackManager.Instance.OnCloseButtonPressed();
+        StackManager.Instance.CloseScreen(Object);
         AudioManager.Instance?.ManageBGMusic(false);
         GamePlayManager.instance?.CallGameOver(true);
     }
@@ -83,13 +83,13 @@ public sealed class RescueScreen : Component
         FacebookManager.Instance?.LogAppEvent("Rescue Using Coins", 1f);
         FirebaseController.Instance.LogEvent("rescue", "status", "coins");
         PowersManager.Instance?.UpdateCoins(-Constants.RescueCoins);
-        StackManager.Instance.OnCloseButtonPressed();
+        StackManager.Instance.CloseScreen(Object);
         GamePlayManager.instance?.SucessfulRescue();
     }
 
     void OnRewardedAdStatus(bool status)
     {
-        StackManager.Instance.OnCloseButtonPressed();
+        StackManager.Instance.CloseScreen(Object);
         if (status)
         {
             FacebookManager.Instance?.LogAppEvent("Rescue Using Video", 1f);

@@ -47,9 +47,32 @@ public sealed partial class ShopScreen : Component
 
     static PowersManager Powers => PowersManager.Instance ?? throw new InvalidOperationException("The shop needs a running PowersManager.");
 
-    SceneObject? Child(string path) => RegularContainer?.Find(path);
+    // Below RegularContainer: the two characters' cards.
+    static readonly ChildPath<TextLabel> UpgradeOffer = new("Container-1/Text");
+    static readonly ChildPath UpgradeButton = new("Container-1/btn-buy");
+    static readonly ChildPath<TextLabel> UpgradePrice = new("Container-1/btn-buy/Text");
+    static readonly ChildPath<TextLabel> UpgradeIdText = new("Container-1/btn-buy/txtId");
+    static readonly ChildPath FirstSelected = new("Container-1/Selected");
+    static readonly ChildPath<TextLabel> SecondOffer = new("Container-2/Text");
+    static readonly ChildPath SecondButton = new("Container-2/btn-buy");
+    static readonly ChildPath<TextLabel> SecondPrice = new("Container-2/btn-buy/Text");
+    static readonly ChildPath SecondSelected = new("Container-2/Selected");
 
-    TextLabel? Text(string path) => Child(path)?.GetComponent<TextLabel>();
+    // Below the buy button pressed: the upgrade's id it carries, and the price it shows.
+    static readonly ChildPath<TextLabel> PressedUpgradeId = new("txtId");
+    static readonly ChildPath<TextLabel> PressedPrice = new("Text");
+
+    internal static ChildTable[] Children =>
+    [
+        new(TemplatePath, root => Cards(root), UpgradeOffer, UpgradeButton, UpgradePrice, UpgradeIdText, FirstSelected,
+            SecondOffer, SecondButton, SecondPrice, SecondSelected),
+        new(TemplatePath, root => UpgradeButton.Find(Cards(root)), PressedUpgradeId, PressedPrice),
+        new(TemplatePath, root => SecondButton.Find(Cards(root)), PressedPrice),
+    ];
+
+    const string TemplatePath = StackManager.ScreenFolder + "ShopScreen";
+
+    static SceneObject? Cards(SceneObject root) => root.GetComponent<ShopScreen>()?.RegularContainer;
 
     static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -61,17 +84,17 @@ public sealed partial class ShopScreen : Component
         var next = catalog.Find(p => p.Id == 1 && p.UpgradeId == Constants.SelectedPlayerUpgradeId + 1);
         if (next is not null)
         {
-            var buy = Child("Container-1/btn-buy");
+            var buy = UpgradeButton.Find(RegularContainer);
             if (next.UpgradeId == steps)
             {
-                Text("Container-1/Text")?.ShowText(TextIds.ShopMaxSpeed);
+                UpgradeOffer.Get(RegularContainer)?.ShowText(TextIds.ShopMaxSpeed);
                 buy?.SetActive(false);
             }
             else
             {
-                Text("Container-1/Text")?.ShowText(TextIds.ShopUpgradeSpeed, TextValue.Of("{percent}", next.Speed));
-                Text("Container-1/btn-buy/Text")?.ShowNumber(next.Value);
-                if (Text("Container-1/btn-buy/txtId") is { } id) id.Text = Decimal(next.UpgradeId);
+                UpgradeOffer.Get(RegularContainer)?.ShowText(TextIds.ShopUpgradeSpeed, TextValue.Of("{percent}", next.Speed));
+                UpgradePrice.Get(RegularContainer)?.ShowNumber(next.Value);
+                if (UpgradeIdText.Get(RegularContainer) is { } id) id.Text = Decimal(next.UpgradeId);
                 Pulse(buy, Constants.TotalCoins >= next.Value);
             }
         }
@@ -81,16 +104,16 @@ public sealed partial class ShopScreen : Component
     /// <summary>Character 2's card: "Purchased", or its price with the buy button.</summary>
     public void SetPurchasedPlayerContainer()
     {
-        var buy = Child("Container-2/btn-buy");
-        if (Runtime.Preferences.GetInt("PlayerPurchased", 0) != 0)
+        var buy = SecondButton.Find(RegularContainer);
+        if (Runtime.Preferences.GetInt(PreferenceKeys.PlayerPurchased, 0) != 0)
         {
-            Text("Container-2/Text")?.ShowText(TextIds.ShopPurchased);
+            SecondOffer.Get(RegularContainer)?.ShowText(TextIds.ShopPurchased);
             buy?.SetActive(false);
         }
         else
         {
-            Text("Container-2/Text")?.ShowText(TextIds.ShopCharacterSpeed, TextValue.Of("{percent}", SecondCharacterSpeedPercent));
-            Text("Container-2/btn-buy/Text")?.ShowNumber(Constants.PurchasedPlayerValue);
+            SecondOffer.Get(RegularContainer)?.ShowText(TextIds.ShopCharacterSpeed, TextValue.Of("{percent}", SecondCharacterSpeedPercent));
+            SecondPrice.Get(RegularContainer)?.ShowNumber(Constants.PurchasedPlayerValue);
             Pulse(buy, Constants.TotalCoins >= Constants.PurchasedPlayerValue);
         }
         UpdateCoinText();
@@ -99,9 +122,9 @@ public sealed partial class ShopScreen : Component
     /// <summary>Marks the selected character and saves the choice.</summary>
     public void UpdatePlayerSelection()
     {
-        Child("Container-1/Selected")?.SetActive(Constants.SelectedPlayer == 1);
-        Child("Container-2/Selected")?.SetActive(Constants.SelectedPlayer != 1);
-        Runtime.Preferences.SetInt("SelectedPlayer", Constants.SelectedPlayer);
+        FirstSelected.Find(RegularContainer)?.SetActive(Constants.SelectedPlayer == 1);
+        SecondSelected.Find(RegularContainer)?.SetActive(Constants.SelectedPlayer != 1);
+        Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayer, Constants.SelectedPlayer);
     }
 
     public void UpdateCoinText()

@@ -10,7 +10,7 @@ public sealed partial class ShopScreen
     public void OnPlayerUpgradeButtonClicked(UiButton? btn)
     {
         if (!ButtonPress.Accept(btn, animate: false)) return;
-        int id = ExtensionMethods.TryParseInt(btn?.Object.Find("txtId")?.GetComponent<TextLabel>()?.Text, -1);
+        int id = ExtensionMethods.TryParseInt(PressedUpgradeId.Get(btn?.Object)?.Text, -1);
         var row = Catalog.Find(p => p.Id == 1 && p.UpgradeId == id);
         if (row is null) return;
         if (Constants.TotalCoins < row.Value)
@@ -23,7 +23,7 @@ public sealed partial class ShopScreen
         FacebookManager.Instance?.LogAppEvent("Player Upgrade", 1f, new Dictionary<string, object> { ["player_1"] = row.UpgradeId });
         Powers.UpdateCoins(-row.Value);
         Constants.SelectedPlayerUpgradeId = row.UpgradeId;
-        Runtime.Preferences.SetInt("SelectedPlayerUpgradeId", row.UpgradeId);
+        Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayerUpgradeId, row.UpgradeId);
         SetPlayerContainer();
     }
 
@@ -32,7 +32,7 @@ public sealed partial class ShopScreen
     {
         if (!ButtonPress.Accept(btn, animate: false)) return;
         // The price is shown in the language's digit grouping ("30.000"), so it is read back the same way.
-        int price = NumberText.TryParse(btn?.Object.Find("Text")?.GetComponent<TextLabel>()?.Text, out int shown) ? shown : Constants.PurchasedPlayerValue;
+        int price = NumberText.TryParse(PressedPrice.Get(btn?.Object)?.Text, out int shown) ? shown : Constants.PurchasedPlayerValue;
         if (Constants.TotalCoins < price)
         {
             ShowShortfall(price);
@@ -41,8 +41,8 @@ public sealed partial class ShopScreen
         didPurchase = true;
         Constants.SelectedPlayer = 2;
         Powers.UpdateCoins(-price);
-        Runtime.Preferences.SetInt("PlayerPurchased", 1);
-        Runtime.Preferences.SetInt("SelectedPlayer", 2);
+        Runtime.Preferences.SetInt(PreferenceKeys.PlayerPurchased, 1);
+        Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayer, 2);
         SetPurchasedPlayerContainer();
         UpdatePlayerSelection();
         FirebaseController.Instance.LogEvent("player_upgrade", "player_2", "purchased");
@@ -66,7 +66,7 @@ public sealed partial class ShopScreen
     IEnumerator OnPlayerSelectButtonclickedHandler(int index)
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        if (index == 1 || Runtime.Preferences.GetInt("PlayerPurchased", 0) == 1)
+        if (index == 1 || Runtime.Preferences.GetInt(PreferenceKeys.PlayerPurchased, 0) == 1)
         {
             Constants.SelectedPlayer = index;
             UpdatePlayerSelection();

@@ -23,8 +23,8 @@ public abstract class StackDialog : Component
 
     protected virtual void OnBackKey() => CloseDialog();
 
-    /// <summary>Closes the top entry of the stack, which is this dialog while it is shown.</summary>
-    protected static void CloseDialog() => StackManager.Instance.OnCloseButtonPressed();
+    /// <summary>Closes this dialog, whatever has come up over it since.</summary>
+    protected void CloseDialog() => StackManager.Instance.CloseScreen(Object);
 
     /// <summary>The button press pattern: gate, click and press animation, then the handler routine.</summary>
     protected void Press(UiButton? btn, Func<IEnumerator> handler)

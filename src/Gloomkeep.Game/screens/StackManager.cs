@@ -6,9 +6,11 @@ using Gloomkeep.Engine.UI;
 namespace Gloomkeep.Game;
 
 /// <summary>
-/// Opens screens by name from their templates under the main canvas, keeps the stack of what is open, closes the
-/// top entry, polls the back key and announces a game reset. Full screens replace the top of the stack; overlays
-/// are pushed above the live screen.
+/// Opens screens by name from their templates under the main canvas, keeps the stack of what is open, closes
+/// screens, polls the back key and announces a game reset. A full screen takes the place of everything open (a
+/// level's HUD goes with every dialog over it, so no run outlives the menu that replaced it); overlays are pushed
+/// above the live screen. A screen closes itself by its own object, never by being on top: something else may
+/// have come up over it in the meantime.
 /// </summary>
 public sealed class StackManager : Singleton<StackManager>
 {
@@ -37,8 +39,9 @@ public sealed class StackManager : Singleton<StackManager>
 
     protected override void Update()
     {
-        // Held, not pressed: a key kept down repeats each time the gate reopens.
-        if (Runtime.Input.BackHeld && InputManager.isTouchAvailable)
+        // Held repeats each time the gate reopens; a press that came and went between two frames counts too.
+        var input = Runtime.Input;
+        if ((input.BackHeld || input.BackWentDown) && InputManager.isTouchAvailable)
         {
             OnBackButtonEvent?.Invoke();
             InputManager.instance?.DisableTouchForDelay(0.5f);
@@ -49,7 +52,7 @@ public sealed class StackManager : Singleton<StackManager>
 
     public SceneObject SpawanUIScreen(string screenName, bool isScreen, bool doPushScreen, bool doClosePreviousScreen)
     {
-        if (isScreen && doClosePreviousScreen) OnCloseButtonPressed();
+        if (isScreen && doClosePreviousScreen) CloseAll();
         var screen = CreateUnderCanvas(ScreenFolder + screenName);
         FadeIn(screen);
         screen.SetActive(true);
@@ -105,7 +108,36 @@ public sealed class StackManager : Singleton<StackManager>
     public void OnCloseButtonPressed()
     {
         if (ScreenStack.Count == 0) return;
-        ScreenStack.Pop().screenObject?.Destroy();
+        Close(ScreenStack.Pop());
+    }
+
+    /// <summary>
+    /// Closes the entry of this screen, wherever it stands on the stack; a screen that is not on it (already
+    /// closed, or never pushed) closes nothing else.
+    /// </summary>
+    public void CloseScreen(SceneObject screen)
+    {
+        if (!ScreenStack.Any(e => e.screenObject == screen)) return;
+        var above = new Stack<ScreenDetails>();
+        while (ScreenStack.Peek().screenObject != screen) above.Push(ScreenStack.Pop());
+        var entry = ScreenStack.Pop();
+        while (above.Count > 0) ScreenStack.Push(above.Pop());
+        Close(entry);
+    }
+
+    /// <summary>Closes every entry, top first.</summary>
+    void CloseAll()
+    {
+        while (ScreenStack.Count > 0) Close(ScreenStack.Pop());
+    }
+
+    // Switched off at once, so the screen stops hearing the back key and its level run ends inside this call, before
+    // whatever replaces it starts; the object itself goes at the end of the frame.
+    static void Close(ScreenDetails entry)
+    {
+        if (entry.screenObject is not { } screen) return;
+        screen.SetActive(false);
+        screen.Destroy();
     }
 
     public void ResetGame() => OnResetButtonEvent?.Invoke();

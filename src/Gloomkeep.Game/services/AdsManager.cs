@@ -7,12 +7,17 @@ namespace Gloomkeep.Game;
 /// The game's one connection to the ad network: a bottom banner, an interstitial capped per counting window and a
 /// rewarded video, each kept loaded, with a loading indicator while a full-screen ad opens. Network callbacks
 /// arrive on another thread and are moved to the game thread before they act (AdsManager_Callbacks.cs).
-/// Screens listen to <see cref="OnRewardedAdStatus"/> and <see cref="OnRewardedAvailable"/>.
+/// Screens listen to <see cref="OnRewardedAdStatus"/> and <see cref="OnRewardedAvailable"/>. A rewarded video's
+/// outcome goes once, to the screens that were listening when it was shown; a video closed early or a load that
+/// failed is followed by a new load (after a pause that grows with each failure in a row).
 /// </summary>
 public sealed partial class AdsManager : Component
 {
     // One counting window of the interstitial cap.
     const float InterstitialWindowSeconds = 120f;
+
+    /// <summary>How long a failed rewarded load waits before the next try: longer with each failure in a row, then the last again.</summary>
+    public static readonly float[] RewardedRetrySeconds = [5f, 15f, 60f];
 
     static AdsManager? instance;
 
@@ -46,6 +51,13 @@ public sealed partial class AdsManager : Component
     IAdNetwork? network;
     AdUnitSettings? adUnits;
     MainThreadQueue? mainThread;
+    RewardedHandlers? rewardedHandlers;
+    bool interstitialLoading;
+
+    // The listeners of the rewarded video on screen, taken when it was shown; null once its outcome has gone out.
+    Delegate[]? rewardAudience;
+    bool rewardEarnedThisShow;
+    int rewardedLoadFailures;
 
     protected override void Start()
     {
@@ -70,10 +82,9 @@ public sealed partial class AdsManager : Component
         // The handles are the manager's: a manager that is gone (a game reset) leaves no ad on screen.
         bannerView?.Destroy();
         interstitial?.Destroy();
-        rewardBasedVideo?.Destroy();
+        ReleaseRewardedVideo();
         bannerView = null;
         interstitial = null;
-        rewardBasedVideo = null;
     }
 
     void CalledAfterInit()
@@ -115,19 +126,23 @@ public sealed partial class AdsManager : Component
     public void InitInterstitialAd()
     {
         if (network is null) return;
+        // The old handle is destroyed, so it raises nothing more into this manager.
         interstitial?.Destroy();
         var ad = network.CreateInterstitial(UnitFor(AdFormat.Interstitial));
         ad.Loaded += () => Dispatch(InterstitialLoaded);
         ad.LoadFailed += _ => Dispatch(InterstitialFailedToLoad);
         ad.Opening += () => Dispatch(InterstitialOpening);
+        ad.ShowFailed += _ => Dispatch(InterstitialFailedToShow);
         ad.Closed += () => Dispatch(InterstitialClosed);
         interstitial = ad;
+        interstitialLoading = false;
         RequestInterstitialAd();
     }
 
     public void RequestInterstitialAd()
     {
         if (interstitial is null || shownInterstitialAds >= maxInterstitialAdCount) return;
+        interstitialLoading = true;
         interstitial.Load(CreateAdRequest());
     }
 
@@ -140,23 +155,38 @@ public sealed partial class AdsManager : Component
         ad.Show();
     }
 
-    public void ResetInterstitialAdCount() => shownInterstitialAds = 0;
+    /// <summary>
+    /// A new counting window: the count starts again, and an interstitial that the cap kept from loading (or
+    /// whose load failed) is asked for now.
+    /// </summary>
+    public void ResetInterstitialAdCount()
+    {
+        shownInterstitialAds = 0;
+        if (interstitial is { IsLoaded: false } && !interstitialLoading) RequestInterstitialAd();
+    }
 
     // ----- rewarded video -----
 
     public void InitRewardedVideo()
     {
         if (network is null) return;
-        // An earlier handle is replaced without being destroyed.
+        // An earlier handle is let go with its handlers, so its late callbacks reach nothing.
+        ReleaseRewardedVideo();
         var ad = network.CreateRewardedVideo(UnitFor(AdFormat.RewardedVideo));
-        ad.Loaded += () => Dispatch(RewardedLoaded);
-        ad.LoadFailed += _ => Dispatch(RewardedFailedToLoad);
-        ad.Opening += () => Dispatch(RewardedOpening);
-        ad.ShowFailed += _ => Dispatch(RewardedFailedToShow);
-        ad.Closed += () => Dispatch(RewardedClosed);
-        ad.RewardEarned += _ => Dispatch(RewardedEarned);
+        rewardedHandlers = new RewardedHandlers(this, ad);
         rewardBasedVideo = ad;
+        rewardedLoadFailures = 0;
         RequestRewardedAd();
+    }
+
+    void ReleaseRewardedVideo()
+    {
+        rewardedHandlers?.Detach();
+        rewardedHandlers = null;
+        rewardBasedVideo?.Destroy();
+        rewardBasedVideo = null;
+        rewardAudience = null;
+        StopRoutine(nameof(RetryRewardedLoad));
     }
 
     public void RequestRewardedAd() => rewardBasedVideo?.Load(CreateAdRequest());
@@ -166,11 +196,23 @@ public sealed partial class AdsManager : Component
     public void ShowRewardedVideo()
     {
         if (rewardBasedVideo is not { IsLoaded: true } ad) return;
+        // The outcome is for the screens listening now, not for one that comes up while the video plays.
+        rewardAudience = OnRewardedAdStatus?.GetInvocationList() ?? [];
+        rewardEarnedThisShow = false;
         ad.Show();
         ShowLoading();
     }
 
     public void InvokeVideoFailedEvent() => OnRewardedAdStatus?.Invoke(false);
+
+    /// <summary>The shown video's outcome, once, to those of its listeners that still listen.</summary>
+    void SendRewardedOutcome(bool earned)
+    {
+        if (rewardAudience is not { } audience) return;
+        rewardAudience = null;
+        foreach (var listener in OnRewardedAdStatus?.GetInvocationList() ?? [])
+            if (Array.IndexOf(audience, listener) >= 0) ((Action<bool>)listener)(earned);
+    }
 
     // ----- loading indicator -----
 

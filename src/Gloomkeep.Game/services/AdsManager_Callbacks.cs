@@ -1,4 +1,7 @@
+using System.Collections;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Routines;
+using Gloomkeep.Engine.Services.Ads;
 
 namespace Gloomkeep.Game;
 
@@ -11,9 +14,17 @@ public sealed partial class AdsManager
         if (this.IsAlive()) work();
     });
 
-    void InterstitialLoaded() => HideLoading();
+    void InterstitialLoaded()
+    {
+        interstitialLoading = false;
+        HideLoading();
+    }
 
-    void InterstitialFailedToLoad() => HideLoading();
+    void InterstitialFailedToLoad()
+    {
+        interstitialLoading = false;
+        HideLoading();
+    }
 
     void InterstitialOpening() => HideLoading();
 
@@ -23,23 +34,51 @@ public sealed partial class AdsManager
         HideLoading();
     }
 
+    // The game goes on: nothing is on screen, and the next interstitial is asked for.
+    void InterstitialFailedToShow()
+    {
+        RequestInterstitialAd();
+        HideLoading();
+    }
+
     void RewardedLoaded()
     {
+        rewardedLoadFailures = 0;
         OnRewardedAvailable?.Invoke();
         HideLoading();
     }
 
-    void RewardedFailedToLoad() => HideLoading();
+    // Tried again later, and later still after each failure in a row.
+    void RewardedFailedToLoad()
+    {
+        float wait = RewardedRetrySeconds[Math.Min(rewardedLoadFailures, RewardedRetrySeconds.Length - 1)];
+        rewardedLoadFailures++;
+        StopRoutine(nameof(RetryRewardedLoad));
+        StartRoutine(RetryRewardedLoad(wait));
+        HideLoading();
+    }
+
+    // Real time: a load is due also while a paused game waits.
+    IEnumerator RetryRewardedLoad(float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        if (rewardBasedVideo is { IsLoaded: false }) RequestRewardedAd();
+    }
 
     void RewardedOpening() => HideLoading();
 
-    void RewardedClosed() => HideLoading();
+    // A video closed before its reward is used up all the same: the next one is loaded.
+    void RewardedClosed()
+    {
+        if (!rewardEarnedThisShow) RequestRewardedAd();
+        HideLoading();
+    }
 
     void RewardedFailedToShow()
     {
         isRewardedVideoCompleted = false;
         RequestRewardedAd();
-        OnRewardedAdStatus?.Invoke(isRewardedVideoCompleted);
+        SendRewardedOutcome(isRewardedVideoCompleted);
         HideLoading();
     }
 
@@ -47,7 +86,44 @@ public sealed partial class AdsManager
     void RewardedEarned()
     {
         isRewardedVideoCompleted = true;
+        rewardEarnedThisShow = true;
         RequestRewardedAd();
-        OnRewardedAdStatus?.Invoke(isRewardedVideoCompleted);
+        SendRewardedOutcome(isRewardedVideoCompleted);
+    }
+
+    /// <summary>The handlers of one rewarded handle, kept so that they can be taken off it again.</summary>
+    sealed class RewardedHandlers
+    {
+        readonly IRewardedVideoAd ad;
+        readonly Action loaded, opening, closed;
+        readonly Action<AdError> loadFailed, showFailed;
+        readonly Action<AdReward> earned;
+
+        public RewardedHandlers(AdsManager ads, IRewardedVideoAd ad)
+        {
+            this.ad = ad;
+            loaded = () => ads.Dispatch(ads.RewardedLoaded);
+            loadFailed = _ => ads.Dispatch(ads.RewardedFailedToLoad);
+            opening = () => ads.Dispatch(ads.RewardedOpening);
+            showFailed = _ => ads.Dispatch(ads.RewardedFailedToShow);
+            closed = () => ads.Dispatch(ads.RewardedClosed);
+            earned = _ => ads.Dispatch(ads.RewardedEarned);
+            ad.Loaded += loaded;
+            ad.LoadFailed += loadFailed;
+            ad.Opening += opening;
+            ad.ShowFailed += showFailed;
+            ad.Closed += closed;
+            ad.RewardEarned += earned;
+        }
+
+        public void Detach()
+        {
+            ad.Loaded -= loaded;
+            ad.LoadFailed -= loadFailed;
+            ad.Opening -= opening;
+            ad.ShowFailed -= showFailed;
+            ad.Closed -= closed;
+            ad.RewardEarned -= earned;
+        }
     }
 }

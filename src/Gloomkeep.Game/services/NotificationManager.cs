@@ -86,7 +86,14 @@ public sealed class NotificationManager : Component
         else WentToBackground();
     }
 
-    protected override void OnApplicationQuit() => SetNotification();
+    // Quitting also schedules before the main menu started the manager, but not a second time when the game
+    // already went to the background (a window that loses focus and is then closed).
+    protected override void OnApplicationQuit()
+    {
+        if (PauseCalled) return;
+        PauseCalled = true;
+        SetNotification();
+    }
 
     void WentToBackground()
     {

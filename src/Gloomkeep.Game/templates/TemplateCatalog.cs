@@ -5,7 +5,8 @@ namespace Gloomkeep.Game;
 
 /// <summary>
 /// Registers every code-built template at its resource path. Each family of templates lives in its own file
-/// (TemplateCatalog_Screens.cs, TemplateCatalog_Gameplay.cs, ...), which implements one of the hooks below.
+/// (TemplateCatalog_Screens.cs, TemplateCatalog_Gameplay.cs, ...) and is called by name here, so a file taken
+/// away is a build error rather than templates quietly missing.
 /// </summary>
 public static partial class TemplateCatalog
 {
@@ -20,12 +21,5 @@ public static partial class TemplateCatalog
     }
 
     /// <summary>Adds game behaviour to the main camera (the level's camera follow).</summary>
-    public static void DecorateCamera(SceneObject camera) => DecorateCameraHook(camera);
-
-    static partial void RegisterScreens(ResourceStore resources);
-    static partial void RegisterDialogs(ResourceStore resources);
-    static partial void RegisterGameplay(ResourceStore resources);
-    static partial void RegisterZombies(ResourceStore resources);
-    static partial void RegisterLevels(ResourceStore resources);
-    static partial void DecorateCameraHook(SceneObject camera);
+    public static void DecorateCamera(SceneObject camera) => AddCameraFollow(camera);
 }

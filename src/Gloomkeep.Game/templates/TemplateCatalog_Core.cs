@@ -46,8 +46,6 @@ public static partial class TemplateCatalog
         AddLocaleManager(root);
     }
 
-    static partial void AddLocaleManager(SceneObject managers);
-
     static void BuildLoadingView(SceneObject root)
     {
         root.AddComponent<RectLayout>().Stretch();

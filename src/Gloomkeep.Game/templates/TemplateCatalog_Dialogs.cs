@@ -12,7 +12,7 @@ public static partial class TemplateCatalog
     const float DialogButtonWidth = 680f;
     const float DialogButtonHeight = 160f;
 
-    static partial void RegisterDialogs(ResourceStore resources)
+    static void RegisterDialogs(ResourceStore resources)
     {
         RegisterDialog(resources, "ShopScreen", BuildShop);
         RegisterDialog(resources, "PauseScreen", BuildPause);

@@ -25,7 +25,7 @@ public static partial class TemplateCatalog
 
     public static string PlayerPath(int character) => PlayerController.PlayerTemplateFolder + character.ToString(CultureInfo.InvariantCulture);
 
-    static partial void RegisterGameplay(ResourceStore resources)
+    static void RegisterGameplay(ResourceStore resources)
     {
         resources.RegisterTemplate(BombBlastPath, new Template("BombBlast", BuildKeyBlast));
         resources.RegisterTemplate(FreezeCollectPath, new Template("FreezeCollect", BuildFreezeBlast));
@@ -41,7 +41,7 @@ public static partial class TemplateCatalog
         resources.RegisterTemplate(HudPath, new Template("GameplayHUD", BuildHud));
     }
 
-    static partial void DecorateCameraHook(SceneObject camera)
+    static void AddCameraFollow(SceneObject camera)
     {
         camera.AddComponent<FollowPlayer>().topInset = HudBarHeight / UiCanvas.DefaultReferenceSize.Y;
         if (!RunOptions.Current.ShowFps) return;

@@ -6,7 +6,7 @@ namespace Gloomkeep.Game;
 // The locale manager among the long-lived managers, and the settings screen's language button.
 public static partial class TemplateCatalog
 {
-    static partial void AddLocaleManager(SceneObject managers)
+    static void AddLocaleManager(SceneObject managers)
     {
         // The language list is data the manager reads as it wakes; it is registered with the first managers built.
         ShippedLocales.Register(managers.Runtime);

@@ -12,14 +12,20 @@ public static partial class TemplateCatalog
     public const string PrivacyScreenPath = "Prefabs/UI/PrivacyScreen";
     public const string MainScreenPath = "Prefabs/UI/MainScreen";
 
+    // The main menu's goal rows, held by the menu; registered as well so they can be looked at alone.
+    public const string GoalRowPath = "Prefabs/Rows/GoalRow";
+    public const string GoalVideoRowPath = "Prefabs/Rows/GoalVideoRow";
+
     /// <summary>The teaser's picture of the next zombie kind.</summary>
     static readonly Vector2 TeaserPictureSize = new(150, 150);
 
-    static partial void RegisterScreens(ResourceStore resources)
+    static void RegisterScreens(ResourceStore resources)
     {
         resources.RegisterTemplate(PrivacyScreenPath, new Template("PrivacyScreen", BuildPrivacyScreen));
         var regularRow = new Template("GoalRow", BuildRegularGoalRow);
         var videoRow = new Template("GoalVideoRow", BuildVideoGoalRow);
+        resources.RegisterTemplate(GoalRowPath, regularRow);
+        resources.RegisterTemplate(GoalVideoRowPath, videoRow);
         resources.RegisterTemplate(MainScreenPath, new Template("MainScreen", root => BuildMainScreen(root, regularRow, videoRow)));
         RegisterRewardScreens(resources);
     }

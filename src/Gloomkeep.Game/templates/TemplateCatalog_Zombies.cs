@@ -18,7 +18,7 @@ public static partial class TemplateCatalog
 
     public static string ZombiePath(int kind) => ZombieFolder + kind.ToString(CultureInfo.InvariantCulture);
 
-    static partial void RegisterZombies(ResourceStore resources)
+    static void RegisterZombies(ResourceStore resources)
     {
         foreach (var kind in ZombieKinds.All)
             resources.RegisterTemplate(ZombiePath(kind.Id), new Template(kind.Name, root => BuildZombie(root, kind)));

@@ -9,7 +9,8 @@ namespace Gloomkeep.Services.HouseAds;
 /// card whose close control appears after <see cref="InterstitialCloseDelay"/> seconds, and a rewarded-video
 /// card that counts down <see cref="RewardedVideoLength"/> seconds, earns its reward when the count runs out and
 /// may be closed early without one. It ticks with the real frame time, so ads run while the game's time scale is
-/// 0; while a card is up it holds the pointer, so the game gets no clicks, and reads the raw pointer itself.
+/// 0; while a card is up it holds the input, so the game gets no clicks, touches or keys, and reads the raw
+/// pointer and the back key (its close, once the close shows) itself.
 /// <see cref="Display"/> tells the host what to draw. Callbacks are raised on the network's own thread.
 /// Install it through <c>Runtime.AdNetwork</c>, which also adds it to the frame step.
 /// </summary>

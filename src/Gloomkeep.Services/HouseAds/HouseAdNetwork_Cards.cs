@@ -1,9 +1,10 @@
+using Gloomkeep.Engine.Input;
 using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Services.Ads;
 
 namespace Gloomkeep.Services.HouseAds;
 
-// The full-screen card: opening, the countdown, the close control and the pointer it holds.
+// The full-screen card: opening, the countdown, the close control and the input it holds.
 public sealed partial class HouseAdNetwork
 {
     HouseFullScreenAd? showing;
@@ -37,14 +38,14 @@ public sealed partial class HouseAdNetwork
         openedInFrame = runtime.Clock.FrameCount;
         rewardGiven = false;
         pressStartedOnClose = false;
-        runtime.Input.PointerOwner = this;
+        runtime.Input.InputOwner = this;
         ad.RaiseOpening();
     }
 
     void AdvanceCard(float realDelta)
     {
         if (showing is null) return;
-        runtime.Input.PointerOwner = this;
+        runtime.Input.InputOwner = this;
         if (!pausedTheGame && PauseGameDuringFullScreenAdsOnApple && runtime.Platform.PlatformCode == PlatformCodes.Apple)
         {
             pausedTheGame = true;
@@ -59,8 +60,15 @@ public sealed partial class HouseAdNetwork
             video.RaiseRewardEarned(new AdReward("reward", 1));
         }
 
-        // A click is a press and a release, both on the visible close control.
+        // The back key is the close control, once the control shows.
         var input = runtime.Input;
+        if (CloseVisible && input.RawWentDown(Key.Escape))
+        {
+            EndCard(raiseClosed: true);
+            return;
+        }
+
+        // A click is a press and a release, both on the visible close control.
         var close = HouseAdLayout.CloseButton(runtime.ScreenWidth, runtime.ScreenHeight);
         bool onClose = CloseVisible && close.Contains(input.PointerPosition);
         if (input.RawPointerWentDown) pressStartedOnClose = onClose;
@@ -76,7 +84,7 @@ public sealed partial class HouseAdNetwork
     {
         var ad = showing;
         showing = null;
-        if (runtime.Input.PointerOwner == this) runtime.Input.PointerOwner = null;
+        if (runtime.Input.InputOwner == this) runtime.Input.InputOwner = null;
         if (raiseClosed) ad?.RaiseClosed();
         if (pausedTheGame)
         {

@@ -231,19 +231,19 @@ public sealed class PointerRoutingTests : IDisposable
     {
         var canvas = Canvas();
         Button(canvas.Object, "Play", Center, ButtonSize, pressed);
-        h.Runtime.Input.PointerOwner = "advert";
+        h.Runtime.Input.InputOwner = "advert";
 
         Assert.Null(h.ClickCanvasPoint(Center));
         Assert.Null(h.Runtime.UI.Press("Canvas/Play"));
         Assert.Empty(pressed);
 
         // A press that began before the overlay took the pointer does not complete afterwards.
-        h.Runtime.Input.PointerOwner = null;
+        h.Runtime.Input.InputOwner = null;
         h.PressPointer(Center);
         h.Step();
-        h.Runtime.Input.PointerOwner = "advert";
+        h.Runtime.Input.InputOwner = "advert";
         h.Step();
-        h.Runtime.Input.PointerOwner = null;
+        h.Runtime.Input.InputOwner = null;
         h.ReleasePointer();
         h.Step();
         Assert.Empty(pressed);

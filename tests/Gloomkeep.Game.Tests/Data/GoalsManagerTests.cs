@@ -212,20 +212,36 @@ public sealed class GoalsManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "2.5")]
-    [InlineData("de-DE", "2,5")]
-    public void Numbers_are_written_in_their_shortest_form_in_the_current_culture(string culture, string userCount)
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    public void Numbers_are_written_in_their_shortest_invariant_form_on_every_machine(string culture) => Culture.Run(culture, () =>
     {
-        Culture.Run(culture, () =>
-        {
-            var goals = h.Add<GoalsManager>();
-            goals.UpdateGoal(2.5f, GoalType.Collect, true);
+        var goals = h.Add<GoalsManager>();
+        goals.UpdateGoal(2.5f, GoalType.Collect, true);
 
-            var saved = XDocument.Load(h.GoalsFile).Root!.Elements().First();
-            Assert.Equal(("10", userCount, "100", "1"), (saved.Attribute("count")!.Value, saved.Attribute("usercount")!.Value,
-                saved.Attribute("rewards")!.Value, saved.Attribute("id")!.Value));
-        });
-    }
+        var saved = XDocument.Load(h.GoalsFile).Root!.Elements().First();
+        Assert.Equal(("10", "2.5", "100", "1"), (saved.Attribute("count")!.Value, saved.Attribute("usercount")!.Value,
+            saved.Attribute("rewards")!.Value, saved.Attribute("id")!.Value));
+    });
+
+    [Theory]
+    [InlineData("en-US", "2.5")]
+    [InlineData("de-DE", "2.5")]
+    // Older builds wrote the machine's culture: a German machine's file holds a decimal comma.
+    [InlineData("de-DE", "2,5")]
+    [InlineData("en-US", "2,5")]
+    public void A_goal_file_from_either_culture_loads_the_same_on_every_machine(string culture, string userCount) => Culture.Run(culture, () =>
+    {
+        SaveGoalsFile($"""<Goal id="1" desc="goal 1" count="12,5" usercount="{userCount}" type="Collect" rewards="1000" />""",
+            Goal(2, "Complete", 3, 0), Goal(3, "Open", 1, 0));
+
+        var goals = h.Add<GoalsManager>();
+
+        Assert.Equal((12.5f, 2.5f, 1000), (goals.lstcurrentGoals[0].count, goals.lstcurrentGoals[0].userCount, goals.lstcurrentGoals[0].rewards));
+        goals.UpdateGoal(1, GoalType.Collect, true);
+        var saved = XDocument.Load(h.GoalsFile).Root!.Elements().First();
+        Assert.Equal(("12.5", "3.5"), (saved.Attribute("count")!.Value, saved.Attribute("usercount")!.Value));
+    });
 
     [Theory]
     [InlineData(GoalType.Collect, 1, 15)]

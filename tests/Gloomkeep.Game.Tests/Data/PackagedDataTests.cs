@@ -37,6 +37,9 @@ public sealed class PackagedDataTests : IDisposable
         { GoalsManager.PackagedListPath, FourGoals.Replace("type=\"Open\"", "type=\"Hoard\""), "Hoard" },
         { GoalsManager.PackagedListPath, FourGoals.Replace("rewards=\"30\"", "rewards=\"lots\""), "not an integer" },
         { GoalsManager.PackagedListPath, FourGoals.Replace("count=\"5\"", "count=\"0\""), "positive" },
+        // Packaged numbers are in the invariant form: no decimal comma, no grouping.
+        { GoalsManager.PackagedListPath, FourGoals.Replace("count=\"5\"", "count=\"2,5\""), "\"count\" is not a number" },
+        { PowersManager.CatalogPath, "<Players><Player id=\"1\" upgradeid=\"1\" speed=\"5\" value=\"1,000\" /></Players>", "not an integer" },
         { Constants.StoreSettingsPath, "{ \"storeUrl\": ", "JSON" },
         { Constants.StoreSettingsPath, "{ \"storeUrl\": \"ftp://example.com\" }", "http" },
     };
@@ -62,6 +65,20 @@ public sealed class PackagedDataTests : IDisposable
         Assert.Contains($"\"{path}\"", line);
         Assert.Contains(fault, line);
     }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    public void What_passes_the_check_is_read_with_the_same_numbers_in_every_culture(string culture) => Culture.Run(culture, () =>
+    {
+        h.Package(GoalsManager.PackagedListPath, FourGoals.Replace("count=\"5\"", "count=\"2.5\"").Replace("rewards=\"10\"", "rewards=\"1000\""));
+
+        PackagedData.Verify(h.Runtime);
+
+        var document = XMLParser.ParseXML(GoalsManager.PackagedListPath, XMLParser.FileLocation.ApplicationResource, false, "None")!;
+        var first = GoalsManager.ReadGoalRows(document, out _)![0].row;
+        Assert.Equal((2.5f, 1000), (first.count, first.rewards));
+    });
 
     [Fact]
     public void Missing_packaged_files_are_each_named()

@@ -30,7 +30,7 @@ public sealed class DialogLayoutTests
     {
         using var h = new DialogHarness(screenHeight: screenHeight, beforeLaunch: h =>
         {
-            h.Preferences.SetString(LocaleManager.PreferenceKey, language);
+            h.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
             h.Runtime.UI.TextMeasurer = new WideGlyphMeasurer();
         });
         Assert.Equal(language, LocaleManager.Instance.currentLocale?.languageName);

@@ -6,19 +6,6 @@ namespace Gloomkeep.Game.Tests.Level;
 
 public sealed class CameraTests
 {
-    static readonly string[] Room =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#....H..K.#",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "###########",
-    };
-
     [Theory]
     [InlineData(7, 960, 1920, 0f, -1.5f, 1.5f, -4.5f, 4.5f)]
     [InlineData(61, 960, 1920, 0f, -2.5f, 2.5f, -6.5f, 6.5f)]
@@ -29,7 +16,7 @@ public sealed class CameraTests
     public void The_limits_keep_the_view_inside_the_play_area_and_are_published_as_the_borders(
         int level, int width, int height, float topInset, float minX, float maxX, float minY, float maxY)
     {
-        using var l = new LevelHarness(level, Room, screenWidth: width, screenHeight: height).Start(waitForPlayer: false);
+        using var l = new LevelHarness(level, TestMaps.OneKey, screenWidth: width, screenHeight: height).Start(waitForPlayer: false);
         var camera = l.Runtime.Rendering.MainCamera!;
         camera.OrthographicSize = 8f;
         var follow = camera.Object.GetComponent<FollowPlayer>()!;
@@ -100,7 +87,7 @@ public sealed class CameraTests
     [Fact]
     public void The_top_inset_the_camera_keeps_free_covers_the_HUD_bar()
     {
-        using var l = new LevelHarness(7, Room).Start(waitForPlayer: false);
+        using var l = new LevelHarness(7, TestMaps.OneKey).Start(waitForPlayer: false);
         float inset = l.Runtime.Rendering.MainCamera!.Object.GetComponent<FollowPlayer>()!.topInset;
         float lineY = 1920f * (1f - inset);
         foreach (string name in new[] { "KeyPanel", "LevelCaption", "LevelNumber", "Pause" })
@@ -114,7 +101,7 @@ public sealed class CameraTests
     [Fact]
     public void The_camera_moves_in_depth_too_and_stands_still_while_the_game_is_paused()
     {
-        using var l = new LevelHarness(7, Room).Start();
+        using var l = new LevelHarness(7, TestMaps.OneKey).Start();
         var camera = l.Runtime.Rendering.MainCamera!.Object;
         camera.Position = camera.Position with { Z = -9f };
         l.H.Step();
@@ -163,7 +150,7 @@ public sealed class CameraTests
     {
         Assert.Equal("16.7 ms (60 fps)", FPSDisplay.Describe(1f / 60f).Replace(',', '.'));
 
-        using (var l = new LevelHarness(7, Room, options: new GameOptions { ShowFps = true }).Start(waitForPlayer: false))
+        using (var l = new LevelHarness(7, TestMaps.OneKey, options: new GameOptions { ShowFps = true }).Start(waitForPlayer: false))
         {
             l.H.Step(300);
             var display = l.H.FindComponent<FPSDisplay>()!;

@@ -16,4 +16,26 @@ static class TestMaps
         "#.........#",
         "###########",
     };
+
+    // A room: the hero in the middle, one key two tiles to its right.
+    public static readonly string[] OneKey =
+    {
+        "#####D#####",
+        "#.........#",
+        "#.........#",
+        "#.........#",
+        "#....H..K.#",
+        "#.........#",
+        "#.........#",
+        "#.........#",
+        "###########",
+    };
+
+    /// <summary>A copy of the map with one tile changed (row 0 is the top row).</summary>
+    public static string[] With(string[] map, int column, int row, char tile)
+    {
+        var copy = (string[])map.Clone();
+        copy[row] = copy[row][..column] + tile + copy[row][(column + 1)..];
+        return copy;
+    }
 }

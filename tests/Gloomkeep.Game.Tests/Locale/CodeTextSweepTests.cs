@@ -68,7 +68,7 @@ public sealed partial class CodeTextSweepTests
         list.Add(new Locale(Pseudo, "⟦Pseudo⟧", "qps") { numberGroupSeparator = "'", numberGroupFrom = 4 });
         h.Runtime.Resources.Register(LocaleData.ResourcePath, new LocaleData { LocaleManagerData = list });
         h.Runtime.Resources.Register(LocaleManager.TablePathPrefix + "QPS", PseudoTable());
-        h.Preferences.SetString(LocaleManager.PreferenceKey, Pseudo);
+        h.Preferences.SetString(PreferenceKeys.CurrentLanguage, Pseudo);
         return h;
     }
 

@@ -57,7 +57,7 @@ public sealed class LanguageSwitchTests
     public void The_stored_language_is_shown_when_the_menu_first_opens()
     {
         using var h = new GameHarness();
-        h.Preferences.SetString(LocaleManager.PreferenceKey, "German");
+        h.Preferences.SetString(PreferenceKeys.CurrentLanguage, "German");
 
         AtMainMenu(h);
 
@@ -79,7 +79,7 @@ public sealed class LanguageSwitchTests
         Assert.NotNull(h.ClickButton(button));
         h.Advance(0.6f);
 
-        Assert.Equal("Spanish", h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal("Spanish", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         Assert.Equal("Idioma: Español", Text(h, button + "/Text"));
         Assert.Equal("AJUSTES", Text(h, "SettingsScreen/MainPanel/Title"));
         // The texts the code writes follow too: the switch below, the level of the menu beneath.
@@ -92,7 +92,7 @@ public sealed class LanguageSwitchTests
         {
             Assert.NotNull(h.ClickButton(button));
             h.Advance(0.6f);
-            seen.Add(h.Preferences.GetString(LocaleManager.PreferenceKey));
+            seen.Add(h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         }
         while (seen.Count < 20 && seen[^1] != "Spanish");
 
@@ -104,7 +104,7 @@ public sealed class LanguageSwitchTests
     {
         using var h = new GameHarness();
         h.Runtime.UI.Fonts = new FontsWithout("Japanese");
-        h.Preferences.SetString(LocaleManager.PreferenceKey, "Japanese");
+        h.Preferences.SetString(PreferenceKeys.CurrentLanguage, "Japanese");
 
         AtMainMenu(h);
 

@@ -12,12 +12,12 @@ public sealed class LocaleManagerTests : IDisposable
     [Fact]
     public void The_first_launch_picks_English_stores_it_and_loads_its_table()
     {
-        Assert.False(h.Preferences.HasKey(LocaleManager.PreferenceKey));
+        Assert.False(h.Preferences.HasKey(PreferenceKeys.CurrentLanguage));
 
         var manager = h.StartManager();
 
         Assert.Equal("English", manager.currentLocale?.languageName);
-        Assert.Equal("English", h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal("English", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         Assert.Equal("Play", manager.GetTextFromID("Play"));
     }
 
@@ -28,12 +28,12 @@ public sealed class LocaleManagerTests : IDisposable
     [InlineData("Nameless", "English", "Play")]
     public void The_stored_language_is_taken_at_launch_and_one_the_game_does_not_have_gives_way_to_English(string stored, string expected, string play)
     {
-        h.Preferences.SetString(LocaleManager.PreferenceKey, stored);
+        h.Preferences.SetString(PreferenceKeys.CurrentLanguage, stored);
 
         var manager = h.StartManager();
 
         Assert.Equal(expected, manager.currentLocale?.languageName);
-        Assert.Equal(expected, h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal(expected, h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         Assert.Equal(play, manager.GetTextFromID("Play"));
     }
 
@@ -104,7 +104,7 @@ public sealed class LocaleManagerTests : IDisposable
 
         Assert.Equal(["font CJK", "locale Japanese"], heard);
         Assert.Equal("Japanese", manager.currentLocale?.languageName);
-        Assert.Equal("Japanese", h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal("Japanese", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         Assert.Equal("プレイ", manager.GetTextFromID("Play"));
         Assert.Same(manager.GetLocaleFromName("Japanese"), manager.GetCurrentLocale());
     }
@@ -126,7 +126,7 @@ public sealed class LocaleManagerTests : IDisposable
 
         Assert.Equal("Spanish", manager.currentLocale?.languageName);
         Assert.Same(table, manager.xDocLocale);
-        Assert.Equal("Spanish", h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal("Spanish", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         Assert.Equal(0, raised);
     }
 
@@ -170,7 +170,7 @@ public sealed class LocaleManagerTests : IDisposable
 
         Assert.Equal("Shop", manager.GetTextFromID("Shop"));
         Assert.Equal("Spanish", manager.currentLocale?.languageName);
-        Assert.Equal("Spanish", h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal("Spanish", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
     }
 
     [Fact]
@@ -187,7 +187,7 @@ public sealed class LocaleManagerTests : IDisposable
         Assert.False(second.IsAlive());
         Assert.Same(first, LocaleManager.Instance);
         Assert.Equal(0, raised);
-        Assert.Equal("Spanish", h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal("Spanish", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
     }
 }
 
@@ -212,7 +212,7 @@ public sealed class LocaleFontTests
     public void A_stored_language_whose_font_is_gone_starts_in_English()
     {
         using var h = new LocaleHarness(new FontsWithout("CJK"));
-        h.Preferences.SetString(LocaleManager.PreferenceKey, "Japanese");
+        h.Preferences.SetString(PreferenceKeys.CurrentLanguage, "Japanese");
 
         var manager = h.StartManager();
 

@@ -76,7 +76,7 @@ public sealed class ShippedLocalesTests
     {
         using var h = new GameHarness().WithConsent();
         h.Runtime.Resources.Register(ShippedLocales.ListPath, "<locales><locale name=\"Spanish\" code=\"es\" direction=\"sideways\" /></locales>");
-        h.Preferences.SetString(LocaleManager.PreferenceKey, "Spanish");
+        h.Preferences.SetString(PreferenceKeys.CurrentLanguage, "Spanish");
         h.Launch();
         h.StepUntil(() => LocaleManager.HasInstance, 2f);
 

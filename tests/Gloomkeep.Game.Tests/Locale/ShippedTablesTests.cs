@@ -109,8 +109,9 @@ public sealed partial class ShippedTablesTests
     // Labels a screen's code finds by their path and writes ("Level-" + n), rather than holding them in a field.
     static readonly HashSet<string> WrittenByCodeAtPath = new(StringComparer.Ordinal) { "MainScreen/Unlock/Text" };
 
-    // Ids that code looks up rather than carrying them on a label: the fixed ones, one description per packaged
-    // goal ("goal.<id>"), one text per shipped reminder and the house ads' texts, which the host draws.
+    // Ids that code looks up rather than carrying them on a label: the fixed ones (the language button's caption
+    // and the alert of a level that cannot be opened among them), one description per packaged goal
+    // ("goal.<id>"), one text per shipped reminder and the house ads' texts, which the host draws.
     internal static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => TextIds.GoalPrefix + id)
         .Concat(TextIds.Fixed)
         .Concat(NotificationManager.DefaultMessages().Select(m => m.TextId))

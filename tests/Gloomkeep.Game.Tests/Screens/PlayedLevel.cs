@@ -11,9 +11,11 @@ namespace Gloomkeep.Game.Tests.Screens;
 /// </summary>
 sealed class PlayedLevel : IDisposable
 {
-    public PlayedLevel(int level, string[] map, bool ads = true, int retries = 0)
+    /// <param name="houseAds">Plays against the desktop's ad network, whose cards cover the view and hold the input.</param>
+    public PlayedLevel(int level, string[] map, bool ads = true, int retries = 0, bool houseAds = false)
     {
         H = new GameHarness { AdsFill = ads }.WithConsent();
+        if (houseAds) H.UseHouseAds();
         H.Preferences.SetInt("CurrentLevel", level);
         H.Preferences.SetInt("LastLevelRetry", retries);
         H.Runtime.Resources.Register(LevelTemplates.MapPath(level), AsciiMaps.ToTmx("t", map));

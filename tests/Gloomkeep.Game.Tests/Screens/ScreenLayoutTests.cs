@@ -30,7 +30,7 @@ public sealed class ScreenLayoutTests
     public void Every_screen_fits_the_reference_canvas_without_overlaps_with_readable_text_and_large_buttons(string state, string language)
     {
         using var h = new GameHarness(debugBuild: true);
-        h.Preferences.SetString(LocaleManager.PreferenceKey, language);
+        h.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
         h.Runtime.UI.TextMeasurer = new WideGlyphMeasurer();
         var screen = Open(h, state);
         Freeze(h, screen);

@@ -67,17 +67,37 @@ public sealed class ScreenStackTests : IDisposable
     }
 
     [Fact]
-    public void A_full_screen_over_an_overlay_closes_only_the_overlay()
+    public void A_full_screen_takes_the_place_of_the_screen_and_every_overlay_over_it_and_they_stop_hearing_the_back_key_at_once()
     {
         var menu = f.Stack.SpawanUIScreen("Menu", true, true, true);
         var dialog = f.Stack.SpawanUIScreen("Dialog", false, true, true);
         var shop = f.Stack.SpawanUIScreen("Shop", true, true, true);
+        Assert.False(menu.ActiveSelf);
+        Assert.False(dialog.ActiveSelf);
+        H.PressBack();
+
+        Assert.True(dialog.IsDestroyed);
+        Assert.True(menu.IsDestroyed);
+        Assert.Equal(new[] { "Shop" }, f.Stacked);
+        Assert.True(shop.IsAlive());
+        Assert.Equal(new[] { "Shop.back" }, f.Journal);
+    }
+
+    [Fact]
+    public void A_screen_closes_its_own_entry_even_under_another_and_a_closed_one_closes_nothing()
+    {
+        var menu = f.Stack.SpawanUIScreen("Menu", true, true, true);
+        var dialog = f.Stack.SpawanUIScreen("Dialog", false, true, true);
+        var other = f.Stack.SpawanUIScreen("Other", false, true, true);
+
+        f.Stack.CloseScreen(dialog);
+        f.Stack.CloseScreen(dialog);
         H.Step();
 
         Assert.True(dialog.IsDestroyed);
         Assert.True(menu.IsAlive());
-        Assert.Equal(new[] { "Shop", "Menu" }, f.Stacked);
-        Assert.True(shop.IsAlive());
+        Assert.True(other.IsAlive());
+        Assert.Equal(new[] { "Other", "Menu" }, f.Stacked);
     }
 
     [Fact]
@@ -112,6 +132,16 @@ public sealed class ScreenStackTests : IDisposable
         Assert.Equal(4, times.Count);
         Assert.All(times.Zip(times.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 0.5, 0.55));
         Assert.Equal(4, f.Journal.Count(j => j == "Menu.back"));
+    }
+
+    [Fact]
+    public void A_back_key_pressed_and_let_go_between_two_frames_is_one_back_event()
+    {
+        f.Stack.SpawanUIScreen("Menu", true, true, true);
+        H.Runtime.InputFeed.TapKey(Engine.Input.Key.Escape);
+        H.Advance(1f);
+
+        Assert.Equal(new[] { "Menu.back" }, f.Journal);
     }
 
     [Fact]

@@ -113,7 +113,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_rewarded_video_closed_early_reports_nothing_and_loads_nothing()
+    public void A_rewarded_video_closed_early_reports_nothing_and_the_next_one_loads()
     {
         CreateStarted();
         var video = LoadedRewarded();
@@ -123,9 +123,69 @@ public sealed class AdsManagerTests : IDisposable
         h.Step(3);
 
         Assert.Empty(statuses);
-        Assert.Equal(1, video.LoadRequests);
+        Assert.Equal(2, video.LoadRequests);
         Assert.False(loader.ActiveSelf);
         Assert.False(ads.CheckIfRewardedAdLoadaed());
+        video.CompleteLoad();
+        h.Step();
+        Assert.True(ads.CheckIfRewardedAdLoadaed());
+    }
+
+    [Fact]
+    public void The_outcome_of_a_rewarded_video_goes_once_to_the_screens_that_listened_when_it_was_shown()
+    {
+        CreateStarted();
+        var video = LoadedRewarded();
+        ads.ShowRewardedVideo();
+        // A screen that comes up while the video plays (the level-complete screen after the gift, say) is not paid.
+        var late = new List<bool>();
+        AdsManager.OnRewardedAdStatus += late.Add;
+        video.EarnReward();
+        video.EarnReward();
+        video.Close();
+        h.Step(2);
+
+        Assert.Equal([(true, h.GameThreadId)], statuses);
+        Assert.Empty(late);
+
+        // The next video is everybody's who listens by then; a failure to show is its outcome.
+        video.CompleteLoad();
+        h.Step();
+        ads.ShowRewardedVideo();
+        video.FailShow();
+        h.Step();
+        Assert.Equal([true, false], statuses.Select(s => s.Status));
+        Assert.Equal([false], late);
+    }
+
+    [Fact]
+    public void A_failed_rewarded_load_is_tried_again_after_5_then_15_then_60_seconds_of_real_time_until_one_fills()
+    {
+        CreateStarted();
+        var video = h.Ads.RewardedVideo;
+        h.Runtime.Clock.TimeScale = 0f; // a paused game still gets its next video
+        var tries = new List<double>();
+        double start = h.Runtime.Clock.UnscaledTime;
+        for (int failure = 0; failure < 4; failure++)
+        {
+            int requests = video.LoadRequests;
+            video.FailLoad();
+            h.StepUntil(() => video.LoadRequests > requests, 70f, "the next try");
+            tries.Add(h.Runtime.Clock.UnscaledTime - start);
+            start = h.Runtime.Clock.UnscaledTime;
+        }
+        Assert.Equal([5, 15, 60, 60], tries.Select(t => Math.Round(t)));
+
+        // A load that fills starts the pauses over.
+        video.CompleteLoad();
+        h.Step();
+        ads.ShowRewardedVideo();
+        video.Close();
+        h.Step();
+        int afterClose = video.LoadRequests;
+        video.FailLoad();
+        h.Advance(5.1f);
+        Assert.Equal(afterClose + 1, video.LoadRequests);
     }
 
     [Fact]
@@ -156,7 +216,7 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal(0, h.Ads.RewardedVideo.Shows);
         Assert.False(loader.ActiveSelf);
         Assert.Empty(statuses);
-        Assert.Equal(1, h.Ads.RewardedVideo.LoadRequests); // a failed load is not retried
+        Assert.Equal(1, h.Ads.RewardedVideo.LoadRequests); // a failed load is tried again only after a while
     }
 
     [Fact]
@@ -204,6 +264,47 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
+    public void Interstitials_that_the_cap_held_back_load_again_in_the_next_window()
+    {
+        CreateStarted();
+        var interstitial = h.Ads.Interstitial;
+        for (int shown = 1; shown <= 3; shown++)
+        {
+            interstitial.CompleteLoad();
+            h.Step();
+            ads.ShowInterstitial();
+            interstitial.Open();
+            interstitial.Close();
+            h.Step();
+        }
+        Assert.Equal(3, interstitial.LoadRequests);
+
+        h.StepUntil(() => ads.shownInterstitialAds == 0, 130f, "the next window");
+        Assert.Equal(4, interstitial.LoadRequests);
+        interstitial.CompleteLoad();
+        h.Step();
+        ads.ShowInterstitial();
+        Assert.Equal(4, interstitial.Shows);
+    }
+
+    [Fact]
+    public void An_interstitial_that_fails_to_show_takes_the_loading_indicator_away_and_the_next_one_loads()
+    {
+        CreateStarted();
+        var interstitial = h.Ads.Interstitial;
+        interstitial.CompleteLoad();
+        h.Step();
+        ads.ShowInterstitial();
+        Assert.True(loader.ActiveSelf);
+
+        interstitial.FailShow();
+        h.Step();
+
+        Assert.False(loader.ActiveSelf);
+        Assert.Equal(2, interstitial.LoadRequests);
+    }
+
+    [Fact]
     public void The_interstitial_window_follows_game_time()
     {
         CreateStarted();
@@ -235,17 +336,20 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void Requesting_again_destroys_the_old_banner_and_interstitial_but_replaces_the_rewarded_video()
+    public void Requesting_again_destroys_the_old_handles_and_takes_the_manager_s_handlers_off_them()
     {
         CreateStarted();
         var (banner, interstitial, video) = (h.Ads.Banner, h.Ads.Interstitial, h.Ads.RewardedVideo);
+        Assert.Equal(6, video.ListenerCount);
         ads.RequestBannerAd();
         ads.InitInterstitialAd();
         ads.InitRewardedVideo();
 
         Assert.True(banner.IsDestroyed);
         Assert.True(interstitial.IsDestroyed);
-        Assert.False(video.IsDestroyed);
+        Assert.True(video.IsDestroyed);
+        Assert.Equal(0, video.ListenerCount);
+        Assert.Equal(6, h.Ads.RewardedVideo.ListenerCount);
         Assert.Equal(2, h.Ads.RewardedVideos.Count);
         Assert.Same(h.Ads.RewardedVideo, ads.rewardBasedVideo);
     }
