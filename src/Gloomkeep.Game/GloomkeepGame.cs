@@ -31,6 +31,8 @@ public static class GloomkeepGame
         PackagedData.Verify(runtime);
         TemplateCatalog.RegisterAll(runtime.Resources);
         runtime.Paths.AddGrid(11, 25, 1f, Vector3.Zero, LayerMask.FromNames(GameLayers.Obstacles));
+        runtime.UI.Focus.RingSprite = new Sprite("ui/focus");
+        runtime.UI.Focus.RingColor = Palette.Gold;
         runtime.Scenes.Register(LoadingSceneName, rt => BuildLoadingScene(rt, options));
         runtime.Scenes.Register(MainScene, BuildMainScene);
     }

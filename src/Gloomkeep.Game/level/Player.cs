@@ -9,10 +9,11 @@ using Gloomkeep.Engine.Routines;
 namespace Gloomkeep.Game;
 
 /// <summary>
-/// The player character: turns taps on the ground into path destinations, draws the path still to walk, drives
-/// the walking animation, and reports the touch of a zombie (death) and of the door (the level's end).
+/// The player character: turns taps on the ground (and steps from the keys or a pad, Player_Steps.cs) into path
+/// destinations, draws the path still to walk, drives the walking animation, and reports the touch of a zombie
+/// (death) and of the door (the level's end).
 /// </summary>
-public sealed class Player : Component
+public sealed partial class Player : Component
 {
     public const string WalkingFlag = "isWalking";
 
@@ -57,6 +58,7 @@ public sealed class Player : Component
     protected override void Update()
     {
         if (TryGetTap(out var screenPoint)) Tap(screenPoint);
+        else Steer();
         ShowPath();
     }
 
@@ -88,19 +90,12 @@ public sealed class Player : Component
         if (ai is null || Runtime.Rendering.MainCamera is not { } camera) return;
         var world = camera.ScreenToWorld(screenPoint);
         var point = new Vector3(world.X, world.Y, 0f);
+        EndSteps();
         if (Constants.CurrentLevel > GamePlayManager.TutorialLevel)
         {
             if (DoorAt(world) is { } door) point = InFrontOf(door);
-            else
-            {
-                // Walls and barrels stand nearer the camera than the ground, so a tap on one finds it and is dropped.
-                var hit = Runtime.Physics.OverlapPoint(world, BackgroundMask, includeTriggers: false);
-                if (hit is null || !hit.Name.Contains("Background", StringComparison.Ordinal)) return;
-            }
-            ai.ClearPath();
-            if (lineRenderer is not null) lineRenderer.PointCount = 0;
-            ai.Destination = point;
-            ai.SearchNow();
+            else if (!IsGround(world)) return;
+            WalkTo(point, fresh: true);
             return;
         }
         // The tutorial sends the player only to a key or to the door, once the path there is ready.
@@ -113,6 +108,29 @@ public sealed class Player : Component
         if (lineRenderer is not null) lineRenderer.PointCount = 0;
         var agent = ai;
         seeker.RequestPath(Object.Position, point, _ => agent.CanMove = true);
+    }
+
+    // Walls and barrels stand nearer the camera than the ground, so a point on one finds it, not the ground.
+    bool IsGround(Vector2 world)
+    {
+        var hit = Runtime.Physics.OverlapPoint(world, BackgroundMask, includeTriggers: false);
+        return hit is not null && hit.Name.Contains("Background", StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Heads for a point on the ground. A fresh walk drops the old path and its line at once (a new tap); a walk
+    /// that carries on keeps its path until the new one arrives, so the player does not stop in between.
+    /// </summary>
+    void WalkTo(Vector3 point, bool fresh)
+    {
+        if (ai is null) return;
+        if (fresh)
+        {
+            ai.ClearPath();
+            if (lineRenderer is not null) lineRenderer.PointCount = 0;
+        }
+        ai.Destination = point;
+        ai.SearchNow();
     }
 
     readonly List<Collider> tapped = new();

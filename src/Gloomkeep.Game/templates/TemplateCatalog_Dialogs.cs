@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gloomkeep.Engine.Content;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Input;
 using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game;
@@ -41,7 +42,7 @@ public static partial class TemplateCatalog
         var panel = DialogCard(root, 940, "PAUSED", "pause_title");
         UiKit.Label(panel, "Message", "The dead can wait.", new Vector2(820, 110), TextSize.Body, UiKit.Top, new Vector2(0, -200), Palette.TextDim, id: "pause_message");
         UiKit.Button(panel, "btn-continue", "Continue", new Vector2(DialogButtonWidth, DialogButtonHeight), pause.OnContinueBtnPressed,
-            ButtonStyle.Success, position: new Vector2(0, -40), icon: "ui/icon_play", captionId: "pause_continue");
+            ButtonStyle.Success, position: new Vector2(0, -40), icon: "ui/icon_play", captionId: "pause_continue").Shortcut = InputAction.Pause;
         UiKit.Button(panel, "btn-home", "Home", new Vector2(DialogButtonWidth, DialogButtonHeight), pause.OnHomeBtnPressed,
             ButtonStyle.Neutral, position: new Vector2(0, -250), icon: "ui/icon_home", captionId: "pause_home");
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gloomkeep.Engine.Content;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Input;
 using Gloomkeep.Engine.Paths;
 using Gloomkeep.Engine.Physics;
 using Gloomkeep.Engine.Rendering;
@@ -238,7 +239,10 @@ public static partial class TemplateCatalog
         manager.txtLevel = UiKit.Label(root, "LevelNumber", "", new Vector2(320, 88), TextSize.Heading, UiKit.Top, new Vector2(0, -92));
         manager.txtPower = UiKit.Label(root, "Power", "", new Vector2(460, 96), TextSize.Heading, UiKit.Top, new Vector2(0, -200), Color.FromHex("#9fe6ff"));
 
-        UiKit.Button(root, "Pause", "", new Vector2(128, 128), manager.OnPauseBtnPressed, ButtonStyle.Icon, UiKit.TopRight, new Vector2(-36, -36),
+        var pause = UiKit.Button(root, "Pause", "", new Vector2(128, 128), manager.OnPauseBtnPressed, ButtonStyle.Icon, UiKit.TopRight, new Vector2(-36, -36),
             icon: "ui/icon_pause");
+        // The keys walk the player here; the pause key (and the back key) reach this button instead.
+        pause.Focusable = false;
+        pause.Shortcut = InputAction.Pause;
     }
 }

@@ -59,7 +59,7 @@ public static partial class TemplateCatalog
         screen.btnWatchVideo.Object.SetActive(false);
 
         Centre(UiKit.Button(panel, "Collect", "Collect", new Vector2(640, 190), b => screen.OnCollectPressed(b),
-            ButtonStyle.Primary, UiKit.Top, captionId: "levelcomplete.collect"), 0, Below(820, 190));
+            ButtonStyle.Primary, UiKit.Top, captionId: "levelcomplete.collect"), 0, Below(820, 190)).PreferredFocus = true;
     }
 
     static void BuildGiftScreen(SceneObject root)

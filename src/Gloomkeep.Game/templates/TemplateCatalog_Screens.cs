@@ -67,7 +67,7 @@ public static partial class TemplateCatalog
         Centre(UiKit.Button(panel, "No", "No", new Vector2(420, 180), b => screen.OnNoPressed(b),
             ButtonStyle.Neutral, UiKit.Top, captionId: "privacy.no"), -225, Below(820, 180));
         Centre(UiKit.Button(panel, "Ok", "OK", new Vector2(420, 180), b => screen.OnOkPressed(b),
-            ButtonStyle.Primary, UiKit.Top, captionId: "privacy.ok"), 225, Below(820, 180));
+            ButtonStyle.Primary, UiKit.Top, captionId: "privacy.ok"), 225, Below(820, 180)).PreferredFocus = true;
     }
 
     // ----- main menu -----
@@ -119,6 +119,7 @@ public static partial class TemplateCatalog
 
         menu.btnStart = Centre(UiKit.Button(root, "Play", "PLAY", new Vector2(760, 200), b => menu.OnPlayPressed(b),
             ButtonStyle.Primary, UiKit.Top, captionId: "main.play"), 0, Below(1325, 200));
+        menu.btnStart.PreferredFocus = true;
 
         var shop = Centre(UiKit.Button(root, "Shop", "Shop", new Vector2(520, 150), b => menu.OnShopPressed(b),
             ButtonStyle.Neutral, UiKit.Top, icon: "ui/icon_shop", captionId: "main.shop"), 0, Below(1550, 150));

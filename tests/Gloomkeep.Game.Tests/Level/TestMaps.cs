@@ -31,6 +31,20 @@ static class TestMaps
         "###########",
     };
 
+    // The key straight above the hero and the door above it: walking up takes the key and stops under the door.
+    public static readonly string[] KeyBelowDoor =
+    {
+        "#####D#####",
+        "#.........#",
+        "#....K....#",
+        "#....H....#",
+        "#.........#",
+        "#.........#",
+        "#.........#",
+        "#.........#",
+        "###########",
+    };
+
     /// <summary>A copy of the map with one tile changed (row 0 is the top row).</summary>
     public static string[] With(string[] map, int column, int row, char tile)
     {
