@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Gloomkeep.Game;
 
@@ -22,37 +21,13 @@ public sealed partial class LanguageWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    sealed record Run(int ExitCode, string Output, string Errors)
-    {
-        public override string ToString() => $"exit {ExitCode}\n{Output}\n{Errors}";
-    }
-
-    Run Host(string name, IDictionary<string, string>? environment, params string[] args)
+    HostRun Host(string name, IDictionary<string, string>? environment, params string[] args)
     {
         // Consent is given already, so the run starts at the main menu.
         string data = Path.Combine(folder, "data-" + name);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "PrivacyAccepted": { "type": "int", "value": 1 } }""");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloomkeep.dll"));
-        foreach (string arg in args.Concat(["--data-dir", data])) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The host ran longer than {Patience}.");
-        }
-        process.WaitForExit();
-        return new Run(process.ExitCode, output.Result, errors.Result);
+        return HostRun.Start(Patience, args.Concat(["--data-dir", data]), environment);
     }
 
     // The menu, a level, the settings with a switch turned, the shop's two alerts and the card that closing the
@@ -84,7 +59,7 @@ public sealed partial class LanguageWindowTests : IDisposable
         var languages = Languages();
         Assert.True(languages.Count >= 12, string.Join(", ", languages));
 
-        var runs = new Dictionary<string, Run>();
+        var runs = new Dictionary<string, HostRun>();
         Parallel.ForEach(languages, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount * 2 / 3, 1, 12) }, language =>
         {
             var run = Host(language, null, "--language", language, "--check-glyphs", "--size", "540x960", "--script", Tour(language));
@@ -98,7 +73,7 @@ public sealed partial class LanguageWindowTests : IDisposable
             var summary = GlyphSummary().Match(run.Output);
             if (run.ExitCode != 0 || !summary.Success) problems.Add($"{language}: {run}");
             else if (int.Parse(summary.Groups[1].Value) < 60) problems.Add($"{language}: only {summary.Groups[1].Value} texts drawn");
-            if ((run.Output + run.Errors).Contains($"{language} is not offered")) problems.Add($"{language} is not offered: {run}");
+            if (run.AllText.Contains($"{language} is not offered")) problems.Add($"{language} is not offered: {run}");
             foreach (string view in new[] { "menu", "level", "settings", "unbought", "shortfall", "card" })
                 if (!File.Exists(ShotFile(language, view)) || PngImage.Read(ShotFile(language, view)).DistinctColors() < 50)
                     problems.Add($"{language}: no {view} view");
@@ -106,7 +81,7 @@ public sealed partial class LanguageWindowTests : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n\n", problems));
 
         // Droid's font is installed beside Noto's, and never serves a Latin letter or a digit.
-        string log = runs["Japanese"].Output + runs["Japanese"].Errors;
+        string log = runs["Japanese"].AllText;
         foreach (string font in new[] { "Japanese", "Chinese", "Korean" })
         {
             string line = log.Split('\n').Single(l => l.Contains($"The font \"{font}\""));
@@ -136,11 +111,11 @@ public sealed partial class LanguageWindowTests : IDisposable
             "--language", "Japanese", "--check-glyphs", "--script", string.Join("; ", "wait 3", Shot("droid", "menu"), "quit"));
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        string line = (run.Output + run.Errors).Split('\n').Single(l => l.Contains("The font \"Japanese\""));
+        string line = run.AllText.Split('\n').Single(l => l.Contains("The font \"Japanese\""));
         Assert.Matches(@"takes its characters from DejaVu Sans \([^)]*\): U\+0020–[^;]*; Droid Sans Fallback \([^)]*\): U\+3001", line);
-        Assert.DoesNotContain("Japanese is not offered", run.Output + run.Errors);
+        Assert.DoesNotContain("Japanese is not offered", run.AllText);
         // Droid's font has few Hangul syllables, so Korean is withdrawn rather than drawn with holes.
-        Assert.Contains("Korean is not offered: no font draws", run.Output + run.Errors);
+        Assert.Contains("Korean is not offered: no font draws", run.AllText);
         Assert.Matches(@"glyph check: \d+ texts drawn, 0 with", run.Output);
     }
 }

@@ -65,11 +65,17 @@ public sealed class LocaleManager : Singleton<LocaleManager>
 
         locales = Runtime.Resources.Load<LocaleData>(LocaleData.ResourcePath)?.LocaleManagerData ?? new List<Locale>();
         foreach (var locale in locales)
-            if (locale.isAvailable && WhyNotDrawable(locale) is { } reason)
+        {
+            if (!locale.isAvailable || WhyNotDrawable(locale) is not { } reason) continue;
+            // English stays whatever the fonts lack: it is what every other language falls back on.
+            if (locale.languageName == DefaultLanguage)
             {
-                locale.isAvailable = false;
-                Runtime.Log.Info($"{locale.languageName} is not offered: {reason}.");
+                Runtime.Log.Warning($"{locale.languageName} is shown with characters missing: {reason}.");
+                continue;
             }
+            locale.isAvailable = false;
+            Runtime.Log.Info($"{locale.languageName} is not offered: {reason}.");
+        }
 
         currentLocale = GetCurrentLocale();
         // A stored language the game no longer has, or cannot draw on this machine, gives way to English.

@@ -234,6 +234,19 @@ public sealed class LocaleFontTests
     }
 
     [Fact]
+    public void English_stays_offered_when_the_fonts_lack_some_of_its_characters_and_the_log_warns()
+    {
+        using var h = new LocaleHarness(new FontsLacking(Font.Default, "P"));
+        var manager = h.StartManager();
+
+        Assert.Equal("English", manager.currentLocale?.languageName);
+        Assert.Equal("Play", manager.GetTextFromID("Play"));
+        Assert.Contains(h.Log, e => e.Message == "English is shown with characters missing: no font draws P (U+0050).");
+        // Any other language is withdrawn for it ("Português").
+        Assert.DoesNotContain(manager.AvailableLocales, l => l.languageName == "Brazilian");
+    }
+
+    [Fact]
     public void The_characters_asked_about_are_the_table_the_title_and_the_numbers_of_the_language()
     {
         var catalog = new FontsLacking(Font.Default, "");
