@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Gloomkeep.Content.Art;
 using Gloomkeep.Content.Audio;
 using Gloomkeep.Content.Hosting;
@@ -39,6 +40,7 @@ public sealed partial class DesktopHost : IDisposable
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
     bool quitting;
+    long quitAsked;
     bool closed;
     int appliedFrameCap = int.MinValue;
 
@@ -47,7 +49,7 @@ public sealed partial class DesktopHost : IDisposable
         this.options = options;
         log = new Log();
         // The art paints on the other cores while the window opens and the fonts are found.
-        var art = Task.Run(GameArt.PaintAll);
+        var art = Task.Run(() => SpriteProvider.Prepare(GameArt.PaintAll()));
         OpenWindow();
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
@@ -88,7 +90,7 @@ public sealed partial class DesktopHost : IDisposable
 
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
         if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
-        if (options.BenchFrames is not null) benchTimes = new FrameTimes();
+        if (options.BenchFrames is { } benchFrames) benchTimes = new FrameTimes(benchFrames);
 
         if (options.Showcase) Showcase.Start(runtime, ads);
         else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps });
@@ -137,14 +139,22 @@ public sealed partial class DesktopHost : IDisposable
 
     int Loop()
     {
+        // Painting the art took far more memory than the game keeps (the pictures are on the card now): hand it
+        // back to the system before the first frame rather than carry it for the whole run.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var clock = Stopwatch.StartNew();
         double last = 0;
         int framesRun = 0;
+        bool launchTimed = !options.Timings || options.Showcase;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || quitting) return 0;
+            if (Raylib.WindowShouldClose() || quitting)
+            {
+                quitAsked = Stopwatch.GetTimestamp();
+                return 0;
+            }
             double now = clock.Elapsed.TotalSeconds;
-            float delta = (float)(now - last);
+            float delta = options.Step ?? (float)(now - last);
             last = now;
 
             Refit();
@@ -164,23 +174,43 @@ public sealed partial class DesktopHost : IDisposable
                 }
             }
 
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             runtime.Step(delta);
             long stepped = Stopwatch.GetTimestamp();
+            long allocatedStepping = GC.GetAllocatedBytesForCurrentThread();
             Draw();
             long drawn = Stopwatch.GetTimestamp();
+            long allocatedDrawing = GC.GetAllocatedBytesForCurrentThread();
             framesRun++;
 
+            if (!launchTimed && GloomkeepGame.MainMenuTakesPresses(runtime))
+            {
+                launchTimed = true;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"launch: {SecondsSinceProcessStart():0.000} s from the process's start to a main menu that takes a press"));
+            }
             if (!SavePendingScreenshots()) return CommandLine.Failure;
             if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return CommandLine.Failure;
-            if (benchTimes is not null && benchTimes.Count < options.BenchFrames)
+            if (benchTimes is not null && benchTimes.Count < options.BenchFrames && runtime.Clock.UnscaledTime >= options.BenchAfter)
             {
-                benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds);
-                if (benchTimes.Count == options.BenchFrames) Console.WriteLine(benchTimes.Summary());
+                benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds,
+                    allocatedStepping - allocatedBefore, allocatedDrawing - allocatedStepping);
+                if (benchTimes.Count == options.BenchFrames)
+                {
+                    Console.WriteLine(benchTimes.Summary(FrameTimes.PeakResidentBytes(), FrameTimes.CurrentResidentBytes()));
+                    return 0;
+                }
             }
-            int limit = Math.Max(options.Frames ?? 0, options.BenchFrames ?? 0);
+            int limit = options.Frames ?? 0;
             if (limit > 0 && framesRun >= limit) return 0;
         }
+    }
+
+    static double SecondsSinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalSeconds;
     }
 
     void ApplyFrameCap()
@@ -201,8 +231,11 @@ public sealed partial class DesktopHost : IDisposable
         rawButtons?.Dispose();
         runtime.Dispose();
         ReleaseTextures();
+        worldRenderer.Dispose();
         sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
+        if (options.Timings && quitAsked != 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"quit: {Stopwatch.GetElapsedTime(quitAsked).TotalSeconds:0.000} s from the request to the window closed"));
     }
 }

@@ -105,19 +105,6 @@ public sealed class ViewPainter(SpriteProvider sprites, FontLibrary fonts)
         Rlgl.Vertex2f(view.X, ViewHeight - view.Y);
     }
 
-    /// <summary>
-    /// Makes the whole view opaque again without touching its colours. See-through paint lowers a render texture's
-    /// own opacity as it blends; shown in the window or saved, such a view would let its background through.
-    /// </summary>
-    public void SealOpacity()
-    {
-        const int zero = 0, one = 1, add = 0x8006;
-        Rlgl.SetBlendFactorsSeparate(zero, one, one, zero, add, add);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.DrawRectangle(0, 0, ViewWidth, ViewHeight, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
-    }
-
     /// <summary>An axis-aligned rectangle from its lower-left corner.</summary>
     public void FillRect(float x, float y, float width, float height, Raylib_cs.Color color) =>
         Raylib.DrawRectangleRec(new Rectangle(x, ViewHeight - y - height, width, height), color);

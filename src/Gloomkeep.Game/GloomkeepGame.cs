@@ -44,6 +44,21 @@ public static class GloomkeepGame
         runtime.Scenes.LoadScene(LoadingSceneName);
     }
 
+    /// <summary>The path of the main menu's play button, the press a player waits to make at start.</summary>
+    public const string PlayButtonPath = "Persistent/Canvas/MainScreen/Play";
+
+    /// <summary>
+    /// Whether a press on the main menu's play button would be taken now: it is shown, nothing covers it, it can be
+    /// pressed and the input gate is open.
+    /// </summary>
+    public static bool MainMenuTakesPresses(Runtime runtime)
+    {
+        if (runtime.UI.FindByPath(PlayButtonPath) is not { ActiveInHierarchy: true } play) return false;
+        if (play.GetComponent<UiButton>() is not { IsInteractable: true } button) return false;
+        if (play.GetComponent<RectLayout>() is not { } rect) return false;
+        return runtime.UI.ButtonAt(rect.ScreenCenter) == button && InputManager.canInput();
+    }
+
     static void BuildLoadingScene(Runtime runtime, GameOptions options)
     {
         var root = new SceneObject("Persistent");

@@ -36,7 +36,9 @@ public class CommandLineTests
         { ["--seed", "-7"], o => Assert.Equal(-7, o.Seed) },
         { ["--screenshot", "out.png", "--frames", "30"], o => Assert.Equal(("out.png", 30), (o.ScreenshotFile, o.Frames)) },
         { ["--frames", "5"], o => Assert.Equal(5, o.Frames) },
-        { ["--bench-frames", "600"], o => Assert.Equal(600, o.BenchFrames) },
+        { ["--bench-frames", "600"], o => Assert.Equal((600, 4.0), (o.BenchFrames, o.BenchAfter)) },
+        { ["--bench-frames", "60", "--bench-after", "0"], o => Assert.Equal((60, 0.0), (o.BenchFrames, o.BenchAfter)) },
+        { ["--step", "0.0166", "--timings"], o => Assert.Equal((0.0166f, true), (o.Step, o.Timings)) },
         { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
         { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
         { ["--language", "japanese", "--check-glyphs"], o => Assert.Equal(("Japanese", true), (o.Language, o.CheckGlyphs)) },
@@ -64,6 +66,10 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "-2" }, "1 or more")]
     [InlineData(new[] { "--level", "3", "--level", "4" }, "'--level' expects a single argument")]
     [InlineData(new[] { "--ads", "sometimes" }, "not an ad mode")]
+    [InlineData(new[] { "--step", "0" }, "above 0")]
+    [InlineData(new[] { "--step", "fast" }, "not a number of seconds")]
+    [InlineData(new[] { "--bench-after", "-1" }, "not a number of seconds")]
+    [InlineData(new[] { "--bench-after", "1e9" }, "not a number of seconds")]
     [InlineData(new[] { "--data-dir", " " }, "DIR is empty")]
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--fps", "--fps" }, "more than once")]

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Gloomkeep.Content.Imaging;
 using Gloomkeep.Game;
 
 namespace Gloomkeep.Desktop.Tests;
@@ -60,7 +61,7 @@ public sealed partial class LanguageWindowTests : IDisposable
         Assert.True(languages.Count >= 12, string.Join(", ", languages));
 
         var runs = new Dictionary<string, HostRun>();
-        Parallel.ForEach(languages, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount * 2 / 3, 1, 12) }, language =>
+        Parallel.ForEach(languages, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) }, language =>
         {
             var run = Host(language, null, "--language", language, "--check-glyphs", "--size", "540x960", "--script", Tour(language));
             lock (runs) runs[language] = run;

@@ -1,3 +1,5 @@
+using Gloomkeep.Content.Imaging;
+
 namespace Gloomkeep.Desktop.Tests;
 
 /// <summary>
@@ -141,10 +143,22 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void The_frame_time_figures_are_printed_after_the_bench_frames()
     {
-        var run = Host("--showcase", "--bench-frames", "20");
+        var run = Host("--showcase", "--bench-frames", "20", "--bench-after", "0");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Matches(@"update: median \d+\.\d\d ms, p95 \d+\.\d\d ms, p99 \d+\.\d\d ms over 20 frames", run.Output);
         Assert.Matches(@"draw: median \d+\.\d\d ms, p95 \d+\.\d\d ms, p99 \d+\.\d\d ms over 20 frames", run.Output);
+        Assert.Matches(@"allocated: update \d+ B/frame, draw \d+ B/frame", run.Output);
+        Assert.Matches(@"peak memory: \d+\.\d MB resident, \d+\.\d MB now", run.Output);
+    }
+
+    [Fact]
+    public void Timings_tell_when_the_main_menu_takes_a_press_and_how_long_quitting_took()
+    {
+        var run = Host("--timings", "--step", "0.02", "--script", "wait 3; press PrivacyScreen/MainPanel/Ok; wait 4; quit");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Matches(@"launch: \d+\.\d{3} s from the process's start to a main menu that takes a press", run.Output);
+        Assert.Matches(@"quit: \d+\.\d{3} s from the request to the window closed", run.Output);
     }
 }

@@ -65,7 +65,12 @@ public static class CommandLine
         var seed = Number("--seed", "N", "seed of the game's random numbers");
         var screenshot = Text("--screenshot", "FILE", "save the view as a PNG after --frames N frames, then exit");
         var frames = Number("--frames", "N", "run N frames, then exit", low: 1);
-        var benchFrames = Number("--bench-frames", "N", "print update and draw times over N frames, then exit", low: 1);
+        var benchFrames = Number("--bench-frames", "N", "print update and draw times, bytes allocated per frame and memory over N frames, then exit", low: 1);
+        var benchAfter = Parsed("--bench-after", "SECONDS", $"real seconds to run before the bench frames are counted (default {HostOptions.DefaultBenchAfter})",
+            value => ReadSeconds(value, allowZero: true));
+        var step = Parsed("--step", "SECONDS", "advance every frame by this much game time instead of the real time (repeatable runs)",
+            value => (float)ReadSeconds(value, allowZero: false));
+        var timings = Flag("--timings", "print the seconds to a main menu that takes a press, and the seconds quitting takes");
         var script = Parsed<IReadOnlyList<ScriptCommand>>("--script", "\"...\"", "play an input script: commands separated by \";\" (below)", ScriptCommand.ParseScript);
         var showcase = Flag("--showcase", "a small scene of every kind of drawing instead of the game");
         var artSheet = Text("--art-sheet", "FILE", "save every picture the game paints on one PNG, then exit");
@@ -73,7 +78,7 @@ public static class CommandLine
         var checkGlyphs = Flag("--check-glyphs", "report each text drawn with a character its font lacks; exit 1 if any was");
 
         var root = Root("Gloomkeep: a maze game in portrait. Tap the ground to walk, take every key, reach the door.", Epilog);
-        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, script, showcase, artSheet, language, checkGlyphs })
+        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet, language, checkGlyphs })
             root.Options.Add(option);
         root.Validators.Add(result =>
         {
@@ -95,6 +100,9 @@ public static class CommandLine
                 ScreenshotFile = result.GetValue(screenshot),
                 Frames = result.GetResult(frames) is null ? null : result.GetValue(frames),
                 BenchFrames = result.GetResult(benchFrames) is null ? null : result.GetValue(benchFrames),
+                BenchAfter = result.GetResult(benchAfter) is null ? HostOptions.DefaultBenchAfter : result.GetValue(benchAfter),
+                Step = result.GetResult(step) is null ? null : result.GetValue(step),
+                Timings = result.GetValue(timings),
                 Script = result.GetValue(script) ?? [],
                 Showcase = result.GetValue(showcase),
                 ArtSheetFile = result.GetValue(artSheet),
@@ -131,6 +139,16 @@ public static class CommandLine
         var names = ShippedLocales.Read(File.Exists(list) ? File.ReadAllText(list) : null, out _).LocaleManagerData.Select(l => l.languageName).ToList();
         return names.Find(n => string.Equals(n, value.Trim(), StringComparison.OrdinalIgnoreCase))
             ?? throw new FormatException($"\"{value}\" is not a language of the game; use one of {string.Join(", ", names)}");
+    }
+
+    static double ReadSeconds(string value, bool allowZero)
+    {
+        if (!double.TryParse(value, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+            || !double.IsFinite(seconds))
+            throw new FormatException($"\"{value}\" is not a number of seconds");
+        if (seconds > 3600 || (allowZero ? seconds < 0 : seconds <= 0))
+            throw new FormatException($"SECONDS must lie {(allowZero ? "from 0" : "above 0")} up to 3600, not {value}");
+        return seconds;
     }
 
     static string ReadAdMode(string value)

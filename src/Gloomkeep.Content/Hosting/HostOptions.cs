@@ -32,6 +32,17 @@ public sealed record HostOptions
     /// <summary>Print frame-time figures over this many frames, then exit 0.</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>Real seconds the game runs before the bench frames are counted (the loading and the level's build).</summary>
+    public double BenchAfter { get; init; } = DefaultBenchAfter;
+
+    public const double DefaultBenchAfter = 4.0;
+
+    /// <summary>Game seconds each frame advances by instead of the real time since the last one (repeatable runs).</summary>
+    public float? Step { get; init; }
+
+    /// <summary>Print the seconds from the process's start to the first main menu that takes a press, and the time quitting takes.</summary>
+    public bool Timings { get; init; }
+
     public IReadOnlyList<ScriptCommand> Script { get; init; } = [];
 
     /// <summary>A small scene of every kind of drawing instead of the game.</summary>

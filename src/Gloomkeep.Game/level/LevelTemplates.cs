@@ -108,6 +108,7 @@ public static class LevelTemplates
                 var drawn = tile.AddComponent<SpriteDrawable>();
                 drawn.Sprite = new Sprite(sprite);
                 drawn.SortingLayer = SortingLayerTable.Background;
+                drawn.IsStatic = true;
             }
     }
 
@@ -143,7 +144,9 @@ public static class LevelTemplates
             for (int column = left; column <= right; column++)
             {
                 var tile = Place(new SceneObject("Tile", item), map.CellToWorld(column, row) - centre);
-                tile.AddComponent<SpriteDrawable>().Sprite = new Sprite(map.WallSprite(column, row)!);
+                var drawn = tile.AddComponent<SpriteDrawable>();
+                drawn.Sprite = new Sprite(map.WallSprite(column, row)!);
+                drawn.IsStatic = true;
             }
     }
 
@@ -153,6 +156,7 @@ public static class LevelTemplates
         sprite.Sprite = new Sprite("barrel");
         sprite.Size = new Vector2(0.86f);
         sprite.OrderInLayer = 1;
+        sprite.IsStatic = true;
         barrel.AddComponent<BoxCollider>().Size = new Vector2(0.9f);
     }
 }

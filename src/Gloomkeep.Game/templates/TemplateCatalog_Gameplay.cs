@@ -206,12 +206,14 @@ public static partial class TemplateCatalog
         ground.Color = Color.FromHex("#1b1524");
         ground.SortingLayer = SortingLayerTable.Background;
         ground.OrderInLayer = -20;
+        ground.IsStatic = true;
         // Over the floor tiles and under the path: slow banks of fog that keep a big floor from looking tiled.
         var mist = new SceneObject("Mist", background).AddComponent<SpriteDrawable>();
         mist.Sprite = new Sprite("bg_mist");
         mist.Color = new Color(0.5f, 0.46f, 0.68f, 0.12f);
         mist.SortingLayer = SortingLayerTable.Background;
         mist.OrderInLayer = 1;
+        mist.IsStatic = true;
 
         new SceneObject(nameof(PlayerController), root).AddComponent<PlayerController>().destoryParticle = Load(root, PlayerDestroyPath);
         var zombies = new SceneObject(nameof(ZombieController), root).AddComponent<ZombieController>();
