@@ -93,7 +93,7 @@ public sealed partial class DesktopHost : IDisposable
         if (options.BenchFrames is { } benchFrames) benchTimes = new FrameTimes(benchFrames);
 
         if (options.Showcase) Showcase.Start(runtime, ads);
-        else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps });
+        else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps, MapFile = options.MapFile, WatchMap = options.WatchMap });
     }
 
     /// <summary>Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.</summary>

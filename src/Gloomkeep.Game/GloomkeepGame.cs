@@ -12,6 +12,12 @@ public sealed record GameOptions
 
     /// <summary>Shows the frame-time counter in the corner (--fps).</summary>
     public bool ShowFps { get; init; }
+
+    /// <summary>Plays this map file as a test level instead of the game's levels (--map); <see cref="StartLevel"/> then names the level whose rules it plays by.</summary>
+    public string? MapFile { get; init; }
+
+    /// <summary>Restarts the test run whenever the map file is saved (--watch).</summary>
+    public bool WatchMap { get; init; }
 }
 
 /// <summary>
@@ -87,6 +93,17 @@ public static class GloomkeepGame
         view.Name = "Loading";
         var loading = view.GetComponent<LoadingScene>()!;
         loading.directLevel = options.StartLevel;
+        if (options.MapFile is { } mapFile)
+        {
+            var testObject = new SceneObject("MapTestRun", root);
+            testObject.SetActive(false);
+            var test = testObject.AddComponent<MapTestRun>();
+            test.mapFile = mapFile;
+            test.watch = options.WatchMap;
+            test.level = MapTestRun.LevelFor(mapFile, options.StartLevel);
+            test.overlay = overlayObject;
+            testObject.SetActive(true);
+        }
 
         var managers = new SceneObject("Managers", root);
         managers.SetActive(false);

@@ -43,7 +43,12 @@ public class CommandLineTests
         { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
         { ["--language", "japanese", "--check-glyphs"], o => Assert.Equal(("Japanese", true), (o.Language, o.CheckGlyphs)) },
         { ["--language=Chinese"], o => Assert.Equal("Chinese", o.Language) },
+        { ["--map", AnyFile, "--watch", "--level", "1"], o => Assert.Equal((AnyFile, true, 1), (o.MapFile, o.WatchMap, o.StartLevel)) },
+        { ["--map", AnyFile], o => Assert.Equal((AnyFile, false), (o.MapFile, o.WatchMap)) },
     };
+
+    /// <summary>A file that is there, for --map.</summary>
+    static string AnyFile => typeof(CommandLineTests).Assembly.Location;
 
     [Theory]
     [MemberData(nameof(ValidLines))]
@@ -73,6 +78,8 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", " " }, "DIR is empty")]
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--fps", "--fps" }, "more than once")]
+    [InlineData(new[] { "--watch" }, "--watch needs --map FILE")]
+    [InlineData(new[] { "--map", "no/such/map.tmx" }, "--map: there is no file \"no/such/map.tmx\"")]
     [InlineData(new[] { "--debug=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--script", "wait soon" }, "script command 1")]
     [InlineData(new[] { "--language", "Klingon" }, "\"Klingon\" is not a language of the game; use one of English, Spanish")]

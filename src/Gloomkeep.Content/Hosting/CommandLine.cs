@@ -76,14 +76,20 @@ public static class CommandLine
         var artSheet = Text("--art-sheet", "FILE", "save every picture the game paints on one PNG, then exit");
         var language = Parsed("--language", "NAME", "start in this language, as if chosen in the settings (English, Japanese...)", ReadLanguage);
         var checkGlyphs = Flag("--check-glyphs", "report each text drawn with a character its font lacks; exit 1 if any was");
+        var map = Text("--map", "FILE", "play a map file as a test level (with --level N, by level N's rules): no progress, coins or goals change");
+        var watch = Flag("--watch", "with --map: start the run again whenever the map file is saved");
 
         var root = Root("Gloomkeep: a maze game in portrait. Tap the ground to walk, take every key, reach the door.", Epilog);
-        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet, language, checkGlyphs })
+        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet, map, watch, language, checkGlyphs })
             root.Options.Add(option);
         root.Validators.Add(result =>
         {
             if (result.GetResult(screenshot) is not null && result.GetResult(frames) is null)
                 result.AddError("--screenshot needs --frames N: the number of frames to run before saving the view");
+            if (result.GetResult(watch) is not null && result.GetResult(map) is null)
+                result.AddError("--watch needs --map FILE: the map file to follow");
+            if (result.GetResult(map) is not null && result.GetValue(map) is { } file && !File.Exists(file))
+                result.AddError($"--map: there is no file \"{file}\"");
         });
 
         HostOptions Read(ParseResult result)
@@ -108,6 +114,8 @@ public static class CommandLine
                 ArtSheetFile = result.GetValue(artSheet),
                 Language = result.GetValue(language),
                 CheckGlyphs = result.GetValue(checkGlyphs),
+                MapFile = result.GetValue(map),
+                WatchMap = result.GetValue(watch),
             };
             if (result.GetResult(size) is not null)
             {

@@ -56,4 +56,8 @@ public sealed record HostOptions
 
     /// <summary>Report every text drawn with a character its font cannot draw, and fail the run if there was one.</summary>
     public bool CheckGlyphs { get; init; }
+
+    /// <summary>A map file to play as a test level, and whether to restart the run when it is saved.</summary>
+    public string? MapFile { get; init; }
+    public bool WatchMap { get; init; }
 }

@@ -88,7 +88,7 @@ public sealed partial class GamePlayManager : Component
         }
         UpdateText(false);
         Constants.RescueCoins = TotalKeys * Constants.RescueCoinsPerKey;
-        LogLevelEvent("level_started", "Level Started", screenChange: true);
+        if (MapTestRun.Current is null) LogLevelEvent("level_started", "Level Started", screenChange: true);
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
     }
 
@@ -111,7 +111,8 @@ public sealed partial class GamePlayManager : Component
 
     public void StartGame()
     {
-        Constants.TotalGames += 1;
+        // A designer's test run is not a game played: the interstitial count and the rest stay as they were.
+        if (MapTestRun.Current is null) Constants.TotalGames += 1;
         isRescueUsed = false;
         Constants.isLevelCompleted = false;
         if (txtPower is not null) txtPower.Text = "";

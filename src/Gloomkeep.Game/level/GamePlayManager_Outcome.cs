@@ -18,6 +18,13 @@ public sealed partial class GamePlayManager
         }
         if (Constants.isGameOver || Constants.isLevelCompleted) return;
         Constants.isGameOver = true;
+        if (MapTestRun.Current is { } test)
+        {
+            // A test run offers no rescue and counts no retry: it starts again.
+            OnGamePlayStopped?.Invoke();
+            test.RunEnded(won: false);
+            return;
+        }
         if (!isRescueUsed && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true)
         {
             isRescueUsed = true;
@@ -43,6 +50,13 @@ public sealed partial class GamePlayManager
         }
         if (Constants.isLevelCompleted || Constants.isGameOver) return;
         Constants.isLevelCompleted = true;
+        if (MapTestRun.Current is { } test)
+        {
+            // No gift and no level-complete screen, so no coins, goals or progress: the run starts again.
+            OnGamePlayStopped?.Invoke();
+            test.RunEnded(won: true);
+            return;
+        }
         StartRoutine(LevelCompleteHandler(false));
     }
 
