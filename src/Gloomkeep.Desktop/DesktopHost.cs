@@ -44,17 +44,16 @@ public sealed partial class DesktopHost : IDisposable
     bool closed;
     int appliedFrameCap = int.MinValue;
 
-    DesktopHost(HostOptions options)
+    DesktopHost(HostOptions options, DataFolders folders, Log log)
     {
         this.options = options;
-        log = new Log();
+        this.log = log;
         // The art paints on the other cores while the window opens and the fonts are found.
         var art = Task.Run(() => SpriteProvider.Prepare(GameArt.PaintAll()));
         OpenWindow();
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
 
-        var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         (runtime, ads) = DesktopServices.CreateRuntime(new DesktopRuntimeSettings
         {
@@ -96,13 +95,27 @@ public sealed partial class DesktopHost : IDisposable
         else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps, MapFile = options.MapFile, WatchMap = options.WatchMap });
     }
 
+    /// <summary>The portable folder of --data-dir, else the user's XDG folders.</summary>
+    public static DataFolders FoldersFor(HostOptions options) =>
+        options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
+
+    /// <summary>The host's log: one line per message on standard error, and everything, stack traces too, in the log file.</summary>
+    public static Log CreateLog(DataFolders folders)
+    {
+        var log = new Log();
+        var file = new FileLogSink(folders.PersistentDataPath);
+        log.AddSink(entry => Console.Error.WriteLine(Log.ConsoleLine(entry, file.FilePath)));
+        log.AddSink(file.Write);
+        return log;
+    }
+
     /// <summary>Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.</summary>
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options, DataFolders folders, Log log)
     {
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, folders, log);
         }
         catch
         {

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Gloomkeep.Content.Imaging;
 using Gloomkeep.Game;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Desktop.Tests;
 
@@ -22,13 +23,13 @@ public sealed partial class LanguageWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    HostRun Host(string name, IDictionary<string, string>? environment, params string[] args)
+    ChildRun Host(string name, IDictionary<string, string>? environment, params string[] args)
     {
         // Consent is given already, so the run starts at the main menu.
         string data = Path.Combine(folder, "data-" + name);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "PrivacyAccepted": { "type": "int", "value": 1 } }""");
-        return HostRun.Start(Patience, args.Concat(["--data-dir", data]), environment);
+        return ChildProcess.Run("Gloomkeep.dll", args.Concat(["--data-dir", data]), Patience, environment);
     }
 
     // The menu, a level, the settings with a switch turned, the shop's two alerts and the card that closing the
@@ -60,7 +61,7 @@ public sealed partial class LanguageWindowTests : IDisposable
         var languages = Languages();
         Assert.True(languages.Count >= 12, string.Join(", ", languages));
 
-        var runs = new Dictionary<string, HostRun>();
+        var runs = new Dictionary<string, ChildRun>();
         Parallel.ForEach(languages, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) }, language =>
         {
             var run = Host(language, null, "--language", language, "--check-glyphs", "--size", "540x960", "--script", Tour(language));

@@ -1,5 +1,6 @@
-using System.Diagnostics;
 using Gloomkeep.Content.Imaging;
+using System.Diagnostics;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Desktop.Tests;
 
@@ -16,10 +17,10 @@ public sealed class WindowTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     // Every run keeps its files in the test's folder unless it names a folder of its own.
-    HostRun Host(params string[] args)
+    ChildRun Host(params string[] args)
     {
         if (!args.Contains("--data-dir")) args = [.. args, "--data-dir", Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N"))];
-        return HostRun.Start(Patience, args);
+        return ChildProcess.Run("Gloomkeep.dll", args, Patience);
     }
 
     static double Luminance(PngImage image, int centreX, int centreY, int half = 10)

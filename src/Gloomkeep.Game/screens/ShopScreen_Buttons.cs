@@ -21,9 +21,13 @@ public sealed partial class ShopScreen
         didPurchase = true;
         FirebaseController.Instance.LogEvent("player_upgrade", "player_1", "upgrade_" + Decimal(row.UpgradeId));
         FacebookManager.Instance?.LogAppEvent("Player Upgrade", 1f, new Dictionary<string, object> { ["player_1"] = row.UpgradeId });
-        Powers.UpdateCoins(-row.Value);
-        Constants.SelectedPlayerUpgradeId = row.UpgradeId;
-        Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayerUpgradeId, row.UpgradeId);
+        // The price and the step bought are saved together: a crash keeps both or neither.
+        using (Runtime.Saves.Batch())
+        {
+            Powers.UpdateCoins(-row.Value);
+            Constants.SelectedPlayerUpgradeId = row.UpgradeId;
+            Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayerUpgradeId, row.UpgradeId);
+        }
         SetPlayerContainer();
     }
 
@@ -39,12 +43,15 @@ public sealed partial class ShopScreen
             return;
         }
         didPurchase = true;
-        Constants.SelectedPlayer = 2;
-        Powers.UpdateCoins(-price);
-        Runtime.Preferences.SetInt(PreferenceKeys.PlayerPurchased, 1);
-        Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayer, 2);
-        SetPurchasedPlayerContainer();
-        UpdatePlayerSelection();
+        using (Runtime.Saves.Batch())
+        {
+            Constants.SelectedPlayer = 2;
+            Powers.UpdateCoins(-price);
+            Runtime.Preferences.SetInt(PreferenceKeys.PlayerPurchased, 1);
+            Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayer, 2);
+            SetPurchasedPlayerContainer();
+            UpdatePlayerSelection();
+        }
         FirebaseController.Instance.LogEvent("player_upgrade", "player_2", "purchased");
         FacebookManager.Instance?.LogAppEvent("Player Upgrade", 1f, new Dictionary<string, object> { ["player_2"] = "purchased" });
     }

@@ -1,5 +1,6 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Rendering;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Level;
 

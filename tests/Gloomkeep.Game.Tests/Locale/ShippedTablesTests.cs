@@ -111,10 +111,12 @@ public sealed partial class ShippedTablesTests
 
     // Ids that code looks up rather than carrying them on a label: the fixed ones (the language button's caption
     // and the alert of a level that cannot be opened among them), one description per packaged goal
-    // ("goal.<id>"), one text per shipped reminder and the house ads' texts, which the host draws.
+    // ("goal.<id>"), one text per shipped reminder, the notices about saved progress and the house ads' texts,
+    // which the host draws.
     internal static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => TextIds.GoalPrefix + id)
         .Concat(TextIds.Fixed)
         .Concat(NotificationManager.DefaultMessages().Select(m => m.TextId))
+        .Concat(Enum.GetValues<Engine.Platform.SaveProblemKind>().Select(SaveNotice.TextId))
         .Concat(Content.Hosting.HouseAdTexts.All.Select(t => t.Id))
         .ToHashSet(StringComparer.Ordinal);
 
