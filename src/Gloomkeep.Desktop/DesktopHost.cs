@@ -68,6 +68,7 @@ public sealed partial class DesktopHost : IDisposable
             LaunchIntent = options.NotificationIntent,
         });
         GameClips.Register(runtime.Resources);
+        if (options.Language is { } language) runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
 
         fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
         fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
@@ -76,7 +77,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
         sprites = new SpriteProvider(art.GetAwaiter().GetResult(), log);
-        painter = new ViewPainter(sprites, fonts);
+        painter = new ViewPainter(sprites, fonts) { Glyphs = options.CheckGlyphs ? new GlyphCheck() : null };
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);
         adRenderer = new AdRenderer(painter);
@@ -123,7 +124,16 @@ public sealed partial class DesktopHost : IDisposable
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             throw;
         }
-        using (host) return host.Loop();
+        using (host) return host.ReportGlyphs(host.Loop());
+    }
+
+    /// <summary>With the glyph check on: what it found, and a failed run when a text lacked a character.</summary>
+    int ReportGlyphs(int exitCode)
+    {
+        if (painter.Glyphs is not { } check) return exitCode;
+        Console.WriteLine($"glyph check: {check.TextsChecked} texts drawn, {check.Problems.Count} with characters their font lacks");
+        foreach (string problem in check.Problems) Console.Error.WriteLine("glyph check: " + problem);
+        return check.Problems.Count > 0 && exitCode == 0 ? CommandLine.Failure : exitCode;
     }
 
     void OpenWindow()

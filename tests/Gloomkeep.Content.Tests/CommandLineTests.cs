@@ -43,6 +43,8 @@ public class CommandLineTests
         { ["--step", "0.0166", "--timings"], o => Assert.Equal((0.0166f, true), (o.Step, o.Timings)) },
         { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
         { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
+        { ["--language", "japanese", "--check-glyphs"], o => Assert.Equal(("Japanese", true), (o.Language, o.CheckGlyphs)) },
+        { ["--language=Chinese"], o => Assert.Equal("Chinese", o.Language) },
         { ["--map", AnyFile, "--watch", "--level", "1"], o => Assert.Equal((AnyFile, true, 1), (o.MapFile, o.WatchMap, o.StartLevel)) },
         { ["--map", AnyFile], o => Assert.Equal((AnyFile, false), (o.MapFile, o.WatchMap)) },
     };
@@ -85,6 +87,7 @@ public class CommandLineTests
     [InlineData(new[] { "--map", "no/such/map.tmx" }, "--map: there is no file \"no/such/map.tmx\"")]
     [InlineData(new[] { "--debug=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--script", "wait soon" }, "script command 1")]
+    [InlineData(new[] { "--language", "Klingon" }, "\"Klingon\" is not a language of the game; use one of English, Spanish")]
     public void Malformed_lines_say_what_is_wrong(string[] args, string expected)
     {
         var result = CommandLine.Parse(args);

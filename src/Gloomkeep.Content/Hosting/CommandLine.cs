@@ -77,11 +77,13 @@ public static class CommandLine
         var script = Parsed<IReadOnlyList<ScriptCommand>>("--script", "\"...\"", "play an input script: commands separated by \";\" (below)", ScriptCommand.ParseScript);
         var showcase = Flag("--showcase", "a small scene of every kind of drawing instead of the game");
         var artSheet = Text("--art-sheet", "FILE", "save every picture the game paints on one PNG, then exit");
+        var language = Parsed("--language", "NAME", "start in this language, as if chosen in the settings (English, Japanese...)", ReadLanguage);
+        var checkGlyphs = Flag("--check-glyphs", "report each text drawn with a character its font lacks; exit 1 if any was");
         var map = Text("--map", "FILE", "play a map file as a test level (with --level N, by level N's rules): no progress, coins or goals change");
         var watch = Flag("--watch", "with --map: start the run again whenever the map file is saved");
 
         var root = Root("Gloomkeep: a maze game in portrait. Tap the ground to walk, take every key, reach the door.", Epilog);
-        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet, map, watch })
+        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet, map, watch, language, checkGlyphs })
             root.Options.Add(option);
         root.Validators.Add(result =>
         {
@@ -113,6 +115,8 @@ public static class CommandLine
                 Script = result.GetValue(script) ?? [],
                 Showcase = result.GetValue(showcase),
                 ArtSheetFile = result.GetValue(artSheet),
+                Language = result.GetValue(language),
+                CheckGlyphs = result.GetValue(checkGlyphs),
                 MapFile = result.GetValue(map),
                 WatchMap = result.GetValue(watch),
             };
@@ -139,6 +143,15 @@ public static class CommandLine
         if ((long)width * height > MaxWindowPixels)
             throw new FormatException($"\"{value}\" is larger than an 8K monitor shows ({MaxWindowSide}x4320 or 4320x{MaxWindowSide} at most)");
         return (width, height);
+    }
+
+    /// <summary>A language of the packaged list, by its name in any letter case; the name as the list spells it.</summary>
+    static string ReadLanguage(string value)
+    {
+        string list = Path.Combine(AppContext.BaseDirectory, "Resources", "Locales", "Locale.xml");
+        var names = ShippedLocales.Read(File.Exists(list) ? File.ReadAllText(list) : null, out _).LocaleManagerData.Select(l => l.languageName).ToList();
+        return names.Find(n => string.Equals(n, value.Trim(), StringComparison.OrdinalIgnoreCase))
+            ?? throw new FormatException($"\"{value}\" is not a language of the game; use one of {string.Join(", ", names)}");
     }
 
     // A folder that is missing is made at the first save; a file (or a pipe, a device) in its place can never hold one.

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.UI;
 
@@ -15,7 +14,7 @@ public sealed class BoostBadge : Component
 
     protected override void Start()
     {
-        if (txtBoost is not null) txtBoost.Text = "+" + MathF.Round(Constants.BoostSpeedShare * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+        txtBoost?.ShowText(TextIds.HudBoost, TextValue.Of("{percent}", (long)MathF.Round(Constants.BoostSpeedShare * 100f)));
     }
 
     /// <summary>True while a boost is granted and not yet used up, or the player on the level walks with one.</summary>

@@ -14,14 +14,11 @@ public static class GameTexts
 
     public static string Get(string id)
     {
-        string found = LocalizationExtention.GetTextFromID(id);
-        if (found.Length > 0 && found != LocalizationExtention.EmptyMarker) return found;
+        string found = LocalizationExtention.GetTextOrEnglish(id);
+        if (found.Length > 0) return found;
         string fallback = English(id);
         return fallback.Length > 0 ? fallback : id;
     }
-
-    /// <summary>The text of <paramref name="id"/> with <paramref name="key"/> ("{url}") replaced by <paramref name="value"/>.</summary>
-    public static string Format(string id, string key, string value) => Get(id).Replace(key, value, StringComparison.Ordinal);
 
     /// <summary>The English table's text for the id, or empty.</summary>
     public static string English(string id)

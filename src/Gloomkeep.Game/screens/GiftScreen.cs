@@ -40,7 +40,7 @@ public sealed class GiftScreen : Component
     {
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
         AdsManager.OnRewardedAdStatus += OnRewardedAdStatus;
-        if (RewardText is { } text) text.Text = rewards.ToString(CultureInfo.InvariantCulture);
+        RewardText?.ShowNumber(rewards);
         FirebaseController.Instance.LogEvent("screen_change", "open", "gift");
     }
 

@@ -32,7 +32,8 @@ public sealed class InfoToast : Component
     {
         if (txtMessage is null || !strip.IsAlive()) return;
         txtMessage.Text = GameTexts.Get(id);
-        txtMessage.setTextWithID(id);
+        // Kept in the player's language should it change while the toast shows.
+        txtMessage.ShowText(id);
         shownFor = 0f;
         if (strip.GetComponent<UiGroup>() is { } group) group.Alpha = 1f;
         strip.SetActive(true);

@@ -32,7 +32,7 @@ public sealed class LevelComplete : Component
         AdsManager.OnRewardedAvailable += OnRewardedAvailable;
         FirebaseController.Instance.LogEvent("screen_change", "open", "level_complete");
         // Still the number of the level just won: the first frame advances it.
-        if (txtLevel is not null) txtLevel.Text = "Level-" + Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        txtLevel?.ShowText(TextIds.LevelNumber, TextValue.Of("{level}", Constants.CurrentLevel));
     }
 
     protected override void OnDisable()
@@ -64,7 +64,7 @@ public sealed class LevelComplete : Component
 
     void UpdateRewardText()
     {
-        if (txtCoins is not null) txtCoins.Text = totalRewards.ToString(CultureInfo.InvariantCulture);
+        txtCoins?.ShowNumber(totalRewards);
     }
 
     public void OnWatchVideoPressed(UiButton? btn)
@@ -105,7 +105,7 @@ public sealed class LevelComplete : Component
         while (remaining > 0)
         {
             remaining -= Constants.CoinsPerKey;
-            if (txtCoins is not null) txtCoins.Text = remaining.ToString(CultureInfo.InvariantCulture);
+            txtCoins?.ShowNumber(remaining);
             yield return Wait.Seconds(0.01f);
         }
     }

@@ -22,7 +22,7 @@ public sealed class RateScreen : StackDialog
             Runtime.Preferences.SetInt(PreferenceKeys.RateUs, 1);
             FirebaseController.Instance.LogEvent("rate_us", "status", "done");
         }
-        else InfoToast.Show(Runtime, SettingsScreen.PageNotOpenedText);
+        else InfoToast.Show(Runtime, TextIds.PageNotOpened);
         CloseDialog();
     }
 

@@ -44,14 +44,14 @@ public sealed class SettingsScreen : StackDialog
         var audio = AudioManager.Instance;
         bool sound = audio?.isSoundEnabled ?? true;
         bool music = audio?.isMusicEnabled ?? true;
-        ShowSwitch(txtSound, sound, "Sound ON", "Sound OFF");
-        ShowSwitch(txtMusic, music, "Music ON", "Music OFF");
+        ShowSwitch(txtSound, sound, TextIds.SoundOn, TextIds.SoundOff);
+        ShowSwitch(txtMusic, music, TextIds.MusicOn, TextIds.MusicOff);
     }
 
-    static void ShowSwitch(TextLabel? label, bool on, string onText, string offText)
+    static void ShowSwitch(TextLabel? label, bool on, string onId, string offId)
     {
         if (label is null) return;
-        label.Text = on ? onText : offText;
+        label.ShowText(on ? onId : offId);
         if (label.Object.Parent?.GetComponent<Picture>() is { } face) face.Color = on ? Palette.Green : Palette.Grey;
     }
 
@@ -84,24 +84,16 @@ public sealed class SettingsScreen : StackDialog
     IEnumerator OnRateButtonPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        if (!Constants.OpenRateUS()) InfoToast.Show(Runtime, PageNotOpenedText);
+        if (!Constants.OpenRateUS()) InfoToast.Show(Runtime, TextIds.PageNotOpened);
     }
-
-    public const string PageNotOpenedText = "page_not_opened";
-    public const string ShareText = "share_text";
-    public const string ShareCopiedText = "share_copied";
-    public const string ShareFailedText = "share_failed";
-
-    /// <summary>The share text's placeholder for the game's page.</summary>
-    public const string AddressKey = "{url}";
 
     // A desktop has no share sheet: the text with the game's page goes to the clipboard, and a toast says so.
     IEnumerator OnShareButtonPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
         bool copied = Constants.RateUsURL.Length > 0
-            && Runtime.Platform.CopyToClipboard(GameTexts.Format(ShareText, AddressKey, Constants.RateUsURL));
-        InfoToast.Show(Runtime, copied ? ShareCopiedText : ShareFailedText);
+            && Runtime.Platform.CopyToClipboard(LocalizationExtention.Format(TextIds.ShareText, TextValue.Of("{url}", Constants.RateUsURL)));
+        InfoToast.Show(Runtime, copied ? TextIds.ShareCopied : TextIds.ShareFailed);
     }
 
     // A misclick must not cost the player everything: the reset asks first.

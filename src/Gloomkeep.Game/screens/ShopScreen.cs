@@ -12,6 +12,9 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed partial class ShopScreen : Component
 {
+    /// <summary>The second character's speed as its card advertises it.</summary>
+    const int SecondCharacterSpeedPercent = 50;
+
     /// <summary>The parent of "Container-1" and "Container-2" (set in the template).</summary>
     public SceneObject? RegularContainer;
 
@@ -86,13 +89,13 @@ public sealed partial class ShopScreen : Component
             var buy = UpgradeButton.Find(RegularContainer);
             if (next.UpgradeId == steps)
             {
-                if (UpgradeOffer.Get(RegularContainer) is { } line) line.Text = "MAX SPEED";
+                UpgradeOffer.Get(RegularContainer)?.ShowText(TextIds.ShopMaxSpeed);
                 buy?.SetActive(false);
             }
             else
             {
-                if (UpgradeOffer.Get(RegularContainer) is { } line) line.Text = "+" + Decimal(next.Speed) + "% Speed";
-                if (UpgradePrice.Get(RegularContainer) is { } price) price.Text = Decimal(next.Value);
+                UpgradeOffer.Get(RegularContainer)?.ShowText(TextIds.ShopUpgradeSpeed, TextValue.Of("{percent}", next.Speed));
+                UpgradePrice.Get(RegularContainer)?.ShowNumber(next.Value);
                 if (UpgradeIdText.Get(RegularContainer) is { } id) id.Text = Decimal(next.UpgradeId);
                 ShowAffordable(buy, Constants.TotalCoins >= next.Value);
             }
@@ -107,13 +110,13 @@ public sealed partial class ShopScreen : Component
         var buy = SecondButton.Find(RegularContainer);
         if (Runtime.Preferences.GetInt(PreferenceKeys.PlayerPurchased, 0) != 0)
         {
-            if (SecondOffer.Get(RegularContainer) is { } line) line.Text = "Purchased";
+            SecondOffer.Get(RegularContainer)?.ShowText(TextIds.ShopPurchased);
             buy?.SetActive(false);
         }
         else
         {
-            if (SecondOffer.Get(RegularContainer) is { } line) line.Text = "50% Speed";
-            if (SecondPrice.Get(RegularContainer) is { } price) price.Text = Decimal(Constants.PurchasedPlayerValue);
+            SecondOffer.Get(RegularContainer)?.ShowText(TextIds.ShopCharacterSpeed, TextValue.Of("{percent}", SecondCharacterSpeedPercent));
+            SecondPrice.Get(RegularContainer)?.ShowNumber(Constants.PurchasedPlayerValue);
             ShowAffordable(buy, Constants.TotalCoins >= Constants.PurchasedPlayerValue);
         }
         ShowSpeed(SecondSpeed, 2);
@@ -130,7 +133,7 @@ public sealed partial class ShopScreen : Component
 
     public void UpdateCoinText()
     {
-        if (txtCoins is not null) txtCoins.Text = Decimal(Constants.TotalCoins);
+        txtCoins?.ShowNumber(Constants.TotalCoins);
     }
 
     /// <summary>
@@ -147,10 +150,14 @@ public sealed partial class ShopScreen : Component
         if (affordable) button.ResizeTo(1.05f, 0.25f).Eased(Easing.Linear).LoopedForever(LoopStyle.Yoyo);
     }
 
-    /// <summary>The speed the character walks at now, in tiles a second.</summary>
+    /// <summary>
+    /// The speed the character walks at, in tiles a second: character 1's now, with the upgrades bought so far;
+    /// character 2's, which has no upgrades.
+    /// </summary>
     void ShowSpeed(ChildPath<TextLabel> path, int character)
     {
         if (path.Get(RegularContainer) is not { } label || PowersManager.Instance is not { } powers) return;
-        label.Text = "Speed: " + powers.SpeedOf(character).ToString("0.##", CultureInfo.InvariantCulture) + " tiles/s";
+        double speed = Math.Round(powers.SpeedOf(character), 2);
+        label.ShowText(character == 1 ? TextIds.ShopSpeedNow : TextIds.ShopSpeed, TextValue.Of("{speed}", speed));
     }
 }

@@ -35,7 +35,8 @@ public sealed partial class ShopScreen
     public void OnPlayerPurchase(UiButton? btn)
     {
         if (!ButtonPress.Accept(btn, animate: false)) return;
-        int price = ExtensionMethods.TryParseInt(PressedPrice.Get(btn?.Object)?.Text, Constants.PurchasedPlayerValue);
+        // The price is shown in the language's digit grouping ("30.000"), so it is read back the same way.
+        int price = NumberText.TryParse(PressedPrice.Get(btn?.Object)?.Text, out int shown) ? shown : Constants.PurchasedPlayerValue;
         if (Constants.TotalCoins < price)
         {
             ShowShortfall(price);
@@ -79,7 +80,7 @@ public sealed partial class ShopScreen
         }
         else
         {
-            StackManager.Instance.ShowAlert("You haven't purchased this character.");
+            StackManager.Instance.ShowAlert(LocalizationExtention.Format(TextIds.AlertNotPurchased));
         }
     }
 
@@ -101,5 +102,5 @@ public sealed partial class ShopScreen
     }
 
     void ShowShortfall(int price) =>
-        StackManager.Instance.ShowAlert("You require " + Decimal(price - Constants.TotalCoins) + " coins to buy this.");
+        StackManager.Instance.ShowAlert(LocalizationExtention.Format(TextIds.AlertNeedCoins, TextValue.Of("{coins}", price - Constants.TotalCoins)));
 }

@@ -63,7 +63,7 @@ public sealed class ShopTests : IDisposable
     {
         OpenShop(coins, upgradeId);
 
-        Assert.Equal($"Speed: {firstSpeed} tiles/s", h.Text(Card1 + "Speed"));
+        Assert.Equal($"Now: {firstSpeed} tiles/s", h.Text(Card1 + "Speed"));
         Assert.Equal("Speed: 5 tiles/s", h.Text(Card2 + "Speed"));
         Assert.Equal(!firstAffordable, h.Find(Card1 + "btn-buy")!.GetComponent<UiButton>()!.LooksDisabled);
         Assert.Equal(!secondAffordable, h.Find(Card2 + "btn-buy")!.GetComponent<UiButton>()!.LooksDisabled);
@@ -119,7 +119,7 @@ public sealed class ShopTests : IDisposable
         Assert.True(shop.didPurchase);
         Assert.Equal(3.3f, PowersManager.Instance!.GetPlayerSpeed(), 4); // step 1 adds 10 %
         // The card follows the purchase: the new speed, and the next price now out of reach.
-        Assert.Equal("Speed: 3.3 tiles/s", h.Text(Card1 + "Speed"));
+        Assert.Equal("Now: 3.3 tiles/s", h.Text(Card1 + "Speed"));
         Assert.True(h.Find(Card1 + "btn-buy")!.GetComponent<UiButton>()!.LooksDisabled);
     }
 
