@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Gloomkeep.Content.Art;
 using Gloomkeep.Content.Audio;
 using Gloomkeep.Content.Hosting;
@@ -35,23 +36,24 @@ public sealed partial class DesktopHost : IDisposable
     readonly InterfaceRenderer interfaceRenderer;
     readonly AdRenderer adRenderer;
     readonly DeviceAudioOutput? audio;
+    readonly X11RawButtons? rawButtons;
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
     bool quitting;
+    long quitAsked;
     bool closed;
     int appliedFrameCap = int.MinValue;
 
-    DesktopHost(HostOptions options)
+    DesktopHost(HostOptions options, DataFolders folders, Log log)
     {
         this.options = options;
-        log = new Log();
+        this.log = log;
         // The art paints on the other cores while the window opens and the fonts are found.
-        var art = Task.Run(GameArt.PaintAll);
+        var art = Task.Run(() => SpriteProvider.Prepare(GameArt.PaintAll()));
         OpenWindow();
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
 
-        var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         (runtime, ads) = DesktopServices.CreateRuntime(new DesktopRuntimeSettings
         {
@@ -66,6 +68,7 @@ public sealed partial class DesktopHost : IDisposable
             LaunchIntent = options.NotificationIntent,
         });
         GameClips.Register(runtime.Resources);
+        if (options.Language is { } language) runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
 
         fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
         fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
@@ -74,30 +77,46 @@ public sealed partial class DesktopHost : IDisposable
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
         sprites = new SpriteProvider(art.GetAwaiter().GetResult(), log);
-        painter = new ViewPainter(sprites, fonts);
+        painter = new ViewPainter(sprites, fonts) { Glyphs = options.CheckGlyphs ? new GlyphCheck() : null };
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);
         adRenderer = new AdRenderer(painter);
         CreateTextures();
 
         audio = DeviceAudioOutput.TryOpen(log);
+        rawButtons = X11RawButtons.TryOpen(log);
         if (audio is not null) runtime.Audio.Output = audio;
 
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
+        runtime.Platform.Clipboard = new RaylibClipboard();
         if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
-        if (options.BenchFrames is not null) benchTimes = new FrameTimes();
+        if (options.BenchFrames is { } benchFrames) benchTimes = new FrameTimes(benchFrames);
 
         if (options.Showcase) Showcase.Start(runtime, ads);
-        else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps });
+        else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps, MapFile = options.MapFile, WatchMap = options.WatchMap });
+    }
+
+    /// <summary>The portable folder of --data-dir, else the user's XDG folders.</summary>
+    public static DataFolders FoldersFor(HostOptions options) =>
+        options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
+
+    /// <summary>The host's log: one line per message on standard error, and everything, stack traces too, in the log file.</summary>
+    public static Log CreateLog(DataFolders folders)
+    {
+        var log = new Log();
+        var file = new FileLogSink(folders.PersistentDataPath);
+        log.AddSink(entry => Console.Error.WriteLine(Log.ConsoleLine(entry, file.FilePath)));
+        log.AddSink(file.Write);
+        return log;
     }
 
     /// <summary>Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.</summary>
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options, DataFolders folders, Log log)
     {
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, folders, log);
         }
         catch
         {
@@ -105,7 +124,16 @@ public sealed partial class DesktopHost : IDisposable
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             throw;
         }
-        using (host) return host.Loop();
+        using (host) return host.ReportGlyphs(host.Loop());
+    }
+
+    /// <summary>With the glyph check on: what it found, and a failed run when a text lacked a character.</summary>
+    int ReportGlyphs(int exitCode)
+    {
+        if (painter.Glyphs is not { } check) return exitCode;
+        Console.WriteLine($"glyph check: {check.TextsChecked} texts drawn, {check.Problems.Count} with characters their font lacks");
+        foreach (string problem in check.Problems) Console.Error.WriteLine("glyph check: " + problem);
+        return check.Problems.Count > 0 && exitCode == 0 ? CommandLine.Failure : exitCode;
     }
 
     void OpenWindow()
@@ -125,14 +153,22 @@ public sealed partial class DesktopHost : IDisposable
 
     int Loop()
     {
+        // Painting the art took far more memory than the game keeps (the pictures are on the card now): hand it
+        // back to the system before the first frame rather than carry it for the whole run.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var clock = Stopwatch.StartNew();
         double last = 0;
         int framesRun = 0;
+        bool launchTimed = !options.Timings || options.Showcase;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || quitting) return 0;
+            if (Raylib.WindowShouldClose() || quitting)
+            {
+                quitAsked = Stopwatch.GetTimestamp();
+                return 0;
+            }
             double now = clock.Elapsed.TotalSeconds;
-            float delta = (float)(now - last);
+            float delta = options.Step ?? (float)(now - last);
             last = now;
 
             Refit();
@@ -152,23 +188,43 @@ public sealed partial class DesktopHost : IDisposable
                 }
             }
 
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             runtime.Step(delta);
             long stepped = Stopwatch.GetTimestamp();
+            long allocatedStepping = GC.GetAllocatedBytesForCurrentThread();
             Draw();
             long drawn = Stopwatch.GetTimestamp();
+            long allocatedDrawing = GC.GetAllocatedBytesForCurrentThread();
             framesRun++;
 
+            if (!launchTimed && GloomkeepGame.MainMenuTakesPresses(runtime))
+            {
+                launchTimed = true;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"launch: {SecondsSinceProcessStart():0.000} s from the process's start to a main menu that takes a press"));
+            }
             if (!SavePendingScreenshots()) return CommandLine.Failure;
             if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return CommandLine.Failure;
-            if (benchTimes is not null && benchTimes.Count < options.BenchFrames)
+            if (benchTimes is not null && benchTimes.Count < options.BenchFrames && runtime.Clock.UnscaledTime >= options.BenchAfter)
             {
-                benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds);
-                if (benchTimes.Count == options.BenchFrames) Console.WriteLine(benchTimes.Summary());
+                benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds,
+                    allocatedStepping - allocatedBefore, allocatedDrawing - allocatedStepping);
+                if (benchTimes.Count == options.BenchFrames)
+                {
+                    Console.WriteLine(benchTimes.Summary(FrameTimes.PeakResidentBytes(), FrameTimes.CurrentResidentBytes()));
+                    return 0;
+                }
             }
-            int limit = Math.Max(options.Frames ?? 0, options.BenchFrames ?? 0);
+            int limit = options.Frames ?? 0;
             if (limit > 0 && framesRun >= limit) return 0;
         }
+    }
+
+    static double SecondsSinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalSeconds;
     }
 
     void ApplyFrameCap()
@@ -186,10 +242,14 @@ public sealed partial class DesktopHost : IDisposable
         runtime.NotifyApplicationQuit();
         ads.Dispose();
         audio?.Dispose();
+        rawButtons?.Dispose();
         runtime.Dispose();
         ReleaseTextures();
+        worldRenderer.Dispose();
         sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
+        if (options.Timings && quitAsked != 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"quit: {Stopwatch.GetElapsedTime(quitAsked).TotalSeconds:0.000} s from the request to the window closed"));
     }
 }

@@ -11,7 +11,7 @@ namespace Gloomkeep.Desktop;
 /// rectangle without one), texts line by line at their resolved size, and particle effects placed on a canvas
 /// (added, as light), each with its entry's placement, colour and group alpha. A button's own picture shows its
 /// pressed art while it is held and its disabled art (in a faded, greyed tint) while it cannot be pressed; what
-/// lies on a disabled button fades with it. Light texts get a soft shadow. Runs inside the view's texture mode.
+/// lies on a disabled button fades with it. Light texts get a soft shadow; the keyboard focus is a glowing ring. Runs inside the view's texture mode.
 /// </summary>
 public sealed class InterfaceRenderer(ViewPainter painter)
 {
@@ -36,6 +36,9 @@ public sealed class InterfaceRenderer(ViewPainter painter)
                     break;
                 case UiDrawKind.Other when entry.Component is ParticleEffect effect:
                     DrawParticles(entry, effect);
+                    break;
+                case UiDrawKind.Focus when entry.Sprite is { } ring:
+                    DrawFocus(entry, ring);
                     break;
             }
         }
@@ -74,7 +77,19 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         }
     }
 
-    static bool ShowsDisabled(UiButton button) => button.Enabled && !button.IsInteractable;
+    // The focus ring and its halo, sliced over the focused button's rectangle.
+    void DrawFocus(in UiDrawEntry entry, Engine.Core.Sprite ring)
+    {
+        var art = painter.Sprites.Get(ring.Name);
+        float border = ViewPainter.InterfaceBorder(art);
+        painter.Sprite(art, entry.LocalToScreen, entry.LocalRect, entry.Color, sliceBorder: border);
+        if (art.Glow is null) return;
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        painter.Glow(art, entry.LocalToScreen, entry.LocalRect, entry.Color, sliceBorder: border);
+        Raylib.EndBlendMode();
+    }
+
+    static bool ShowsDisabled(UiButton button) => button.Enabled && (!button.IsInteractable || button.LooksDisabled);
 
     static EngineColor Disabled(EngineColor tint)
     {

@@ -18,6 +18,8 @@ public class ScriptPlayerTests
         public void PressPointer(Vector2 viewPoint) => Actions.Add($"press {viewPoint.X} {viewPoint.Y}");
         public void ReleasePointer() => Actions.Add("release");
         public void TapKey(Key key) => Actions.Add($"tap {key}");
+        public void HoldKey(Key key, bool down) => Actions.Add($"{(down ? "hold" : "let go")} {key}");
+        public void TapPad(PadButton button) => Actions.Add($"pad {button}");
         public void SaveScreenshotAfterDraw(string file) => Actions.Add($"shot {file}");
         public void Quit() => Actions.Add("quit");
     }
@@ -57,6 +59,13 @@ public class ScriptPlayerTests
     public void Each_key_tap_has_a_frame_of_its_own_so_repeated_taps_are_seen()
     {
         Assert.Equal(["tap Escape", "tap Escape", "tap Enter", ""], Frames("back; back; key enter", 4));
+    }
+
+    [Fact]
+    public void A_held_key_stays_down_for_its_seconds_and_pad_buttons_tap_like_keys()
+    {
+        // Down in the first frame, let go once 0.05 s have passed (three frames on), then the pad's tap.
+        Assert.Equal(["hold Right", "", "", "let go Right", "pad South", "tap Tab", ""], Frames("hold right 0.05; pad south; key tab", 7));
     }
 
     [Fact]

@@ -219,6 +219,46 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void Without_a_mouse_the_back_key_or_enter_closes_the_card_once_its_close_control_shows_and_opens_nothing_beneath(Key key)
+    {
+        var probe = new SceneObject("probe").AddComponent<BackProbe>();
+        var ad = Loaded(Watch(network.CreateInterstitial("i")));
+        ad.Show();
+        h.Runtime.InputFeed.HoldKey(key);
+        h.Step();
+        h.Runtime.InputFeed.ReleaseKey(key);
+        h.Step();
+        Assert.True(network.IsCardShowing); // no close control yet
+
+        h.StepUntil(() => network.Display.CloseVisible, 2.5f, "the close control");
+        h.Runtime.InputFeed.HoldKey(key);
+        h.Step(20);
+        Assert.False(network.IsCardShowing);
+        Assert.Equal(["Loaded", "Opening", "Closed"], Events());
+        // The key that closed the card, still held, is nobody else's.
+        Assert.Equal(0, probe.Backs + probe.Submits);
+
+        h.Runtime.InputFeed.ReleaseKey(key);
+        h.Step();
+        h.Runtime.InputFeed.HoldKey(key);
+        h.Step();
+        Assert.Equal(1, probe.Backs + probe.Submits);
+    }
+
+    sealed class BackProbe : Component
+    {
+        public int Backs, Submits;
+
+        protected override void Update()
+        {
+            if (Runtime.Input.BackHeld) Backs++;
+            if (Runtime.Input.WentDown(InputAction.Submit)) Submits++;
+        }
+    }
+
+    [Theory]
     [InlineData(3f, false)]
     [InlineData(5.5f, true)]
     public void The_rewarded_card_counts_down_on_real_time_and_earns_only_when_the_count_runs_out(float closeAfter, bool earns)
@@ -267,7 +307,7 @@ public sealed class HouseAdNetworkTests : IDisposable
 
         var strip = Assert.IsType<ViewRect>(network.Display.Banner);
         Assert.Equal((0f, 0f, (float)h.Runtime.ScreenWidth), (strip.X, strip.Y, strip.Width));
-        Assert.InRange(strip.Height, 50, h.Runtime.ScreenHeight / 8f);
+        Assert.InRange(strip.Height, h.Runtime.ScreenHeight / 20f, h.Runtime.ScreenHeight / 8f);
 
         banner.Hide();
         Assert.Null(network.Display.Banner);

@@ -105,7 +105,7 @@ public static class DifficultyCurve
         // Early levels forgive: loops to run, keys in the open, zombies far off; later ones less and less so.
         double kindness = 1 - run;
         var layout = Sequence[level];
-        int freezes = level < FirstFreezeLevel ? 0 : Math.Min(3, 1 + (height > 25 ? 1 : 0) + (level >= 90 ? 1 : 0) + (level % 5 == 0 ? 1 : 0));
+        int freezes = level < FirstFreezeLevel ? 0 : Math.Min(3, 1 + (height > 25 ? 1 : 0) + (level >= 90 ? 1 : 0) + (Constants.IsGiftLevel(level) ? 1 : 0));
         if (level == FinaleLevel) freezes = 3;
         var plan = new LevelPlan(level, width, height, layout, Keys(level), Kinds(level), freezes, Barrels(level, layout, height),
             Openness: 0.8 + 0.2 * kindness, KeyTraps: 0.5 * run, ZombieDistance: 7f + 2f * (float)kindness);
@@ -128,7 +128,7 @@ public static class DifficultyCurve
     {
         if (EarlyPlans.TryGetValue(level, out var early)) return early.Keys;
         if (level == FinaleLevel) return MostKeys;
-        if (level % 5 == 0 && !IsDebut(level)) return Keys(level - 1);
+        if (Constants.IsGiftLevel(level) && !IsDebut(level)) return Keys(level - 1);
         int keys = (int)Math.Round(2 + (MostKeys - 2) * Math.Pow(Late(level), 0.9));
         if (IsDebut(level)) keys = Math.Min(keys, LevelChecker.DebutMostKeys);
         return Math.Clamp(keys, 1, MostKeys);
@@ -158,7 +158,7 @@ public static class DifficultyCurve
         if (ZombieKinds.All.FirstOrDefault(k => k.UnlockLevel == level) is { } debut) return new[] { debut.Id };
         // The plan draws from its own stream so layout attempts never change what a level holds.
         var random = LevelRandom.For(level, -1);
-        bool gift = level % 5 == 0;
+        bool gift = Constants.IsGiftLevel(level);
         if (Newcomer(level) is { } newcomer)
         {
             // A gift so soon after a newcomer is the newcomer and one zombie the player knows.
@@ -272,7 +272,7 @@ public static class DifficultyCurve
             for (int i = 0; i < count && fair; i++)
                 if (hand[i] == (i == 0 ? sequence[first - 1] : hand[i - 1])) fair = false;
             // The easy levels of the band (gift levels, and a kind's lone first level) each in a shape of its own.
-            var easy = Enumerable.Range(0, count).Where(i => (first + i) % 5 == 0 || IsDebut(first + i)).Select(i => hand[i]).ToList();
+            var easy = Enumerable.Range(0, count).Where(i => Constants.IsGiftLevel(first + i) || IsDebut(first + i)).Select(i => hand[i]).ToList();
             if (easy.Distinct().Count() != easy.Count) fair = false;
             if (count >= ShapeBand - 1)
                 foreach (var shape in Shapes)

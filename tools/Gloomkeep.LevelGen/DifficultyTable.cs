@@ -10,7 +10,7 @@ public static class DifficultyTable
     public sealed record Row(int Level, int Width, int Height, string Layout, int Keys, int[] ByKind, int Freezes, int Barrels)
     {
         public int Zombies => ByKind.Sum();
-        public bool IsGift => Level % 5 == 0;
+        public bool IsGift => Constants.IsGiftLevel(Level);
     }
 
     public static Row Describe(int level, LevelMap map)

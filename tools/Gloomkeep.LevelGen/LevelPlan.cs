@@ -1,3 +1,5 @@
+using Gloomkeep.Game;
+
 namespace Gloomkeep.LevelGen;
 
 /// <summary>The one new thing an early level teaches; the layouts and the placer shape the level around it.</summary>
@@ -43,5 +45,5 @@ public sealed record LevelPlan(int Level, int Width, int Height, LayoutStyle Lay
     double Openness = 0, double KeyTraps = 1, float ZombieDistance = MarkerPlacer.ZombieStartDistance, Idea Idea = Idea.None)
 {
     /// <summary>Every fifth level ends with the gift box; those levels are breathers beside their neighbours.</summary>
-    public bool IsGift => Level % 5 == 0;
+    public bool IsGift => Constants.IsGiftLevel(Level);
 }

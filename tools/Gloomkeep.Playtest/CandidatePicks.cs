@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Gloomkeep.Game;
 
 namespace Gloomkeep.Playtest;
 
@@ -21,7 +22,7 @@ public static class CandidatePicks
         : CurveStart - (CurveStart - CurveEnd) * (Math.Min(level, LastCurveLevel) - FirstCurveLevel) / (LastCurveLevel - FirstCurveLevel);
 
     /// <summary>True for the levels that take their easiest candidate.</summary>
-    public static bool WantsEasiest(int level) => level < FirstCurveLevel || level % 5 == 0;
+    public static bool WantsEasiest(int level) => level < FirstCurveLevel || Constants.IsGiftLevel(level);
 
     /// <param name="rates">Each candidate's win rate in points, candidate 0 first.</param>
     public static int Choose(int level, IReadOnlyList<double> rates)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Gloomkeep.Game;
 
 namespace Gloomkeep.Playtest;
 
@@ -35,7 +36,7 @@ public static class CurveChecks
     public const int FamilyBandSize = 20;
     const int Window = 5;
 
-    public static bool IsGift(int level) => level % 5 == 0;
+    public static bool IsGift(int level) => Constants.IsGiftLevel(level);
 
     public static List<CurveCheck> Judge(IReadOnlyList<LevelTally> tallies, Func<int, string?> layoutOf) => new()
     {

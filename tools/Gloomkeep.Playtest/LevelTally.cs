@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Gloomkeep.Game;
 
 namespace Gloomkeep.Playtest;
 
@@ -32,7 +33,7 @@ public sealed record LevelTally(int Level, int Tries, int Wins, double? MedianWi
         text.AppendLine("|---:|---:|---:|---:|---:|---|");
         foreach (var t in tallies)
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {(t.Level % 5 == 0 ? $"**{t.Level}**" : t.Level.ToString(CultureInfo.InvariantCulture))} | {t.Tries} | {t.Wins} | {Percent(t.WinRate)} | {(t.MedianWinSeconds is { } m ? m.ToString("0", CultureInfo.InvariantCulture) : "·")} | {t.CommonLoss ?? "·"} |"));
+                $"| {(Constants.IsGiftLevel(t.Level) ? $"**{t.Level}**" : t.Level.ToString(CultureInfo.InvariantCulture))} | {t.Tries} | {t.Wins} | {Percent(t.WinRate)} | {(t.MedianWinSeconds is { } m ? m.ToString("0", CultureInfo.InvariantCulture) : "·")} | {t.CommonLoss ?? "·"} |"));
         return text.ToString();
     }
 
@@ -49,7 +50,7 @@ public sealed record LevelTally(int Level, int Tries, int Wins, double? MedianWi
         {
             var band = tallies.Where(t => t.Level >= first && t.Level <= last).ToList();
             if (band.Count == 0) continue;
-            var gifts = band.Where(t => t.Level % 5 == 0).ToList();
+            var gifts = band.Where(t => Constants.IsGiftLevel(t.Level)).ToList();
             var weakest = band.MinBy(t => t.WinRate)!;
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {first}–{last} | {band.Sum(t => t.Tries)} | {Percent(Rate(band))} | {(gifts.Count > 0 ? Percent(Rate(gifts)) : "·")} | {weakest.Level} ({Percent(weakest.WinRate)}) |"));

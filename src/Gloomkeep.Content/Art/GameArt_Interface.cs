@@ -27,6 +27,7 @@ public static partial class GameArt
         add("ui/button_round", () => RoundButton(ButtonLook.Normal));
         add("ui/button_round" + PressedSuffix, () => RoundButton(ButtonLook.Pressed));
         add("ui/button_round" + DisabledSuffix, () => RoundButton(ButtonLook.Disabled));
+        add("ui/focus", FocusRing);
         add("ui/bar_back", BarBack);
         add("ui/bar_fill", BarFill);
         Func<ArtImage> coin = Coin;
@@ -181,6 +182,20 @@ public static partial class GameArt
             overlay.Fill(Shapes.Ellipse(-0.1f, 0.45f - sink, 0.55f, 0.3f).Intersect(face.Inflate(-0.06f)), Vertical(0.8f, Grey(1f, gloss), 0.2f, Grey(1f, 0.02f)));
         }
         return r.ToImage() with { Overlay = Layer(overlay) };
+    }
+
+    /// <summary>
+    /// The keyboard focus: a bright rounded ring just outside a button's rim, with a soft halo on the glow layer.
+    /// White, so the game tints it; sliced, so it fits any button.
+    /// </summary>
+    static ArtImage FocusRing()
+    {
+        var r = Kit();
+        var edge = Shapes.Box(0f, 0f, 0.84f, 0.84f, 0.5f);
+        r.Fill(edge.Outline(0.06f), Grey(1f), softness: 0.012f);
+        var glow = Kit();
+        glow.Fill(edge.Outline(0.1f), Grey(1f, 0.45f), softness: 0.12f);
+        return r.ToImage(sliceBorder: 64) with { Glow = glow.ToImage() };
     }
 
     /// <summary>The bar's trough: a sunken capsule, darker along its top where the shadow falls in.</summary>

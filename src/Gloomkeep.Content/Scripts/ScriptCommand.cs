@@ -19,6 +19,12 @@ public abstract record ScriptCommand
     /// <summary>Taps a key; the back key is <see cref="Key.Escape"/>.</summary>
     public sealed record Tap(Key Key) : ScriptCommand;
 
+    /// <summary>Holds a key down for this many seconds of the real-time clock, then lets it go.</summary>
+    public sealed record Hold(Key Key, double Seconds) : ScriptCommand;
+
+    /// <summary>Taps a gamepad button.</summary>
+    public sealed record Pad(PadButton Button) : ScriptCommand;
+
     /// <summary>Saves the view as a PNG once the current frame is drawn.</summary>
     public sealed record Shot(string File) : ScriptCommand;
 
@@ -79,6 +85,14 @@ public abstract record ScriptCommand
             case "key":
                 Expect(words, 1, "key NAME");
                 return new Tap(KeyNamed(words[0]));
+            case "hold":
+                Expect(words, 2, "hold NAME SECONDS");
+                double held = Number(words[1], "SECONDS");
+                if (held < 0) throw new FormatException("SECONDS cannot be negative");
+                return new Hold(KeyNamed(words[0]), held);
+            case "pad":
+                Expect(words, 1, "pad BUTTON");
+                return new Pad(Named<PadButton>(words[0], "gamepad button", "buttons"));
             case "shot":
                 if (rest.Length == 0) throw new FormatException("expected shot FILE");
                 return new Shot(rest);
@@ -86,7 +100,7 @@ public abstract record ScriptCommand
                 Expect(words, 0, "quit");
                 return new Quit();
             default:
-                throw new FormatException($"unknown command \"{name}\"; the commands are wait, click, press, back, key, shot and quit");
+                throw new FormatException($"unknown command \"{name}\"; the commands are wait, click, press, back, key, hold, pad, shot and quit");
         }
     }
 
@@ -102,10 +116,12 @@ public abstract record ScriptCommand
         return value;
     }
 
-    static Key KeyNamed(string word)
+    static Key KeyNamed(string word) => Named<Key>(word, "key", "keys");
+
+    static T Named<T>(string word, string what, string plural) where T : struct, Enum
     {
-        foreach (var key in Enum.GetValues<Key>())
-            if (string.Equals(key.ToString(), word, StringComparison.OrdinalIgnoreCase)) return key;
-        throw new FormatException($"unknown key \"{word}\"; the keys are {string.Join(", ", Enum.GetNames<Key>())}");
+        foreach (var value in Enum.GetValues<T>())
+            if (string.Equals(value.ToString(), word, StringComparison.OrdinalIgnoreCase)) return value;
+        throw new FormatException($"unknown {what} \"{word}\"; the {plural} are {string.Join(", ", Enum.GetNames<T>())}");
     }
 }

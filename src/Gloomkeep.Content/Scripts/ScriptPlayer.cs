@@ -18,6 +18,11 @@ public interface IScriptTarget
     void ReleasePointer();
     void TapKey(Key key);
 
+    /// <summary>Holds a key down (until it is let go) or lets it go.</summary>
+    void HoldKey(Key key, bool down);
+
+    void TapPad(PadButton button);
+
     /// <summary>Saves the view once the current frame has been drawn.</summary>
     void SaveScreenshotAfterDraw(string file);
 
@@ -70,6 +75,22 @@ public sealed class ScriptPlayer(IReadOnlyList<ScriptCommand> commands)
                 case ScriptCommand.Tap tap:
                     next++;
                     target.TapKey(tap.Key);
+                    return;
+                case ScriptCommand.Pad pad:
+                    next++;
+                    target.TapPad(pad.Button);
+                    return;
+                case ScriptCommand.Hold hold:
+                    if (waitUntil is null)
+                    {
+                        waitUntil = target.Time + hold.Seconds;
+                        target.HoldKey(hold.Key, down: true);
+                        return;
+                    }
+                    if (target.Time + 1e-6 < waitUntil) return;
+                    waitUntil = null;
+                    next++;
+                    target.HoldKey(hold.Key, down: false);
                     return;
                 case ScriptCommand.Shot shot:
                     next++;

@@ -13,6 +13,35 @@ public enum Key
     F1,
     F2,
     F12,
+    Tab,
+    Shift,
+    Alt,
+    W,
+    A,
+    S,
+    D,
+    P,
+    F11,
+}
+
+/// <summary>
+/// A gamepad's buttons by place, whatever the pad prints on them: the d-pad, the four face buttons (South is
+/// the "A" of most pads), the two middle buttons and the two shoulders.
+/// </summary>
+public enum PadButton
+{
+    Up,
+    Down,
+    Left,
+    Right,
+    South,
+    East,
+    West,
+    North,
+    Start,
+    Select,
+    LeftShoulder,
+    RightShoulder,
 }
 
 public enum TouchPhase
@@ -28,7 +57,8 @@ public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase P
 
 /// <summary>
 /// The input of one frame, sampled once at the start of the frame step. Positions are screen pixels with
-/// the origin at the bottom-left of the view, y up. The back key is <see cref="Key.Escape"/>.
+/// the origin at the bottom-left of the view, y up. What the keys and the pad mean (the back key among them) is
+/// read through <see cref="InputActions"/>.
 /// Hosts and tests write through <see cref="InputFeed"/>; game code only reads this.
 /// </summary>
 public sealed class InputState
@@ -37,6 +67,13 @@ public sealed class InputState
     readonly HashSet<Key> wentDown = new();
     readonly HashSet<Key> swallowed = new();
     readonly List<Touch> touches = new();
+    uint padHeld;
+    uint padWentDown;
+    uint padSwallowed;
+    Vector2 stick;
+    bool stickSwallowed;
+    readonly InputActions actions = new();
+    readonly InputActions rawActions = new();
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -54,9 +91,10 @@ public sealed class InputState
     public IReadOnlyList<Touch> RawTouches => touches;
 
     /// <summary>
-    /// Set by an overlay that covers the whole view (an advert): while set, the game sees no pointer, touch or
-    /// key input; the owner reads the Raw values. A key pressed while it was set stays hidden from the game until
-    /// it is let go, so the back key that closed an advert does not also reach the screen beneath.
+    /// Set by an overlay that covers the whole view (an advert): while set, the game sees no pointer, touch,
+    /// key or pad input (nor what they mean); the owner reads the Raw values. A key pressed while it was set stays hidden from the game until
+    /// it is let go (a pad button and a leaning stick too), so the back key that closed an advert does not also reach
+    /// the screen beneath.
     /// </summary>
     public object? InputOwner { get; set; }
 
@@ -67,9 +105,33 @@ public sealed class InputState
     public bool RawIsHeld(Key key) => held.Contains(key);
     public bool RawWentDown(Key key) => wentDown.Contains(key);
 
-    /// <summary>The back key: Escape, which the host also raises for Backspace.</summary>
-    public bool BackHeld => IsHeld(Key.Escape);
-    public bool BackWentDown => WentDown(Key.Escape);
+    public bool IsHeld(PadButton button) => InputOwner is null && ((padHeld & ~padSwallowed) & Bit(button)) != 0;
+    public bool WentDown(PadButton button) => InputOwner is null && ((padWentDown & ~padSwallowed) & Bit(button)) != 0;
+
+    public bool RawIsHeld(PadButton button) => (padHeld & Bit(button)) != 0;
+    public bool RawWentDown(PadButton button) => (padWentDown & Bit(button)) != 0;
+
+    /// <summary>The left stick as the game sees it, each axis from -1 to 1, y up; at rest while the input is held or hidden.</summary>
+    public Vector2 LeftStick => InputOwner is null && !stickSwallowed ? stick : Vector2.Zero;
+    public Vector2 RawLeftStick => stick;
+
+    /// <summary>What the keys, pad buttons and stick mean this frame, as the game sees them (see <see cref="InputActions"/>).</summary>
+    public bool IsHeld(InputAction action) => actions.IsHeld(action);
+    public bool WentDown(InputAction action) => actions.WentDown(action);
+
+    /// <summary>What they mean to whoever holds the input.</summary>
+    public bool RawIsHeld(InputAction action) => rawActions.IsHeld(action);
+    public bool RawWentDown(InputAction action) => rawActions.WentDown(action);
+
+    /// <summary>The back key: Escape, Backspace or the pad's East button.</summary>
+    public bool BackHeld => IsHeld(InputAction.Back);
+    public bool BackWentDown => WentDown(InputAction.Back);
+
+    static uint Bit(PadButton button) => 1u << (int)button;
+
+    readonly List<Key> sampledKeys = new();
+    readonly List<Key> sampledPresses = new();
+    Predicate<Key>? isLetGo;
 
     internal void Sample(InputFeed feed)
     {
@@ -79,13 +141,16 @@ public sealed class InputState
         RawPointerWentDown = feed.TakePointerPress() || (RawPointerHeld && !wasHeld);
         RawPointerWentUp = feed.TakePointerRelease() || (!RawPointerHeld && wasHeld);
 
+        // Into lists kept from frame to frame: sampling allocates nothing.
+        sampledKeys.Clear();
+        feed.TakeKeys(sampledKeys, sampledPresses);
         wentDown.Clear();
-        foreach (var key in feed.HeldKeys)
+        foreach (var key in sampledKeys)
             if (!held.Contains(key)) wentDown.Add(key);
-        foreach (var key in feed.TakeKeyPresses()) wentDown.Add(key);
+        foreach (var key in sampledPresses) wentDown.Add(key);
         held.Clear();
-        foreach (var key in feed.HeldKeys) held.Add(key);
-        swallowed.RemoveWhere(key => !held.Contains(key));
+        foreach (var key in sampledKeys) held.Add(key);
+        swallowed.RemoveWhere(isLetGo ??= key => !held.Contains(key));
         if (InputOwner is not null)
         {
             swallowed.UnionWith(held);
@@ -93,7 +158,22 @@ public sealed class InputState
         }
 
         touches.Clear();
-        touches.AddRange(feed.TakeTouches());
+        feed.TakeTouches(touches);
+
+        uint padNow = feed.HeldPadButtons;
+        padWentDown = (padNow & ~padHeld) | feed.TakePadPresses();
+        padHeld = padNow;
+        padSwallowed &= padHeld;
+        stick = feed.LeftStick;
+        if (stickSwallowed && stick.Length() < InputActions.StickRelease) stickSwallowed = false;
+        if (InputOwner is not null)
+        {
+            padSwallowed |= padHeld | padWentDown;
+            if (stick.Length() >= InputActions.StickRelease) stickSwallowed = true;
+        }
+
+        actions.Sample(this, raw: false);
+        rawActions.Sample(this, raw: true);
     }
 }
 
@@ -109,6 +189,9 @@ public sealed class InputFeed
     readonly List<Touch> touches = new();
     bool pointerPress;
     bool pointerRelease;
+    uint padHeld;
+    uint padPresses;
+    Vector2 leftStick;
 
     public Vector2 PointerPosition { get; set; }
     public bool PointerDown { get; private set; }
@@ -153,6 +236,48 @@ public sealed class InputFeed
         lock (gate) keyPresses.Add(key);
     }
 
+    public void HoldPadButton(PadButton button)
+    {
+        lock (gate) padHeld |= 1u << (int)button;
+    }
+
+    public void ReleasePadButton(PadButton button)
+    {
+        lock (gate) padHeld &= ~(1u << (int)button);
+    }
+
+    /// <summary>A pad press that the next frame sees go down even if the button is let go before it.</summary>
+    public void TapPadButton(PadButton button)
+    {
+        lock (gate) padPresses |= 1u << (int)button;
+    }
+
+    /// <summary>The left stick, each axis from -1 to 1 with y up (out-of-range values are clamped).</summary>
+    public Vector2 LeftStick
+    {
+        get { lock (gate) return leftStick; }
+        set
+        {
+            var clamped = new Vector2(float.IsNaN(value.X) ? 0f : Math.Clamp(value.X, -1f, 1f), float.IsNaN(value.Y) ? 0f : Math.Clamp(value.Y, -1f, 1f));
+            lock (gate) leftStick = clamped;
+        }
+    }
+
+    internal uint HeldPadButtons
+    {
+        get { lock (gate) return padHeld; }
+    }
+
+    internal uint TakePadPresses()
+    {
+        lock (gate)
+        {
+            uint value = padPresses;
+            padPresses = 0;
+            return value;
+        }
+    }
+
     /// <summary>Touches reported for the next frame only.</summary>
     public void SetTouches(IEnumerable<Touch> frameTouches)
     {
@@ -183,23 +308,25 @@ public sealed class InputFeed
         }
     }
 
-    internal List<Key> TakeKeyPresses()
+    /// <summary>Copies the held keys into <paramref name="held"/> and moves the queued presses into <paramref name="presses"/>.</summary>
+    internal void TakeKeys(List<Key> held, List<Key> presses)
     {
         lock (gate)
         {
-            var list = keyPresses.ToList();
+            foreach (var key in heldKeys) held.Add(key);
+            presses.Clear();
+            presses.AddRange(keyPresses);
             keyPresses.Clear();
-            return list;
         }
     }
 
-    internal List<Touch> TakeTouches()
+    /// <summary>Moves this frame's touches into <paramref name="into"/>.</summary>
+    internal void TakeTouches(List<Touch> into)
     {
         lock (gate)
         {
-            var list = touches.ToList();
+            into.AddRange(touches);
             touches.Clear();
-            return list;
         }
     }
 }

@@ -1,4 +1,5 @@
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Input;
 
 namespace Gloomkeep.Engine.UI;
 
@@ -7,7 +8,8 @@ namespace Gloomkeep.Engine.UI;
 /// same button; it goes to the topmost button under the pointer, and only while the button is interactable: its own
 /// flag set, the component enabled and every group above it interactable. The button's rectangle catches the
 /// pointer like a picture does (a disabled button component does not). Its look is a tint of its
-/// <see cref="Target"/> picture: pressed while held under the pointer, disabled while it cannot be pressed.
+/// <see cref="Target"/> picture: pressed while held under the pointer, disabled while it cannot be pressed (or
+/// while it only looks so, <see cref="LooksDisabled"/>).
 /// </summary>
 public sealed class UiButton : UiElement
 {
@@ -15,6 +17,21 @@ public sealed class UiButton : UiElement
     bool targetChosen;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>
+    /// Shows the disabled look while the button still takes presses: an offer the player cannot take yet, whose
+    /// press says what is missing.
+    /// </summary>
+    public bool LooksDisabled { get; set; }
+
+    /// <summary>Whether the keyboard and pad focus can land here (see <see cref="UiFocus"/>); a press by pointer works either way.</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>The button a screen's focus starts on (its main action), rather than the first in screen order.</summary>
+    public bool PreferredFocus { get; set; }
+
+    /// <summary>An action that presses this button wherever the focus is, while a click could reach it (the pause key, say).</summary>
+    public InputAction? Shortcut { get; set; }
 
     /// <summary>Raised with the button when a press on it completes; a failing handler is logged and the rest still run.</summary>
     public event Action<UiButton>? Pressed;
@@ -39,7 +56,7 @@ public sealed class UiButton : UiElement
     /// <summary>True when a press would be taken now.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled && UiGroup.AllowsInteraction(Object);
 
-    /// <summary>True while a press that began on this button is held with the pointer over it.</summary>
+    /// <summary>True while a press that began on this button is held with the pointer over it, or with Submit on its focus.</summary>
     public bool IsHeldDown => Runtime.UI.IsHeldDown(this);
 
     /// <summary>The tint the look gives the target picture now. A disabled component leaves the look alone.</summary>
@@ -48,10 +65,14 @@ public sealed class UiButton : UiElement
         get
         {
             if (!Enabled) return NormalTint;
-            if (!Interactable || !UiGroup.AllowsInteraction(Object)) return DisabledTint;
+            if (!Interactable || LooksDisabled || !UiGroup.AllowsInteraction(Object)) return DisabledTint;
             return IsHeldDown ? PressedTint : NormalTint;
         }
     }
+
+    protected override void OnEnable() => Runtime.UI.Focus.Register(this);
+
+    protected override void OnDisable() => Runtime.UI.Focus.Unregister(this);
 
     internal void Fire()
     {

@@ -12,7 +12,7 @@ public readonly struct UiDrawEntry
     public UiDrawKind Kind { get; init; }
     public SceneObject Object { get; init; }
 
-    /// <summary>The <see cref="UI.Picture"/>, <see cref="TextLabel"/> or other component drawn.</summary>
+    /// <summary>The <see cref="UI.Picture"/>, <see cref="TextLabel"/> or other component drawn (the button, for the focus ring).</summary>
     public Component Component { get; init; }
 
     public Picture? Picture => Component as Picture;
@@ -42,6 +42,9 @@ public readonly struct UiDrawEntry
     /// <summary>The colour to draw with: the component's colour, times the button look's tint, alpha included.</summary>
     public Color Color { get; init; }
 
-    /// <summary>The button whose look tints this picture, if any.</summary>
+    /// <summary>The button whose look tints this picture, if any; for the focus ring, the focused button.</summary>
     public UiButton? Button { get; init; }
+
+    /// <summary>The focus ring's picture (<see cref="UiFocus.RingSprite"/>); null for the other kinds.</summary>
+    public Sprite? Sprite { get; init; }
 }

@@ -10,4 +10,7 @@ public enum UiDrawKind
 
     /// <summary>Another system's drawable component placed on the canvas (a particle effect, say).</summary>
     Other,
+
+    /// <summary>The focus ring: <see cref="UiDrawEntry.Sprite"/> sliced over the focused button's rectangle, outset.</summary>
+    Focus,
 }

@@ -5,10 +5,10 @@ namespace Gloomkeep.Engine.UI;
 /// <summary>
 /// The interface's part of the frame: the registry of canvases (in drawing order), pointer routing to buttons
 /// (see UiSystem_Pointer.cs), the column layouts, the text measurer and the draw list for the host
-/// (see UiSystem_Draw.cs). Reached through <c>Runtime.UI</c>.
+/// (see UiSystem_Draw.cs), and the keyboard and gamepad focus (<see cref="UiFocus"/>). Reached through <c>Runtime.UI</c>.
 /// <para>
-/// In the frame: before the fixed steps, canvases follow the view's size and the pointer is routed, so button
-/// handlers run before any component's update; after the late updates, layouts whose children changed are redone,
+/// In the frame: before the fixed steps, canvases follow the view's size, the pointer is routed and then the
+/// focus follows the keys and the pad, so button handlers run before any component's update; after the late updates, layouts whose children changed are redone,
 /// so the host draws the frame's final arrangement.
 /// </para>
 /// </summary>
@@ -24,7 +24,14 @@ public sealed partial class UiSystem : IFrameSystem
     ITextMeasurer textMeasurer = ApproximateTextMeasurer.Instance;
     int nextCanvasSequence;
 
-    public UiSystem(Runtime runtime) => this.runtime = runtime;
+    public UiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Focus = new UiFocus(this, runtime);
+    }
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>The active canvases, bottom first.</summary>
     public IReadOnlyList<UiCanvas> Canvases => canvases;
@@ -52,6 +59,7 @@ public sealed partial class UiSystem : IFrameSystem
     {
         RefreshCanvases();
         RoutePointer();
+        Focus.Route();
     }
 
     void IFrameSystem.AfterLateUpdate(float scaledDelta, float unscaledDelta)
@@ -63,6 +71,7 @@ public sealed partial class UiSystem : IFrameSystem
     void IFrameSystem.ObjectDestroyed(SceneObject obj)
     {
         if (pressed is not null && pressed.Object == obj) pressed = null;
+        Focus.Forget(obj);
     }
 
     void IFrameSystem.ComponentDestroyed(Component component)

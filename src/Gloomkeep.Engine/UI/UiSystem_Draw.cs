@@ -6,6 +6,7 @@ namespace Gloomkeep.Engine.UI;
 public sealed partial class UiSystem
 {
     readonly UiDrawList drawList = new();
+    UiButton? ringTarget;
 
     /// <summary>
     /// Tells which other components on objects under a canvas the interface pass draws (the host's particle
@@ -19,6 +20,7 @@ public sealed partial class UiSystem
     {
         RefreshCanvases();
         drawList.Clear();
+        ringTarget = Focus.RingTarget;
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -62,6 +64,18 @@ public sealed partial class UiSystem
             AddNode(child, UiMath.LocalMatrix(child) * toScreen, canvasScale, alpha,
                 rotation + child.LocalRotation, scale * new Vector2(local.X, local.Y));
         }
+        if (ringTarget is not null && ringTarget.Object == node) AddFocusRing(ringTarget, placement);
+    }
+
+    // Over the button and what lies on it, under anything drawn after it; it breathes a little on real time.
+    void AddFocusRing(UiButton button, in Placement at)
+    {
+        var rect = button.Rect.LocalRect;
+        var outset = new Vector2(Focus.RingOutset);
+        float breath = 0.8f + 0.2f * MathF.Sin((float)(runtime.Clock.UnscaledTime * Math.PI * 2.4));
+        var color = Focus.RingColor;
+        color = color.WithAlpha(color.A * breath);
+        Add(UiDrawKind.Focus, button, new RectF(rect.Min - outset, rect.Max + outset), color, button, at, Focus.RingSprite);
     }
 
     readonly record struct Placement(SceneObject Node, Matrix3x2 ToScreen, float CanvasScale, float Alpha, float Rotation, Vector2 Scale);
@@ -84,7 +98,7 @@ public sealed partial class UiSystem
         Add(UiDrawKind.Other, component, rect, Color.White, null, at);
     }
 
-    void Add(UiDrawKind kind, Component component, RectF localRect, Color color, UiButton? button, in Placement at)
+    void Add(UiDrawKind kind, Component component, RectF localRect, Color color, UiButton? button, in Placement at, Sprite? sprite = null)
     {
         drawList.EntryBuffer.Add(new UiDrawEntry
         {
@@ -101,6 +115,7 @@ public sealed partial class UiSystem
             Alpha = at.Alpha,
             Color = color.WithAlpha(color.A * at.Alpha),
             Button = button,
+            Sprite = sprite,
         });
     }
 }

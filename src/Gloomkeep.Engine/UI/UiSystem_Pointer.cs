@@ -47,7 +47,7 @@ public sealed partial class UiSystem
         return false;
     }
 
-    internal bool IsHeldDown(UiButton button) => pressed == button && pressedIsUnderPointer;
+    internal bool IsHeldDown(UiButton button) => (pressed == button && pressedIsUnderPointer) || Focus.IsHeldDown(button);
 
     /// <summary>The object at a path: a root's name, then child names ("Canvas/MainScreen/Play"); failing that, the path under each canvas ("MainScreen/Play").</summary>
     public SceneObject? FindByPath(string path)
@@ -110,6 +110,7 @@ public sealed partial class UiSystem
     {
         pressed = ButtonAt(screenPoint);
         pressedIsUnderPointer = pressed is not null;
+        Focus.PointerPressed(pressed);
     }
 
     UiButton? PointerUp(Vector2 screenPoint)
@@ -118,9 +119,14 @@ public sealed partial class UiSystem
         pressed = null;
         pressedIsUnderPointer = false;
         if (!candidate.IsAlive() || ButtonAt(screenPoint) != candidate) return null;
-        candidate.Fire();
-        ButtonFired?.Invoke(candidate);
+        Fire(candidate);
         return candidate;
+    }
+
+    internal void Fire(UiButton button)
+    {
+        button.Fire();
+        ButtonFired?.Invoke(button);
     }
 
     static UiButton? NearestEnabledButton(SceneObject obj)

@@ -47,8 +47,8 @@ public sealed class AudioManager : Component
     {
         thisAudioSource = GetComponent<SoundSource>();
         backgroundAudioSource = Object.ChildCount > 0 ? Object.GetChild(0).GetComponent<SoundSource>() : null;
-        isSoundEnabled = Runtime.Preferences.GetInt("isSoundEnabled", 0) == 0;
-        isMusicEnabled = Runtime.Preferences.GetInt("isMusicEnabled", 0) == 0;
+        isSoundEnabled = Runtime.Preferences.GetInt(PreferenceKeys.SoundSwitchedOff, 0) == 0;
+        isMusicEnabled = Runtime.Preferences.GetInt(PreferenceKeys.MusicSwitchedOff, 0) == 0;
         if (!isSoundEnabled) OnSoundStatusChangedEvent?.Invoke(false);
         if (!isMusicEnabled) OnMusicStatusChangedEvent?.Invoke(false);
     }
@@ -98,7 +98,7 @@ public sealed class AudioManager : Component
     {
         bool wasEnabled = isSoundEnabled;
         isSoundEnabled = !isSoundEnabled;
-        Runtime.Preferences.SetInt("isSoundEnabled", wasEnabled ? 1 : 0);
+        Runtime.Preferences.SetInt(PreferenceKeys.SoundSwitchedOff, wasEnabled ? 1 : 0);
         OnSoundStatusChangedEvent?.Invoke(isSoundEnabled);
     }
 
@@ -106,7 +106,7 @@ public sealed class AudioManager : Component
     {
         bool wasEnabled = isMusicEnabled;
         isMusicEnabled = !isMusicEnabled;
-        Runtime.Preferences.SetInt("isMusicEnabled", wasEnabled ? 1 : 0);
+        Runtime.Preferences.SetInt(PreferenceKeys.MusicSwitchedOff, wasEnabled ? 1 : 0);
         OnMusicStatusChangedEvent?.Invoke(isMusicEnabled);
     }
 

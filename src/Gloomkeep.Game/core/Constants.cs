@@ -10,7 +10,10 @@ namespace Gloomkeep.Game;
 /// </summary>
 public static class Constants
 {
-    /// <summary>The packaged settings file that holds the store page's address.</summary>
+    /// <summary>
+    /// The packaged settings file that holds the address of the game's page, where players rate it and what sharing
+    /// hands on.
+    /// </summary>
     public const string StoreSettingsPath = "Settings/store";
 
     public static int TotalCoins;
@@ -39,6 +42,41 @@ public static class Constants
     public const int PurchasedPlayerValue = 30000;
     public const int RemoveZombieAfterLevelRetry = 5;
     public const int AskForExtraSpeedAfterLevelRetry = 3;
+
+    // The rules' numbers, each named for what it means; the code that applies them refers to them here.
+
+    /// <summary>The balance of a fresh installation.</summary>
+    public const int StartingCoins = 1000;
+
+    /// <summary>Coins a completed level pays for each of its keys.</summary>
+    public const int CoinsPerKey = 10;
+
+    /// <summary>What a watched video multiplies a completed level's pay by.</summary>
+    public const int VideoRewardMultiplier = 2;
+
+    /// <summary>Coins a rescue costs for each key of the level.</summary>
+    public const int RescueCoinsPerKey = 20;
+
+    /// <summary>Every this many levels the gift box comes before the level-complete screen.</summary>
+    public const int GiftLevelEvery = 5;
+
+    /// <summary>Coins the opened gift box pays.</summary>
+    public const int GiftCoins = 500;
+
+    /// <summary>Every this many levels the main menu asks for a rating, until the rate button was pressed.</summary>
+    public const int RatePromptLevelEvery = 15;
+
+    /// <summary>The boost offer's one-time bonus, as a share of the player's speed.</summary>
+    public const float BoostSpeedShare = 0.1f;
+
+    /// <summary>Seconds a freeze pickup holds the zombies.</summary>
+    public const float FreezeSeconds = 5f;
+
+    /// <summary>Whether the level is one whose end may bring the gift box (the game and the level tool agree).</summary>
+    public static bool IsGiftLevel(int level) => level > 0 && level % GiftLevelEvery == 0;
+
+    /// <summary>Whether reaching the level makes the main menu ask for a rating.</summary>
+    public static bool IsRatePromptLevel(int level) => level > 0 && level % RatePromptLevelEvery == 0;
 
     static Constants()
     {
@@ -112,9 +150,10 @@ public static class Constants
         };
     }
 
-    public static void OpenRateUS()
+    /// <summary>Opens the game's page for a rating; true when it went to a browser.</summary>
+    public static bool OpenRateUS()
     {
-        if (string.IsNullOrEmpty(RateUsURL)) return;
-        Runtime.Current?.Platform.OpenUrl(RateUsURL);
+        if (string.IsNullOrEmpty(RateUsURL)) return false;
+        return Runtime.Current?.Platform.OpenUrl(RateUsURL) == true;
     }
 }

@@ -10,6 +10,10 @@ public sealed class Door : Component
     public Sprite? doorOpenSprite;
     public ParticleEffect? particle;
 
+    static readonly ChildPath<ParticleEffect> Glow = new("Particle");
+
+    internal static ChildTable[] Children => [new(TemplateCatalog.DoorPath, ChildTable.Root, Glow)];
+
     /// <summary>The open door's glow: green throughout, its opacity swelling in the middle of each particle's life.</summary>
     public static ColorRamp OpenGlow => new(
         new[] { new ColorStop(0f, new Color(0f, 1f, 0f)), new ColorStop(1f, new Color(0f, 1f, 0f)) },
@@ -21,7 +25,7 @@ public sealed class Door : Component
 
     protected override void Start()
     {
-        particle = Object.Find("Particle")?.GetComponent<ParticleEffect>();
+        particle = Glow.Get(Object);
         // The tutorial's taps go to the door itself, so there it is exactly its own tile.
         if (Constants.CurrentLevel == GamePlayManager.TutorialLevel && GetComponent<BoxCollider>() is { } box)
         {

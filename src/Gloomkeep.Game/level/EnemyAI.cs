@@ -37,11 +37,22 @@ public sealed partial class EnemyAI : Component
 
     bool HasPlayer => playerTransform.IsAlive();
 
+    static readonly ChildPath<ConeLight> Light = new("Light");
+
+    // Only the kinds that sense rather than see have the ring.
+    static readonly ChildPath<SpriteDrawable> SenseRing = new("Radius");
+
+    internal static ChildTable[] Children =>
+    [
+        new(ZombieKinds.All.Select(k => TemplateCatalog.ZombiePath(k.Id)).ToList(), ChildTable.Root, Light),
+        new(ZombieKinds.All.Where(k => !k.ChecksSight).Select(k => TemplateCatalog.ZombiePath(k.Id)).ToList(), ChildTable.Root, SenseRing),
+    ];
+
     protected override void OnEnable()
     {
         ai = GetComponent<PathAgent>();
         zombieAnimator = GetComponent<FrameAnimator>();
-        lights2D = Object.Find("Light")?.GetComponent<ConeLight>();
+        lights2D = Light.Get(Object);
         ZombieController.OnPlayerDetectedNearby += OnPlayerDetectedNearby;
         PlayerController.OnPlayerSpawned += OnPlayerSpawned;
         PlayerController.OnPlayerDied += StopZombie;
@@ -62,7 +73,7 @@ public sealed partial class EnemyAI : Component
     {
         defaultSpeed = ai?.MaxSpeed ?? 0f;
         if (shouldCheckSight) StartRoutine(FindTargetsWithDelay(0.2f));
-        else radiusSprite = Object.Find("Radius")?.GetComponent<SpriteDrawable>();
+        else radiusSprite = SenseRing.Get(Object);
     }
 
     void OnPlayerSpawned(SceneObject player) => StartRoutine(OnPlayerSpawnedHandler(player));
@@ -74,7 +85,7 @@ public sealed partial class EnemyAI : Component
         if (!HasPlayer && player.IsAlive())
         {
             playerTransform = player;
-            if (ai is not null) ai.CanMove = true;
+            LetWalk();
         }
         if (lights2D is not null) lights2D.Color = lightColor;
         // Marked as under way, so the frame tick does not start a second wander beside this one.
@@ -123,7 +134,7 @@ public sealed partial class EnemyAI : Component
         var agent = ai;
         Object.TurnTo(angle, 2f).Eased(Easing.Linear).WhenDone(() =>
         {
-            agent.CanMove = true;
+            agent.CanMove = !isFrozen;
             isFindingPath = false;
             zombieAnimator?.SetFlag(Player.WalkingFlag, true);
         });
@@ -164,7 +175,7 @@ public sealed partial class EnemyAI : Component
         }
         Invoke(MakeZombieNormal, CalmDownSeconds);
         StopRoutine(nameof(SetNewPath));
-        if (ai is not null) ai.CanMove = true;
+        LetWalk();
         // The wander turn ends where it is, without its completion.
         Runtime.Tweens.StopTweens(Object);
         SetSpeed(defaultSpeed + 2f * Constants.ZombieDetectSpeed);
@@ -202,8 +213,17 @@ public sealed partial class EnemyAI : Component
 
     void OnPowerStarted(Powers power, bool isActivate)
     {
-        if (power != Powers.Freeze || ai is null) return;
-        ai.CanMove = !isActivate;
+        if (power != Powers.Freeze) return;
+        isFrozen = isActivate;
+        if (ai is not null) ai.CanMove = !isActivate;
+    }
+
+    // A frozen zombie still sees and hears, but whatever sets it walking waits for the freeze to end.
+    bool isFrozen;
+
+    void LetWalk()
+    {
+        if (ai is not null) ai.CanMove = !isFrozen;
     }
 
     /// <summary>The walk animation keeps pace with the walking speed.</summary>

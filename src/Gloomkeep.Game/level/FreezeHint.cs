@@ -3,27 +3,24 @@ using Gloomkeep.Engine.Core;
 namespace Gloomkeep.Game;
 
 /// <summary>
-/// The first time a freeze pickup comes on screen, a toast tells what it does; a player sees it once, ever (the
-/// first freeze level is where that happens for everyone who plays in order). Looks a few times a second.
+/// The first time a freeze pickup comes on screen, the game's toast tells what it does; a player is told once, ever
+/// (for everyone who plays in order, that is on the first freeze level). Looks a few times a second.
 /// </summary>
 public sealed class FreezeHint : Component
 {
-    public const string SeenPreference = "FreezeHintSeen";
-    public const string TextId = "hud.freeze.hint";
     const float LookEverySeconds = 0.25f;
 
-    public Toast? toast;
     double nextLook;
 
-    public bool Seen => Runtime.Preferences.GetInt(SeenPreference, 0) != 0;
+    public bool Seen => Runtime.Preferences.GetInt(PreferenceKeys.FreezeHintSeen, 0) != 0;
 
     protected override void Update()
     {
-        if (toast is null || Runtime.Clock.Time < nextLook || Seen) return;
+        if (Runtime.Clock.Time < nextLook || Seen) return;
         nextLook = Runtime.Clock.Time + LookEverySeconds;
         if (!FreezeOnScreen()) return;
-        Runtime.Preferences.SetInt(SeenPreference, 1);
-        toast.Show();
+        Runtime.Preferences.SetInt(PreferenceKeys.FreezeHintSeen, 1);
+        InfoToast.Show(Runtime, TextIds.FreezeHint);
     }
 
     bool FreezeOnScreen()

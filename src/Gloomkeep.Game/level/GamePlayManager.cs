@@ -16,7 +16,16 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed partial class GamePlayManager : Component
 {
-    public const float FreezeSeconds = 5f;
+    static readonly ChildPath<SpriteDrawable> Background = new("Background");
+
+    // Below the tutorial's hint: the burst it plays at each tap.
+    static readonly ChildPath<ParticleEffect> HelpTap = new("TouchParticle");
+
+    internal static ChildTable[] Children =>
+    [
+        new(TemplateCatalog.GamePlayPath, ChildTable.Root, Background),
+        new(TemplateCatalog.HelpPath, ChildTable.Root, HelpTap),
+    ];
 
     public static GamePlayManager? instance;
 
@@ -62,22 +71,35 @@ public sealed partial class GamePlayManager : Component
             gameplayRoot.Position = Vector3.Zero;
             gameplayRoot.Rotation = 0f;
         }
-        backgroundSprite = gameplayRoot.Find("Background")?.GetComponent<SpriteDrawable>();
+        backgroundSprite = Background.Get(gameplayRoot);
         StartGame();
-        if (txtLevel is not null) txtLevel.Text = Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        txtLevel?.ShowNumber(Constants.CurrentLevel);
         try
         {
             SetupLevel();
         }
-        catch (MapFormatException ex)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            // The run goes on without a level: the player can still pause and go home.
+            // No half-built run: the player is taken back to the menu and told, and the run never counts as started.
             Runtime.Log.Error($"Level {Constants.CurrentLevel} cannot be built: {ex.Message}");
+            Constants.isGameOver = true;
+            StartRoutine(LeaveUnbuiltLevel());
+            return;
         }
         UpdateText(false);
-        Constants.RescueCoins = TotalKeys * 20;
-        LogLevelEvent("level_started", "Level Started", screenChange: true);
+        Constants.RescueCoins = TotalKeys * Constants.RescueCoinsPerKey;
+        if (MapTestRun.Current is null) LogLevelEvent("level_started", "Level Started", screenChange: true);
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
+    }
+
+    // A frame later: the HUD is still being opened while it becomes active, and the menu must not open inside that.
+    IEnumerator LeaveUnbuiltLevel()
+    {
+        yield return Wait.NextFrame;
+        var stack = StackManager.Instance;
+        stack.SpawanUIScreen("MainScreen", true, true, true);
+        string text = LocalizationExtention.Format(TextIds.AlertLevelUnavailable);
+        stack.ShowAlert(text.Length > 0 ? text : "This level could not be opened.");
     }
 
     protected override void OnDisable()
@@ -89,7 +111,8 @@ public sealed partial class GamePlayManager : Component
 
     public void StartGame()
     {
-        Constants.TotalGames += 1;
+        // A designer's test run is not a game played: the interstitial count and the rest stay as they were.
+        if (MapTestRun.Current is null) Constants.TotalGames += 1;
         isRescueUsed = false;
         Constants.isLevelCompleted = false;
         if (txtPower is not null) txtPower.Text = "";
@@ -112,26 +135,35 @@ public sealed partial class GamePlayManager : Component
             }
         }
         if (txtScore is not null)
-            txtScore.Text = CollectedKeys.ToString(CultureInfo.InvariantCulture) + "/" + TotalKeys.ToString(CultureInfo.InvariantCulture);
+            txtScore.ShowPattern(NumberText.CountPattern, TextValue.Of("{done}", CollectedKeys), TextValue.Of("{of}", TotalKeys));
     }
 
     /// <summary>
-    /// The freeze: every zombie stops for five seconds of game time while the HUD counts down. Each pickup runs its
-    /// own countdown and its own end.
+    /// The freeze: every zombie stops for five seconds of game time while the HUD counts the seconds down. A freeze
+    /// taken while one runs starts the count again from five, so the zombies stay frozen until the last count ends.
     /// </summary>
     public void StartPower(Powers powerToStart)
     {
         if (powerToStart != Powers.Freeze) return;
         OnPowerStarted?.Invoke(Powers.Freeze, true);
-        this.Ramp(FreezeSeconds, 0f, FreezeSeconds, value =>
-            {
-                if (txtPower is not null) txtPower.Text = value.ToString("G7", CultureInfo.CurrentCulture);
-            })
+        freezeCountdown?.Stop();
+        freezeCountdown = this.Ramp(Constants.FreezeSeconds, 0f, Constants.FreezeSeconds, ShowFreezeSeconds)
+            .Eased(Easing.Linear)
             .WhenDone(() =>
             {
+                freezeCountdown = null;
                 if (txtPower is not null) txtPower.Text = "";
                 OnPowerStarted?.Invoke(Powers.Freeze, false);
             });
+    }
+
+    Tween? freezeCountdown;
+
+    // Tenths of a second, as a player reads a countdown: 3.2, never 3.200001.
+    void ShowFreezeSeconds(float seconds)
+    {
+        int tenths = Math.Max(0, (int)MathF.Ceiling(seconds * 10f - 1e-3f));
+        if (txtPower is not null) txtPower.Text = NumberText.Of(tenths / 10.0, decimals: 1);
     }
 
     /// <summary>

@@ -9,10 +9,11 @@ using Gloomkeep.Engine.Routines;
 namespace Gloomkeep.Game;
 
 /// <summary>
-/// The player character: turns taps on the ground into path destinations, draws the path still to walk, drives
-/// the walking animation, and reports the touch of a zombie (death) and of the door (the level's end).
+/// The player character: turns taps on the ground (and steps from the keys or a pad, Player_Steps.cs) into path
+/// destinations, draws the path still to walk, drives the walking animation, and reports the touch of a zombie
+/// (death) and of the door (the level's end).
 /// </summary>
-public sealed class Player : Component
+public sealed partial class Player : Component
 {
     public const string WalkingFlag = "isWalking";
 
@@ -25,6 +26,9 @@ public sealed class Player : Component
     public LayerMask BackgroundMask;
 
     public readonly List<Vector3> lstLinePoints = new();
+
+    /// <summary>The speed a boost offer added to this player for its run (0 without one; a rescued player has none).</summary>
+    public float speedBoost;
 
     protected override void OnEnable()
     {
@@ -45,7 +49,8 @@ public sealed class Player : Component
     {
         if (ai is not null)
         {
-            ai.MaxSpeed = (PowersManager.Instance?.GetPlayerSpeed() ?? Constants.DefaultSpeed) + Constants.ExtraSpeed;
+            speedBoost = Constants.ExtraSpeed;
+            ai.MaxSpeed = (PowersManager.Instance?.GetPlayerSpeed() ?? Constants.DefaultSpeed) + speedBoost;
             ai.Destination = Object.Position;
             ai.SearchNow();
         }
@@ -57,6 +62,7 @@ public sealed class Player : Component
     protected override void Update()
     {
         if (TryGetTap(out var screenPoint)) Tap(screenPoint);
+        else Steer();
         ShowPath();
     }
 
@@ -88,15 +94,12 @@ public sealed class Player : Component
         if (ai is null || Runtime.Rendering.MainCamera is not { } camera) return;
         var world = camera.ScreenToWorld(screenPoint);
         var point = new Vector3(world.X, world.Y, 0f);
+        EndSteps();
         if (Constants.CurrentLevel > GamePlayManager.TutorialLevel)
         {
-            // Walls and barrels stand nearer the camera than the ground, so a tap on one finds it and is dropped.
-            var hit = Runtime.Physics.OverlapPoint(world, BackgroundMask, includeTriggers: false);
-            if (hit is null || !hit.Name.Contains("Background", StringComparison.Ordinal)) return;
-            ai.ClearPath();
-            if (lineRenderer is not null) lineRenderer.PointCount = 0;
-            ai.Destination = point;
-            ai.SearchNow();
+            if (DoorAt(world) is { } door) point = InFrontOf(door);
+            else if (!IsGround(world)) return;
+            WalkTo(point, fresh: true);
             return;
         }
         // The tutorial sends the player only to a key or to the door, once the path there is ready.
@@ -109,6 +112,50 @@ public sealed class Player : Component
         if (lineRenderer is not null) lineRenderer.PointCount = 0;
         var agent = ai;
         seeker.RequestPath(Object.Position, point, _ => agent.CanMove = true);
+    }
+
+    // Walls and barrels stand nearer the camera than the ground, so a point on one finds it, not the ground.
+    bool IsGround(Vector2 world)
+    {
+        var hit = Runtime.Physics.OverlapPoint(world, BackgroundMask, includeTriggers: false);
+        return hit is not null && hit.Name.Contains("Background", StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Heads for a point on the ground. A fresh walk drops the old path and its line at once (a new tap); a walk
+    /// that carries on keeps its path until the new one arrives, so the player does not stop in between.
+    /// </summary>
+    void WalkTo(Vector3 point, bool fresh)
+    {
+        if (ai is null) return;
+        if (fresh)
+        {
+            ai.ClearPath();
+            if (lineRenderer is not null) lineRenderer.PointCount = 0;
+        }
+        ai.Destination = point;
+        ai.SearchNow();
+    }
+
+    readonly List<Collider> tapped = new();
+
+    // The door stands in the border wall, so a tap on it would find the wall; it is looked for first.
+    SceneObject? DoorAt(Vector2 world)
+    {
+        tapped.Clear();
+        Runtime.Physics.OverlapPointAll(world, tapped, LayerMask.Everything);
+        foreach (var collider in tapped)
+            if (collider.CompareTag("Door")) return collider.Object;
+        return null;
+    }
+
+    /// <summary>The middle of the floor tile inside the door, where the player touches it; the door faces the maze.</summary>
+    static Vector3 InFrontOf(SceneObject door)
+    {
+        float angle = door.Rotation * MathF.PI / 180f;
+        // The door's inside, turned with the door: straight down for a door in the top wall.
+        var inward = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        return new Vector3(MathF.Round(door.Position.X + inward.X), MathF.Round(door.Position.Y + inward.Y), 0f);
     }
 
     void ShowPath()
@@ -134,6 +181,8 @@ public sealed class Player : Component
         if (Object.IsMarkedForDestruction) return;
         if (other.CompareTag("Enemy"))
         {
+            // The second between the door and the level-complete screen is safe: the level is won.
+            if (Constants.isLevelCompleted) return;
             var spawner = PlayerController.Instance;
             if (spawner is not null)
             {

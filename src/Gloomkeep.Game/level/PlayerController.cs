@@ -28,6 +28,10 @@ public sealed class PlayerController : Component
 
     public static PlayerController? Instance => CachedInstance.Find(ref instance);
 
+    static readonly ChildPath RescueSweep = new(PlayerRescue.ObjectName);
+
+    internal static ChildTable[] Children => [new([TemplateCatalog.PlayerPath(1), TemplateCatalog.PlayerPath(2)], ChildTable.Root, RescueSweep)];
+
     public SceneObject? playerInstance;
     public Template? destoryParticle;
     public Player? playerScript;
@@ -47,7 +51,7 @@ public sealed class PlayerController : Component
     public void SpawnPlayerAfterRescue()
     {
         var player = CreatePlayer(playerLastPosition);
-        player.Find(PlayerRescue.ObjectName)?.SetActive(true);
+        RescueSweep.Find(player)?.SetActive(true);
         Invoke(InvokeOnPlayerSpawned, 1f);
     }
 

@@ -71,26 +71,61 @@ public sealed class PowersManager : Component
         element.Attribute(attribute)?.Value
             ?? throw new InvalidDataException($"The player catalog \"{CatalogPath}\": Player row {position} has no \"{attribute}\" attribute.");
 
-    /// <summary>Loads the saved progress; a fresh installation has 1000 coins at level 1 with the regular character.</summary>
+    /// <summary>
+    /// Loads the saved progress; a fresh installation has the starting coins at level 1 with the regular character.
+    /// A stored value the game could never have written (a third character, a negative count) counts as missing,
+    /// with a warning. Coins earned but not collected before the game stopped are paid now.
+    /// </summary>
     public void GetGameData()
     {
         var preferences = Runtime.Preferences;
-        Constants.TotalCoins = preferences.GetInt("TotalCoins", 1000);
-        Constants.SelectedPlayerUpgradeId = preferences.GetInt("SelectedPlayerUpgradeId", 0);
-        Constants.SelectedPlayer = preferences.GetInt("SelectedPlayer", 1);
-        Constants.CurrentLevel = preferences.GetInt("CurrentLevel", 1);
+        // The balance is not checked: a coin rescue may take it below zero.
+        Constants.TotalCoins = preferences.GetInt(PreferenceKeys.TotalCoins, Constants.StartingCoins);
+        Constants.SelectedPlayerUpgradeId = Saved(PreferenceKeys.SelectedPlayerUpgradeId, 0, 0, int.MaxValue);
+        Constants.SelectedPlayer = Saved(PreferenceKeys.SelectedPlayer, 1, 1, 2);
+        Constants.CurrentLevel = SavedLevel(preferences.GetInt(PreferenceKeys.CurrentLevel, 1));
         Constants.UpdateInterstitialLevel();
-        Constants.LastLevelRetry = preferences.GetInt("LastLevelRetry", 0);
+        Constants.LastLevelRetry = Saved(PreferenceKeys.LastLevelRetry, 0, 0, int.MaxValue);
+
+        int pending = Saved(PreferenceKeys.PendingCoins, 0, 0, int.MaxValue);
+        if (pending > 0)
+        {
+            Runtime.Log.Info($"{pending} coins earned before the game last stopped are paid.");
+            PayPendingCoins(pending, withSound: false);
+        }
+    }
+
+    int Saved(string key, int defaultValue, int lowest, int highest)
+    {
+        int value = Runtime.Preferences.GetInt(key, defaultValue);
+        if (value >= lowest && value <= highest) return value;
+        Runtime.Log.Warning($"The saved \"{key}\" of {value} is out of range ({lowest} to {highest}); {defaultValue} is used.");
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// A saved level that no map answers (a damaged or hand-edited store) is brought to the nearest one there
+    /// is; one past the last level stays, as the mark that every level is done.
+    /// </summary>
+    int SavedLevel(int saved)
+    {
+        int level = Math.Clamp(saved, 1, Constants.TotalLevels + 1);
+        if (level != saved)
+            Runtime.Log.Warning($"The saved level {saved} is outside 1 to {Constants.TotalLevels + 1}; the game goes on at level {level}.");
+        return level;
     }
 
     /// <summary>
     /// The walking speed of the selected character: the second one is fixed; the regular one gets the default
     /// speed plus its upgrade step's percentage, or the default when no catalog row describes the step.
     /// </summary>
-    public float GetPlayerSpeed()
+    public float GetPlayerSpeed() => SpeedOf(Constants.SelectedPlayer);
+
+    /// <summary>The walking speed a character has now, selected or not (the shop shows both).</summary>
+    public float SpeedOf(int character)
     {
-        if (Constants.SelectedPlayer != 1) return SecondCharacterSpeed;
-        var row = lstPlayerData.Find(p => p.UpgradeId == Constants.SelectedPlayerUpgradeId && p.Id == Constants.SelectedPlayer);
+        if (character != 1) return SecondCharacterSpeed;
+        var row = lstPlayerData.Find(p => p.UpgradeId == Constants.SelectedPlayerUpgradeId && p.Id == character);
         if (row is null) return Constants.DefaultSpeed;
         return Constants.DefaultSpeed + Constants.DefaultSpeed * ((float)row.Speed / 100.0f);
     }
@@ -99,14 +134,39 @@ public sealed class PowersManager : Component
     public void UpdateCoins(int coinsToAdd)
     {
         Constants.TotalCoins += coinsToAdd;
-        Runtime.Preferences.SetInt("TotalCoins", Constants.TotalCoins);
+        Runtime.Preferences.SetInt(PreferenceKeys.TotalCoins, Constants.TotalCoins);
         if (AudioManager.Instance is { } audio) audio.PlayOneshotSound(audio.rewards);
+    }
+
+    /// <summary>Keeps coins earned on a reward screen as owed until it is collected (see <see cref="PreferenceKeys.PendingCoins"/>).</summary>
+    public void AddPendingCoins(int coins)
+    {
+        var preferences = Runtime.Preferences;
+        preferences.SetInt(PreferenceKeys.PendingCoins, Math.Max(0, preferences.GetInt(PreferenceKeys.PendingCoins, 0)) + coins);
+    }
+
+    /// <summary>Pays coins that were owed, as <see cref="UpdateCoins"/> does, in the same save that clears what is owed.</summary>
+    public void PayPendingCoins(int coins, bool withSound = true)
+    {
+        var preferences = Runtime.Preferences;
+        using (Runtime.Saves.Batch())
+        {
+            int left = preferences.GetInt(PreferenceKeys.PendingCoins, 0) - coins;
+            if (left > 0) preferences.SetInt(PreferenceKeys.PendingCoins, left);
+            else if (preferences.HasKey(PreferenceKeys.PendingCoins)) preferences.DeleteKey(PreferenceKeys.PendingCoins);
+            if (withSound) UpdateCoins(coins);
+            else
+            {
+                Constants.TotalCoins += coins;
+                preferences.SetInt(PreferenceKeys.TotalCoins, Constants.TotalCoins);
+            }
+        }
     }
 
     public void UpdateLastLevelRetry(int count)
     {
         Constants.LastLevelRetry = count;
-        Runtime.Preferences.SetInt("LastLevelRetry", count);
+        Runtime.Preferences.SetInt(PreferenceKeys.LastLevelRetry, count);
     }
 
     /// <summary>

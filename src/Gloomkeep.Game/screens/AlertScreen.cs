@@ -10,9 +10,13 @@ public sealed class AlertScreen : StackDialog
     /// <summary>Set by the opener before the dialog becomes active.</summary>
     public string txtMessage = "";
 
+    static readonly ChildPath<TextLabel> Message = new("MainPanel/Text");
+
+    internal static ChildTable[] Children => [new(StackManager.ScreenFolder + "AlertScreen", ChildTable.Root, Message)];
+
     protected override void Start()
     {
-        if (Object.Find("MainPanel/Text")?.GetComponent<TextLabel>() is { } label) label.Text = txtMessage;
+        if (Message.Get(Object) is { } label) label.Text = txtMessage;
     }
 
     public void OnDismissButtonPressed(UiButton? btn) => Press(btn, OnDismissButtonPressedHandler);

@@ -12,7 +12,6 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed class BoostScreen : Component
 {
-    public const float BoostShare = 0.1f;
 
     protected override void OnEnable()
     {
@@ -53,7 +52,7 @@ public sealed class BoostScreen : Component
 
     void OnRewardedAdStatus(bool status)
     {
-        if (status && PowersManager.Instance is { } powers) Constants.ExtraSpeed = powers.GetPlayerSpeed() * BoostShare;
+        if (status && PowersManager.Instance is { } powers) Constants.ExtraSpeed = powers.GetPlayerSpeed() * Constants.BoostSpeedShare;
         LoadGameplay();
     }
 

@@ -27,7 +27,7 @@ public sealed class LoadingScene : Component
             float ratio = Runtime.ScreenHeight / (float)Math.Max(1, Runtime.ScreenWidth);
             camera.OrthographicSize = Math.Clamp(ratio * 8.5f / 1.775f, 6.5f, 8.5f);
         }
-        if (Runtime.Preferences.GetInt("PrivacyAccepted", 0) != 0)
+        if (Runtime.Preferences.GetInt(PreferenceKeys.PrivacyAccepted, 0) != 0)
         {
             StartLoadingMain();
             return;
@@ -62,10 +62,14 @@ public sealed class LoadingScene : Component
 
     public void ShowMainScreen()
     {
-        if (directLevel is { } level)
+        if (MapTestRun.Current is { } test)
+        {
+            test.Begin();
+        }
+        else if (directLevel is { } level)
         {
             Constants.CurrentLevel = level;
-            StackManager.Instance.SpawanUIScreen("GameplayHUD", true, true, true);
+            MainMenu.EnterLevel(mayOfferBoost: false);
         }
         else
         {

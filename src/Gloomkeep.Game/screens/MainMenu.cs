@@ -14,8 +14,6 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed partial class MainMenu : Component
 {
-    public const string ComingSoonText = "More Levels Coming Soon";
-
     public Template? goalRegularTemplate;
     public Template? goalVideoTemplate;
     public SceneObject? goalsContainer;
@@ -64,11 +62,11 @@ public sealed partial class MainMenu : Component
     {
         if (GoalsManager.Instance is { } goals)
             foreach (var goal in goals.lstcurrentGoals) CreateGoal(goal, false);
-        if (txtCoins is not null) txtCoins.Text = Constants.TotalCoins.ToString(CultureInfo.InvariantCulture);
+        txtCoins?.ShowNumber(Constants.TotalCoins);
         ShowLevel();
         SetBadgeIcon();
         if (layoutGroup is not null) layoutGroup.Enabled = true;
-        if (Constants.CurrentLevel > 0 && Constants.CurrentLevel % 15 == 0 && Runtime.Preferences.GetInt("RateUs", 0) == 0)
+        if (Constants.IsRatePromptLevel(Constants.CurrentLevel) && Runtime.Preferences.GetInt(PreferenceKeys.RateUs, 0) == 0)
             StackManager.Instance.SpawanUIScreen("RateScreen", false, true, true);
         NotificationManager.Instance?.Init();
     }
@@ -77,10 +75,15 @@ public sealed partial class MainMenu : Component
     void ShowLevel()
     {
         bool beyondLast = Constants.CurrentLevel > Constants.TotalLevels;
-        if (txtLevel is not null)
-            txtLevel.Text = beyondLast ? ComingSoonText : "Level - " + Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        if (beyondLast) txtLevel?.ShowText(TextIds.ComingSoon);
+        else txtLevel?.ShowText(TextIds.MainLevel, TextValue.Of("{level}", Constants.CurrentLevel));
         if (btnStart is not null) btnStart.Interactable = !beyondLast;
     }
+
+    // Below the teaser: its turning rays, the next kind's picture and the level it comes on.
+    static readonly ChildPath TeaserRays = new("Rays");
+    static readonly ChildPath<Picture> TeaserPicture = new("Image");
+    static readonly ChildPath<TextLabel> TeaserLevel = new("Text");
 
     void ShowUnlockTeaser()
     {
@@ -92,15 +95,15 @@ public sealed partial class MainMenu : Component
             return;
         }
         unlockObjectContainer.SetActive(true);
-        if (unlockObjectContainer.Find("Rays") is { } rays)
+        if (TeaserRays.Find(unlockObjectContainer) is { } rays)
             rays.TurnBy(-180f, 2f).Eased(Easing.Linear).LoopedForever(LoopStyle.Incremental);
-        if (unlockObjectContainer.Find("Image") is { } image)
+        if (TeaserPicture.Get(unlockObjectContainer) is { } picture)
         {
-            if (image.GetComponent<Picture>() is { } picture) picture.Sprite = next.ObjectSprite;
-            if (image.GetComponent<RectLayout>() is { } rect) rect.Size = next.Size;
+            picture.Sprite = next.ObjectSprite;
+            if (picture.Object.GetComponent<RectLayout>() is { } rect) rect.Size = next.Size;
         }
-        if (unlockObjectContainer.Find("Text")?.GetComponent<TextLabel>() is { } text)
-            text.Text = "Level-" + next.Level.ToString(CultureInfo.InvariantCulture);
+        if (TeaserLevel.Get(unlockObjectContainer) is { } text)
+            text.ShowText(TextIds.LevelNumber, TextValue.Of("{level}", next.Level));
     }
 
     // ----- buttons -----
@@ -115,8 +118,20 @@ public sealed partial class MainMenu : Component
     IEnumerator OnPlayPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
+        EnterLevel();
+    }
+
+    /// <summary>
+    /// Starts the current level as the play button does, wherever it is started from: the banner goes, since the
+    /// ground under it is what the player taps, then the boost offer when it is due (the designer's --level goes
+    /// straight in), else the level itself.
+    /// </summary>
+    public static void EnterLevel(bool mayOfferBoost = true)
+    {
+        AdsManager.Instance?.HideBanner();
         int retries = Constants.LastLevelRetry;
-        bool offerBoost = retries > 0
+        bool offerBoost = mayOfferBoost
+            && retries > 0
             && retries % Constants.AskForExtraSpeedAfterLevelRetry == 0
             && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true;
         if (offerBoost) StackManager.Instance.SpawanUIScreen("BoostScreen", false, true, true);
@@ -191,7 +206,7 @@ public sealed partial class MainMenu : Component
         {
             bool affordable = next.UpgradeId < rows
                 ? Constants.TotalCoins >= next.Value
-                : Runtime.Preferences.GetInt("PlayerPurchased", 0) == 0 && Constants.TotalCoins >= Constants.PurchasedPlayerValue;
+                : Runtime.Preferences.GetInt(PreferenceKeys.PlayerPurchased, 0) == 0 && Constants.TotalCoins >= Constants.PurchasedPlayerValue;
             if (affordable) ShowBadge();
         }
     }

@@ -26,6 +26,20 @@ public sealed partial class MainMenu
 
     readonly Dictionary<SceneObject, Tween> pulses = new();
 
+    // Below a regular row: its text and reward button; below a video row: the video button.
+    static readonly ChildPath<TextLabel> RowLabel = new("Text");
+    static readonly ChildPath<UiButton> RowButton = new("Btn");
+    static readonly ChildPath<TextLabel> RowButtonLabel = new("Btn/Text");
+    static readonly ChildPath<UiButton> VideoButton = new("Ad");
+    static readonly ChildPath<TextLabel> VideoButtonLabel = new("Ad/Text");
+
+    internal static ChildTable[] Children =>
+    [
+        new(TemplateCatalog.MainScreenPath, root => root.GetComponent<MainMenu>()?.unlockObjectContainer, TeaserRays, TeaserPicture, TeaserLevel),
+        new(TemplateCatalog.GoalRowPath, ChildTable.Root, RowLabel, RowButton, RowButtonLabel),
+        new(TemplateCatalog.GoalVideoRowPath, ChildTable.Root, VideoButton, VideoButtonLabel),
+    ];
+
     /// <summary>
     /// A goal row's text: its description in the player's language when the string table has one for its id
     /// ("goal.&lt;id&gt;", with "###" for the target), else the packaged description; then the progress.
@@ -33,11 +47,11 @@ public sealed partial class MainMenu
     static string RowText(Goals goal)
     {
         string described = LocaleManager.HasInstance
-            ? LocaleManager.Instance.GetFormattedTextFromID("goal." + goal.id.ToString(CultureInfo.InvariantCulture),
-                new TextFormation("###", FormatProgress(goal.count)))
+            ? LocaleManager.Instance.GetFormattedTextFromID(TextIds.GoalPrefix + goal.id.ToString(CultureInfo.InvariantCulture),
+                new TextFormation("###", NumberText.Of(goal.count)))
             : "";
         if (described.Length == 0) described = goal.desc;
-        return described + "\n" + FormatProgress(goal.userCount) + "/" + FormatProgress(goal.count);
+        return described + "\n" + NumberText.Of(goal.userCount) + "/" + NumberText.Of(goal.count);
     }
 
     /// <summary>Re-writes the regular rows' texts in the new language (the settings dialog sits over the menu).</summary>
@@ -48,7 +62,7 @@ public sealed partial class MainMenu
         {
             if (goal.type == GoalType.Ad) continue;
             var row = goalsContainer.Find(goal.id.ToString(CultureInfo.InvariantCulture));
-            if (row.IsAlive()) SetCodeText(row.Find("Text"), RowText(goal));
+            if (row.IsAlive()) SetCodeText(RowLabel.Get(row), RowText(goal));
         }
     }
 
@@ -60,8 +74,8 @@ public sealed partial class MainMenu
 
         if (goal.type == GoalType.Ad)
         {
-            SetCodeText(row.Find("Ad/Text"), goal.rewards.ToString(CultureInfo.InvariantCulture));
-            btnWatchVideo = row.Find("Ad")?.GetComponent<UiButton>();
+            SetCodeNumber(VideoButtonLabel.Get(row), goal.rewards);
+            btnWatchVideo = VideoButton.Get(row);
             if (btnWatchVideo is not null)
             {
                 btnWatchVideo.Pressed += OnGoalPressed;
@@ -71,8 +85,8 @@ public sealed partial class MainMenu
         }
         else
         {
-            SetCodeText(row.Find("Text"), RowText(goal));
-            var btn = row.Find("Btn")?.GetComponent<UiButton>();
+            SetCodeText(RowLabel.Get(row), RowText(goal));
+            var btn = RowButton.Get(row);
             if (btn is not null)
             {
                 btn.Pressed += OnGoalPressed;
@@ -83,7 +97,7 @@ public sealed partial class MainMenu
                 }
                 else
                 {
-                    SetCodeText(row.Find("Btn/Text"), goal.rewards.ToString(CultureInfo.InvariantCulture));
+                    SetCodeNumber(RowButtonLabel.Get(row), goal.rewards);
                 }
                 btn.Object.Name = goal.type.ToString();
             }
@@ -108,17 +122,23 @@ public sealed partial class MainMenu
         row.ResizeTo(1f, 0.2f);
     }
 
-    static string FormatProgress(float value) => value.ToString(CultureInfo.CurrentCulture);
-
     /// <summary>
     /// Sets a text that the code owns (a number, a goal's progress): the row's authored caption, with its text id,
     /// must not be put back over it by the language switch.
     /// </summary>
-    static void SetCodeText(SceneObject? labelObject, string text)
+    static void SetCodeText(TextLabel? label, string text)
     {
-        if (labelObject?.GetComponent<TextLabel>() is not { } label) return;
+        if (label is null) return;
         label.Text = text;
-        if (labelObject.GetComponent<LocaleText>() is { } localized) localized.Enabled = false;
+        if (label.Object.GetComponent<LocaleText>() is { } localized) localized.Enabled = false;
+    }
+
+    /// <summary>As <see cref="SetCodeText"/> for a number, which follows the language's digit grouping from then on.</summary>
+    static void SetCodeNumber(TextLabel? label, long value)
+    {
+        if (label is null) return;
+        if (label.Object.GetComponent<LocaleText>() is { } localized) localized.Enabled = false;
+        label.ShowNumber(value);
     }
 
     void ShowEnabled(UiButton btn)
@@ -179,7 +199,7 @@ public sealed partial class MainMenu
         {
             completedGoalIndex = row.SiblingIndex;
             GoalsManager.Instance?.CollectGoal(completedGoalType);
-            if (txtCoins is not null) txtCoins.Text = Constants.TotalCoins.ToString(CultureInfo.InvariantCulture);
+            txtCoins?.ShowNumber(Constants.TotalCoins);
         });
     }
 

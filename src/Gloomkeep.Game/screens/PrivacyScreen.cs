@@ -42,7 +42,7 @@ public sealed class PrivacyScreen : Component
     public void OnOkPressed(UiButton? btn)
     {
         if (!doTouch) return;
-        Runtime.Preferences.SetInt("PrivacyAccepted", 1);
+        Runtime.Preferences.SetInt(PreferenceKeys.PrivacyAccepted, 1);
         var loading = Object.Parent?.Find("Loading")?.GetComponent<LoadingScene>();
         loading?.StartLoadingMain();
         if (loading is null) Runtime.Log.Error("The privacy screen has no \"Loading\" view beside it: consent is saved, but nothing goes on loading.");

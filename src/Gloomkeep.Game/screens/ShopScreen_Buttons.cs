@@ -10,7 +10,7 @@ public sealed partial class ShopScreen
     public void OnPlayerUpgradeButtonClicked(UiButton? btn)
     {
         if (!ButtonPress.Accept(btn, animate: false)) return;
-        int id = ExtensionMethods.TryParseInt(btn?.Object.Find("txtId")?.GetComponent<TextLabel>()?.Text, -1);
+        int id = ExtensionMethods.TryParseInt(PressedUpgradeId.Get(btn?.Object)?.Text, -1);
         var row = Catalog.Find(p => p.Id == 1 && p.UpgradeId == id);
         if (row is null) return;
         if (Constants.TotalCoins < row.Value)
@@ -21,9 +21,13 @@ public sealed partial class ShopScreen
         didPurchase = true;
         FirebaseController.Instance.LogEvent("player_upgrade", "player_1", "upgrade_" + Decimal(row.UpgradeId));
         FacebookManager.Instance?.LogAppEvent("Player Upgrade", 1f, new Dictionary<string, object> { ["player_1"] = row.UpgradeId });
-        Powers.UpdateCoins(-row.Value);
-        Constants.SelectedPlayerUpgradeId = row.UpgradeId;
-        Runtime.Preferences.SetInt("SelectedPlayerUpgradeId", row.UpgradeId);
+        // The price and the step bought are saved together: a crash keeps both or neither.
+        using (Runtime.Saves.Batch())
+        {
+            Powers.UpdateCoins(-row.Value);
+            Constants.SelectedPlayerUpgradeId = row.UpgradeId;
+            Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayerUpgradeId, row.UpgradeId);
+        }
         SetPlayerContainer();
     }
 
@@ -31,19 +35,23 @@ public sealed partial class ShopScreen
     public void OnPlayerPurchase(UiButton? btn)
     {
         if (!ButtonPress.Accept(btn, animate: false)) return;
-        int price = ExtensionMethods.TryParseInt(btn?.Object.Find("Text")?.GetComponent<TextLabel>()?.Text, Constants.PurchasedPlayerValue);
+        // The price is shown in the language's digit grouping ("30.000"), so it is read back the same way.
+        int price = NumberText.TryParse(PressedPrice.Get(btn?.Object)?.Text, out int shown) ? shown : Constants.PurchasedPlayerValue;
         if (Constants.TotalCoins < price)
         {
             ShowShortfall(price);
             return;
         }
         didPurchase = true;
-        Constants.SelectedPlayer = 2;
-        Powers.UpdateCoins(-price);
-        Runtime.Preferences.SetInt("PlayerPurchased", 1);
-        Runtime.Preferences.SetInt("SelectedPlayer", 2);
-        SetPurchasedPlayerContainer();
-        UpdatePlayerSelection();
+        using (Runtime.Saves.Batch())
+        {
+            Constants.SelectedPlayer = 2;
+            Powers.UpdateCoins(-price);
+            Runtime.Preferences.SetInt(PreferenceKeys.PlayerPurchased, 1);
+            Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayer, 2);
+            SetPurchasedPlayerContainer();
+            UpdatePlayerSelection();
+        }
         FirebaseController.Instance.LogEvent("player_upgrade", "player_2", "purchased");
         FacebookManager.Instance?.LogAppEvent("Player Upgrade", 1f, new Dictionary<string, object> { ["player_2"] = "purchased" });
     }
@@ -65,14 +73,14 @@ public sealed partial class ShopScreen
     IEnumerator OnPlayerSelectButtonclickedHandler(int index)
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        if (index == 1 || Runtime.Preferences.GetInt("PlayerPurchased", 0) == 1)
+        if (index == 1 || Runtime.Preferences.GetInt(PreferenceKeys.PlayerPurchased, 0) == 1)
         {
             Constants.SelectedPlayer = index;
             UpdatePlayerSelection();
         }
         else
         {
-            StackManager.Instance.ShowAlert("You haven't purchased this character.");
+            StackManager.Instance.ShowAlert(LocalizationExtention.Format(TextIds.AlertNotPurchased));
         }
     }
 
@@ -94,5 +102,5 @@ public sealed partial class ShopScreen
     }
 
     void ShowShortfall(int price) =>
-        StackManager.Instance.ShowAlert("You require " + Decimal(price - Constants.TotalCoins) + " coins to buy this.");
+        StackManager.Instance.ShowAlert(LocalizationExtention.Format(TextIds.AlertNeedCoins, TextValue.Of("{coins}", price - Constants.TotalCoins)));
 }

@@ -11,6 +11,14 @@ public sealed class UnlockScreen : StackDialog
     /// <summary>Set by the opener right after creating the dialog, before its first frame.</summary>
     public UnlockedObject? unlockedObject;
 
+    static readonly ChildPath<TextLabel> Message = new("MainPanel/Text");
+
+    /// <summary>The prepared picture of one zombie kind.</summary>
+    static ChildPath KindPicture(int kind) => new("MainPanel/" + kind.ToString(CultureInfo.InvariantCulture));
+
+    internal static ChildTable[] Children =>
+        [new(StackManager.ScreenFolder + "UnlockScreen", ChildTable.Root, [Message, .. ZombieKinds.All.Select(k => KindPicture(k.Id))])];
+
     protected override void Start()
     {
         if (unlockedObject is null)
@@ -18,9 +26,9 @@ public sealed class UnlockScreen : StackDialog
             CloseDialog();
             return;
         }
-        Object.Find("MainPanel/" + unlockedObject.Id.ToString(CultureInfo.InvariantCulture))?.SetActive(true);
-        if (Object.Find("MainPanel/Text")?.GetComponent<TextLabel>() is { } label)
-            label.Text = "New type of zombie is seen on Level-" + unlockedObject.Level.ToString(CultureInfo.InvariantCulture) + " by other survivors.";
+        KindPicture(unlockedObject.Id).Find(Object)?.SetActive(true);
+        if (Message.Get(Object) is { } label)
+            label.ShowText(TextIds.UnlockMessage, TextValue.Of("{level}", unlockedObject.Level));
         FirebaseController.Instance.LogEvent("unlock_object", "level_" + Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture), 1);
     }
 

@@ -12,6 +12,10 @@ public static partial class TemplateCatalog
     public const string PrivacyScreenPath = "Prefabs/UI/PrivacyScreen";
     public const string MainScreenPath = "Prefabs/UI/MainScreen";
 
+    // The main menu's goal rows, held by the menu; registered as well so they can be looked at alone.
+    public const string GoalRowPath = "Prefabs/Rows/GoalRow";
+    public const string GoalVideoRowPath = "Prefabs/Rows/GoalVideoRow";
+
     /// <summary>The teaser's picture of the next zombie kind.</summary>
     static readonly Vector2 TeaserPictureSize = new(150, 150);
 
@@ -20,6 +24,8 @@ public static partial class TemplateCatalog
         resources.RegisterTemplate(PrivacyScreenPath, new Template("PrivacyScreen", BuildPrivacyScreen));
         var regularRow = new Template("GoalRow", BuildRegularGoalRow);
         var videoRow = new Template("GoalVideoRow", BuildVideoGoalRow);
+        resources.RegisterTemplate(GoalRowPath, regularRow);
+        resources.RegisterTemplate(GoalVideoRowPath, videoRow);
         resources.RegisterTemplate(MainScreenPath, new Template("MainScreen", root => BuildMainScreen(root, regularRow, videoRow)));
         RegisterRewardScreens(resources);
     }
@@ -61,7 +67,7 @@ public static partial class TemplateCatalog
         Centre(UiKit.Button(panel, "No", "No", new Vector2(420, 180), b => screen.OnNoPressed(b),
             ButtonStyle.Neutral, UiKit.Top, captionId: "privacy.no"), -225, Below(820, 180));
         Centre(UiKit.Button(panel, "Ok", "OK", new Vector2(420, 180), b => screen.OnOkPressed(b),
-            ButtonStyle.Primary, UiKit.Top, captionId: "privacy.ok"), 225, Below(820, 180));
+            ButtonStyle.Primary, UiKit.Top, captionId: "privacy.ok"), 225, Below(820, 180)).PreferredFocus = true;
     }
 
     // ----- main menu -----
@@ -99,8 +105,9 @@ public static partial class TemplateCatalog
         menu.unlockObjectContainer = BuildUnlockTeaser(root, menu);
 
         var goalsPanel = Centre(UiKit.Panel(root, "Goals", new Vector2(960, 710), UiKit.Top), 0, Below(590, 710)).Object;
-        Centre(UiKit.Label(goalsPanel, "Title", "Goals", new Vector2(880, 80), TextSize.Heading, UiKit.Top,
-            color: Palette.Gold, id: "main.goals"), 0, Below(15, 80));
+        // Tall enough for a heading at full size: Japanese titles may not shrink to fit.
+        Centre(UiKit.Label(goalsPanel, "Title", "Goals", new Vector2(880, 88), TextSize.Heading, UiKit.Top,
+            color: Palette.Gold, id: "main.goals"), 0, Below(15, 88));
         var container = Centre(UiKit.Node(goalsPanel, "List", new Vector2(900, 585), UiKit.Top), 0, Below(105, 585));
         var column = container.Object.AddComponent<ColumnLayout>();
         column.Spacing = 22f;
@@ -112,6 +119,7 @@ public static partial class TemplateCatalog
 
         menu.btnStart = Centre(UiKit.Button(root, "Play", "PLAY", new Vector2(760, 200), b => menu.OnPlayPressed(b),
             ButtonStyle.Primary, UiKit.Top, captionId: "main.play"), 0, Below(1325, 200));
+        menu.btnStart.PreferredFocus = true;
 
         var shop = Centre(UiKit.Button(root, "Shop", "Shop", new Vector2(520, 150), b => menu.OnShopPressed(b),
             ButtonStyle.Neutral, UiKit.Top, icon: "ui/icon_shop", captionId: "main.shop"), 0, Below(1550, 150));
@@ -124,7 +132,15 @@ public static partial class TemplateCatalog
         var badge = Centre(UiKit.Image(shop.Object, "Badge", "ui/badge", new Vector2(72, 72), UiKit.TopRight, color: Palette.Red), -40, -40);
         badge.Object.SetActive(false);
         menu.badgeIcon = badge.Object;
+
+        // Without the teaser (past the last new kind) the rest closes up about the same middle.
+        root.AddComponent<ClosingColumn>().Take(Rect(menu.unlockObjectContainer), Rect(goalsPanel), Rect(menu.btnStart), Rect(shop));
     }
+
+    static RectLayout Rect(Component component) => Rect(component.Object);
+
+    static RectLayout Rect(SceneObject obj) =>
+        obj.GetComponent<RectLayout>() ?? throw new InvalidOperationException($"\"{obj.Name}\" has no rectangle.");
 
     static SceneObject BuildUnlockTeaser(SceneObject root, MainMenu menu)
     {
@@ -170,7 +186,8 @@ public static partial class TemplateCatalog
         var left = new Vector2(0f, 0.5f);
         Centre(UiKit.Label(root, "Text", "Watch a video for bonus coins", new Vector2(540, 150), TextSize.Small, left,
             align: BoxAlign.MiddleLeft, id: "main.goal.video"), 30 + 270, 0);
-        Centre(UiKit.Button(root, "Ad", "0", new Vector2(300, 140), _ => { },
+        var button = Centre(UiKit.Button(root, "Ad", "0", new Vector2(300, 140), _ => { },
             ButtonStyle.Neutral, new Vector2(1f, 0.5f), icon: "ui/icon_video"), -(30 + 150), 0);
+        UiKit.TrailingCoin(button);
     }
 }

@@ -60,9 +60,9 @@ public sealed partial class HouseAdNetwork
             video.RaiseRewardEarned(new AdReward("reward", 1));
         }
 
-        // The back key is the close control, once the control shows.
+        // The back key is the close control, once the control shows; without a mouse, so is Submit (Enter, the pad's South).
         var input = runtime.Input;
-        if (CloseVisible && input.RawWentDown(Key.Escape))
+        if (CloseVisible && (input.RawWentDown(InputAction.Back) || input.RawWentDown(InputAction.Submit)))
         {
             EndCard(raiseClosed: true);
             return;

@@ -1,22 +1,13 @@
+using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Rendering;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Level;
 
 public sealed class KeysAndDoorTests
 {
-    // The door at (0, 4); its inside tile is (0, 3).
-    static readonly string[] OneKey =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#....H..K.#",
-        "#.........#",
-        "#.F.......#",
-        "#.........#",
-        "###########",
-    };
+    // The one-key room with a freeze in its lower left; the door at (0, 4), its inside tile (0, 3).
+    static readonly string[] OneKeyAndFreeze = TestMaps.With(TestMaps.OneKey, 2, 6, 'F');
 
     [Fact]
     public void Each_key_counts_and_the_last_one_hides_the_counter_and_opens_the_door_once()
@@ -32,6 +23,9 @@ public sealed class KeysAndDoorTests
             seen.Add(l.Score);
             Assert.Equal(seen.Count < 4, panel.ActiveSelf);
             Assert.Contains(l.World, o => o.Name == "BombBlast" && o.Position == new Vector3(x, y, -0.1f));
+            // The coins the key is worth rise from it as a world text.
+            Assert.Contains(l.World, o => o.Name == "CoinsText" && o.GetComponent<TextMesh>()?.Text == "+10"
+                && o.Position.X == x && o.Position.Y > y - 0.2f);
         }
 
         Assert.Equal(new[] { "0/3", "1/3", "2/3", "3/3" }, seen);
@@ -47,7 +41,7 @@ public sealed class KeysAndDoorTests
     [Fact]
     public void Taking_the_only_key_opens_the_door_in_the_same_frame_picture_green_glow_and_sound()
     {
-        using var l = new LevelHarness(7, OneKey).Start();
+        using var l = new LevelHarness(7, OneKeyAndFreeze).Start();
         var door = l.World.Single(o => o.Tag == "Door");
         var glow = door.Find("Particle")!.GetComponent<ParticleEffect>()!;
         var doorSound = AudioManager.Instance!.doorOpen;
@@ -66,7 +60,7 @@ public sealed class KeysAndDoorTests
     [Fact]
     public void The_door_does_nothing_before_the_last_key_and_completes_the_level_a_second_after_it_is_touched()
     {
-        using var l = new LevelHarness(7, OneKey);
+        using var l = new LevelHarness(7, OneKeyAndFreeze);
         l.H.Preferences.SetInt("LastLevelRetry", 3);
         l.Start();
 
@@ -96,13 +90,71 @@ public sealed class KeysAndDoorTests
         Assert.Null(l.World.FirstOrDefault(o => o.Tag == "Player"));
     }
 
+    // The door on each wall of the border; the hero in the middle, its key off the way to the door.
+    [Theory]
+    [InlineData("top", 0, 4, 0, 3)]
+    [InlineData("bottom", 0, -4, 0, -3)]
+    [InlineData("left", -5, 0, -4, 0)]
+    [InlineData("right", 5, 0, 4, 0)]
+    public void A_tap_on_the_door_walks_to_the_tile_inside_it_shut_or_open_and_completes_the_level_once_open(string wall, int doorX, int doorY, int insideX, int insideY)
+    {
+        var rows = new[]
+        {
+            "###########",
+            "#.........#",
+            "#..K......#",
+            "#.........#",
+            "#....H....#",
+            "#.........#",
+            "#.........#",
+            "#.........#",
+            "###########",
+        }.Select(r => r.ToCharArray()).ToArray();
+        rows[4 - doorY][doorX + 5] = 'D';
+        using var l = new LevelHarness(7, rows.Select(r => new string(r)).ToArray()).Start();
+
+        // Shut: the tap walks the player to the door, which does nothing yet.
+        l.Tap(doorX, doorY);
+        l.H.StepUntil(() => LevelHarness.Flat(l.Player!.Position) == new Vector2(insideX, insideY), 6f, $"the player inside the {wall} door");
+        l.H.Advance(0.3f);
+        Assert.False(Constants.isLevelCompleted);
+
+        l.WalkTo(-2, 2);
+        l.Tap(doorX, doorY);
+        l.H.StepUntil(() => Constants.isLevelCompleted, 6f, "the level to complete");
+        l.H.Advance(1.1f);
+        Assert.Equal(["LevelComplete"], l.Opened);
+    }
+
+    [Fact]
+    public void A_zombie_that_reaches_the_player_in_the_second_after_the_door_neither_kills_it_nor_stops_the_win()
+    {
+        using var l = new LevelHarness(7, TestMaps.With(TestMaps.OneKey, 9, 7, '1')).Start();
+        int died = 0;
+        PlayerController.OnPlayerDied += () => died++;
+        l.WalkTo(3, 0);
+        l.Tap(0, 3);
+        l.H.StepUntil(() => Constants.isLevelCompleted, 4f, "the door");
+
+        var zombie = l.Zombies.lstLevelZombies[0];
+        zombie.Position = l.Player!.Position;
+        l.H.Advance(0.3f);
+
+        Assert.Equal(0, died);
+        Assert.True(l.Player.IsAlive());
+        Assert.DoesNotContain(l.World, o => o.Name == "PlayerDestroy");
+        Assert.False(Constants.isGameOver);
+        l.H.Advance(0.8f);
+        Assert.Equal(["LevelComplete"], l.Opened);
+    }
+
     [Theory]
     [InlineData(10, true, "GiftScreen")]
     [InlineData(10, false, "LevelComplete")]
     [InlineData(7, true, "LevelComplete")]
     public void Every_fifth_level_with_an_advert_ready_opens_the_gift_first(int level, bool adsFill, string first)
     {
-        using var l = new LevelHarness(level, OneKey, adsFill);
+        using var l = new LevelHarness(level, OneKeyAndFreeze, adsFill);
         l.H.Preferences.SetInt("LastLevelRetry", 2);
         l.Start();
         l.WalkTo(3, 0);
@@ -126,7 +178,7 @@ public sealed class KeysAndDoorTests
     [Fact]
     public void The_freeze_pickup_starts_a_five_second_countdown_shown_on_the_HUD()
     {
-        using var l = new LevelHarness(7, OneKey).Start();
+        using var l = new LevelHarness(7, OneKeyAndFreeze).Start();
         var powers = new List<(Powers, bool, double)>();
         GamePlayManager.OnPowerStarted += (power, on) => powers.Add((power, on, l.Runtime.Clock.Time));
 
@@ -136,19 +188,20 @@ public sealed class KeysAndDoorTests
         var (power, started, at) = Assert.Single(powers);
         Assert.Equal((Powers.Freeze, true), (power, started));
 
-        l.H.Advance(1f);
-        float shown = float.Parse(l.Run.txtPower!.Text);
-        Assert.InRange(shown, 0.5f, 4.5f);
-        l.H.Advance(4.1f);
+        // The seconds left, in tenths as a player reads them.
+        l.H.Advance(1.8f - (float)(l.Runtime.Clock.Time - at));
+        Assert.Equal("3.2", l.Run.txtPower!.Text);
+        l.H.Advance(3.3f);
         Assert.Equal("", l.Run.txtPower.Text);
         Assert.Equal((Powers.Freeze, false), (powers[1].Item1, powers[1].Item2));
         Assert.InRange(powers[1].Item3 - at, 4.98, 5.04);
     }
 
     [Fact]
-    public void Each_freeze_runs_its_own_countdown_and_other_powers_do_nothing()
+    public void A_freeze_taken_during_another_starts_the_count_again_and_the_zombies_wake_once_at_its_end_and_other_powers_do_nothing()
     {
-        using var l = new LevelHarness(7, OneKey).Start();
+        using var l = new LevelHarness(7, TestMaps.With(TestMaps.OneKey, 9, 1, '1')).Start();
+        Assert.NotEmpty(l.Zombies.lstLevelZombies);
         var ends = new List<double>();
         int starts = 0;
         GamePlayManager.OnPowerStarted += (_, on) =>
@@ -163,12 +216,19 @@ public sealed class KeysAndDoorTests
         Assert.Equal("", l.Run.txtPower!.Text);
 
         l.Run.StartPower(Powers.Freeze);
+        double first = l.Runtime.Clock.Time;
         l.H.Advance(2f);
         l.Run.StartPower(Powers.Freeze);
-        l.H.Advance(7.1f);
+        l.H.Advance(3.5f);
+        Assert.Empty(ends); // the first count would have ended by now
+        Assert.Equal("1.5", l.Run.txtPower.Text);
+        Assert.All(l.Zombies.lstLevelZombies, z => Assert.False(z.GetComponent<Engine.Paths.PathAgent>()!.CanMove));
+        l.H.Advance(2f);
         Assert.Equal(2, starts);
-        Assert.Equal(2, ends.Count);
-        Assert.InRange(ends[1] - ends[0], 1.95, 2.05);
+        var end = Assert.Single(ends);
+        Assert.InRange(end - first, 6.95, 7.05);
+        Assert.Equal("", l.Run.txtPower.Text);
+        Assert.All(l.Zombies.lstLevelZombies, z => Assert.True(z.GetComponent<Engine.Paths.PathAgent>()!.CanMove));
     }
 
     [Fact]
@@ -200,7 +260,7 @@ public sealed class KeysAndDoorTests
     [Fact]
     public void The_freeze_pickup_spins_on_physics_time_and_the_key_shines_with_its_own_shader()
     {
-        using var l = new LevelHarness(7, OneKey).Start(waitForPlayer: false);
+        using var l = new LevelHarness(7, OneKeyAndFreeze).Start(waitForPlayer: false);
         var freeze = l.Run.gameplayRoot!.Find("7/" + LevelTemplates.FreezeName)!;
         float before = freeze.LocalRotation;
         l.H.Advance(1f);

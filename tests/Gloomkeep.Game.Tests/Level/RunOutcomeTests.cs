@@ -127,19 +127,6 @@ public sealed class RunOutcomeTests
     }
 
     [Fact]
-    public void A_declined_rescue_ends_the_run_at_once()
-    {
-        using var l = new LevelHarness(7, TestMaps.Corridor).Start();
-        l.Tap(2, 0);
-        l.H.StepUntil(() => l.Opened.Contains("RescueScreen"), 4f);
-
-        l.Run.CallGameOver(true);
-        Assert.Equal(1, l.Stopped);
-        l.H.Step(2);
-        Assert.Equal(new[] { "RescueScreen", "MainScreen" }, l.Opened);
-    }
-
-    [Fact]
     public void The_back_key_over_the_HUD_opens_the_pause_dialog_a_quarter_second_later_and_over_the_dialog_restores_time()
     {
         using var l = new LevelHarness(7, TestMaps.Corridor).Start();

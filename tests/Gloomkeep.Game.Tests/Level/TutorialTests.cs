@@ -2,6 +2,7 @@ using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Paths;
 using Gloomkeep.Engine.Physics;
 using Gloomkeep.Engine.Rendering;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Level;
 
@@ -122,18 +123,7 @@ public sealed class TutorialTests
     [Fact]
     public void The_tutorial_s_door_completes_the_level_from_the_tile_inside_it()
     {
-        using var l = new LevelHarness(1, new[]
-        {
-            "#####D#####",
-            "#.........#",
-            "#....K....#",
-            "#....H....#",
-            "#.........#",
-            "#.........#",
-            "#.........#",
-            "###########",
-            "###########",
-        }).Start();
+        using var l = new LevelHarness(1, TestMaps.KeyBelowDoor).Start();
         l.Tap(0, 2);
         l.H.StepUntil(() => l.AllKeys == 1, 4f);
         l.Tap(0, 4);

@@ -42,7 +42,7 @@ public sealed class LanguageButtonTests
         for (int i = 0; i < 8; i++)
         {
             Press(h);
-            seen.Add(h.Preferences.GetString(LocaleManager.PreferenceKey));
+            seen.Add(h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         }
 
         Assert.Equal(["Spanish", "Japanese", "Brazilian", "Gujarati", "Hindi", "Missing", "Broken", "English"], seen);
@@ -62,7 +62,7 @@ public sealed class LanguageButtonTests
         Press(h);
         Press(h);
 
-        Assert.Equal("Brazilian", h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal("Brazilian", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         Assert.Equal("Português", caption.Text);
     }
 

@@ -1,4 +1,5 @@
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game.Tests.Localization;
 
@@ -11,12 +12,12 @@ public sealed class LocaleManagerTests : IDisposable
     [Fact]
     public void The_first_launch_picks_English_stores_it_and_loads_its_table()
     {
-        Assert.False(h.Preferences.HasKey(LocaleManager.PreferenceKey));
+        Assert.False(h.Preferences.HasKey(PreferenceKeys.CurrentLanguage));
 
         var manager = h.StartManager();
 
         Assert.Equal("English", manager.currentLocale?.languageName);
-        Assert.Equal("English", h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal("English", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         Assert.Equal("Play", manager.GetTextFromID("Play"));
     }
 
@@ -27,12 +28,12 @@ public sealed class LocaleManagerTests : IDisposable
     [InlineData("Nameless", "English", "Play")]
     public void The_stored_language_is_taken_at_launch_and_one_the_game_does_not_have_gives_way_to_English(string stored, string expected, string play)
     {
-        h.Preferences.SetString(LocaleManager.PreferenceKey, stored);
+        h.Preferences.SetString(PreferenceKeys.CurrentLanguage, stored);
 
         var manager = h.StartManager();
 
         Assert.Equal(expected, manager.currentLocale?.languageName);
-        Assert.Equal(expected, h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal(expected, h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         Assert.Equal(play, manager.GetTextFromID("Play"));
     }
 
@@ -103,7 +104,7 @@ public sealed class LocaleManagerTests : IDisposable
 
         Assert.Equal(["font CJK", "locale Japanese"], heard);
         Assert.Equal("Japanese", manager.currentLocale?.languageName);
-        Assert.Equal("Japanese", h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal("Japanese", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         Assert.Equal("プレイ", manager.GetTextFromID("Play"));
         Assert.Same(manager.GetLocaleFromName("Japanese"), manager.GetCurrentLocale());
     }
@@ -125,7 +126,7 @@ public sealed class LocaleManagerTests : IDisposable
 
         Assert.Equal("Spanish", manager.currentLocale?.languageName);
         Assert.Same(table, manager.xDocLocale);
-        Assert.Equal("Spanish", h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal("Spanish", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         Assert.Equal(0, raised);
     }
 
@@ -169,7 +170,7 @@ public sealed class LocaleManagerTests : IDisposable
 
         Assert.Equal("Shop", manager.GetTextFromID("Shop"));
         Assert.Equal("Spanish", manager.currentLocale?.languageName);
-        Assert.Equal("Spanish", h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal("Spanish", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
     }
 
     [Fact]
@@ -186,7 +187,7 @@ public sealed class LocaleManagerTests : IDisposable
         Assert.False(second.IsAlive());
         Assert.Same(first, LocaleManager.Instance);
         Assert.Equal(0, raised);
-        Assert.Equal("Spanish", h.Preferences.GetString(LocaleManager.PreferenceKey));
+        Assert.Equal("Spanish", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
     }
 }
 
@@ -211,12 +212,53 @@ public sealed class LocaleFontTests
     public void A_stored_language_whose_font_is_gone_starts_in_English()
     {
         using var h = new LocaleHarness(new FontsWithout("CJK"));
-        h.Preferences.SetString(LocaleManager.PreferenceKey, "Japanese");
+        h.Preferences.SetString(PreferenceKeys.CurrentLanguage, "Japanese");
 
         var manager = h.StartManager();
 
         Assert.Equal("English", manager.currentLocale?.languageName);
         Assert.Equal("Play", manager.GetTextFromID("Play"));
+    }
+
+    [Fact]
+    public void A_language_with_a_character_no_font_draws_is_not_offered_and_the_log_names_the_character()
+    {
+        // The default font has every character but the Spanish title's "ñ" and Japanese is drawn whole.
+        using var h = new LocaleHarness(new FontsLacking(Font.Default, "ñ"));
+        var manager = h.StartManager();
+
+        Assert.Equal(["English", "Japanese", "Brazilian", "Gujarati", "Hindi", "Missing", "Broken"], manager.AvailableLocales.Select(l => l.languageName));
+        Assert.Contains(h.Log, e => e.Message == "Spanish is not offered: no font draws ñ (U+00F1).");
+        manager.ChangeLocale("Spanish");
+        Assert.Equal("English", manager.currentLocale?.languageName);
+    }
+
+    [Fact]
+    public void English_stays_offered_when_the_fonts_lack_some_of_its_characters_and_the_log_warns()
+    {
+        using var h = new LocaleHarness(new FontsLacking(Font.Default, "P"));
+        var manager = h.StartManager();
+
+        Assert.Equal("English", manager.currentLocale?.languageName);
+        Assert.Equal("Play", manager.GetTextFromID("Play"));
+        Assert.Contains(h.Log, e => e.Message == "English is shown with characters missing: no font draws P (U+0050).");
+        // Any other language is withdrawn for it ("Português").
+        Assert.DoesNotContain(manager.AvailableLocales, l => l.languageName == "Brazilian");
+    }
+
+    [Fact]
+    public void The_characters_asked_about_are_the_table_the_title_and_the_numbers_of_the_language()
+    {
+        var catalog = new FontsLacking(Font.Default, "");
+        using var h = new LocaleHarness(catalog);
+        h.StartManager();
+
+        string spanish = string.Concat(catalog.Asked["Español"]);
+        Assert.Contains("Español", spanish);
+        Assert.Contains("Jugar", spanish);
+        Assert.Contains("Idioma: {language}", spanish);
+        Assert.Contains("0123456789", spanish);
+        Assert.Contains(",", spanish);
     }
 
     [Fact]

@@ -116,7 +116,7 @@ public sealed class LocaleTextTests : IDisposable
         var label = h.Label("", id: "Play");
         label.Object.SetActive(true);
 
-        h.Preferences.SetString(LocaleManager.PreferenceKey, "Spanish");
+        h.Preferences.SetString(PreferenceKeys.CurrentLanguage, "Spanish");
         h.StartManager();
 
         Assert.Equal("Jugar", label.Text);
@@ -145,7 +145,7 @@ public sealed class LocaleTextTests : IDisposable
     [Fact]
     public void A_label_opened_in_Japanese_starts_with_the_raised_size()
     {
-        h.Preferences.SetString(LocaleManager.PreferenceKey, "Japanese");
+        h.Preferences.SetString(PreferenceKeys.CurrentLanguage, "Japanese");
         h.StartManager();
         var label = h.Label("", id: "Shop", min: 14, max: 30);
 

@@ -1,5 +1,6 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Paths;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Screens;
 
@@ -16,19 +17,6 @@ public sealed class LevelFlowTests
         "#....H....#",
         "#.........#",
         "#.K.K.K...#",
-        "#.........#",
-        "###########",
-    };
-
-    static readonly string[] OneKey =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#....H..K.#",
-        "#.........#",
-        "#.........#",
         "#.........#",
         "###########",
     };
@@ -71,12 +59,43 @@ public sealed class LevelFlowTests
         Assert.Equal(5, Constants.CurrentLevel);
     }
 
+    // The key goal's progress after a win, with the level goal finished and waiting to be collected, or collected
+    // and replaced by a goal of another kind: either way the file keeps the keys, and a restart shows them.
+    [Theory]
+    [InlineData("<Goal id=\"2\" desc=\"Escape 5 crypts\" count=\"5\" usercount=\"5\" type=\"Complete\" rewards=\"200\" />")]
+    [InlineData("<Goal id=\"4\" desc=\"Open 1 gift box\" count=\"1\" usercount=\"0\" type=\"Open\" rewards=\"200\" />")]
+    public void Keys_won_count_towards_the_key_goal_after_a_restart_whatever_level_goal_is_shown(string levelGoal)
+    {
+        string saved;
+        using (var l = new PlayedLevel(4, SevenKeys))
+        {
+            l.H.WithCurrentGoals(
+                "<Goal id=\"1\" desc=\"Collect 15 keys\" count=\"15\" usercount=\"2\" type=\"Collect\" rewards=\"150\" />" + levelGoal +
+                "<Goal id=\"3\" desc=\"Watch 1 video for a bonus\" count=\"1\" usercount=\"0\" type=\"Ad\" rewards=\"100\" />");
+            l.FromMenu();
+            foreach (var (x, y) in new[] { (-3, 2), (-1, 2), (1, 2), (3, 2), (1, -2), (-1, -2), (-3, -2) }) l.WalkTo(x, y);
+            EnterDoor(l);
+            l.StepUntilTop("LevelComplete", 5f);
+            l.Step(2);
+            saved = l.H.GoalsFile();
+        }
+
+        // A new start of the game on the same file.
+        using var again = new GameHarness().WithConsent();
+        File.WriteAllText(Path.Combine(again.Runtime.Platform.EnsurePersistentDataPath(), GoalsManager.PersistentFileName), saved);
+        again.Launch();
+        again.StepUntilTop("MainScreen");
+        again.Step(2);
+
+        Assert.Equal("Collect 15 keys\n9/15", again.Text("MainScreen/Goals/List/1/Text"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void On_a_fifth_level_with_a_video_loaded_the_gift_comes_first_and_the_level_still_advances_once(bool watched)
     {
-        using var l = new PlayedLevel(5, OneKey).FromMenu();
+        using var l = new PlayedLevel(5, TestMaps.OneKey).FromMenu();
         int coins = Constants.TotalCoins;
         l.WalkTo(3, 0);
         EnterDoor(l);

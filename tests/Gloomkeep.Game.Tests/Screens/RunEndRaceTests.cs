@@ -22,20 +22,6 @@ public sealed class RunEndRaceTests
     const int PlainLevel = 7;
     const int GiftLevel = 10;
 
-    // The hero walks up through the key and stops under the door.
-    static readonly string[] DoorMap =
-    {
-        "#####D#####",
-        "#.........#",
-        "#....K....#",
-        "#....H....#",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "###########",
-    };
-
     public static TheoryData<Ending, Press> Cases()
     {
         var data = new TheoryData<Ending, Press>();
@@ -89,7 +75,7 @@ public sealed class RunEndRaceTests
             h = new GameHarness { AdsFill = ending != Ending.DeathWithoutVideo }.WithConsent();
             // Nothing draws here, so the world's draw list need not be built every frame.
             h.Runtime.Rendering.BuildsDrawListEachFrame = false;
-            var map = ending is Ending.Door or Ending.Gift ? DoorMap : TestMaps.Corridor;
+            var map = ending is Ending.Door or Ending.Gift ? TestMaps.KeyBelowDoor : TestMaps.Corridor;
             h.Runtime.Resources.Register(LevelTemplates.MapPath(level), AsciiMaps.ToTmx("race", map));
             h.Launch();
             coarse = true;
@@ -172,7 +158,7 @@ public sealed class RunEndRaceTests
 
             // A win pays 10 coins a key and the next level, a death one more retry; home from a pause earns nothing.
             int wantLevel = Won && !home ? level + 1 : level;
-            int wantCoins = Won && !home ? coins + keys * LevelComplete.CoinsPerKey : coins;
+            int wantCoins = Won && !home ? coins + keys * Constants.CoinsPerKey : coins;
             int wantRetries = !Won && !home ? 1 : 0;
             var problems = new List<string>();
             if (Constants.CurrentLevel != wantLevel || h.Preferences.GetInt("CurrentLevel", 0) != wantLevel)

@@ -135,6 +135,16 @@ public sealed class ScreenStackTests : IDisposable
     }
 
     [Fact]
+    public void A_back_key_pressed_and_let_go_between_two_frames_is_one_back_event()
+    {
+        f.Stack.SpawanUIScreen("Menu", true, true, true);
+        H.Runtime.InputFeed.TapKey(Engine.Input.Key.Escape);
+        H.Advance(1f);
+
+        Assert.Equal(new[] { "Menu.back" }, f.Journal);
+    }
+
+    [Fact]
     public void Back_handlers_run_in_the_order_the_screens_were_opened_and_see_the_gate_open()
     {
         f.Stack.SpawanUIScreen("Menu", true, true, true);

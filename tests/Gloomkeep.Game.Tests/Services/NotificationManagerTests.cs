@@ -155,6 +155,24 @@ public sealed class NotificationManagerTests : IDisposable
         Assert.Equal(1 + perTransition, Scheduled.Count); // scheduling does not cancel earlier ones
     }
 
+    [Theory]
+    [InlineData("focus lost, quit")]
+    [InlineData("paused, quit")]
+    [InlineData("quit, focus lost")]
+    [InlineData("quit")]
+    public void Going_to_the_background_and_quitting_schedule_the_reminders_once_in_either_order(string order)
+    {
+        manager.Init();
+        foreach (string step in order.Split(", "))
+        {
+            if (step == "quit") h.Runtime.NotifyApplicationQuit();
+            else if (step == "paused") GoToBackground();
+            else h.Runtime.NotifyApplicationFocus(false);
+        }
+
+        Assert.Equal(manager.lstNotificationMessages.Count, Scheduled.Count);
+    }
+
     [Fact]
     public void Quitting_schedules_even_before_the_main_menu_started_the_manager()
     {

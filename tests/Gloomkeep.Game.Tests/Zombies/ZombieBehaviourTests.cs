@@ -63,19 +63,21 @@ public sealed class ZombieBehaviourTests
     }
 
     [Fact]
-    public void The_freeze_stops_every_zombie_a_state_change_frees_one_and_the_end_frees_them_all()
+    public void The_freeze_holds_every_zombie_even_one_that_turns_or_gives_chase_until_its_end_frees_them_all()
     {
         using var l = new LevelHarness(7, Cells).Start();
-        l.H.Advance(3.5f); // the wander turns are over
+        l.H.Advance(1.2f); // the zombies have taken up the player and are turning for their first walk
         var minds = Enumerable.Range(0, 3).Select(i => Mind(l, i)).ToList();
 
         l.Run.StartPower(Powers.Freeze);
         Assert.All(minds, m => Assert.False(m.ai!.CanMove));
         l.H.Advance(1f);
         minds[1].ChangeState(ZombieState.Chasing);
-        Assert.Equal(new[] { false, true, false }, minds.Select(m => m.ai!.CanMove));
+        l.H.Advance(2.5f); // the turns end meanwhile
+        Assert.All(minds, m => Assert.False(m.ai!.CanMove));
+        Assert.Equal(ZombieState.Chasing, minds[1].currentState);
 
-        l.H.Advance(4.1f);
+        l.H.Advance(1.6f);
         Assert.All(minds, m => Assert.True(m.ai!.CanMove));
     }
 
