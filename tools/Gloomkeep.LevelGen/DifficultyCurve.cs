@@ -25,9 +25,14 @@ public static class DifficultyCurve
     /// <summary>How many levels after its first a kind keeps to one companion kind.</summary>
     public const int CompanyLevels = LevelChecker.DebutCompanyLevels;
 
-    /// <summary>A gift level is the level before it with at least this much menace taken out, or this share of it.</summary>
+    /// <summary>
+    /// A gift level is the level before it with at least this much menace taken out, or this share of it; early in
+    /// the run, where nearly every level is won, a breather has to be won nearly always, so half of it goes there.
+    /// </summary>
     const double GiftRelief = 1.0;
     const double GiftReliefShare = 0.3;
+    const double EarlyGiftReliefShare = 0.5;
+    const int EarlyGiftsUpTo = 40;
 
     /// <summary>What one zombie of each kind weighs on a level, a shambler counting one; measured with the play-testing bot.</summary>
     public static double Menace(int kind) => kind switch
@@ -127,7 +132,8 @@ public static class DifficultyCurve
     static int Keys(int level)
     {
         if (EarlyPlans.TryGetValue(level, out var early)) return early.Keys;
-        if (level == FinaleLevel) return MostKeys;
+        // The finale is a gift level: all the kinds, and a key fewer than the levels before it.
+        if (level == FinaleLevel) return MostKeys - 1;
         if (Constants.IsGiftLevel(level) && !IsDebut(level)) return Keys(level - 1);
         int keys = (int)Math.Round(2 + (MostKeys - 2) * Math.Pow(Late(level), 0.9));
         if (IsDebut(level)) keys = Math.Min(keys, LevelChecker.DebutMostKeys);
@@ -169,7 +175,8 @@ public static class DifficultyCurve
         {
             // The level before, its most menacing zombies taken out.
             var before = Kinds(level - 1).ToList();
-            double target = before.Sum(Menace) - Math.Max(GiftRelief, GiftReliefShare * before.Sum(Menace));
+            double share = level <= EarlyGiftsUpTo ? EarlyGiftReliefShare : GiftReliefShare;
+            double target = before.Sum(Menace) - Math.Max(GiftRelief, share * before.Sum(Menace));
             while (before.Count > 1 && before.Sum(Menace) > target + 0.3)
                 before.Remove(before.OrderByDescending(Menace).ThenBy(k => k).First());
             return before.OrderByDescending(k => ZombieKinds.All[k].UnlockLevel).ToArray();
@@ -181,7 +188,8 @@ public static class DifficultyCurve
     static int[] WithCompany(int level, ZombieKind newcomer, double budget, LevelRandom random)
     {
         var known = ZombieKinds.All.Where(k => k.UnlockLevel < newcomer.UnlockLevel).ToList();
-        var companion = random.Chance(0.6) ? known[^1] : random.Pick(known);
+        // A breather right after the newcomer's first level gives it the mildest company.
+        var companion = Constants.IsGiftLevel(level) ? known[0] : random.Chance(0.6) ? known[^1] : random.Pick(known);
         var kinds = new List<int> { newcomer.Id };
         double left = budget - Menace(newcomer.Id);
         while (kinds.Count < MostZombies && kinds.Count(k => k == companion.Id) < MostOf(companion.Id, Sequence[level]) && (kinds.Count == 1 || left >= Menace(companion.Id) * 0.6))

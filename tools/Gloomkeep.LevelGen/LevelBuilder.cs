@@ -71,7 +71,7 @@ public static class LevelBuilder
             LayoutStyle.Cross => CrossLayout.Build(grid, random, plan),
             LayoutStyle.Spiral => SpiralLayout.Build(grid, random, plan),
             LayoutStyle.Caves => CavesLayout.Build(grid, random, plan),
-            LayoutStyle.Finale => HallsLayout.Build(grid, random, plan, halls: 5, extraGaps: 2),
+            LayoutStyle.Finale => HallsLayout.Build(grid, random, plan, halls: 5, extraGaps: 3),
             _ => throw new ArgumentOutOfRangeException(nameof(plan), plan.Layout, "Unknown layout."),
         };
         if (!built) return null;

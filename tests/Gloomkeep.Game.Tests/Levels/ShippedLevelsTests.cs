@@ -93,11 +93,12 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
-    public void The_finale_holds_every_kind_and_the_most_keys()
+    public void The_finale_holds_every_kind_once()
     {
         var finale = DifficultyTable.Describe(DifficultyCurve.FinaleLevel, Shipped.Value[DifficultyCurve.FinaleLevel]);
         Assert.All(finale.ByKind, n => Assert.Equal(1, n));
-        Assert.Equal(DifficultyCurve.MostKeys, finale.Keys);
+        Assert.Equal(DifficultyCurve.MostKeys - 1, finale.Keys);
+        Assert.Equal(3, finale.Freezes);
         Assert.Equal("finale", finale.Layout);
     }
 

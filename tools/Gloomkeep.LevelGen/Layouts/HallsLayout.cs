@@ -40,8 +40,10 @@ public static class HallsLayout
             if (furnishing == last) furnishing = (Furnishing)(((int)furnishing + 1 + random.Below(4)) % 5);
             // A lesson in cover furnishes every hall; one in open floor leaves them all bare.
             if (plan.Idea == Idea.OpenFloor) furnishing = Furnishing.Open;
-            else if (furnishing == Furnishing.Open && (plan.Idea == Idea.Cover || plan.Layout == LayoutStyle.Finale))
+            else if (furnishing == Furnishing.Open && plan.Idea == Idea.Cover)
                 furnishing = last == Furnishing.Pillars ? Furnishing.Colonnade : Furnishing.Pillars;
+            // The finale's halls are all pillared or colonnaded: cover everywhere and loops round every pillar.
+            if (plan.Layout == LayoutStyle.Finale) furnishing = k % 2 == 0 ? Furnishing.Pillars : Furnishing.Colonnade;
             last = furnishing;
             if (furnishing == Furnishing.Stacks) stackHalls.Add(hall);
             else Furnish(grid, random, hall, furnishing);
