@@ -124,6 +124,9 @@ public sealed partial class DesktopHost : IScriptTarget
     {
         var point = frame.WindowToView(Raylib.GetMousePosition());
         if (point is { } inside) feed.PointerPosition = inside;
+        // The wheel scrolls what lies under the pointer; over the bars it is nobody's.
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f && point is not null) feed.TurnWheel(wheel);
         if (touchEndPending)
         {
             touchEndPending = false;

@@ -24,8 +24,15 @@ public sealed class InterfaceRenderer(ViewPainter painter)
 
     public void Draw(UiDrawList list)
     {
+        RectF? clip = null;
         foreach (var entry in list.Entries)
         {
+            if (entry.Clip != clip)
+            {
+                if (clip is not null) Raylib.EndScissorMode();
+                clip = entry.Clip;
+                if (clip is { } window) Scissor(window);
+            }
             switch (entry.Kind)
             {
                 case UiDrawKind.Picture when entry.Picture is { } picture:
@@ -42,6 +49,17 @@ public sealed class InterfaceRenderer(ViewPainter painter)
                     break;
             }
         }
+        if (clip is not null) Raylib.EndScissorMode();
+    }
+
+    // A scroll view's window, in the view's pixels (raylib counts rows from the top), whole pixels that hold it.
+    void Scissor(RectF window)
+    {
+        int left = (int)MathF.Floor(window.Min.X);
+        int right = (int)MathF.Ceiling(window.Max.X);
+        int top = (int)MathF.Floor(painter.ViewHeight - window.Max.Y);
+        int bottom = (int)MathF.Ceiling(painter.ViewHeight - window.Min.Y);
+        Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
     void DrawPicture(in UiDrawEntry entry, Picture picture)

@@ -90,6 +90,10 @@ public sealed class InputState
     public bool RawPointerWentUp { get; private set; }
     public IReadOnlyList<Touch> RawTouches => touches;
 
+    /// <summary>How far the mouse wheel turned since the last frame, in notches; positive away from the player (scroll up).</summary>
+    public float Wheel => InputOwner is null ? RawWheel : 0f;
+    public float RawWheel { get; private set; }
+
     /// <summary>
     /// Set by an overlay that covers the whole view (an advert): while set, the game sees no pointer, touch,
     /// key or pad input (nor what they mean); the owner reads the Raw values. A key pressed while it was set stays hidden from the game until
@@ -140,6 +144,7 @@ public sealed class InputState
         RawPointerHeld = feed.PointerDown;
         RawPointerWentDown = feed.TakePointerPress() || (RawPointerHeld && !wasHeld);
         RawPointerWentUp = feed.TakePointerRelease() || (!RawPointerHeld && wasHeld);
+        RawWheel = feed.TakeWheel();
 
         // Into lists kept from frame to frame: sampling allocates nothing.
         sampledKeys.Clear();
@@ -285,6 +290,25 @@ public sealed class InputFeed
         {
             touches.Clear();
             touches.AddRange(frameTouches);
+        }
+    }
+
+    float wheel;
+
+    /// <summary>Turns of the mouse wheel (notches, positive away from the player) that the next frame sees, added up.</summary>
+    public void TurnWheel(float notches)
+    {
+        if (!float.IsFinite(notches)) return;
+        lock (gate) wheel += notches;
+    }
+
+    internal float TakeWheel()
+    {
+        lock (gate)
+        {
+            float value = wheel;
+            wheel = 0f;
+            return value;
         }
     }
 

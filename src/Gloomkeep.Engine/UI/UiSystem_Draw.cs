@@ -28,17 +28,17 @@ public sealed partial class UiSystem
             int first = drawList.EntryBuffer.Count;
             float scale = canvas.Scale;
             var toScreen = canvas.LocalToCanvas * Matrix3x2.CreateScale(scale);
-            AddNode(canvas.Object, toScreen, scale, 1f, 0f, Vector2.One);
+            AddNode(canvas.Object, toScreen, scale, 1f, 0f, Vector2.One, null);
             drawList.CanvasBuffer.Add(new UiCanvasDraw(canvas, first, drawList.EntryBuffer.Count - first));
         }
         return drawList;
     }
 
-    void AddNode(SceneObject node, Matrix3x2 toScreen, float canvasScale, float alpha, float rotation, Vector2 scale)
+    void AddNode(SceneObject node, Matrix3x2 toScreen, float canvasScale, float alpha, float rotation, Vector2 scale, RectF? clip)
     {
         if (UiGroup.EnabledGroupOn(node) is { } group) alpha *= group.Alpha;
         var components = node.Components;
-        var placement = new Placement(node, toScreen, canvasScale, alpha, rotation, scale);
+        var placement = new Placement(node, toScreen, canvasScale, alpha, rotation, scale, clip);
 
         // On one object a picture lies under a text, and both under anything else drawn there.
         for (int i = 0; i < components.Count; i++)
@@ -55,6 +55,10 @@ public sealed partial class UiSystem
             }
         }
 
+        // What lies in a scroll view is cut to its window (and to any window around that).
+        var childClip = clip;
+        if (node.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true } view)
+            childClip = Intersect(clip, view.Rect.LocalRect.Transformed(toScreen));
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -62,7 +66,7 @@ public sealed partial class UiSystem
             if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
             var local = child.LocalScale;
             AddNode(child, UiMath.LocalMatrix(child) * toScreen, canvasScale, alpha,
-                rotation + child.LocalRotation, scale * new Vector2(local.X, local.Y));
+                rotation + child.LocalRotation, scale * new Vector2(local.X, local.Y), childClip);
         }
         if (ringTarget is not null && ringTarget.Object == node) AddFocusRing(ringTarget, placement);
     }
@@ -78,7 +82,16 @@ public sealed partial class UiSystem
         Add(UiDrawKind.Focus, button, new RectF(rect.Min - outset, rect.Max + outset), color, button, at, Focus.RingSprite);
     }
 
-    readonly record struct Placement(SceneObject Node, Matrix3x2 ToScreen, float CanvasScale, float Alpha, float Rotation, Vector2 Scale);
+    readonly record struct Placement(SceneObject Node, Matrix3x2 ToScreen, float CanvasScale, float Alpha, float Rotation, Vector2 Scale, RectF? Clip);
+
+    static RectF Intersect(RectF? outer, RectF inner)
+    {
+        if (outer is not { } o) return inner;
+        var min = Vector2.Max(o.Min, inner.Min);
+        return new RectF(min, Vector2.Max(min, Vector2.Min(o.Max, inner.Max)));
+    }
+
+    static bool Overlaps(RectF a, RectF b) => a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     void AddPicture(Picture picture, in Placement at)
     {
@@ -100,6 +113,8 @@ public sealed partial class UiSystem
 
     void Add(UiDrawKind kind, Component component, RectF localRect, Color color, UiButton? button, in Placement at, Sprite? sprite = null)
     {
+        var bounds = localRect.Transformed(at.ToScreen);
+        if (at.Clip is { } clip && !Overlaps(bounds, clip)) return;
         drawList.EntryBuffer.Add(new UiDrawEntry
         {
             Kind = kind,
@@ -107,7 +122,7 @@ public sealed partial class UiSystem
             Component = component,
             LocalToScreen = at.ToScreen,
             LocalRect = localRect,
-            ScreenBounds = localRect.Transformed(at.ToScreen),
+            ScreenBounds = bounds,
             ScreenPivot = new Vector2(at.ToScreen.M31, at.ToScreen.M32),
             Rotation = at.Rotation,
             Scale = at.Scale,
@@ -116,6 +131,7 @@ public sealed partial class UiSystem
             Color = color.WithAlpha(color.A * at.Alpha),
             Button = button,
             Sprite = sprite,
+            Clip = at.Clip,
         });
     }
 }

@@ -16,8 +16,9 @@ public sealed partial class GamePlayManager
 
     public void SetupLevel()
     {
-        int number = Constants.CurrentLevel;
+        int number = Constants.PlayedLevel;
         var level = StackManager.Instance.InstantiateResourceObject(number.ToString(CultureInfo.InvariantCulture), LevelTemplates.MapFolder);
+        ParSeconds = level.GetComponent<LevelInfo>()?.ParSeconds;
         level.SetParent(gameplayRoot, keepWorldPlacement: true);
         ExtensionMethods.SetLayerRecursively(level, GameLayers.Obstacles);
         (Constants.LevelWidth, Constants.LevelHeight) = LevelMap.SizeForLevel(number);
@@ -118,15 +119,18 @@ public sealed partial class GamePlayManager
         if (made.Name.Contains("Key", StringComparison.Ordinal))
         {
             TotalKeys += 1;
-            if (Constants.CurrentLevel == TutorialLevel) lstHelpObjects.Add(made);
+            if (Constants.PlayedLevel == TutorialLevel) lstHelpObjects.Add(made);
         }
         return made;
     }
 
-    /// <summary>From the fifth failed attempt in a row, every attempt has one zombie fewer.</summary>
+    /// <summary>
+    /// From the fifth failed attempt in a row, every attempt has one zombie fewer. The count is the current
+    /// level's, so a replay plays the level as drawn.
+    /// </summary>
     public void CheckDifficulty()
     {
-        if (Constants.LastLevelRetry >= Constants.RemoveZombieAfterLevelRetry) ZombieController.Instance?.RemoveLevelZombie();
+        if (!Constants.IsReplay && Constants.LastLevelRetry >= Constants.RemoveZombieAfterLevelRetry) ZombieController.Instance?.RemoveLevelZombie();
     }
 
     /// <summary>

@@ -23,6 +23,9 @@ public sealed partial class MainMenu : Component
     public TextLabel? txtCoins;
     public UiButton? btnStart;
 
+    /// <summary>The marks earned in all levels out of all there are (set in the template).</summary>
+    public TextLabel? txtMarks;
+
     /// <summary>The look of a reward button that can be pressed.</summary>
     public Sprite? btnEnabled;
     public Color btnEnabledColor = Palette.Green;
@@ -65,6 +68,7 @@ public sealed partial class MainMenu : Component
         if (GoalsManager.Instance is { } goals)
             foreach (var goal in goals.lstcurrentGoals) CreateGoal(goal, false);
         if (txtCoins is not null) txtCoins.Text = Constants.TotalCoins.ToString(CultureInfo.InvariantCulture);
+        LevelsScreen.ShowMarksTotal(txtMarks);
         ShowLevel();
         SetBadgeIcon();
         if (layoutGroup is not null) layoutGroup.Enabled = true;
@@ -120,12 +124,34 @@ public sealed partial class MainMenu : Component
     IEnumerator OnPlayPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
+        PlayCurrentLevel();
+    }
+
+    /// <summary>
+    /// Starts the current level, through the boost offer after every third failed attempt in a row while a
+    /// rewarded video is ready. The play button and the current level's tile of the level select both come here.
+    /// </summary>
+    public static void PlayCurrentLevel()
+    {
+        Constants.ReplayLevel = 0;
         int retries = Constants.LastLevelRetry;
         bool offerBoost = retries > 0
             && retries % Constants.AskForExtraSpeedAfterLevelRetry == 0
             && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true;
         if (offerBoost) StackManager.Instance.SpawanUIScreen("BoostScreen", false, true, true);
         else StackManager.Instance.SpawanUIScreen("GameplayHUD", true, true, true);
+    }
+
+    public void OnLevelsPressed(UiButton? btn)
+    {
+        if (!ButtonPress.Accept(btn)) return;
+        StartRoutine(OnLevelsPressedHandler());
+    }
+
+    IEnumerator OnLevelsPressedHandler()
+    {
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        StackManager.Instance.SpawanUIScreen(LevelsScreen.ScreenName, true, true, true);
     }
 
     public void OnSettingsPressed(UiButton? btn)

@@ -18,6 +18,7 @@ public sealed class SettingsScreen : StackDialog
     public static readonly IReadOnlyList<string> GameFiles =
     [
         GoalsManager.PersistentFileName,
+        LevelRecords.FileName,
         ServiceFiles.AnalyticsEvents,
         ServiceFiles.Notifications,
     ];

@@ -110,9 +110,11 @@ public sealed partial class ShippedTablesTests
     static readonly HashSet<string> WrittenByCodeAtPath = new(StringComparer.Ordinal) { "MainScreen/Unlock/Text" };
 
     // Ids that screens look up in code rather than carrying them on a label: the language button's caption, the
-    // alert of a level that cannot be opened and one description per packaged goal ("goal.<id>").
+    // alert of a level that cannot be opened, the level select's tile captions and one description per packaged
+    // goal ("goal.<id>").
     static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => "goal." + id)
-        .Append(LanguageButton.CaptionId).Append(GamePlayManager.LevelUnavailableTextId).ToHashSet(StringComparer.Ordinal);
+        .Append(LanguageButton.CaptionId).Append(GamePlayManager.LevelUnavailableTextId)
+        .Append(LevelsScreen.BestTextId).Append(LevelsScreen.LockedTextId).ToHashSet(StringComparer.Ordinal);
 
     static IEnumerable<string> PackagedGoalIds() =>
         System.Xml.Linq.XDocument.Load(Path.Combine(AppContext.BaseDirectory, "Resources", "Xmls", "Goals", "Goals.xml"))
