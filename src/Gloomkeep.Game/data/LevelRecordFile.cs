@@ -54,7 +54,7 @@ public static class LevelRecordFile
             using var document = JsonDocument.Parse(text);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return Fail("it is not a JSON object", out problem);
-            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int number))
+            if (!root.TryGetProperty("version", out var version) || Whole(version) is not { } number)
                 return Fail("it has no \"version\" number", out problem);
             if (number != Version) return Fail($"it is version {number}, which this build does not know", out problem);
             if (!root.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Array)
@@ -66,9 +66,10 @@ public static class LevelRecordFile
             {
                 position++;
                 if (entry.ValueKind != JsonValueKind.Object) return Fail($"entry {position} is not an object", out problem);
-                if (!entry.TryGetProperty("level", out var levelValue) || !levelValue.TryGetInt32(out int level) || level < 1)
+                if (!entry.TryGetProperty("level", out var levelValue) || Whole(levelValue) is not { } level || level < 1)
                     return Fail($"entry {position} has no level number from 1 up", out problem);
-                if (!entry.TryGetProperty("best", out var bestValue) || !bestValue.TryGetSingle(out float best) || !float.IsFinite(best) || best < 0f)
+                if (!entry.TryGetProperty("best", out var bestValue) || bestValue.ValueKind != JsonValueKind.Number
+                    || !bestValue.TryGetSingle(out float best) || !float.IsFinite(best) || best < 0f)
                     return Fail($"level {level} has no best time of 0 seconds or more", out problem);
                 if (Flag(entry, "untouched") is not { } untouched || Flag(entry, "withinPar") is not { } withinPar)
                     return Fail($"level {level} lacks \"untouched\" or \"withinPar\" as true or false", out problem);
@@ -82,6 +83,8 @@ public static class LevelRecordFile
             return Fail("it is not valid JSON: " + ex.Message, out problem);
         }
     }
+
+    static int? Whole(JsonElement value) => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number) ? number : null;
 
     static bool? Flag(JsonElement entry, string name) =>
         entry.TryGetProperty(name, out var value) && value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : null;
