@@ -44,17 +44,16 @@ public sealed partial class DesktopHost : IDisposable
     bool closed;
     int appliedFrameCap = int.MinValue;
 
-    DesktopHost(HostOptions options)
+    DesktopHost(HostOptions options, DataFolders folders, Log log)
     {
         this.options = options;
-        log = new Log();
+        this.log = log;
         // The art paints on the other cores while the window opens and the fonts are found.
         var art = Task.Run(() => SpriteProvider.Prepare(GameArt.PaintAll()));
         OpenWindow();
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
 
-        var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         (runtime, ads) = DesktopServices.CreateRuntime(new DesktopRuntimeSettings
         {
@@ -69,6 +68,7 @@ public sealed partial class DesktopHost : IDisposable
             LaunchIntent = options.NotificationIntent,
         });
         GameClips.Register(runtime.Resources);
+        if (options.Language is { } language) runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
 
         fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
         fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
@@ -77,7 +77,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
         sprites = new SpriteProvider(art.GetAwaiter().GetResult(), log);
-        painter = new ViewPainter(sprites, fonts);
+        painter = new ViewPainter(sprites, fonts) { Glyphs = options.CheckGlyphs ? new GlyphCheck() : null };
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);
         adRenderer = new AdRenderer(painter);
@@ -92,16 +92,30 @@ public sealed partial class DesktopHost : IDisposable
         if (options.BenchFrames is { } benchFrames) benchTimes = new FrameTimes(benchFrames);
 
         if (options.Showcase) Showcase.Start(runtime, ads);
-        else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps });
+        else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps, MapFile = options.MapFile, WatchMap = options.WatchMap });
+    }
+
+    /// <summary>The portable folder of --data-dir, else the user's XDG folders.</summary>
+    public static DataFolders FoldersFor(HostOptions options) =>
+        options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
+
+    /// <summary>The host's log: one line per message on standard error, and everything, stack traces too, in the log file.</summary>
+    public static Log CreateLog(DataFolders folders)
+    {
+        var log = new Log();
+        var file = new FileLogSink(folders.PersistentDataPath);
+        log.AddSink(entry => Console.Error.WriteLine(Log.ConsoleLine(entry, file.FilePath)));
+        log.AddSink(file.Write);
+        return log;
     }
 
     /// <summary>Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.</summary>
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options, DataFolders folders, Log log)
     {
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, folders, log);
         }
         catch
         {
@@ -109,7 +123,16 @@ public sealed partial class DesktopHost : IDisposable
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             throw;
         }
-        using (host) return host.Loop();
+        using (host) return host.ReportGlyphs(host.Loop());
+    }
+
+    /// <summary>With the glyph check on: what it found, and a failed run when a text lacked a character.</summary>
+    int ReportGlyphs(int exitCode)
+    {
+        if (painter.Glyphs is not { } check) return exitCode;
+        Console.WriteLine($"glyph check: {check.TextsChecked} texts drawn, {check.Problems.Count} with characters their font lacks");
+        foreach (string problem in check.Problems) Console.Error.WriteLine("glyph check: " + problem);
+        return check.Problems.Count > 0 && exitCode == 0 ? CommandLine.Failure : exitCode;
     }
 
     void OpenWindow()

@@ -94,50 +94,27 @@ public sealed class LevelRecords : Component
     }
 
     /// <summary>
-    /// Reads the file. A missing file is a game without records; one that cannot be read or makes no sense is
-    /// set aside as "LevelRecords.json.corrupt" with a warning, and the game starts over without records.
+    /// Reads the file through the save store. A missing file is a game without records; one that cannot be read or
+    /// makes no sense is set aside (a copy with a unique name) with a warning, and the levels start without records.
     /// </summary>
     void Load()
     {
         records.Clear();
         string path = FilePath;
-        if (!File.Exists(path)) return;
-        string? problem;
-        Dictionary<int, LevelRecord>? read;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length > LevelRecordFile.MaxBytes)
-            {
-                read = null;
-                problem = $"it is {info.Length} bytes, more than records can take";
-            }
-            else read = LevelRecordFile.Read(File.ReadAllBytes(path), out problem);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Runtime.Log.Warning($"The level records \"{path}\" could not be read ({ex.Message}); the levels show no records until the next win is saved.");
-            return;
-        }
+        AtomicFile.RemoveStaleTemporaryCopies(path);
+        var bytes = Runtime.Saves.Read(path, out string? problem, LevelRecordFile.MaxBytes);
+        var read = bytes is null ? null : LevelRecordFile.Read(bytes, out problem);
         if (read is null)
         {
-            Runtime.Log.Warning(AtomicFile.SetAside(path, "The level records", problem ?? "it makes no sense") + " The levels start without records.");
+            if (problem is not null) Runtime.Saves.SetAside(path, "The level records", problem, "The levels start without records.");
             return;
         }
         foreach (var (level, record) in read) records[level] = record;
     }
 
-    /// <summary>Writes every record through a temporary file. A failed write is logged; the records stay in memory and the next win writes them all.</summary>
-    void Save()
-    {
-        try
-        {
-            Runtime.Platform.EnsurePersistentDataPath();
-            AtomicFile.WriteAllBytes(FilePath, LevelRecordFile.Write(records));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Runtime.Log.Error($"The level records \"{FilePath}\" could not be saved: {ex.Message}");
-        }
-    }
+    /// <summary>
+    /// Hands every record to the save store, whole; inside a batch (the level's end) it is written with the rest. A
+    /// failed write keeps them staged: they are read back from there and the next save writes them.
+    /// </summary>
+    void Save() => Runtime.Saves.Write(FilePath, LevelRecordFile.Write(records));
 }

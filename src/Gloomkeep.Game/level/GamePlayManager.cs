@@ -82,7 +82,7 @@ public sealed partial class GamePlayManager : Component
         }
         backgroundSprite = Background.Get(gameplayRoot);
         StartGame();
-        if (txtLevel is not null) txtLevel.Text = Constants.PlayedLevel.ToString(CultureInfo.InvariantCulture);
+        txtLevel?.ShowNumber(Constants.PlayedLevel);
         try
         {
             SetupLevel();
@@ -97,11 +97,9 @@ public sealed partial class GamePlayManager : Component
         }
         UpdateText(false);
         Constants.RescueCoins = TotalKeys * Constants.RescueCoinsPerKey;
-        LogLevelEvent("level_started", "Level Started", screenChange: true);
+        if (MapTestRun.Current is null) LogLevelEvent("level_started", "Level Started", screenChange: true);
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
     }
-
-    public const string LevelUnavailableTextId = "alert_level_unavailable";
 
     // A frame later: the HUD is still being opened while it becomes active, and the menu must not open inside that.
     IEnumerator LeaveUnbuiltLevel()
@@ -109,7 +107,7 @@ public sealed partial class GamePlayManager : Component
         yield return Wait.NextFrame;
         var stack = StackManager.Instance;
         stack.SpawanUIScreen("MainScreen", true, true, true);
-        string text = LocalizationExtention.GetTextFromID(LevelUnavailableTextId);
+        string text = LocalizationExtention.Format(TextIds.AlertLevelUnavailable);
         stack.ShowAlert(text.Length > 0 ? text : "This level could not be opened.");
     }
 
@@ -129,8 +127,9 @@ public sealed partial class GamePlayManager : Component
 
     public void StartGame()
     {
-        // A replay is not a run towards the interstitials: their cadence counts the levels being won.
-        if (!Constants.IsReplay) Constants.TotalGames += 1;
+        // Neither a designer's test run nor a replay is a game played towards the interstitials: their cadence
+        // counts the runs at the level the player has not won yet.
+        if (MapTestRun.Current is null && !Constants.IsReplay) Constants.TotalGames += 1;
         isRescueUsed = false;
         PlaySeconds = 0f;
         WasCaught = false;
@@ -156,7 +155,7 @@ public sealed partial class GamePlayManager : Component
             }
         }
         if (txtScore is not null)
-            txtScore.Text = CollectedKeys.ToString(CultureInfo.InvariantCulture) + "/" + TotalKeys.ToString(CultureInfo.InvariantCulture);
+            txtScore.ShowPattern(NumberText.CountPattern, TextValue.Of("{done}", CollectedKeys), TextValue.Of("{of}", TotalKeys));
     }
 
     /// <summary>
@@ -184,7 +183,7 @@ public sealed partial class GamePlayManager : Component
     void ShowFreezeSeconds(float seconds)
     {
         int tenths = Math.Max(0, (int)MathF.Ceiling(seconds * 10f - 1e-3f));
-        if (txtPower is not null) txtPower.Text = (tenths / 10.0).ToString("0.0", CultureInfo.CurrentCulture);
+        if (txtPower is not null) txtPower.Text = NumberText.Of(tenths / 10.0, decimals: 1);
     }
 
     /// <summary>

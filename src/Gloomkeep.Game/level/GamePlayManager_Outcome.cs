@@ -19,6 +19,13 @@ public sealed partial class GamePlayManager
         if (Constants.isGameOver || Constants.isLevelCompleted) return;
         Constants.isGameOver = true;
         WasCaught = true;
+        if (MapTestRun.Current is { } test)
+        {
+            // A test run offers no rescue and counts no retry: it starts again.
+            OnGamePlayStopped?.Invoke();
+            test.RunEnded(won: false);
+            return;
+        }
         if (!isRescueUsed && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true)
         {
             isRescueUsed = true;
@@ -44,6 +51,13 @@ public sealed partial class GamePlayManager
         }
         if (Constants.isLevelCompleted || Constants.isGameOver) return;
         Constants.isLevelCompleted = true;
+        if (MapTestRun.Current is { } test)
+        {
+            // No gift and no level-complete screen, so no coins, goals or progress: the run starts again.
+            OnGamePlayStopped?.Invoke();
+            test.RunEnded(won: true);
+            return;
+        }
         StartRoutine(LevelCompleteHandler(false));
     }
 
@@ -83,7 +97,12 @@ public sealed partial class GamePlayManager
             yield break;
         }
         LogLevelEvent("level_completed", "Level Completed");
-        if (!Constants.IsReplay) PowersManager.Instance?.UpdateLastLevelRetry(0);
+        // Saved with the rest of the level's end when the level-complete screen starts, not on its own before it.
+        // A replay leaves the retry count to the current level.
+        if (!Constants.IsReplay)
+        {
+            using (Runtime.Saves.Defer()) PowersManager.Instance?.UpdateLastLevelRetry(0);
+        }
         StackManager.Instance.SpawanUIScreen("LevelComplete", false, true, true);
     }
 

@@ -49,10 +49,6 @@ public sealed class LevelsScreen : Component
         new(TemplateCatalog.LevelTilePath, ChildTable.Root, TileNumber, TileMarks, EscapedMark, UntouchedMark, ParMark, TileCaption, TileLock),
     ];
 
-    public const string BestTextId = "levels.best";
-    public const string LockedTextId = "levels.locked";
-    public const string PlayTextId = "main.play";
-
     readonly List<UiButton> tiles = new();
     bool leaving;
 
@@ -77,12 +73,8 @@ public sealed class LevelsScreen : Component
     }
 
     /// <summary>The marks earned out of all there are, as "87 / 360".</summary>
-    public static void ShowMarksTotal(TextLabel? label)
-    {
-        if (label is null) return;
-        int earned = LevelRecords.Instance?.TotalMarks ?? 0;
-        label.Text = Decimal(earned) + " / " + Decimal(LevelRecords.MarksOnOffer);
-    }
+    public static void ShowMarksTotal(TextLabel? label) =>
+        label?.ShowPattern("{earned} / {all}", TextValue.Of("{earned}", LevelRecords.Instance?.TotalMarks ?? 0), TextValue.Of("{all}", LevelRecords.MarksOnOffer));
 
     /// <summary>The tile of a level, or null.</summary>
     public UiButton? TileOf(int level) => level >= 1 && level <= tiles.Count ? tiles[level - 1] : null;
@@ -128,7 +120,7 @@ public sealed class LevelsScreen : Component
         var marks = records?.MarksOf(level) ?? LevelMarks.None;
         if (TileNumber.Get(tile) is { } number)
         {
-            number.Text = Decimal(level);
+            number.ShowNumber(level);
             number.Color = state switch
             {
                 TileState.Current => Palette.Night,
@@ -154,12 +146,10 @@ public sealed class LevelsScreen : Component
         if (TileCaption.Get(tile) is { } caption)
         {
             caption.Color = state == TileState.Current ? Palette.Night : Palette.TextDim;
-            caption.Text = state switch
-            {
-                TileState.Current => Text(PlayTextId, "PLAY"),
-                TileState.Locked => Text(LockedTextId, "Locked"),
-                _ => records?.Of(level) is { } record ? Text(BestTextId, "Best {time}").Replace("{time}", Time(record.BestSeconds), StringComparison.Ordinal) : "",
-            };
+            if (state == TileState.Current) caption.ShowText(TextIds.LevelsPlay);
+            else if (state == TileState.Locked) caption.ShowText(TextIds.LevelsLocked);
+            else if (records?.Of(level) is { } record) caption.ShowText(TextIds.LevelsBest, TextValue.Of("{time}", Time(record.BestSeconds)));
+            else caption.Text = "";
         }
     }
 
@@ -170,17 +160,14 @@ public sealed class LevelsScreen : Component
         mark.Color = earned ? Palette.Gold : Palette.Grey.WithAlpha(0.55f);
     }
 
-    /// <summary>A time as the tiles show it: whole seconds rounded up ("0:41", "2:05"), so a time shown at or under par is within it.</summary>
+    /// <summary>
+    /// A time as the tiles show it: whole seconds rounded up ("0:41", "2:05"), so a time shown at or under par is
+    /// within it. Digits and a colon read the same in every language the game has.
+    /// </summary>
     public static string Time(float seconds)
     {
         int whole = (int)MathF.Ceiling(MathF.Max(0f, seconds) - 1e-4f);
         return Decimal(whole / 60) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
-
-    static string Text(string id, string english)
-    {
-        string found = LocalizationExtention.GetTextFromID(id);
-        return found.Length > 0 ? found : english;
     }
 
     static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -98,8 +98,8 @@ public sealed class LevelRecordsTests
         using var h = Launched(file: huge);
 
         Assert.Equal(0, LevelRecords.Instance!.TotalMarks);
-        Assert.True(File.Exists(PathIn(h) + ".corrupt"));
-        Assert.Contains(h.Log, e => e.Message.Contains("more than records can take", StringComparison.Ordinal));
+        Assert.Single(SetAsideCopies.Of(PathIn(h)));
+        Assert.Contains(h.Log, e => e.Message.Contains(LevelRecords.FileName, StringComparison.Ordinal) && e.Message.Contains("bytes", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -111,13 +111,12 @@ public sealed class LevelRecordsTests
         string before = File.ReadAllText(PathIn(h));
 
         h.AllowLoggedErrors = true;
-        AtomicFile.BeforeReplace = _ => throw new IOException("the disk is full");
-        records.RecordWin(3, 50f, caught: false, parSeconds: 60f);
+        using (WriteSteps.Watch(step => { if (step.EndsWith("half written", StringComparison.Ordinal)) throw new IOException("No space left on device", 28); }))
+            records.RecordWin(3, 50f, caught: false, parSeconds: 60f);
         Assert.Equal(before, File.ReadAllText(PathIn(h)));
-        Assert.Contains(h.Errors, e => e.Contains(LevelRecords.FileName, StringComparison.Ordinal) && e.Contains("the disk is full", StringComparison.Ordinal));
+        Assert.Single(h.Errors);
         Assert.Equal(LevelMarks.Escaped | LevelMarks.Untouched | LevelMarks.WithinPar, records.MarksOf(3));
 
-        AtomicFile.BeforeReplace = null;
         records.RecordWin(4, 20f, caught: true, parSeconds: 60f);
         var read = LevelRecordFile.Read(File.ReadAllBytes(PathIn(h)), out _)!;
         Assert.Equal([2, 3, 4], read.Keys.Order());

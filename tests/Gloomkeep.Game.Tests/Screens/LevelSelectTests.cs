@@ -1,5 +1,6 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Input;
+using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.UI;
 using Gloomkeep.Testing;
 
@@ -234,7 +235,7 @@ public sealed class LevelSelectTests
         h.AtMainMenu();
 
         Assert.Contains(h.Log, e => e.Level == Engine.Diagnostics.LogLevel.Warning && e.Message.Contains(LevelRecords.FileName, StringComparison.Ordinal));
-        Assert.Equal(damaged, File.ReadAllText(path + ".corrupt"));
+        Assert.Equal(damaged, File.ReadAllText(Assert.Single(SetAsideCopies.Of(path))));
         Assert.False(File.Exists(path));
         Assert.Equal("3 / 360", h.Text("MainScreen/Marks/Text"));
         h.ClickButton("MainScreen/Levels");
