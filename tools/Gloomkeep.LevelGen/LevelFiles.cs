@@ -81,6 +81,14 @@ public static class LevelFiles
         }
     }
 
+    /// <summary>The map generate writes at <paramref name="path"/> for the level: a new build, with what it keeps of the map there.</summary>
+    public static LevelMap Regenerate(int level, string path)
+    {
+        var map = LevelBuilder.Build(level);
+        var kept = KeptProperties(path);
+        return kept.Count == 0 ? map : map.WithProperties([.. map.Properties, .. kept]);
+    }
+
     /// <summary>
     /// Writes a file only when its bytes change, through a temporary file next to it, so a full disk or a crash
     /// leaves the old file whole. Returns false when the file already held these bytes.

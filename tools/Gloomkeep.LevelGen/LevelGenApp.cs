@@ -159,14 +159,9 @@ public static class LevelGenApp
         // Levels do not depend on each other, so they are built side by side and written in order. A map keeps the
         // par time of the map it replaces until "par" times it again.
         var maps = new LevelMap[toBuild.Count];
-        var kept = toBuild.Select(level => LevelFiles.KeptProperties(Path.Combine(folder, LevelChecker.FileName(level)))).ToArray();
         try
         {
-            Parallel.For(0, toBuild.Count, i =>
-            {
-                var map = LevelBuilder.Build(toBuild[i]);
-                maps[i] = kept[i].Count == 0 ? map : map.WithProperties([.. map.Properties, .. kept[i]]);
-            });
+            Parallel.For(0, toBuild.Count, i => maps[i] = LevelFiles.Regenerate(toBuild[i], Path.Combine(folder, LevelChecker.FileName(toBuild[i]))));
         }
         catch (AggregateException ex)
         {
