@@ -17,8 +17,9 @@ namespace Gloomkeep.Desktop;
 /// The desktop host: a resizable portrait window, the engine's runtime with the desktop's services, and the
 /// frame loop. Each frame reads the window's input into the runtime's input feed, steps the runtime by the
 /// real time since the last frame, then draws the world, the interface, the ads and the frame-time counter
-/// into the view's render texture and shows it letterboxed in the window. See DesktopHost_Input.cs and
-/// DesktopHost_Draw.cs.
+/// into the view's render texture and shows it letterboxed in the window. See DesktopHost_Input.cs,
+/// DesktopHost_Draw.cs and DesktopHost_Window.cs (the window's place, fullscreen and icon). An error that nothing
+/// caught writes a crash report (<see cref="CrashReporter"/>) and shows a short message in the window (CrashScreen.cs).
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
@@ -38,21 +39,31 @@ public sealed partial class DesktopHost : IDisposable
     readonly X11RawButtons? rawButtons;
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
-    bool quitting;
+    readonly Stopwatch playing = Stopwatch.StartNew();
+    volatile bool quitting;
     bool closed;
+    readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
     int appliedFrameCap = int.MinValue;
+    int framesRun;
 
-    DesktopHost(HostOptions options)
+    /// <summary>The frame the crash test (--crash-test) throws in: late enough that the game and its screens run.</summary>
+    public const int CrashTestFrame = 30;
+
+    DesktopHost(HostOptions options, DataFolders folders, Log log, CrashReporter crashes)
     {
         this.options = options;
-        log = new Log();
-        // The art paints on the other cores while the window opens and the fonts are found.
+        this.log = log;
+        ListenForStop();
+        crashes.AddFact("Frames run", () => framesRun.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        crashes.AddFact("Played for", () => playing.Elapsed.ToString(@"hh\:mm\:ss", System.Globalization.CultureInfo.InvariantCulture));
+        crashes.AddFact("Window", DescribeWindow);
+        // The art and the icon paint on the other cores while the window opens and the fonts are found.
         var art = Task.Run(GameArt.PaintAll);
-        OpenWindow();
+        var icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Paint).ToArray());
+        OpenWindow(WindowPlacement.PathFor(folders), icons);
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
 
-        var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         (runtime, ads) = DesktopServices.CreateRuntime(new DesktopRuntimeSettings
         {
@@ -93,43 +104,51 @@ public sealed partial class DesktopHost : IDisposable
         else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps });
     }
 
-    /// <summary>Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.</summary>
-    public static int Run(HostOptions options)
+    /// <summary>
+    /// Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.
+    /// An error nothing caught is reported (<paramref name="crashes"/>), shown in the window while it is still
+    /// there, and answered with <see cref="CommandLine.Crashed"/>.
+    /// </summary>
+    public static int Run(HostOptions options, DataFolders folders, Log log, CrashReporter crashes)
     {
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, folders, log, crashes);
         }
-        catch
+        catch (Exception ex)
         {
+            Stopped(ex, "starting the game", log, crashes, options);
             // Whatever failed while starting, the window it may have opened goes with it.
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            throw;
+            return CommandLine.Crashed;
         }
-        using (host) return host.Loop();
+        using (host)
+        {
+            try
+            {
+                return host.Loop();
+            }
+            catch (Exception ex)
+            {
+                Stopped(ex, $"the frame loop, frame {host.framesRun + 1}", log, crashes, options);
+                return CommandLine.Crashed;
+            }
+        }
     }
 
-    void OpenWindow()
+    static void Stopped(Exception error, string where, Log log, CrashReporter crashes, HostOptions options)
     {
-        Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Warning : TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        // Bench runs measure the work of a frame, not the wait for the display.
-        if (options.BenchFrames is null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(90, 160);
-        wasFocused = Raylib.IsWindowFocused();
-        wasMinimized = Raylib.IsWindowMinimized();
+        log.Error($"The game stopped on an error in {where}: {error.GetType().Name}: {error.Message}");
+        string? report = crashes.Write(error, where);
+        if (report is not null) log.Info($"The crash report is in {report}");
+        CrashScreen.Show(report, options);
     }
 
     int Loop()
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
-        int framesRun = 0;
         while (true)
         {
             if (Raylib.WindowShouldClose() || quitting) return 0;
@@ -141,6 +160,8 @@ public sealed partial class DesktopHost : IDisposable
             ApplyFrameCap();
             ReadWindowState();
             ReadInput();
+            if (options.CrashTest && framesRun == CrashTestFrame)
+                throw new InvalidOperationException($"The crash test (--crash-test) stops the game in frame {CrashTestFrame + 1}.");
             if (script is not null)
             {
                 try
@@ -160,6 +181,7 @@ public sealed partial class DesktopHost : IDisposable
             Draw();
             long drawn = Stopwatch.GetTimestamp();
             framesRun++;
+            FollowWindowKeys();
 
             if (!SavePendingScreenshots()) return CommandLine.Failure;
             if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return CommandLine.Failure;
@@ -170,6 +192,26 @@ public sealed partial class DesktopHost : IDisposable
             }
             int limit = Math.Max(options.Frames ?? 0, options.BenchFrames ?? 0);
             if (limit > 0 && framesRun >= limit) return 0;
+        }
+    }
+
+    // Ctrl+C in a terminal, or the session ending: the game quits as from its menu, and the window's place is kept.
+    void ListenForStop()
+    {
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        {
+            try
+            {
+                signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    quitting = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Windows has no SIGTERM; closing the window does the same there.
+            }
         }
     }
 
@@ -185,6 +227,9 @@ public sealed partial class DesktopHost : IDisposable
     {
         if (closed) return;
         closed = true;
+        foreach (var signal in signals) signal.Dispose();
+        NoteWindowedPlaceIfWindowed();
+        SavePlacement();
         runtime.NotifyApplicationQuit();
         ads.Dispose();
         audio?.Dispose();

@@ -1,13 +1,24 @@
 using Gloomkeep.Content.Hosting;
+using Gloomkeep.Engine.Diagnostics;
+using Gloomkeep.Engine.Platform;
 
 namespace Gloomkeep.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args, Start);
-
-    static int Start(HostOptions options)
+    public static int Main(string[] args)
     {
+        var started = DateTime.Now;
+        return CommandLine.Run(args, options => Start(options, args, started));
+    }
+
+    static int Start(HostOptions options, string[] args, DateTime started)
+    {
+        if (options.ShowVersion)
+        {
+            Console.WriteLine($"{HostInfo.Name} {HostInfo.Version}");
+            return 0;
+        }
         try
         {
             if (options.ArtSheetFile is { } sheet)
@@ -16,17 +27,52 @@ public static class Program
                 for (int i = 0; i < names.Count; i++) Console.WriteLine($"{i,3} {names[i]}");
                 return 0;
             }
-            if (DisplayCheck.Problem() is { } problem)
+            if (options.IconFile is { } icon)
             {
-                Console.Error.WriteLine($"Gloomkeep: {problem}.");
-                return CommandLine.Failure;
+                PngFile.SaveIcon(icon);
+                Console.WriteLine(Path.GetFullPath(icon));
+                return 0;
             }
-            return DesktopHost.Run(options);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Gloomkeep: {ex.Message}");
+            return CommandLine.Failure;
+        }
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"Gloomkeep: {problem}.");
+            return CommandLine.Failure;
+        }
+        return Play(options, args, started);
+    }
+
+    // The game in its window, with its log on the console and in the log folder, and a crash report if it stops on an error.
+    static int Play(HostOptions options, string[] args, DateTime started)
+    {
+        var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
+        var log = new Log();
+        using var hostLog = new HostLog(log, Console.Error, folders.LogFolder, started);
+        var crashes = new CrashReporter(folders.LogFolder, args, () => hostLog.RecentLines) { Options = options };
+        // An error on another thread ends the process whatever is done here; the report at least is written.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is not Exception error) return;
+            log.Error($"The game stopped on an error on the thread \"{Thread.CurrentThread.Name}\": {error.GetType().Name}: {error.Message}");
+            if (crashes.Write(error, $"the thread \"{Thread.CurrentThread.Name}\"") is { } report) log.Info($"The crash report is in {report}");
+        };
+        log.Info(HostInfo.Describe());
+        if (hostLog.FilePath is { } file) log.Info($"The log goes to {file}");
+        try
+        {
+            return DesktopHost.Run(options, folders, log, crashes);
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"Gloomkeep stopped: {ex}");
-            return CommandLine.Failure;
+            // Closing down after an error can fail again; only the first error has a report.
+            log.Error($"The game stopped on an error while closing: {ex.GetType().Name}: {ex.Message}");
+            if (crashes.Write(ex, "closing the game") is { } report) log.Info($"The crash report is in {report}");
+            return CommandLine.Crashed;
         }
     }
 }

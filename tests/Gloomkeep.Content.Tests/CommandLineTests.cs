@@ -19,12 +19,14 @@ public class CommandLineTests
         Assert.Null(options.Seed);
         Assert.Null(options.Frames);
         Assert.Empty(options.Script);
+        Assert.Null(options.Fullscreen);
+        Assert.False(options.SizeChosen || options.ShowVersion || options.CrashTest || options.IsAutomated);
     }
 
     public static TheoryData<string[], Action<HostOptions>> ValidLines => new()
     {
         { ["--data-dir", "/tmp/some dir"], o => Assert.Equal("/tmp/some dir", o.DataDir) },
-        { ["--size", "720x1280"], o => Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight)) },
+        { ["--size", "720x1280"], o => Assert.Equal((720, 1280, true), (o.WindowWidth, o.WindowHeight, o.SizeChosen)) },
         { ["--size=1080X1920"], o => Assert.Equal((1080, 1920), (o.WindowWidth, o.WindowHeight)) },
         { ["--debug", "--fps", "--showcase"], o => Assert.True(o.Debug && o.ShowFps && o.Showcase) },
         { ["--level", "12"], o => Assert.Equal(12, o.StartLevel) },
@@ -39,6 +41,11 @@ public class CommandLineTests
         { ["--bench-frames", "600"], o => Assert.Equal(600, o.BenchFrames) },
         { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
         { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
+        { ["--icon", "gloomkeep.png"], o => Assert.Equal("gloomkeep.png", o.IconFile) },
+        { ["--fullscreen"], o => Assert.True(o.Fullscreen) },
+        { ["--windowed"], o => Assert.False(o.Fullscreen) },
+        { ["--version"], o => Assert.True(o.ShowVersion) },
+        { ["--crash-test", "--frames", "100"], o => Assert.True(o.CrashTest && o.IsAutomated) },
     };
 
     [Theory]
@@ -67,6 +74,7 @@ public class CommandLineTests
     [InlineData(new[] { "--fps", "--fps" }, "more than once")]
     [InlineData(new[] { "--debug=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--script", "wait soon" }, "script command 1")]
+    [InlineData(new[] { "--fullscreen", "--windowed" }, "give one of them")]
     public void Malformed_lines_say_what_is_wrong(string[] args, string expected)
     {
         var result = CommandLine.Parse(args);
@@ -93,8 +101,11 @@ public class CommandLineTests
         {
             output.GetStringBuilder().Clear();
             Assert.Equal(0, Run(help));
-            foreach (string line in new[] { "--data-dir <DIR>", "--size <WxH>", "--ads <normal|none|slow>", "--script <\"...\">", "press PATH", "Exit codes" })
-                Assert.Contains(line, output.ToString());
+            foreach (string line in new[] { "--data-dir <DIR>", "--size <WxH>", "--ads <normal|none|slow>", "--script <\"...\">", "press PATH", "Exit codes",
+                "--fullscreen", "--version", "--icon <FILE>", "3 the game stopped on an error" })
+                Assert.Contains(line, output.ToString().ReplaceLineEndings(" ").Replace("  ", " "));
+            // The crash test is for the tests, not for players.
+            Assert.DoesNotContain("--crash-test", output.ToString());
         }
         Assert.Null(ran);
 

@@ -149,10 +149,15 @@ public sealed class PlatformTests : IDisposable
         var folders = DataFolders.FromEnvironment(name => env.GetValueOrDefault(name));
         Assert.Equal("/cfg/Gloomkeep/preferences.json", folders.PreferencesFile);
         Assert.Equal("/home/ana/.local/share/Gloomkeep", folders.PersistentDataPath);
+        Assert.Equal("/home/ana/.local/state/Gloomkeep/logs", folders.LogFolder);
+        env["XDG_STATE_HOME"] = "/state";
+        Assert.Equal("/state/Gloomkeep/logs", DataFolders.FromEnvironment(name => env.GetValueOrDefault(name)).LogFolder);
 
         var portable = DataFolders.Portable("/tmp/play");
         Assert.Equal("/tmp/play/preferences.json", portable.PreferencesFile);
         Assert.Equal("/tmp/play/data", portable.PersistentDataPath);
+        // The logs stay out of the persistent folder, which a reset deletes.
+        Assert.Equal("/tmp/play/logs", portable.LogFolder);
     }
 
     [Fact]

@@ -17,9 +17,10 @@ public static class CommandLine
 {
     public const int MaxWindowSide = 16384;
 
-    /// <summary>Exit codes: a run that failed, and a command line that could not be read.</summary>
+    /// <summary>Exit codes: a run that failed, a command line that could not be read, and a game that stopped on an error.</summary>
     public const int Failure = CommandLineApp.Failure;
     public const int BadCommandLine = CommandLineApp.BadCommandLine;
+    public const int Crashed = 3;
 
     const string Name = "Gloomkeep";
 
@@ -29,7 +30,8 @@ public static class CommandLine
           press PATH     back     key NAME     shot FILE     quit
 
         Exit codes: 0 done, 1 the run failed (a script pressed nothing, a screenshot was not written),
-        2 the command line could not be read.
+        2 the command line could not be read, 3 the game stopped on an error (a crash report was written
+        beside the log).
         """;
 
     /// <summary>
@@ -69,14 +71,23 @@ public static class CommandLine
         var script = Parsed<IReadOnlyList<ScriptCommand>>("--script", "\"...\"", "play an input script: commands separated by \";\" (below)", ScriptCommand.ParseScript);
         var showcase = Flag("--showcase", "a small scene of every kind of drawing instead of the game");
         var artSheet = Text("--art-sheet", "FILE", "save every picture the game paints on one PNG, then exit");
+        var icon = Text("--icon", "FILE", "save the game's icon as a PNG, then exit");
+        var fullscreen = Flag("--fullscreen", "start fullscreen (F11 or Alt+Enter switch; the choice is remembered)");
+        var windowed = Flag("--windowed", "start in a window, whatever was remembered");
+        var version = Flag("--version", "print the version, then exit");
+        // For the tests of crash reports: an error thrown inside the frame loop once a few frames have run.
+        var crashTest = Flag("--crash-test", "throw an error in the frame loop after a few frames");
+        crashTest.Hidden = true;
 
         var root = Root("Gloomkeep: a maze game in portrait. Tap the ground to walk, take every key, reach the door.", Epilog);
-        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, script, showcase, artSheet })
+        foreach (var option in new Option[] { dataDir, size, fullscreen, windowed, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, script, showcase, artSheet, icon, version, crashTest })
             root.Options.Add(option);
         root.Validators.Add(result =>
         {
             if (result.GetResult(screenshot) is not null && result.GetResult(frames) is null)
                 result.AddError("--screenshot needs --frames N: the number of frames to run before saving the view");
+            if (result.GetResult(fullscreen) is not null && result.GetResult(windowed) is not null)
+                result.AddError("--fullscreen and --windowed ask for opposite things; give one of them");
         });
 
         HostOptions Read(ParseResult result)
@@ -96,11 +107,15 @@ public static class CommandLine
                 Script = result.GetValue(script) ?? [],
                 Showcase = result.GetValue(showcase),
                 ArtSheetFile = result.GetValue(artSheet),
+                IconFile = result.GetValue(icon),
+                Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
+                ShowVersion = result.GetValue(version),
+                CrashTest = result.GetValue(crashTest),
             };
             if (result.GetResult(size) is not null)
             {
                 var (width, height) = result.GetValue(size);
-                options = options with { WindowWidth = width, WindowHeight = height };
+                options = options with { WindowWidth = width, WindowHeight = height, SizeChosen = true };
             }
             return options;
         }

@@ -1,13 +1,18 @@
 namespace Gloomkeep.Engine.Platform;
 
 /// <summary>
-/// Where the game keeps its files: the XDG configuration folder for preferences and the XDG data folder
-/// for the persistent folder, each with a "Gloomkeep" sub-folder. One portable folder overrides both.
+/// Where the game keeps its files: the XDG configuration folder for preferences, the XDG data folder for the
+/// persistent folder and the XDG state folder for the host's logs, each with a "Gloomkeep" sub-folder. One
+/// portable folder overrides them all.
 /// </summary>
 public sealed record DataFolders(string PreferencesFile, string PersistentDataPath)
 {
     public const string AppFolderName = "Gloomkeep";
     public const string PreferencesFileName = "preferences.json";
+    public const string LogFolderName = "logs";
+
+    /// <summary>The host's logs and crash reports: never inside the persistent folder, which a reset deletes whole.</summary>
+    public string LogFolder { get; init; } = Path.Combine(Path.GetDirectoryName(PreferencesFile) ?? ".", LogFolderName);
 
     public static DataFolders FromEnvironment(Func<string, string?>? getVariable = null)
     {
@@ -15,16 +20,20 @@ public sealed record DataFolders(string PreferencesFile, string PersistentDataPa
         string home = getVariable("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string config = Absolute(getVariable("XDG_CONFIG_HOME")) ?? Path.Combine(home, ".config");
         string data = Absolute(getVariable("XDG_DATA_HOME")) ?? Path.Combine(home, ".local", "share");
+        string state = Absolute(getVariable("XDG_STATE_HOME")) ?? Path.Combine(home, ".local", "state");
         return new DataFolders(
             Path.Combine(config, AppFolderName, PreferencesFileName),
-            Path.Combine(data, AppFolderName));
+            Path.Combine(data, AppFolderName))
+        {
+            LogFolder = Path.Combine(state, AppFolderName, LogFolderName),
+        };
     }
 
     /// <summary>Preferences and persistent files in one folder (the --data-dir option).</summary>
     public static DataFolders Portable(string folder)
     {
         string root = Path.GetFullPath(folder);
-        return new DataFolders(Path.Combine(root, PreferencesFileName), Path.Combine(root, "data"));
+        return new DataFolders(Path.Combine(root, PreferencesFileName), Path.Combine(root, "data")) { LogFolder = Path.Combine(root, LogFolderName) };
     }
 
     // XDG: a relative path in these variables is invalid and must be ignored.
