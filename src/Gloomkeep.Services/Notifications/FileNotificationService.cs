@@ -13,18 +13,15 @@ namespace Gloomkeep.Services.Notifications;
 /// A file that cannot be read is kept aside as "notifications.json.corrupt" and the service starts empty;
 /// a write that fails is reported once and leaves the last saved file as it was.
 /// </summary>
-public sealed class FileNotificationService : MemoryNotificationService
+public sealed partial class FileNotificationService : MemoryNotificationService
 {
     public const string FileName = ServiceFiles.Notifications;
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        Converters = { new JsonStringEnumConverter() },
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-    };
+    // Written by the source generator, so a trimmed build reads and writes the file as this one does.
+    [JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UseStringEnumConverter = true,
+        RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
+    [JsonSerializable(typeof(Contents))]
+    sealed partial class ContentsJson : JsonSerializerContext;
 
     readonly Log log;
     readonly string folder;
@@ -41,14 +38,14 @@ public sealed class FileNotificationService : MemoryNotificationService
 
     public string FilePath { get; }
 
-    sealed record Contents(List<NotificationChannel> Channels, List<ScheduledNotification> Notifications, int NextId);
+    internal sealed record Contents(List<NotificationChannel> Channels, List<ScheduledNotification> Notifications, int NextId);
 
     void Load()
     {
         if (!File.Exists(FilePath)) return;
         try
         {
-            var contents = JsonSerializer.Deserialize<Contents>(File.ReadAllBytes(FilePath), Options)
+            var contents = JsonSerializer.Deserialize(File.ReadAllBytes(FilePath), ContentsJson.Default.Contents)
                 ?? throw new JsonException("The file holds null.");
             ChannelList.AddRange(contents.Channels);
             ScheduledList.AddRange(contents.Notifications);
@@ -67,7 +64,7 @@ public sealed class FileNotificationService : MemoryNotificationService
         try
         {
             AppPlatform.EnsureGameFolder(folder);
-            AtomicFile.Write(FilePath, stream => JsonSerializer.Serialize(stream, new Contents(ChannelList, ScheduledList, NextId), Options));
+            AtomicFile.Write(FilePath, stream => JsonSerializer.Serialize(stream, new Contents(ChannelList, ScheduledList, NextId), ContentsJson.Default.Contents));
             reportedWriteFailure = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
