@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
 using Gloomkeep.Content.Art;
 using Gloomkeep.Content.Audio;
 using Gloomkeep.Content.Hosting;
@@ -40,9 +42,10 @@ public sealed partial class DesktopHost : IDisposable
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
     readonly Stopwatch playing = Stopwatch.StartNew();
+    readonly List<PosixSignalRegistration> signals = new();
     volatile bool quitting;
+    long quitAsked;
     bool closed;
-    readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
     int appliedFrameCap = int.MinValue;
     int framesRun;
 
@@ -54,11 +57,11 @@ public sealed partial class DesktopHost : IDisposable
         this.options = options;
         this.log = log;
         ListenForStop();
-        crashes.AddFact("Frames run", () => framesRun.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        crashes.AddFact("Played for", () => playing.Elapsed.ToString(@"hh\:mm\:ss", System.Globalization.CultureInfo.InvariantCulture));
+        crashes.AddFact("Frames run", () => framesRun.ToString(CultureInfo.InvariantCulture));
+        crashes.AddFact("Played for", () => playing.Elapsed.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture));
         crashes.AddFact("Window", DescribeWindow);
         // The art and the icon paint on the other cores while the window opens and the fonts are found.
-        var art = Task.Run(GameArt.PaintAll);
+        var art = Task.Run(() => SpriteProvider.Prepare(GameArt.PaintAll()));
         var icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Paint).ToArray());
         OpenWindow(WindowPlacement.PathFor(folders), icons);
         frame = CurrentFrame();
@@ -78,6 +81,7 @@ public sealed partial class DesktopHost : IDisposable
             LaunchIntent = options.NotificationIntent,
         });
         GameClips.Register(runtime.Resources);
+        if (options.Language is { } language) runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
 
         fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
         fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
@@ -86,7 +90,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
         sprites = new SpriteProvider(art.GetAwaiter().GetResult(), log);
-        painter = new ViewPainter(sprites, fonts);
+        painter = new ViewPainter(sprites, fonts) { Glyphs = options.CheckGlyphs ? new GlyphCheck() : null };
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);
         adRenderer = new AdRenderer(painter);
@@ -98,11 +102,15 @@ public sealed partial class DesktopHost : IDisposable
 
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
         if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
-        if (options.BenchFrames is not null) benchTimes = new FrameTimes();
+        if (options.BenchFrames is { } benchFrames) benchTimes = new FrameTimes(benchFrames);
 
         if (options.Showcase) Showcase.Start(runtime, ads);
-        else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps });
+        else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps, MapFile = options.MapFile, WatchMap = options.WatchMap });
     }
+
+    /// <summary>The portable folder of --data-dir, else the user's XDG folders.</summary>
+    public static DataFolders FoldersFor(HostOptions options) =>
+        options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
 
     /// <summary>
     /// Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.
@@ -125,35 +133,54 @@ public sealed partial class DesktopHost : IDisposable
         }
         using (host)
         {
+            int exitCode;
             try
             {
-                return host.Loop();
+                exitCode = host.Loop();
             }
             catch (Exception ex)
             {
                 Stopped(ex, $"the frame loop, frame {host.framesRun + 1}", log, crashes, options);
                 return CommandLine.Crashed;
             }
+            return host.ReportGlyphs(exitCode);
         }
     }
 
     static void Stopped(Exception error, string where, Log log, CrashReporter crashes, HostOptions options)
     {
-        log.Error($"The game stopped on an error in {where}: {error.GetType().Name}: {error.Message}");
+        log.Error($"The game stopped on an error in {where}: {Log.Describe(error)}", error);
         string? report = crashes.Write(error, where);
         if (report is not null) log.Info($"The crash report is in {report}");
         CrashScreen.Show(report, options);
     }
 
+    /// <summary>With the glyph check on: what it found, and a failed run when a text lacked a character.</summary>
+    int ReportGlyphs(int exitCode)
+    {
+        if (painter.Glyphs is not { } check) return exitCode;
+        Console.WriteLine($"glyph check: {check.TextsChecked} texts drawn, {check.Problems.Count} with characters their font lacks");
+        foreach (string problem in check.Problems) Console.Error.WriteLine("glyph check: " + problem);
+        return check.Problems.Count > 0 && exitCode == 0 ? CommandLine.Failure : exitCode;
+    }
+
     int Loop()
     {
+        // Painting the art took far more memory than the game keeps (the pictures are on the card now): hand it
+        // back to the system before the first frame rather than carry it for the whole run.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var clock = Stopwatch.StartNew();
         double last = 0;
+        bool launchTimed = !options.Timings || options.Showcase;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || quitting) return 0;
+            if (Raylib.WindowShouldClose() || quitting)
+            {
+                quitAsked = Stopwatch.GetTimestamp();
+                return 0;
+            }
             double now = clock.Elapsed.TotalSeconds;
-            float delta = (float)(now - last);
+            float delta = options.Step ?? (float)(now - last);
             last = now;
 
             Refit();
@@ -175,34 +202,54 @@ public sealed partial class DesktopHost : IDisposable
                 }
             }
 
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             runtime.Step(delta);
             long stepped = Stopwatch.GetTimestamp();
+            long allocatedStepping = GC.GetAllocatedBytesForCurrentThread();
             Draw();
             long drawn = Stopwatch.GetTimestamp();
+            long allocatedDrawing = GC.GetAllocatedBytesForCurrentThread();
             framesRun++;
             FollowWindowKeys();
 
+            if (!launchTimed && GloomkeepGame.MainMenuTakesPresses(runtime))
+            {
+                launchTimed = true;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"launch: {SecondsSinceProcessStart():0.000} s from the process's start to a main menu that takes a press"));
+            }
             if (!SavePendingScreenshots()) return CommandLine.Failure;
             if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return CommandLine.Failure;
-            if (benchTimes is not null && benchTimes.Count < options.BenchFrames)
+            if (benchTimes is not null && benchTimes.Count < options.BenchFrames && runtime.Clock.UnscaledTime >= options.BenchAfter)
             {
-                benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds);
-                if (benchTimes.Count == options.BenchFrames) Console.WriteLine(benchTimes.Summary());
+                benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds,
+                    allocatedStepping - allocatedBefore, allocatedDrawing - allocatedStepping);
+                if (benchTimes.Count == options.BenchFrames)
+                {
+                    Console.WriteLine(benchTimes.Summary(FrameTimes.PeakResidentBytes(), FrameTimes.CurrentResidentBytes()));
+                    return 0;
+                }
             }
-            int limit = Math.Max(options.Frames ?? 0, options.BenchFrames ?? 0);
+            int limit = options.Frames ?? 0;
             if (limit > 0 && framesRun >= limit) return 0;
         }
+    }
+
+    static double SecondsSinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalSeconds;
     }
 
     // Ctrl+C in a terminal, or the session ending: the game quits as from its menu, and the window's place is kept.
     void ListenForStop()
     {
-        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
         {
             try
             {
-                signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
                 {
                     context.Cancel = true;
                     quitting = true;
@@ -236,8 +283,11 @@ public sealed partial class DesktopHost : IDisposable
         rawButtons?.Dispose();
         runtime.Dispose();
         ReleaseTextures();
+        worldRenderer.Dispose();
         sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
+        if (options.Timings && quitAsked != 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"quit: {Stopwatch.GetElapsedTime(quitAsked).TotalSeconds:0.000} s from the request to the window closed"));
     }
 }

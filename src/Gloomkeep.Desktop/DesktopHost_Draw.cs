@@ -8,6 +8,7 @@ namespace Gloomkeep.Desktop;
 public sealed partial class DesktopHost
 {
     static readonly Raylib_cs.Color BarColor = new(6, 4, 10, 255);
+    const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
 
     readonly List<string> pendingScreenshots = new();
     ViewFrame frame;
@@ -43,6 +44,7 @@ public sealed partial class DesktopHost
 
     void ReleaseTextures()
     {
+        worldRenderer.ReleaseCaches();
         if (view.Id != 0) Raylib.UnloadRenderTexture(view);
         if (lightMap.Id != 0) Raylib.UnloadRenderTexture(lightMap);
         view = default;
@@ -57,15 +59,26 @@ public sealed partial class DesktopHost
         painter.Begin(frame.Width, frame.Height);
         interfaceRenderer.Draw(runtime.UI.BuildDrawList());
         adRenderer.Draw(ads.Display, runtime.Clock.UnscaledTime);
-        painter.SealOpacity();
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         var (x, y, width, height) = frame.InWindowUnits;
+        // See-through paint lowers the view's own opacity as it blends; the window shows its colours as they are.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, frame.Width, -frame.Height), new Rectangle(x, y, width, height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
         Raylib.EndDrawing();
+    }
+
+    // The view is saved as it is shown: its colours, whatever opacity see-through paint left in it.
+    static unsafe void MakeOpaque(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return;
+        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
     }
 
     bool SavePendingScreenshots()
@@ -91,6 +104,7 @@ public sealed partial class DesktopHost
         }
         var image = Raylib.LoadImageFromTexture(view.Texture);
         Raylib.ImageFlipVertical(ref image);
+        MakeOpaque(image);
         bool saved = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (!saved) Console.Error.WriteLine($"Cannot save the screenshot \"{full}\".");

@@ -1,6 +1,5 @@
 using Gloomkeep.Content.Hosting;
 using Gloomkeep.Engine.Diagnostics;
-using Gloomkeep.Engine.Platform;
 
 namespace Gloomkeep.Desktop;
 
@@ -50,7 +49,7 @@ public static class Program
     // The game in its window, with its log on the console and in the log folder, and a crash report if it stops on an error.
     static int Play(HostOptions options, string[] args, DateTime started)
     {
-        var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
+        var folders = DesktopHost.FoldersFor(options);
         var log = new Log();
         using var hostLog = new HostLog(log, Console.Error, folders.LogFolder, started);
         var crashes = new CrashReporter(folders.LogFolder, args, () => hostLog.RecentLines) { Options = options };
@@ -58,8 +57,9 @@ public static class Program
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is not Exception error) return;
-            log.Error($"The game stopped on an error on the thread \"{Thread.CurrentThread.Name}\": {error.GetType().Name}: {error.Message}");
-            if (crashes.Write(error, $"the thread \"{Thread.CurrentThread.Name}\"") is { } report) log.Info($"The crash report is in {report}");
+            string where = $"the thread \"{Thread.CurrentThread.Name}\"";
+            log.Error($"The game stopped on an error on {where}: {Log.Describe(error)}", error);
+            if (crashes.Write(error, where) is { } report) log.Info($"The crash report is in {report}");
         };
         log.Info(HostInfo.Describe());
         if (hostLog.FilePath is { } file) log.Info($"The log goes to {file}");
@@ -70,7 +70,7 @@ public static class Program
         catch (Exception ex)
         {
             // Closing down after an error can fail again; only the first error has a report.
-            log.Error($"The game stopped on an error while closing: {ex.GetType().Name}: {ex.Message}");
+            log.Error($"The game stopped on an error while closing: {Log.Describe(ex)}", ex);
             if (crashes.Write(ex, "closing the game") is { } report) log.Info($"The crash report is in {report}");
             return CommandLine.Crashed;
         }

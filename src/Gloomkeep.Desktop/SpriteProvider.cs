@@ -46,18 +46,46 @@ public sealed class SpriteProvider : IDisposable
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     readonly Log? log;
 
+    /// <summary>Painted pictures with their mipmaps worked out, ready to upload (<see cref="Prepare"/>).</summary>
+    public sealed record PreparedArt(IReadOnlyDictionary<string, ArtImage> Pictures, IReadOnlyDictionary<byte[], byte[]> Mipmaps);
+
+    /// <summary>Works out every picture's mipmaps on all cores; needs no graphics context, so it runs while the window opens.</summary>
+    public static PreparedArt Prepare(IReadOnlyDictionary<string, ArtImage> painted)
+    {
+        // By their pixels: a layer is uploaded as a copy of its record with its picture's slicing.
+        var images = new Dictionary<byte[], ArtImage>(ReferenceEqualityComparer.Instance);
+        foreach (var image in painted.Values)
+        {
+            images.TryAdd(image.Pixels, image);
+            if (image.Overlay is { } overlay) images.TryAdd(overlay.Pixels, overlay);
+            if (image.Glow is { } glow) images.TryAdd(glow.Pixels, glow);
+        }
+        var chains = new System.Collections.Concurrent.ConcurrentDictionary<byte[], byte[]>(ReferenceEqualityComparer.Instance);
+        Parallel.ForEach(images.Values, image => chains[image.Pixels] = MipChain.Build(image));
+        return new PreparedArt(painted, chains);
+    }
+
     /// <summary>Uploads the painted pictures (<see cref="GameArt.PaintAll"/>); needs the graphics context.</summary>
-    public SpriteProvider(IReadOnlyDictionary<string, ArtImage> painted, Log? log = null)
+    public SpriteProvider(IReadOnlyDictionary<string, ArtImage> painted, Log? log = null) : this(new PreparedArt(painted, new Dictionary<byte[], byte[]>()), log)
+    {
+    }
+
+    public SpriteProvider(PreparedArt art, Log? log = null)
     {
         this.log = log;
+        mipmaps = art.Mipmaps;
         // Names that share a picture share its textures too.
         var shared = new Dictionary<ArtImage, SpriteArt>(ReferenceEqualityComparer.Instance);
-        foreach (var (name, image) in painted)
+        foreach (var (name, image) in art.Pictures)
         {
-            if (!shared.TryGetValue(image, out var art)) shared[image] = art = Upload(image);
-            uploaded[name] = art;
+            if (!shared.TryGetValue(image, out var uploadedArt)) shared[image] = uploadedArt = Upload(image);
+            uploaded[name] = uploadedArt;
         }
+        // The chains are on the card now; a picture supplied later makes its own.
+        mipmaps = new Dictionary<byte[], byte[]>();
     }
+
+    IReadOnlyDictionary<byte[], byte[]> mipmaps;
 
     /// <summary>A plain white picture: untextured rectangles and images without a sprite.</summary>
     public SpriteArt White => Get(WhiteName);
@@ -95,26 +123,27 @@ public sealed class SpriteProvider : IDisposable
     }
 
     // A picture's layers are cut and repeated as the picture is.
-    static SpriteArt Upload(ArtImage image) => new(UploadTexture(image), image.SliceBorder, image.Repeats, image.Label,
+    SpriteArt Upload(ArtImage image) => new(UploadTexture(image), image.SliceBorder, image.Repeats, image.Label,
         image.Overlay is { } overlay ? Upload(overlay with { SliceBorder = image.SliceBorder, Repeats = image.Repeats }) : null,
         image.Glow is { } glow ? Upload(glow with { SliceBorder = image.SliceBorder, Repeats = image.Repeats }) : null);
 
-    static unsafe Texture2D UploadTexture(ArtImage image)
+    unsafe Texture2D UploadTexture(ArtImage image)
     {
         Texture2D texture;
-        fixed (byte* pixels = image.Pixels)
+        // The picture with all its mipmaps in one upload; worked out here for a picture that was not prepared.
+        var chain = mipmaps.TryGetValue(image.Pixels, out var prepared) ? prepared : MipChain.Build(image);
+        fixed (byte* pixels = chain)
         {
             var picture = new Image
             {
                 Data = pixels,
                 Width = image.Width,
                 Height = image.Height,
-                Mipmaps = 1,
+                Mipmaps = MipChain.LevelCount(image.Width, image.Height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(picture);
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, image.Repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
         return texture;

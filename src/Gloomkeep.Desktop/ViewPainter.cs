@@ -20,6 +20,9 @@ public sealed class ViewPainter(SpriteProvider sprites, FontLibrary fonts)
     public SpriteProvider Sprites => sprites;
     public FontLibrary Fonts => fonts;
 
+    /// <summary>When set, every text drawn is checked for characters its atlas lacks.</summary>
+    public GlyphCheck? Glyphs { get; set; }
+
     /// <summary>Starts drawing into a view of that size (inside its texture mode).</summary>
     public void Begin(int viewWidth, int viewHeight)
     {
@@ -100,19 +103,6 @@ public sealed class ViewPainter(SpriteProvider sprites, FontLibrary fonts)
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(0.5f, 0.5f);
         Rlgl.Vertex2f(view.X, ViewHeight - view.Y);
-    }
-
-    /// <summary>
-    /// Makes the whole view opaque again without touching its colours. See-through paint lowers a render texture's
-    /// own opacity as it blends; shown in the window or saved, such a view would let its background through.
-    /// </summary>
-    public void SealOpacity()
-    {
-        const int zero = 0, one = 1, add = 0x8006;
-        Rlgl.SetBlendFactorsSeparate(zero, one, one, zero, add, add);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.DrawRectangle(0, 0, ViewWidth, ViewHeight, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
     }
 
     /// <summary>An axis-aligned rectangle from its lower-left corner.</summary>
@@ -226,6 +216,7 @@ public sealed class ViewPainter(SpriteProvider sprites, FontLibrary fonts)
     public void Text(LoadedFont font, string text, Vector2 topLeft, float emPixels, float rotation, EngineColor color)
     {
         if (text.Length == 0 || emPixels < 1f || color.A <= 0f) return;
+        Glyphs?.Note(font, text);
         var metrics = font.Metrics;
         var position = ToRaylib(topLeft);
         // Unturned text on whole pixels stays crisp.

@@ -10,17 +10,18 @@ namespace Gloomkeep.Desktop;
 /// <summary>
 /// Draws the world draw list through its camera into the view, in three passes.
 /// <list type="number">
-/// <item>The scene: sprites and lines in list order. Where a sorting layer begins, the outlines of all its sprites
+/// <item>The scene: sprites, lines and texts in list order. Where a sorting layer begins, the outlines of all its sprites
 /// darken what lies below first, so touching sprites share one outline round their joint silhouette, with a soft
 /// shadow on the ground outside it.</item>
-/// <item>Light: a light map the size of the view, cleared to the ambient light (darker towards the view's corners), with each light's triangles (see
-/// <see cref="LightMesh"/>; outlined sprites, the walls, stop them) and a soft pool round every particle added on
-/// top, is multiplied over the scene: the ambient light darkens it and the lights brighten it. The lights are then
-/// added once more, faintly, as the haze that shows each cone in the air.</item>
+/// <item>Light: a light map at half the view's resolution (the light is soft), cleared to the ambient light (darker
+/// towards the view's corners), with each light's triangles (see <see cref="LightMesh"/>; outlined sprites, the
+/// walls, stop them) and a soft pool round every particle added on top, is multiplied over the scene: the ambient
+/// light darkens it and the lights brighten it. The lights are added once more, faintly, as the haze that shows
+/// each cone in the air; both go over the scene in one pass (see WorldRenderer_Light.cs).</item>
 /// <item>What shines: sprites' glows, every particle and, faintly, every line, added over the lit scene in list order.</item>
 /// </list>
 /// </summary>
-public sealed class WorldRenderer(ViewPainter painter)
+public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
 {
     // World sprites' repeat size: the tile art is 32 pixels to one world unit.
     const float TilePixelsPerUnit = 32f;
@@ -44,11 +45,8 @@ public sealed class WorldRenderer(ViewPainter painter)
     const int GlFuncAdd = 0x8006;
     const int GlEquationMax = 0x8008;
 
-    readonly List<LightVertex> lightTriangles = new();
     readonly List<Shine> shines = new();
     readonly List<LightBlocker> blockers = new();
-    Vector2[] corners = new Vector2[256];
-    Raylib_cs.Color[] colors = new Raylib_cs.Color[256];
     Vector2[] linePoints = new Vector2[64];
 
     /// <summary>How strongly a line (the player's path) shines over the lit level, so it shows in the dark.</summary>
@@ -75,30 +73,168 @@ public sealed class WorldRenderer(ViewPainter painter)
 
         var camera = list.Camera with { ScreenWidth = width, ScreenHeight = height };
         var worldToView = WorldToView(camera);
+        float pixelsPerUnit = camera.PixelsPerUnit;
+        // A turned camera would need its caches turned too; it draws sprite by sprite.
+        bool caching = camera.Rotation == 0f;
+        spriteCachesUsed = 0;
+        outlineCachesUsed = 0;
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < items.Length;)
         {
             ref readonly var item = ref items[i];
-            if (i == 0 || items[i - 1].LayerIndex != item.LayerIndex) DrawLayerOutlines(items, i, worldToView, view, lightMap);
+            if (i == 0 || items[i - 1].LayerIndex != item.LayerIndex) DrawLayerOutlines(items, i, worldToView, pixelsPerUnit, caching, view, lightMap);
+            if (caching && IsStill(item))
+            {
+                int end = i + 1;
+                while (end < items.Length && items[end].LayerIndex == item.LayerIndex && IsStill(items[end])) end++;
+                if (end - i >= MinCachedRun && DrawCachedSprites(items[i..end], worldToView, pixelsPerUnit, view))
+                {
+                    i = end;
+                    continue;
+                }
+            }
             switch (item.Kind)
             {
                 case DrawKind.Sprite:
-                    DrawSprite(item.Sprite, worldToView);
+                    DrawSprite(item.Sprite, worldToView, width, height);
                     break;
                 case DrawKind.Line when item.Line is { } line:
-                    DrawLine(line, worldToView, camera.PixelsPerUnit, 1f);
+                    DrawLine(line, worldToView, pixelsPerUnit, 1f);
                     shines.Add(new Shine(null, default, default, default, false, false, null, line));
                     break;
                 case DrawKind.Particles when item.Particles is { } effect:
                     shines.Add(new Shine(null, default, default, default, false, false, effect));
                     break;
+                case DrawKind.Text when item.Text is { } text:
+                    DrawText(text, item.Sprite, worldToView);
+                    break;
             }
+            i++;
         }
         Raylib.EndTextureMode();
+        RetireIdle(spriteCaches, spriteCachesUsed);
+        RetireIdle(outlineCaches, outlineCachesUsed);
 
         if (list.Lights.Length > 0 || list.AmbientLight != EngineColor.White)
-            ApplyLight(list, view, lightMap, worldToView, camera.PixelsPerUnit);
-        DrawShines(view, worldToView, camera.PixelsPerUnit);
+            ApplyLight(list, view, worldToView, pixelsPerUnit);
+        DrawShines(view, worldToView, pixelsPerUnit);
+    }
+
+    /// <summary>Runs of at least this many still sprites are drawn from a cache.</summary>
+    const int MinCachedRun = 8;
+
+    /// <summary>Frames a cache may go unshown before its texture is given back (the level was left).</summary>
+    const int CacheIdleFrames = 120;
+
+    readonly List<CachedLayer> spriteCaches = new();
+    readonly List<CachedLayer> outlineCaches = new();
+    readonly List<DrawItem> outlined = new();
+    int spriteCachesUsed;
+    int outlineCachesUsed;
+
+    internal static bool IsStill(in DrawItem item) => item.Kind == DrawKind.Sprite && item.Source.IsStatic;
+
+    static CachedLayer NextCache(List<CachedLayer> caches, ref int used)
+    {
+        if (used == caches.Count) caches.Add(new CachedLayer());
+        return caches[used++];
+    }
+
+    static void RetireIdle(List<CachedLayer> caches, int used)
+    {
+        for (int i = used; i < caches.Count; i++)
+            if (++caches[i].IdleFrames >= CacheIdleFrames) caches[i].Release();
+    }
+
+    /// <summary>Frees every cache's texture (the view's textures are being remade).</summary>
+    public void ReleaseCaches()
+    {
+        foreach (var cache in spriteCaches) cache.Release();
+        foreach (var cache in outlineCaches) cache.Release();
+        ReleaseLightMaps();
+    }
+
+    public void Dispose()
+    {
+        ReleaseCaches();
+        lightMesh.Dispose();
+        if (composeShader.Id != 0) Raylib.UnloadShader(composeShader);
+        composeShader = default;
+    }
+
+    // Colour blends as usual while the opacity adds up, so the cache holds premultiplied colour and its cover.
+    const int GlSourceAlpha = 0x0302;
+    const int GlOneMinusSourceAlpha = 0x0303;
+
+    // A run of still sprites from its cache, drawn again first when it changed. False when it cannot be cached.
+    bool DrawCachedSprites(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, RenderTexture2D view)
+    {
+        var cache = NextCache(spriteCaches, ref spriteCachesUsed);
+        if (!cache.Holds(run, pixelsPerUnit))
+        {
+            var (min, max) = Bounds(run, 0f);
+            if (!cache.Prepare(run, pixelsPerUnit, min, max, worldToView)) return false;
+            var toCache = cache.WorldToTexture;
+            BeginCache(cache, view);
+            Rlgl.SetBlendFactorsSeparate(GlSourceAlpha, GlOneMinusSourceAlpha, GlOne, GlOneMinusSourceAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            foreach (ref readonly var item in run)
+            {
+                PaintSprite(item.Sprite, toCache);
+                var (low, high) = Bounds(new ReadOnlySpan<DrawItem>(in item), 0f);
+                cache.Occupy(low, high);
+            }
+            Raylib.EndBlendMode();
+            EndCache(view);
+        }
+        Rlgl.SetBlendFactors(GlOne, GlOneMinusSourceAlpha, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        cache.Draw(painter, worldToView, view.Texture.Width, view.Texture.Height);
+        Raylib.EndBlendMode();
+        foreach (ref readonly var item in run) AddGlow(item.Sprite, worldToView, view.Texture.Width, view.Texture.Height);
+        return true;
+    }
+
+    void BeginCache(CachedLayer cache, RenderTexture2D view)
+    {
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(cache.Texture);
+        painter.Begin(cache.Texture.Texture.Width, cache.Texture.Texture.Height);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+    }
+
+    void EndCache(RenderTexture2D view)
+    {
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(view);
+        painter.Begin(view.Texture.Width, view.Texture.Height);
+    }
+
+    // The world box round a run of sprites, grown by a margin on every side.
+    internal static (Vector2 Min, Vector2 Max) Bounds(ReadOnlySpan<DrawItem> run, float margin)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (ref readonly var item in run)
+        {
+            item.Sprite.GetCorners(out var a, out var b, out var c, out var d);
+            float grow = margin * item.Sprite.OutlineWidth;
+            min = Vector2.Min(min, Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)) - new Vector2(grow));
+            max = Vector2.Max(max, Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)) + new Vector2(grow));
+        }
+        return (min, max);
+    }
+
+    // Whether a quad of the sprite's own space, grown by a margin in view pixels, reaches into the view.
+    internal static bool InView(RectF local, in Matrix3x2 toView, float margin, int width, int height)
+    {
+        var a = Vector2.Transform(local.Min, toView);
+        var b = Vector2.Transform(local.Max, toView);
+        var c = Vector2.Transform(new Vector2(local.Min.X, local.Max.Y), toView);
+        var d = Vector2.Transform(new Vector2(local.Max.X, local.Min.Y), toView);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return max.X >= -margin && max.Y >= -margin && min.X <= width + margin && min.Y <= height + margin;
     }
 
     /// <summary>The map from world units to view pixels of an orthographic camera (the same as its WorldToScreen).</summary>
@@ -108,7 +244,7 @@ public sealed class WorldRenderer(ViewPainter painter)
         * Matrix3x2.CreateScale(camera.PixelsPerUnit)
         * Matrix3x2.CreateTranslation(camera.ScreenWidth / 2f, camera.ScreenHeight / 2f);
 
-    static (RectF Local, Matrix3x2 ToView) Placement(in SpriteDraw sprite, in Matrix3x2 worldToView)
+    internal static (RectF Local, Matrix3x2 ToView) Placement(in SpriteDraw sprite, in Matrix3x2 worldToView)
     {
         var size = sprite.Size;
         var local = new RectF(-sprite.Pivot * size, (Vector2.One - sprite.Pivot) * size);
@@ -116,7 +252,16 @@ public sealed class WorldRenderer(ViewPainter painter)
         return (local, toView);
     }
 
-    void DrawSprite(in SpriteDraw sprite, in Matrix3x2 worldToView)
+    void DrawSprite(in SpriteDraw sprite, in Matrix3x2 worldToView, int width, int height)
+    {
+        var (local, toView) = Placement(sprite, worldToView);
+        // Off the view it adds nothing; a placeholder's label stays inside its box.
+        if (!InView(local, toView, 1f, width, height)) return;
+        PaintSprite(sprite, worldToView);
+        AddGlow(sprite, worldToView, width, height);
+    }
+
+    void PaintSprite(in SpriteDraw sprite, in Matrix3x2 worldToView)
     {
         var (local, toView) = Placement(sprite, worldToView);
         var art = painter.Sprites.Get(sprite.Sprite.Name);
@@ -128,48 +273,125 @@ public sealed class WorldRenderer(ViewPainter painter)
         }
         float border = art.SliceShare * MathF.Min(sprite.Size.X, sprite.Size.Y);
         painter.Sprite(art, toView, local, sprite.Color, sprite.FlipX, sprite.FlipY, border, repeat);
-        if (art.Glow is not null && sprite.Color.A > 0f)
+    }
+
+    void AddGlow(in SpriteDraw sprite, in Matrix3x2 worldToView, int width, int height)
+    {
+        if (sprite.Color.A <= 0f) return;
+        var art = painter.Sprites.Get(sprite.Sprite.Name);
+        if (art.Glow is null) return;
+        var (local, toView) = Placement(sprite, worldToView);
+        if (InView(local, toView, 1f, width, height))
             shines.Add(new Shine(art, toView, local, sprite.Color, sprite.FlipX, sprite.FlipY, null));
     }
 
+    /// <summary>A world text's lines, each placed by the pivot across its own width, the block by the pivot up; light text gets a soft shadow.</summary>
+    void DrawText(TextMesh text, in SpriteDraw placement, in Matrix3x2 worldToView)
+    {
+        var font = painter.Fonts.For(text.Font);
+        float em = placement.Size.Y;
+        var (_, toView) = Placement(placement with { Size = Vector2.Zero }, worldToView);
+        var color = placement.Color;
+        bool shadow = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.45f;
+        var shadowOffset = new Vector2(em * 0.04f, -em * 0.06f);
+        var shadowColor = new EngineColor(0.02f, 0.01f, 0.04f, color.A * 0.6f);
+        var lines = text.Text.Split('\n');
+        float lineHeight = font.Metrics.LineHeight(em), advance = lineHeight * text.LineSpacing;
+        float blockHeight = lineHeight + (lines.Length - 1) * advance;
+        float top = (1f - placement.Pivot.Y) * blockHeight;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            float width = font.Metrics.Width(lines[i], em);
+            var topLeft = new Vector2(-placement.Pivot.X * width, top - i * advance);
+            if (shadow) painter.DrawText(font, lines[i], topLeft + shadowOffset, em, toView, shadowColor);
+            painter.DrawText(font, lines[i], topLeft, em, toView, color);
+        }
+    }
+
     // The outlines of one sorting layer's sprites, before any of them is drawn. Each is a band of its width round
-    // the sprite's quad and a fading shadow beyond. They are gathered in a mask (the light map, free until the light
-    // pass) keeping the strongest darkening at each pixel, so bands that overlap (neighbouring wall tiles) darken no
-    // more than one does; the mask then darkens the view, and the sprites drawn next cover the inner bands.
-    void DrawLayerOutlines(ReadOnlySpan<DrawItem> items, int first, in Matrix3x2 worldToView, RenderTexture2D view, RenderTexture2D mask)
+    // the sprite's quad and a fading shadow beyond. They are gathered in a mask keeping the strongest darkening at
+    // each pixel, so bands that overlap (neighbouring wall tiles) darken no more than one does; the mask then
+    // darkens the view, and the sprites drawn next cover the inner bands. When every outlined sprite of the layer
+    // is still, the mask is a cache anchored in the world; otherwise it is drawn into the light map (free until
+    // the light pass) every frame.
+    void DrawLayerOutlines(ReadOnlySpan<DrawItem> items, int first, in Matrix3x2 worldToView, float pixelsPerUnit, bool caching,
+        RenderTexture2D view, RenderTexture2D mask)
     {
         int layer = items[first].LayerIndex;
-        int last = first;
-        bool any = false;
-        for (; last < items.Length && items[last].LayerIndex == layer; last++)
-            any |= items[last].Kind == DrawKind.Sprite && items[last].Sprite.HasOutline;
-        if (!any) return;
-
+        bool allStill = true;
+        outlined.Clear();
+        for (int last = first; last < items.Length && items[last].LayerIndex == layer; last++)
+        {
+            ref readonly var item = ref items[last];
+            if (item.Kind != DrawKind.Sprite || !item.Sprite.HasOutline) continue;
+            outlined.Add(item);
+            allStill &= item.Source.IsStatic;
+            AddBlocker(item.Sprite);
+        }
+        if (outlined.Count == 0) return;
+        var run = CollectionsMarshal.AsSpan(outlined);
         int width = view.Texture.Width, height = view.Texture.Height;
+
+        if (caching && allStill && DrawCachedOutlines(run, worldToView, pixelsPerUnit, view)) return;
+
         Raylib.EndTextureMode();
         Raylib.BeginTextureMode(mask);
         painter.Begin(width, height);
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
         Rlgl.SetBlendFactors(GlOne, GlOne, GlEquationMax);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        for (int i = first; i < last; i++)
+        foreach (ref readonly var item in run)
         {
-            ref readonly var item = ref items[i];
-            if (item.Kind != DrawKind.Sprite || !item.Sprite.HasOutline) continue;
             var (local, toView) = Placement(item.Sprite, worldToView);
-            DrawOutline(local, toView, item.Sprite.OutlineWidth, item.Sprite.OutlineColor);
-            AddBlocker(item.Sprite);
+            float reach = item.Sprite.OutlineWidth * OutlineReach * pixelsPerUnit;
+            if (InView(local, toView, reach, width, height)) DrawOutline(local, toView, item.Sprite.OutlineWidth, item.Sprite.OutlineColor);
         }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        // The view times one minus the mask; the mask's opacity is nothing, so the view keeps its own.
         Raylib.BeginTextureMode(view);
         painter.Begin(width, height);
-        Rlgl.SetBlendFactors(GlZero, GlOneMinusSourceColor, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        BeginMaskBlend();
         Raylib.DrawTextureRec(mask.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>How far an outline's shadow reaches past its sprite, in outline widths.</summary>
+    const float OutlineReach = 1f + OutlineShadowWidths * 1.6f;
+
+    // The view times one minus the mask; the mask's opacity is nothing, so the view keeps its own.
+    static void BeginMaskBlend()
+    {
+        Rlgl.SetBlendFactors(GlZero, GlOneMinusSourceColor, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+    }
+
+    bool DrawCachedOutlines(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, RenderTexture2D view)
+    {
+        var cache = NextCache(outlineCaches, ref outlineCachesUsed);
+        if (!cache.Holds(run, pixelsPerUnit))
+        {
+            var (min, max) = Bounds(run, OutlineReach);
+            if (!cache.Prepare(run, pixelsPerUnit, min, max, worldToView)) return false;
+            var toCache = cache.WorldToTexture;
+            BeginCache(cache, view);
+            Rlgl.SetBlendFactors(GlOne, GlOne, GlEquationMax);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            foreach (ref readonly var item in run)
+            {
+                var (local, toView) = Placement(item.Sprite, toCache);
+                DrawOutline(local, toView, item.Sprite.OutlineWidth, item.Sprite.OutlineColor);
+                var (low, high) = Bounds(new ReadOnlySpan<DrawItem>(in item), OutlineReach);
+                cache.Occupy(low, high);
+            }
+            Raylib.EndBlendMode();
+            EndCache(view);
+        }
+        BeginMaskBlend();
+        cache.Draw(painter, worldToView, view.Texture.Width, view.Texture.Height);
+        Raylib.EndBlendMode();
+        return true;
     }
 
     // An outlined sprite stands solid in the level (the walls): it stops light.
@@ -252,123 +474,6 @@ public sealed class WorldRenderer(ViewPainter painter)
         float h = size / 2f;
         painter.Quad(texture, center + new Vector2(-h, -h), center + new Vector2(h, -h), center + new Vector2(h, h), center + new Vector2(-h, h),
             0f, 1f, 0f, 1f, color);
-    }
-
-    void ApplyLight(WorldDrawList list, RenderTexture2D view, RenderTexture2D lightMap, Matrix3x2 worldToView, float pixelsPerUnit)
-    {
-        int width = view.Texture.Width, height = view.Texture.Height;
-        int count = BuildLightTriangles(list, worldToView);
-
-        Raylib.BeginTextureMode(lightMap);
-        painter.Begin(width, height);
-        Raylib.ClearBackground(ViewPainter.ToRaylib(list.AmbientLight.WithAlpha(1f)));
-        DrawVignette(width, height);
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        painter.Triangles(corners.AsSpan(0, count), colors.AsSpan(0, count));
-        DrawParticleLight(worldToView, pixelsPerUnit);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-
-        Raylib.BeginTextureMode(view);
-        painter.Begin(width, height);
-        Raylib.BeginBlendMode(BlendMode.Multiplied);
-        Raylib.DrawTextureRec(lightMap.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
-
-        // The haze: the same triangles again, faint, added over the lit scene.
-        for (int i = 0; i < count; i++)
-        {
-            var c = colors[i];
-            colors[i] = new Raylib_cs.Color((byte)(c.R * HazeStrength), (byte)(c.G * HazeStrength), (byte)(c.B * HazeStrength), (byte)255);
-        }
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        painter.Triangles(corners.AsSpan(0, count), colors.AsSpan(0, count));
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-    }
-
-    /// <summary>How much of the ambient light is left in the corners of the view: the dark closes in round the player.</summary>
-    public const float VignetteCorner = 0.66f;
-
-    readonly Vector2[] vignetteCorners = new Vector2[VignetteSpokes * 9];
-    readonly Raylib_cs.Color[] vignetteColors = new Raylib_cs.Color[VignetteSpokes * 9];
-    const int VignetteSpokes = 32;
-
-    // The ambient light times a fan that is white over the middle of the view and darkens towards its corners.
-    void DrawVignette(int width, int height)
-    {
-        var centre = new Vector2(width / 2f, height / 2f);
-        float reach = centre.Length() * 1.02f;
-        var white = Raylib_cs.Color.White;
-        byte corner = (byte)MathF.Round(255f * VignetteCorner);
-        var dark = new Raylib_cs.Color(corner, corner, corner, (byte)255);
-        int n = 0;
-        for (int i = 0; i < VignetteSpokes; i++)
-        {
-            float a0 = i * MathF.Tau / VignetteSpokes, a1 = (i + 1) * MathF.Tau / VignetteSpokes;
-            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
-            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            var inner0 = centre + d0 * reach * 0.42f;
-            var inner1 = centre + d1 * reach * 0.42f;
-            var outer0 = centre + d0 * reach;
-            var outer1 = centre + d1 * reach;
-            Add(centre, white); Add(inner0, white); Add(inner1, white);
-            Add(inner0, white); Add(outer0, dark); Add(outer1, dark);
-            Add(inner0, white); Add(outer1, dark); Add(inner1, white);
-        }
-        Raylib.BeginBlendMode(BlendMode.Multiplied);
-        painter.Triangles(vignetteCorners.AsSpan(0, n), vignetteColors.AsSpan(0, n));
-        Raylib.EndBlendMode();
-
-        void Add(Vector2 at, Raylib_cs.Color color)
-        {
-            vignetteCorners[n] = at;
-            vignetteColors[n++] = color;
-        }
-    }
-
-    // Every light's triangles in view pixels, one after another, with each corner's colour; answers the corner count.
-    int BuildLightTriangles(WorldDrawList list, in Matrix3x2 worldToView)
-    {
-        int count = 0;
-        foreach (ref readonly var light in list.Lights)
-        {
-            lightTriangles.Clear();
-            LightMesh.Build(light, lightTriangles, CollectionsMarshal.AsSpan(blockers));
-            if (corners.Length < count + lightTriangles.Count)
-            {
-                Array.Resize(ref corners, Math.Max(count + lightTriangles.Count, corners.Length * 2));
-                Array.Resize(ref colors, corners.Length);
-            }
-            var tint = light.Color;
-            foreach (var vertex in lightTriangles)
-            {
-                corners[count] = Vector2.Transform(vertex.Position, worldToView);
-                float b = vertex.Brightness;
-                colors[count] = ViewPainter.ToRaylib(new EngineColor(tint.R * b, tint.G * b, tint.B * b, 1f));
-                count++;
-            }
-        }
-        return count;
-    }
-
-    // Each live particle lights a soft pool of ground round it in its own colour.
-    void DrawParticleLight(in Matrix3x2 worldToView, float pixelsPerUnit)
-    {
-        var texture = painter.Sprites.Particle.Texture;
-        foreach (var shine in shines)
-        {
-            if (shine.Particles is not { } effect) continue;
-            for (int i = 0; i < effect.ParticleCount; i++)
-            {
-                var particle = effect.GetParticle(i);
-                var c = particle.Color;
-                if (c.A <= 0f || particle.Size <= 0f) continue;
-                float strength = c.A * ParticleLightStrength;
-                var light = ViewPainter.ToRaylib(new EngineColor(c.R * strength, c.G * strength, c.B * strength, 1f));
-                DrawSpot(painter, texture, Vector2.Transform(particle.Position, worldToView), particle.Size * ParticleLightSize * pixelsPerUnit, light);
-            }
-        }
     }
 
     void DrawShines(RenderTexture2D view, in Matrix3x2 worldToView, float pixelsPerUnit)

@@ -28,6 +28,8 @@ public class CommandLineTests
         { ["--data-dir", "/tmp/some dir"], o => Assert.Equal("/tmp/some dir", o.DataDir) },
         { ["--size", "720x1280"], o => Assert.Equal((720, 1280, true), (o.WindowWidth, o.WindowHeight, o.SizeChosen)) },
         { ["--size=1080X1920"], o => Assert.Equal((1080, 1920), (o.WindowWidth, o.WindowHeight)) },
+        { ["--size", "4320x7680"], o => Assert.Equal((4320, 7680), (o.WindowWidth, o.WindowHeight)) },
+        { ["--data-dir", "/tmp/gloomkeep-not-made-yet/data"], o => Assert.Equal("/tmp/gloomkeep-not-made-yet/data", o.DataDir) },
         { ["--debug", "--fps", "--showcase"], o => Assert.True(o.Debug && o.ShowFps && o.Showcase) },
         { ["--level", "12"], o => Assert.Equal(12, o.StartLevel) },
         { ["--ads", "NONE"], o => Assert.Equal("none", o.AdMode) },
@@ -38,7 +40,9 @@ public class CommandLineTests
         { ["--seed", "-7"], o => Assert.Equal(-7, o.Seed) },
         { ["--screenshot", "out.png", "--frames", "30"], o => Assert.Equal(("out.png", 30), (o.ScreenshotFile, o.Frames)) },
         { ["--frames", "5"], o => Assert.Equal(5, o.Frames) },
-        { ["--bench-frames", "600"], o => Assert.Equal(600, o.BenchFrames) },
+        { ["--bench-frames", "600"], o => Assert.Equal((600, 4.0), (o.BenchFrames, o.BenchAfter)) },
+        { ["--bench-frames", "60", "--bench-after", "0"], o => Assert.Equal((60, 0.0), (o.BenchFrames, o.BenchAfter)) },
+        { ["--step", "0.0166", "--timings"], o => Assert.Equal((0.0166f, true), (o.Step, o.Timings)) },
         { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
         { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
         { ["--icon", "gloomkeep.png"], o => Assert.Equal("gloomkeep.png", o.IconFile) },
@@ -46,7 +50,14 @@ public class CommandLineTests
         { ["--windowed"], o => Assert.False(o.Fullscreen) },
         { ["--version"], o => Assert.True(o.ShowVersion) },
         { ["--crash-test", "--frames", "100"], o => Assert.True(o.CrashTest && o.IsAutomated) },
+        { ["--language", "japanese", "--check-glyphs"], o => Assert.Equal(("Japanese", true), (o.Language, o.CheckGlyphs)) },
+        { ["--language=Chinese"], o => Assert.Equal("Chinese", o.Language) },
+        { ["--map", AnyFile, "--watch", "--level", "1"], o => Assert.Equal((AnyFile, true, 1), (o.MapFile, o.WatchMap, o.StartLevel)) },
+        { ["--map", AnyFile], o => Assert.Equal((AnyFile, false), (o.MapFile, o.WatchMap)) },
     };
+
+    /// <summary>A file that is there, for --map.</summary>
+    static string AnyFile => typeof(CommandLineTests).Assembly.Location;
 
     [Theory]
     [MemberData(nameof(ValidLines))]
@@ -61,6 +72,9 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "540x-960" }, "between 1 and")]
     [InlineData(new[] { "--size", "0x960" }, "between 1 and")]
     [InlineData(new[] { "--size", "540x99999" }, "between 1 and")]
+    [InlineData(new[] { "--size", "16384x16384" }, "between 1 and 7680")]
+    [InlineData(new[] { "--size", "7680x7680" }, "larger than an 8K monitor")]
+    [InlineData(new[] { "--data-dir", "/dev/null" }, "is a file, not a folder")]
     [InlineData(new[] { "--level", "0" }, "--level takes a number from 1 to 120, not \"0\"")]
     [InlineData(new[] { "--level", "121" }, "--level takes a number from 1 to 120, not \"121\"")]
     [InlineData(new[] { "--level", "500" }, "--level takes a number from 1 to 120, not \"500\"")]
@@ -69,18 +83,40 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "-2" }, "1 or more")]
     [InlineData(new[] { "--level", "3", "--level", "4" }, "'--level' expects a single argument")]
     [InlineData(new[] { "--ads", "sometimes" }, "not an ad mode")]
+    [InlineData(new[] { "--step", "0" }, "above 0")]
+    [InlineData(new[] { "--step", "fast" }, "not a number of seconds")]
+    [InlineData(new[] { "--bench-after", "-1" }, "not a number of seconds")]
+    [InlineData(new[] { "--bench-after", "1e9" }, "not a number of seconds")]
     [InlineData(new[] { "--data-dir", " " }, "DIR is empty")]
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--fps", "--fps" }, "more than once")]
+    [InlineData(new[] { "--watch" }, "--watch needs --map FILE")]
+    [InlineData(new[] { "--map", "no/such/map.tmx" }, "--map: there is no file \"no/such/map.tmx\"")]
     [InlineData(new[] { "--debug=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--script", "wait soon" }, "script command 1")]
     [InlineData(new[] { "--fullscreen", "--windowed" }, "give one of them")]
+    [InlineData(new[] { "--language", "Klingon" }, "\"Klingon\" is not a language of the game; use one of English, Spanish")]
     public void Malformed_lines_say_what_is_wrong(string[] args, string expected)
     {
         var result = CommandLine.Parse(args);
 
         Assert.False(result.IsValid);
         Assert.Contains(expected, result.Error);
+    }
+
+    [Fact]
+    public void A_data_folder_that_names_a_file_is_an_error_of_the_command_line()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            Assert.Contains("is a file, not a folder", CommandLine.Parse(["--data-dir", file]).Error);
+            Assert.Equal(CommandLine.BadCommandLine, CommandLine.Run(["--data-dir", file], _ => 0, new StringWriter(), new StringWriter()));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Gloomkeep.Content.Hosting;
 using Gloomkeep.Engine.Diagnostics;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Content.Tests;
 
@@ -24,13 +25,47 @@ public sealed class HostLogTests : IDisposable
             log.Warning("second");
             Assert.Equal(Path.Combine(Logs, $"gloomkeep-20261225-183005-{Environment.ProcessId}.log"), hostLog.FilePath);
             Assert.Equal(["[Info] first", "[Warning] second"], Lines(console.ToString()));
-            Assert.Matches(@"^\d\d:\d\d:\d\d\.\d\d\d \[Warning\] second$", hostLog.RecentLines[^1]);
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[Warning\] second$", hostLog.RecentLines[^1]);
             // Readable while the game still writes it.
             Assert.EndsWith("[Warning] second", Lines(ReadShared(hostLog.FilePath!))[^1]);
         }
         // Closed, the log no longer writes there.
         log.Info("after");
         Assert.DoesNotContain("after", File.ReadAllText(Directory.GetFiles(Logs).Single()));
+    }
+
+    static Exception Thrown()
+    {
+        try
+        {
+            throw new InvalidOperationException("No template is registered\nat \"Prefabs/UI/Nowhere\".");
+        }
+        catch (InvalidOperationException ex)
+        {
+            return ex;
+        }
+    }
+
+    [Fact]
+    public void An_error_takes_one_line_on_the_console_and_its_stack_trace_in_the_file()
+    {
+        var log = new Log();
+        var console = new StringWriter();
+        var clock = new ManualClock(new DateTime(2026, 12, 23, 10, 30, 0));
+        using var hostLog = new HostLog(log, console, Logs, Start, clock);
+        var ex = Thrown();
+
+        log.Error("Start of Menu failed: " + Log.Describe(ex), ex);
+
+        Assert.Equal($"[Error] Start of Menu failed: InvalidOperationException: No template is registered at \"Prefabs/UI/Nowhere\". (details in \"{hostLog.FilePath}\")",
+            Lines(console.ToString())[^1]);
+        string written = ReadShared(hostLog.FilePath!);
+        Assert.StartsWith("2026-12-23T10:30:00.000Z [Error] Start of Menu failed:", written);
+        Assert.Contains("\n    System.InvalidOperationException: No template is registered", written);
+        Assert.Contains("\n       at " + typeof(HostLogTests).FullName + "." + nameof(Thrown), written);
+        Assert.EndsWith("\n", written);
+        // The crash report's lines carry the stack trace too.
+        Assert.Contains(nameof(Thrown), hostLog.RecentLines[^1]);
     }
 
     [Fact]

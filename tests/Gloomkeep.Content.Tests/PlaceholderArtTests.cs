@@ -124,14 +124,17 @@ public class FrameFigureTests
     }
 
     [Fact]
-    public void The_summary_gives_median_p95_and_p99_of_update_and_draw()
+    public void The_summary_gives_percentiles_bytes_per_frame_and_peak_memory()
     {
-        var times = new FrameTimes();
-        for (int i = 1; i <= 100; i++) times.Add(i / 10.0, i);
+        var times = new FrameTimes(100);
+        for (int i = 1; i <= 100; i++) times.Add(i / 10.0, i, updateAllocated: i == 1 ? 1000 : 0, drawAllocated: 24);
 
-        var lines = times.Summary().Split(Environment.NewLine);
+        var lines = times.Summary(peakResidentBytes: 150L * 1024 * 1024).Split(Environment.NewLine);
 
         Assert.Equal("update: median 5.00 ms, p95 9.50 ms, p99 9.90 ms over 100 frames", lines[0]);
         Assert.Equal("draw: median 50.00 ms, p95 95.00 ms, p99 99.00 ms over 100 frames", lines[1]);
+        Assert.Equal("allocated: update 10 B/frame, draw 24 B/frame", lines[2]);
+        Assert.Equal("peak memory: 150.0 MB resident", lines[3]);
+        Assert.Equal(3, times.Summary().Split(Environment.NewLine).Length);
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Gloomkeep.Content.Art;
 using Gloomkeep.Content.Hosting;
+using Gloomkeep.Content.Imaging;
 
 namespace Gloomkeep.Desktop.Tests;
 

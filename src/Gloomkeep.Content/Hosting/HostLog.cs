@@ -5,11 +5,12 @@ using Gloomkeep.Engine.Diagnostics;
 namespace Gloomkeep.Content.Hosting;
 
 /// <summary>
-/// Where the host's log goes: every message to the console as "[Level] message", and with a time to this run's
-/// file in the log folder ("gloomkeep-&lt;start time&gt;-&lt;process&gt;.log"). The last <see cref="KeptRuns"/>
-/// runs' files are kept and each stops at <see cref="MaxFileBytes"/> (saying so in its last line); the last
-/// <see cref="RecentLineCount"/> lines stay in memory for a crash report. A folder that cannot be written
-/// leaves the console, and the first message says why.
+/// Where the host's log goes: every message to the console in one line ("[Level] message", pointing at the file
+/// when an exception came with it), and with its UTC time to this run's file in the log folder
+/// ("gloomkeep-&lt;start time&gt;-&lt;process&gt;.log"), followed by the exception's whole text. The last
+/// <see cref="KeptRuns"/> runs' files are kept and each stops at <see cref="MaxFileBytes"/> (saying so in its last
+/// line); the last <see cref="RecentLineCount"/> lines stay in memory for a crash report. A folder that cannot be
+/// written leaves the console, and the first message says why.
 /// </summary>
 public sealed class HostLog : IDisposable
 {
@@ -21,6 +22,7 @@ public sealed class HostLog : IDisposable
 
     readonly Log log;
     readonly TextWriter console;
+    readonly TimeProvider clock;
     readonly object gate = new();
     readonly Queue<string> recent = new();
     readonly Action<LogEntry> sink;
@@ -30,10 +32,11 @@ public sealed class HostLog : IDisposable
 
     /// <param name="folder">The log folder; null keeps the log on the console only.</param>
     /// <param name="started">The run's start, which names its file.</param>
-    public HostLog(Log log, TextWriter console, string? folder, DateTime started)
+    public HostLog(Log log, TextWriter console, string? folder, DateTime started, TimeProvider? clock = null)
     {
         this.log = log;
         this.console = console;
+        this.clock = clock ?? TimeProvider.System;
         sink = Write;
         log.AddSink(sink);
         if (folder is null) return;
@@ -65,12 +68,14 @@ public sealed class HostLog : IDisposable
 
     void Write(LogEntry entry)
     {
-        string line = $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{entry.Level}] {entry.Message}";
+        string line = $"{clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)} [{entry.Level}] {Log.OneLine(entry.Message)}";
+        if (entry.Exception is { } exception)
+            line += string.Concat(exception.ToString().Split('\n').Select(l => "\n    " + l.TrimEnd('\r')));
         lock (gate)
         {
             try
             {
-                console.WriteLine($"[{entry.Level}] {entry.Message}");
+                console.WriteLine(Log.ConsoleLine(entry, FilePath));
             }
             catch (IOException)
             {

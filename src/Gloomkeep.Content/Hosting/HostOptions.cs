@@ -38,6 +38,17 @@ public sealed record HostOptions
     /// <summary>Print frame-time figures over this many frames, then exit 0.</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>Real seconds the game runs before the bench frames are counted (the loading and the level's build).</summary>
+    public double BenchAfter { get; init; } = DefaultBenchAfter;
+
+    public const double DefaultBenchAfter = 4.0;
+
+    /// <summary>Game seconds each frame advances by instead of the real time since the last one (repeatable runs).</summary>
+    public float? Step { get; init; }
+
+    /// <summary>Print the seconds from the process's start to the first main menu that takes a press, and the time quitting takes.</summary>
+    public bool Timings { get; init; }
+
     public IReadOnlyList<ScriptCommand> Script { get; init; } = [];
 
     /// <summary>A small scene of every kind of drawing instead of the game.</summary>
@@ -57,4 +68,14 @@ public sealed record HostOptions
 
     /// <summary>A run that ends by itself (a frame count, a script, a bench run): nobody is there to read a message.</summary>
     public bool IsAutomated => Frames is not null || BenchFrames is not null || Script.Count > 0;
+
+    /// <summary>The language to start in (a name of the language list), as if the player had chosen it.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Report every text drawn with a character its font cannot draw, and fail the run if there was one.</summary>
+    public bool CheckGlyphs { get; init; }
+
+    /// <summary>A map file to play as a test level, and whether to restart the run when it is saved.</summary>
+    public string? MapFile { get; init; }
+    public bool WatchMap { get; init; }
 }

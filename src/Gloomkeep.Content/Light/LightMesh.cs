@@ -39,26 +39,34 @@ public static class LightMesh
     public static void Build(in LightDraw light, List<LightVertex> triangles, ReadOnlySpan<LightBlocker> blockers = default)
     {
         if (!(light.Radius > 0f) || light.OuterAngle <= 0f) return;
+        // Scratch lists kept per thread: a mesh built every frame allocates nothing once they have grown.
+        var scratch = Scratch.Current ??= new Scratch();
         var direction = light.Direction.LengthSquared() > 1e-12f ? Vector2.Normalize(light.Direction) : Vector2.UnitY;
         float axis = MathF.Atan2(direction.Y, direction.X) * (180f / MathF.PI);
 
-        var near = new List<LightBlocker>();
+        var near = scratch.Near;
+        near.Clear();
         foreach (var blocker in blockers)
             if (blocker.Reaches(light.Position, light.Radius) && !blocker.Contains(light.Position)) near.Add(blocker);
 
-        var radii = Rings(light);
-        var (spokes, reaches) = Refine(light, axis, Spokes(light), near);
+        var radii = Rings(light, scratch);
+        Spokes(light, scratch.Knots, scratch.Coarse);
+        Refine(light, axis, scratch.Coarse, near, scratch.Spokes, scratch.Reaches);
+        var spokes = scratch.Spokes;
+        var reaches = scratch.Reaches;
         // The centre's corners sit just off it and the rim's just inside it, so each carries its spoke's brightness
         // as approached from within the lit area; a fading rim ends at nothing.
         float nearCentre = light.Radius * 1e-4f, nearRim = light.Radius * (1f - 1e-5f);
-        var grid = new LightVertex[radii.Length, spokes.Count];
-        for (int s = 0; s < spokes.Count; s++)
+        int ringCount = radii.Count, spokeCount = spokes.Count;
+        if (scratch.Grid.Length < ringCount * spokeCount) scratch.Grid = new LightVertex[Math.Max(ringCount * spokeCount, scratch.Grid.Length * 2)];
+        var grid = scratch.Grid;
+        for (int s = 0; s < spokeCount; s++)
         {
             var unit = Unit(axis + spokes[s]);
             float reach = reaches[s];
             bool cut = reach < light.Radius;
             float stop = MathF.Min(reach + Spill, light.Radius);
-            for (int r = 0; r < radii.Length; r++)
+            for (int r = 0; r < ringCount; r++)
             {
                 float at = radii[r];
                 float brightness;
@@ -71,21 +79,21 @@ public static class LightMesh
                 }
                 else
                 {
-                    bool rim = r == radii.Length - 1;
+                    bool rim = r == ringCount - 1;
                     brightness = rim && light.Falloff > 0f ? 0f : light.BrightnessAt(light.Position + unit * Math.Clamp(at, nearCentre, nearRim));
                 }
-                grid[r, s] = new LightVertex(light.Position + unit * at, brightness);
+                grid[r * spokeCount + s] = new LightVertex(light.Position + unit * at, brightness);
             }
         }
 
-        for (int r = 0; r + 1 < radii.Length; r++)
+        for (int r = 0; r + 1 < ringCount; r++)
         {
-            for (int s = 0; s + 1 < spokes.Count; s++)
+            for (int s = 0; s + 1 < spokeCount; s++)
             {
-                var a = grid[r, s];
-                var b = grid[r + 1, s];
-                var c = grid[r + 1, s + 1];
-                var d = grid[r, s + 1];
+                var a = grid[r * spokeCount + s];
+                var b = grid[(r + 1) * spokeCount + s];
+                var c = grid[(r + 1) * spokeCount + s + 1];
+                var d = grid[r * spokeCount + s + 1];
                 if (a.Brightness <= 0f && b.Brightness <= 0f && c.Brightness <= 0f && d.Brightness <= 0f) continue;
                 triangles.Add(a);
                 triangles.Add(b);
@@ -97,6 +105,20 @@ public static class LightMesh
                 triangles.Add(d);
             }
         }
+    }
+
+    sealed class Scratch
+    {
+        [ThreadStatic] public static Scratch? Current;
+
+        public readonly List<LightBlocker> Near = new();
+        public readonly List<float> Rings = new();
+        public readonly List<float> Kept = new();
+        public readonly List<float> Knots = new();
+        public readonly List<float> Coarse = new();
+        public readonly List<float> Spokes = new();
+        public readonly List<float> Reaches = new();
+        public LightVertex[] Grid = new LightVertex[256];
     }
 
     static Vector2 Unit(float degrees)
@@ -113,40 +135,44 @@ public static class LightMesh
     }
 
     // Each spoke's reach, with spokes added between neighbours that stop far apart (a wall's corner between them).
-    static (List<float> Spokes, List<float> Reaches) Refine(LightDraw light, float axis, List<float> spokes, List<LightBlocker> blockers)
+    static void Refine(in LightDraw light, float axis, List<float> coarse, List<LightBlocker> blockers, List<float> spokes, List<float> reaches)
     {
-        var reaches = spokes.Select(a => Reach(light, Unit(axis + a), blockers)).ToList();
-        if (blockers.Count == 0) return (spokes, reaches);
-        var refinedSpokes = new List<float>();
-        var refinedReaches = new List<float>();
-        for (int i = 0; i < spokes.Count; i++)
+        spokes.Clear();
+        reaches.Clear();
+        float previousReach = 0f;
+        for (int i = 0; i < coarse.Count; i++)
         {
-            if (i > 0) Split(spokes[i - 1], reaches[i - 1], spokes[i], reaches[i], 0);
-            refinedSpokes.Add(spokes[i]);
-            refinedReaches.Add(reaches[i]);
+            float reach = Reach(light, Unit(axis + coarse[i]), blockers);
+            if (i > 0 && blockers.Count > 0) Split(light, axis, blockers, coarse[i - 1], previousReach, coarse[i], reach, 0, spokes, reaches);
+            spokes.Add(coarse[i]);
+            reaches.Add(reach);
+            previousReach = reach;
         }
-        return (refinedSpokes, refinedReaches);
+    }
 
-        void Split(float a, float reachA, float b, float reachB, int depth)
-        {
-            if (depth >= ShadowEdgeSplits || MathF.Abs(reachA - reachB) <= ShadowEdgeGap) return;
-            float middle = (a + b) / 2f;
-            float reachMiddle = Reach(light, Unit(axis + middle), blockers);
-            Split(a, reachA, middle, reachMiddle, depth + 1);
-            refinedSpokes.Add(middle);
-            refinedReaches.Add(reachMiddle);
-            Split(middle, reachMiddle, b, reachB, depth + 1);
-        }
+    static void Split(in LightDraw light, float axis, List<LightBlocker> blockers, float a, float reachA, float b, float reachB, int depth,
+        List<float> spokes, List<float> reaches)
+    {
+        if (depth >= ShadowEdgeSplits || MathF.Abs(reachA - reachB) <= ShadowEdgeGap) return;
+        float middle = (a + b) / 2f;
+        float reachMiddle = Reach(light, Unit(axis + middle), blockers);
+        Split(light, axis, blockers, a, reachA, middle, reachMiddle, depth + 1, spokes, reaches);
+        spokes.Add(middle);
+        reaches.Add(reachMiddle);
+        Split(light, axis, blockers, middle, reachMiddle, b, reachB, depth + 1, spokes, reaches);
     }
 
     // Distances from the centre: the centre; rings from close to it outwards, each twice as far as the one before,
     // so no cell is much longer than it is wide (a long thin cell blends angles badly); where the fade begins;
     // halfway through the fade; and the radius.
-    static float[] Rings(in LightDraw light)
+    static List<float> Rings(in LightDraw light, Scratch scratch)
     {
         float radius = light.Radius;
         float fadeStart = radius * (1f - light.Falloff);
-        var rings = new List<float> { 0f, radius };
+        var rings = scratch.Rings;
+        rings.Clear();
+        rings.Add(0f);
+        rings.Add(radius);
         for (float r = radius * 0.08f; r < radius; r *= 2f) rings.Add(r);
         if (fadeStart < radius * 0.999f)
         {
@@ -155,7 +181,8 @@ public static class LightMesh
         }
         rings.Sort();
         // Rings closer than a fiftieth of the radius merge; the radius itself always stays.
-        var kept = new List<float>();
+        var kept = scratch.Kept;
+        kept.Clear();
         foreach (float r in rings)
         {
             if (kept.Count > 0 && r - kept[^1] <= radius * 0.02f)
@@ -165,13 +192,14 @@ public static class LightMesh
             }
             kept.Add(r);
         }
-        return kept.ToArray();
+        return kept;
     }
 
     // Angles from the axis, in order: every knot where the brightness changes its slope, and enough between.
-    static List<float> Spokes(in LightDraw light)
+    static void Spokes(in LightDraw light, List<float> knots, List<float> spokes)
     {
-        var knots = new List<float>();
+        knots.Clear();
+        spokes.Clear();
         if (light.IsPointLight)
         {
             knots.Add(-180f);
@@ -180,10 +208,13 @@ public static class LightMesh
         else
         {
             float outer = light.OuterAngle / 2f, inner = MathF.Min(light.InnerAngle, light.OuterAngle) / 2f;
-            knots.AddRange([-outer, -inner, 0f, inner, outer]);
+            knots.Add(-outer);
+            knots.Add(-inner);
+            knots.Add(0f);
+            knots.Add(inner);
+            knots.Add(outer);
         }
         knots.Sort();
-        var spokes = new List<float>();
         for (int i = 0; i < knots.Count; i++)
         {
             if (i > 0 && knots[i] - knots[i - 1] < 1e-3f) continue;
@@ -198,7 +229,6 @@ public static class LightMesh
             }
             spokes.Add(knots[i]);
         }
-        return spokes;
     }
 }
 

@@ -38,7 +38,7 @@ public sealed partial class Runtime
         {
             Clock.BeginFrame(realDelta);
             Input.Sample(InputFeed);
-            MainThread.Drain(ex => Log.Error($"Queued main-thread work failed: {ex}"));
+            MainThread.Drain(reportQueuedFailure ??= ex => Log.Error($"Queued main-thread work failed: {Diagnostics.Log.Describe(ex)}", ex));
             for (int i = 0; i < systems.Length; i++) systems[i].BeforeFixedSteps();
             RunFixedSteps();
             RunStartsAndUpdates();
@@ -55,6 +55,8 @@ public sealed partial class Runtime
         }
     }
 
+    Action<Exception>? reportQueuedFailure;
+
     void RunFixedSteps()
     {
         while (Clock.TryBeginFixedStep())
@@ -65,7 +67,7 @@ public sealed partial class Runtime
                 for (int i = 0; i < count; i++)
                 {
                     var c = components[i];
-                    if (c is { WantsFixedUpdate: true, HasStarted: true, IsActiveAndEnabled: true }) Guard(c, "FixedUpdate", c.CallFixedUpdate);
+                    if (c is { WantsFixedUpdate: true, HasStarted: true, IsActiveAndEnabled: true }) RunHook(c, FrameHook.FixedUpdate);
                 }
                 for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(Clock.FixedDeltaTime);
             }
@@ -86,13 +88,40 @@ public sealed partial class Runtime
             if (c is { HasStarted: false, IsActiveAndEnabled: true })
             {
                 c.HasStarted = true;
-                Guard(c, "Start", c.CallStart);
+                RunHook(c, FrameHook.Start);
             }
         }
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c is { WantsUpdate: true, HasStarted: true, IsActiveAndEnabled: true }) Guard(c, "Update", c.CallUpdate);
+            if (c is { WantsUpdate: true, HasStarted: true, IsActiveAndEnabled: true }) RunHook(c, FrameHook.Update);
+        }
+    }
+
+    enum FrameHook
+    {
+        FixedUpdate,
+        Start,
+        Update,
+        LateUpdate,
+    }
+
+    // The per-frame hooks as Guard runs them, without a delegate made for every call.
+    void RunHook(Component c, FrameHook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case FrameHook.FixedUpdate: c.CallFixedUpdate(); break;
+                case FrameHook.Start: c.CallStart(); break;
+                case FrameHook.Update: c.CallUpdate(); break;
+                case FrameHook.LateUpdate: c.CallLateUpdate(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{hook} of {c} failed: {ex}");
         }
     }
 
@@ -102,7 +131,7 @@ public sealed partial class Runtime
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c is { WantsLateUpdate: true, HasStarted: true, IsActiveAndEnabled: true }) Guard(c, "LateUpdate", c.CallLateUpdate);
+            if (c is { WantsLateUpdate: true, HasStarted: true, IsActiveAndEnabled: true }) RunHook(c, FrameHook.LateUpdate);
         }
     }
 

@@ -129,6 +129,10 @@ public sealed class InputState
 
     static uint Bit(PadButton button) => 1u << (int)button;
 
+    readonly List<Key> sampledKeys = new();
+    readonly List<Key> sampledPresses = new();
+    Predicate<Key>? isLetGo;
+
     internal void Sample(InputFeed feed)
     {
         PointerPosition = feed.PointerPosition;
@@ -137,13 +141,16 @@ public sealed class InputState
         RawPointerWentDown = feed.TakePointerPress() || (RawPointerHeld && !wasHeld);
         RawPointerWentUp = feed.TakePointerRelease() || (!RawPointerHeld && wasHeld);
 
+        // Into lists kept from frame to frame: sampling allocates nothing.
+        sampledKeys.Clear();
+        feed.TakeKeys(sampledKeys, sampledPresses);
         wentDown.Clear();
-        foreach (var key in feed.HeldKeys)
+        foreach (var key in sampledKeys)
             if (!held.Contains(key)) wentDown.Add(key);
-        foreach (var key in feed.TakeKeyPresses()) wentDown.Add(key);
+        foreach (var key in sampledPresses) wentDown.Add(key);
         held.Clear();
-        foreach (var key in feed.HeldKeys) held.Add(key);
-        swallowed.RemoveWhere(key => !held.Contains(key));
+        foreach (var key in sampledKeys) held.Add(key);
+        swallowed.RemoveWhere(isLetGo ??= key => !held.Contains(key));
         if (InputOwner is not null)
         {
             swallowed.UnionWith(held);
@@ -151,7 +158,7 @@ public sealed class InputState
         }
 
         touches.Clear();
-        touches.AddRange(feed.TakeTouches());
+        feed.TakeTouches(touches);
 
         uint padNow = feed.HeldPadButtons;
         padWentDown = (padNow & ~padHeld) | feed.TakePadPresses();
@@ -301,23 +308,25 @@ public sealed class InputFeed
         }
     }
 
-    internal List<Key> TakeKeyPresses()
+    /// <summary>Copies the held keys into <paramref name="held"/> and moves the queued presses into <paramref name="presses"/>.</summary>
+    internal void TakeKeys(List<Key> held, List<Key> presses)
     {
         lock (gate)
         {
-            var list = keyPresses.ToList();
+            foreach (var key in heldKeys) held.Add(key);
+            presses.Clear();
+            presses.AddRange(keyPresses);
             keyPresses.Clear();
-            return list;
         }
     }
 
-    internal List<Touch> TakeTouches()
+    /// <summary>Moves this frame's touches into <paramref name="into"/>.</summary>
+    internal void TakeTouches(List<Touch> into)
     {
         lock (gate)
         {
-            var list = touches.ToList();
+            into.AddRange(touches);
             touches.Clear();
-            return list;
         }
     }
 }

@@ -1,9 +1,9 @@
 namespace Gloomkeep.Engine.Platform;
 
 /// <summary>
-/// Where the game keeps its files: the XDG configuration folder for preferences, the XDG data folder for the
-/// persistent folder and the XDG state folder for the host's logs, each with a "Gloomkeep" sub-folder. One
-/// portable folder overrides them all.
+/// Where the game keeps its files: the XDG configuration folder for preferences and the XDG data folder
+/// for the persistent folder (the host's logs in its "logs" folder), each with a "Gloomkeep" sub-folder. One
+/// portable folder overrides both.
 /// </summary>
 public sealed record DataFolders(string PreferencesFile, string PersistentDataPath)
 {
@@ -11,8 +11,8 @@ public sealed record DataFolders(string PreferencesFile, string PersistentDataPa
     public const string PreferencesFileName = "preferences.json";
     public const string LogFolderName = "logs";
 
-    /// <summary>The host's logs and crash reports: never inside the persistent folder, which a reset deletes whole.</summary>
-    public string LogFolder { get; init; } = Path.Combine(Path.GetDirectoryName(PreferencesFile) ?? ".", LogFolderName);
+    /// <summary>The host's logs and crash reports. A reset of the game's progress leaves them: they are not the game's files.</summary>
+    public string LogFolder => Path.Combine(PersistentDataPath, LogFolderName);
 
     public static DataFolders FromEnvironment(Func<string, string?>? getVariable = null)
     {
@@ -20,20 +20,16 @@ public sealed record DataFolders(string PreferencesFile, string PersistentDataPa
         string home = getVariable("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string config = Absolute(getVariable("XDG_CONFIG_HOME")) ?? Path.Combine(home, ".config");
         string data = Absolute(getVariable("XDG_DATA_HOME")) ?? Path.Combine(home, ".local", "share");
-        string state = Absolute(getVariable("XDG_STATE_HOME")) ?? Path.Combine(home, ".local", "state");
         return new DataFolders(
             Path.Combine(config, AppFolderName, PreferencesFileName),
-            Path.Combine(data, AppFolderName))
-        {
-            LogFolder = Path.Combine(state, AppFolderName, LogFolderName),
-        };
+            Path.Combine(data, AppFolderName));
     }
 
     /// <summary>Preferences and persistent files in one folder (the --data-dir option).</summary>
     public static DataFolders Portable(string folder)
     {
         string root = Path.GetFullPath(folder);
-        return new DataFolders(Path.Combine(root, PreferencesFileName), Path.Combine(root, "data")) { LogFolder = Path.Combine(root, LogFolderName) };
+        return new DataFolders(Path.Combine(root, PreferencesFileName), Path.Combine(root, "data"));
     }
 
     // XDG: a relative path in these variables is invalid and must be ignored.

@@ -32,6 +32,13 @@ public abstract class Drawable : Component
 
     public int OrderInLayer { get; set; }
 
+    /// <summary>
+    /// Stays as it is once its level is built (floor, walls, the ground): the host may draw it once into a cached
+    /// layer with its still neighbours instead of every frame. A change to it still shows; the host notices and
+    /// draws that layer again.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     internal abstract DrawKind Kind { get; }
 
     /// <summary>Fills in what the host draws; false when there is nothing to draw this frame.</summary>

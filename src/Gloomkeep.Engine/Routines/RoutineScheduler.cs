@@ -1,5 +1,6 @@
 using System.Collections;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Diagnostics;
 
 namespace Gloomkeep.Engine.Routines;
 
@@ -14,7 +15,16 @@ public sealed class RoutineScheduler
     readonly List<Routine> waiting = new();
     readonly List<Routine> resumeBuffer = new();
 
-    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+    // Made once, so resuming allocates nothing per frame.
+    readonly Func<Routine, bool> isReady;
+    readonly Func<Routine, bool> isPastFixedStep;
+
+    internal RoutineScheduler(Runtime runtime)
+    {
+        this.runtime = runtime;
+        isReady = IsReady;
+        isPastFixedStep = r => r.Kind == WaitKind.FixedStep && this.runtime.Clock.FixedStepCount > r.ReadyAfterFixedStep;
+    }
 
     /// <summary>Routines not yet finished, for diagnostics and tests.</summary>
     public int Count => waiting.Count(r => r.IsRunning);
@@ -46,10 +56,10 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Resumes the routines waiting for the fixed step that just ran.</summary>
-    internal void AfterFixedStep() => ResumeWhere(r => r.Kind == WaitKind.FixedStep && runtime.Clock.FixedStepCount > r.ReadyAfterFixedStep);
+    internal void AfterFixedStep() => ResumeWhere(isPastFixedStep);
 
     /// <summary>The routine step of the frame: every routine whose wait has ended resumes once.</summary>
-    internal void Resume() => ResumeWhere(IsReady);
+    internal void Resume() => ResumeWhere(isReady);
 
     bool IsReady(Routine r)
     {
@@ -117,7 +127,7 @@ public sealed class RoutineScheduler
     void Fail(Routine routine, Exception ex)
     {
         routine.Finish();
-        runtime.Log.Error($"Routine \"{routine.Name}\" on {routine.Owner} failed: {ex}");
+        runtime.Log.Error($"Routine \"{routine.Name}\" on {routine.Owner} failed: {Log.Describe(ex)}", ex);
     }
 
     void SetWait(Routine routine, object? yielded)

@@ -35,6 +35,9 @@ public static class LevelTemplates
     public static Template For(int level) =>
         new(level.ToString(CultureInfo.InvariantCulture), root => Build(root, Load(root.Runtime.Resources, level)));
 
+    /// <summary>A template of a map already read (a test run's), named like a level's.</summary>
+    public static Template ForMap(string name, LevelMap map) => new(name, root => Build(root, map));
+
     /// <summary>
     /// Reads a level's map. A map may be smaller than its level's play area (tests use small ones) but must sit
     /// centred on its tiles. Every problem is a <see cref="MapFormatException"/> naming the map's file.
@@ -108,6 +111,7 @@ public static class LevelTemplates
                 var drawn = tile.AddComponent<SpriteDrawable>();
                 drawn.Sprite = new Sprite(sprite);
                 drawn.SortingLayer = SortingLayerTable.Background;
+                drawn.IsStatic = true;
             }
     }
 
@@ -143,7 +147,9 @@ public static class LevelTemplates
             for (int column = left; column <= right; column++)
             {
                 var tile = Place(new SceneObject("Tile", item), map.CellToWorld(column, row) - centre);
-                tile.AddComponent<SpriteDrawable>().Sprite = new Sprite(map.WallSprite(column, row)!);
+                var drawn = tile.AddComponent<SpriteDrawable>();
+                drawn.Sprite = new Sprite(map.WallSprite(column, row)!);
+                drawn.IsStatic = true;
             }
     }
 
@@ -153,6 +159,7 @@ public static class LevelTemplates
         sprite.Sprite = new Sprite("barrel");
         sprite.Size = new Vector2(0.86f);
         sprite.OrderInLayer = 1;
+        sprite.IsStatic = true;
         barrel.AddComponent<BoxCollider>().Size = new Vector2(0.9f);
     }
 }

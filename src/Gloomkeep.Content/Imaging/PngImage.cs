@@ -1,13 +1,18 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Gloomkeep.Desktop.Tests;
+namespace Gloomkeep.Content.Imaging;
 
-/// <summary>A small PNG reader for the screenshots: 8-bit RGB or RGBA, not interlaced, every scanline filter.</summary>
+/// <summary>
+/// A small PNG codec for screenshots and cached art: reads 8-bit RGB or RGBA, not interlaced, every scanline filter;
+/// writes 8-bit RGBA.
+/// </summary>
 public sealed class PngImage
 {
-    PngImage(int width, int height, byte[] rgba)
+    public PngImage(int width, int height, byte[] rgba)
     {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"{rgba.Length} bytes are not a {width} × {height} RGBA picture.", nameof(rgba));
         Width = width;
         Height = height;
         Rgba = rgba;
@@ -127,5 +132,70 @@ public sealed class PngImage
         int p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    /// <summary>The picture as a PNG file: RGBA, each row filtered by its left neighbour, compressed for speed.</summary>
+    public byte[] Encode()
+    {
+        int stride = Width * 4;
+        using var raw = new MemoryStream();
+        using (var deflater = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var line = new byte[stride + 1];
+            line[0] = 1;
+            for (int y = 0; y < Height; y++)
+            {
+                var row = Rgba.AsSpan(y * stride, stride);
+                for (int x = 0; x < stride; x++) line[x + 1] = (byte)(row[x] - (x >= 4 ? row[x - 4] : 0));
+                deflater.Write(line);
+            }
+        }
+        using var file = new MemoryStream();
+        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, Width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], Height);
+        header[8] = 8;
+        header[9] = 6;
+        header[10] = header[11] = header[12] = 0;
+        Chunk(file, "IHDR", header);
+        Chunk(file, "IDAT", raw.GetBuffer().AsSpan(0, (int)raw.Length));
+        Chunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    public void Write(string path) => File.WriteAllBytes(path, Encode());
+
+    static void Chunk(Stream file, string type, ReadOnlySpan<byte> body)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, body.Length);
+        file.Write(word);
+        var name = System.Text.Encoding.ASCII.GetBytes(type);
+        file.Write(name);
+        file.Write(body);
+        uint crc = Crc32(Crc32(0xFFFFFFFFu, name), body) ^ 0xFFFFFFFFu;
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        file.Write(word);
+    }
+
+    static readonly uint[] CrcTable = BuildCrcTable();
+
+    static uint[] BuildCrcTable()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+
+    static uint Crc32(uint crc, ReadOnlySpan<byte> bytes)
+    {
+        foreach (byte b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
     }
 }

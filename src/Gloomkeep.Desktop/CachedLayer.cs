@@ -1,0 +1,152 @@
+using Gloomkeep.Engine.Rendering;
+using Raylib_cs;
+
+namespace Gloomkeep.Desktop;
+
+/// <summary>
+/// A run of still sprites (or their outlines) drawn once into a texture anchored in the world, then shown each
+/// frame as one quad wherever the camera looks. It keeps a copy of what it holds and the scale it was drawn at,
+/// so any change to the run, or a new camera scale, draws it again.
+/// </summary>
+internal sealed class CachedLayer : IDisposable
+{
+    /// <summary>The largest side of a cache texture; a larger run is drawn sprite by sprite.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>The texture is shown in square cells of this many pixels, only those something was drawn in.</summary>
+    const int CellPixels = 32;
+
+    SpriteDraw[] held = [];
+    bool[] occupied = [];
+    int cellsX, cellsY;
+    int heldCount;
+    float heldScale;
+    RenderTexture2D texture;
+
+    /// <summary>The world point at the texture's bottom-left corner, and the texture's size in world units.</summary>
+    public Vector2 WorldMin { get; private set; }
+    public Vector2 WorldSize { get; private set; }
+
+    public RenderTexture2D Texture => texture;
+
+    /// <summary>Frames since the cache was last shown; a cache unused for a while gives its texture back.</summary>
+    public int IdleFrames { get; set; }
+
+    /// <summary>Whether the cache holds exactly these sprites at this scale.</summary>
+    public bool Holds(ReadOnlySpan<DrawItem> items, float pixelsPerUnit)
+    {
+        return texture.Id != 0 && heldScale == pixelsPerUnit && SameSprites(held.AsSpan(0, heldCount), items);
+    }
+
+    /// <summary>Whether a run of items draws exactly the sprites held, in the same order.</summary>
+    public static bool SameSprites(ReadOnlySpan<SpriteDraw> held, ReadOnlySpan<DrawItem> items)
+    {
+        if (held.Length != items.Length) return false;
+        for (int i = 0; i < items.Length; i++)
+            if (!held[i].Equals(items[i].Sprite)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the texture cover <paramref name="worldMin"/> to <paramref name="worldMax"/> at the scale and remembers
+    /// the sprites; false (and nothing kept) when that would be too large a texture.
+    /// </summary>
+    public bool Prepare(ReadOnlySpan<DrawItem> items, float pixelsPerUnit, Vector2 worldMin, Vector2 worldMax, in Matrix3x2 worldToView)
+    {
+        // The texture's pixels line up with the view's as the camera stands now, so while it stands there (or
+        // moves by whole pixels) the cache shows exactly what drawing the sprites would.
+        var inView = Vector2.Transform(worldMin, worldToView);
+        var snapped = new Vector2(MathF.Floor(inView.X), MathF.Floor(inView.Y));
+        worldMin -= (inView - snapped) / pixelsPerUnit;
+        int width = (int)MathF.Ceiling((worldMax.X - worldMin.X) * pixelsPerUnit) + 2;
+        int height = (int)MathF.Ceiling((worldMax.Y - worldMin.Y) * pixelsPerUnit) + 2;
+        if (width > MaxSide || height > MaxSide || width <= 2 || height <= 2)
+        {
+            Release();
+            return false;
+        }
+        if (texture.Id == 0 || texture.Texture.Width != width || texture.Texture.Height != height)
+        {
+            Release();
+            texture = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+        }
+        // One pixel of margin all round, so the quad's filtered edge fades to nothing outside the run.
+        WorldMin = worldMin - new Vector2(1f / pixelsPerUnit);
+        WorldSize = new Vector2(width, height) / pixelsPerUnit;
+        if (held.Length < items.Length) held = new SpriteDraw[Math.Max(items.Length, held.Length * 2)];
+        for (int i = 0; i < items.Length; i++) held[i] = items[i].Sprite;
+        heldCount = items.Length;
+        heldScale = pixelsPerUnit;
+        cellsX = (width + CellPixels - 1) / CellPixels;
+        cellsY = (height + CellPixels - 1) / CellPixels;
+        if (occupied.Length < cellsX * cellsY) occupied = new bool[cellsX * cellsY];
+        Array.Clear(occupied, 0, cellsX * cellsY);
+        return true;
+    }
+
+    /// <summary>Marks the cells a world box touches as holding something (a sprite, an outline with its shadow).</summary>
+    public void Occupy(Vector2 worldMin, Vector2 worldMax)
+    {
+        var (x0, y0) = CellOf(worldMin);
+        var (x1, y1) = CellOf(worldMax);
+        for (int y = Math.Max(0, y0); y <= Math.Min(cellsY - 1, y1); y++)
+            for (int x = Math.Max(0, x0); x <= Math.Min(cellsX - 1, x1); x++)
+                occupied[y * cellsX + x] = true;
+    }
+
+    (int X, int Y) CellOf(Vector2 world)
+    {
+        var pixel = (world - WorldMin) * heldScale;
+        return ((int)MathF.Floor(pixel.X / CellPixels), (int)MathF.Floor(pixel.Y / CellPixels));
+    }
+
+    /// <summary>The map from world units to the texture's pixels (origin bottom-left, y up).</summary>
+    public Matrix3x2 WorldToTexture => Matrix3x2.CreateTranslation(-WorldMin) * Matrix3x2.CreateScale(heldScale);
+
+    /// <summary>
+    /// Shows the cells that hold something and lie in the view (of <paramref name="viewWidth"/> ×
+    /// <paramref name="viewHeight"/> pixels, seen through an unturned camera) where they belong; a row's neighbouring
+    /// cells go as one quad. The caller chooses the blending.
+    /// </summary>
+    public void Draw(ViewPainter painter, in Matrix3x2 worldToView, int viewWidth, int viewHeight)
+    {
+        IdleFrames = 0;
+        var toTexture = Matrix3x2.Invert(worldToView, out var viewToWorld) ? viewToWorld * WorldToTexture : WorldToTexture;
+        var low = Vector2.Transform(Vector2.Zero, toTexture);
+        var high = Vector2.Transform(new Vector2(viewWidth, viewHeight), toTexture);
+        int fromX = Math.Max(0, (int)MathF.Floor(MathF.Min(low.X, high.X) / CellPixels));
+        int toX = Math.Min(cellsX - 1, (int)MathF.Floor(MathF.Max(low.X, high.X) / CellPixels));
+        int fromY = Math.Max(0, (int)MathF.Floor(MathF.Min(low.Y, high.Y) / CellPixels));
+        int toY = Math.Min(cellsY - 1, (int)MathF.Floor(MathF.Max(low.Y, high.Y) / CellPixels));
+        var textureToWorld = Matrix3x2.CreateScale(1f / heldScale) * Matrix3x2.CreateTranslation(WorldMin);
+        var textureToView = textureToWorld * worldToView;
+        float w = texture.Texture.Width, h = texture.Texture.Height;
+        for (int y = fromY; y <= toY; y++)
+        {
+            for (int x = fromX; x <= toX; x++)
+            {
+                if (!occupied[y * cellsX + x]) continue;
+                int end = x;
+                while (end + 1 <= toX && occupied[y * cellsX + end + 1]) end++;
+                float left = x * CellPixels, right = MathF.Min((end + 1) * CellPixels, w);
+                float bottom = y * CellPixels, top = MathF.Min((y + 1) * CellPixels, h);
+                // A render texture's rows run bottom-up.
+                painter.Quad(texture.Texture,
+                    Vector2.Transform(new Vector2(left, bottom), textureToView), Vector2.Transform(new Vector2(right, bottom), textureToView),
+                    Vector2.Transform(new Vector2(right, top), textureToView), Vector2.Transform(new Vector2(left, top), textureToView),
+                    left / w, right / w, top / h, bottom / h, Raylib_cs.Color.White);
+                x = end;
+            }
+        }
+    }
+
+    public void Release()
+    {
+        if (texture.Id != 0) Raylib.UnloadRenderTexture(texture);
+        texture = default;
+        heldCount = 0;
+    }
+
+    public void Dispose() => Release();
+}
