@@ -78,9 +78,9 @@ if DIST="$release/dist" tools/package.sh linux-x64; then
   else
     "${play[@]}" && packaged=0 || packaged=$?
   fi
-  if [ "$packaged" -ne 0 ] || ! ls "$data"/logs/gloomkeep-*.log >/dev/null 2>&1 || grep -q '\[Error\]' "$data"/logs/gloomkeep-*.log; then
+  if [ "$packaged" -ne 0 ] || ! ls "$data"/data/logs/gloomkeep-*.log >/dev/null 2>&1 || grep -q '\[Error\]' "$data"/data/logs/gloomkeep-*.log; then
     echo "test.sh: the packaged game did not run cleanly (exit $packaged)" >&2
-    cat "$data"/logs/gloomkeep-*.log >&2 2>/dev/null || true
+    cat "$data"/data/logs/gloomkeep-*.log >&2 2>/dev/null || true
     status=1
   else
     echo "test.sh: the packaged game ran 400 frames without .NET installed ($(du -sh "$game" | cut -f1))"

@@ -27,7 +27,7 @@ public sealed class DesktopWindowTests : IDisposable
 
     string DataDir => Path.Combine(folder, "data");
     string PlacementFile => Path.Combine(DataDir, WindowPlacement.FileName);
-    string LogFolder => Path.Combine(DataDir, "logs");
+    string LogFolder => Gloomkeep.Engine.Platform.DataFolders.Portable(DataDir).LogFolder;
 
     [Fact]
     public void F11_and_alt_enter_switch_to_fullscreen_at_the_monitor_s_size_and_back_to_the_window_it_was()
