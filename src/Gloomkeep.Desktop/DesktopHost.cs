@@ -101,6 +101,7 @@ public sealed partial class DesktopHost : IDisposable
         if (audio is not null) runtime.Audio.Output = audio;
 
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
+        runtime.Platform.Clipboard = new RaylibClipboard();
         if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
         if (options.BenchFrames is { } benchFrames) benchTimes = new FrameTimes(benchFrames);
 
