@@ -198,20 +198,14 @@ public sealed class LevelsScreen : Component
         if (!ButtonPress.Accept(btn)) return;
         leaving = true;
         lastPicked = level;
-        if (state == TileState.Current) AdsManager.Instance?.HideBanner();
+        AdsManager.Instance?.HideBanner();
         StartRoutine(OnTilePressedHandler(level, state));
     }
 
     IEnumerator OnTilePressedHandler(int level, TileState state)
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        if (state == TileState.Current)
-        {
-            MainMenu.PlayCurrentLevel();
-            yield break;
-        }
-        Constants.ReplayLevel = level;
-        StackManager.Instance.SpawanUIScreen("GameplayHUD", true, true, true);
+        MainMenu.EnterLevel(replayLevel: state == TileState.Current ? 0 : level);
     }
 
     public void OnClosePressed(UiButton? btn)

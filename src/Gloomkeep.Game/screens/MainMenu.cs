@@ -122,18 +122,22 @@ public sealed partial class MainMenu : Component
     IEnumerator OnPlayPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        PlayCurrentLevel();
+        EnterLevel();
     }
 
     /// <summary>
-    /// Starts the current level, through the boost offer after every third failed attempt in a row while a
-    /// rewarded video is ready. The play button and the current level's tile of the level select both come here.
+    /// Starts a level as the play button does, wherever it is started from: the banner goes, since the ground under
+    /// it is what the player taps, then the boost offer when it is due (the designer's --level goes straight in),
+    /// else the level itself. With <paramref name="replayLevel"/> the run plays that won level again from the level
+    /// select, which never brings the boost offer: the retry count it answers belongs to the current level.
     /// </summary>
-    public static void PlayCurrentLevel()
+    public static void EnterLevel(bool mayOfferBoost = true, int replayLevel = 0)
     {
-        Constants.ReplayLevel = 0;
+        AdsManager.Instance?.HideBanner();
+        Constants.ReplayLevel = replayLevel;
         int retries = Constants.LastLevelRetry;
-        bool offerBoost = retries > 0
+        bool offerBoost = mayOfferBoost && !Constants.IsReplay
+            && retries > 0
             && retries % Constants.AskForExtraSpeedAfterLevelRetry == 0
             && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true;
         if (offerBoost) StackManager.Instance.SpawanUIScreen("BoostScreen", false, true, true);

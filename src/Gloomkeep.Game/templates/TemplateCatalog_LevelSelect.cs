@@ -51,8 +51,9 @@ public static partial class TemplateCatalog
                 Palette.TextDim, BoxAlign.MiddleLeft, id: marks[i].Id);
         }
 
-        // The window of the grid ends above the banner's strip; the tiles scroll behind its edges.
-        var window = UiKit.Node(root, "Grid", new Vector2(1000, 1340), UiKit.Top, new Vector2(0, -450));
+        // The window of the grid ends above the banner's strip (12% of the width, 130 units); the tiles scroll behind
+        // its edges.
+        var window = UiKit.Node(root, "Grid", new Vector2(1000, 1330), UiKit.Top, new Vector2(0, -450));
         var scroll = window.Object.AddComponent<UiScrollView>();
         scroll.Content = RectLayout.CreateUnder(window.Object, "Content");
         screen.grid = scroll;
