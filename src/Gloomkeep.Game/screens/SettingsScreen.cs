@@ -24,8 +24,6 @@ public sealed class SettingsScreen : StackDialog
         ServiceFiles.AnalyticsEvents,
         ServiceFiles.RotatedAnalyticsEvents,
         SaveStore.JournalFileName,
-        FileLogSink.FileName,
-        FileLogSink.RotatedFileName,
     ];
 
     public TextLabel? txtSound;

@@ -29,6 +29,7 @@ public sealed class KeyboardScreensTests
         ["AlertScreen"] = (["MainPanel/btn-ok"], "MainPanel/btn-ok"),
         ["ResetScreen"] = (["MainPanel/btn-cancel", "MainPanel/btn-delete"], "MainPanel/btn-cancel"),
         ["UnlockScreen"] = (["MainPanel/btn-ok"], "MainPanel/btn-ok"),
+        ["ResetScreen"] = (["MainPanel/btn-cancel", "MainPanel/btn-delete"], "MainPanel/btn-cancel"),
         ["LevelComplete"] = (["MainPanel/DoubleReward", "MainPanel/Collect"], "MainPanel/Collect"),
         ["GiftScreen"] = (["MainPanel/Gift/Watch", "MainPanel/Gift/Close"], "MainPanel/Gift/Watch"),
         ["RescueScreen"] = (["MainPanel/Actions/Video", "MainPanel/Actions/Close"], "MainPanel/Actions/Video"),
