@@ -124,9 +124,7 @@ public sealed partial class DesktopHost : IScriptTarget
     {
         var point = frame.WindowToView(Raylib.GetMousePosition());
         if (point is { } inside) feed.PointerPosition = inside;
-        // The wheel scrolls what lies under the pointer; over the bars it is nobody's.
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f && point is not null) feed.TurnWheel(wheel);
+        if (point is not null && Raylib.GetMouseWheelMove() is var wheel && wheel != 0f) feed.Scroll(wheel);
         if (touchEndPending)
         {
             touchEndPending = false;

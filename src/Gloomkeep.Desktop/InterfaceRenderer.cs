@@ -29,9 +29,8 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         {
             if (entry.Clip != clip)
             {
-                if (clip is not null) Raylib.EndScissorMode();
                 clip = entry.Clip;
-                if (clip is { } window) Scissor(window);
+                SetScissor(clip);
             }
             switch (entry.Kind)
             {
@@ -49,16 +48,20 @@ public sealed class InterfaceRenderer(ViewPainter painter)
                     break;
             }
         }
-        if (clip is not null) Raylib.EndScissorMode();
+        if (clip is not null) SetScissor(null);
     }
 
-    // A scroll view's window, in the view's pixels (raylib counts rows from the top), whole pixels that hold it.
-    void Scissor(RectF window)
+    // A clip is a scissor on the view's texture; its rows count from the top there, the engine's from the bottom.
+    void SetScissor(RectF? clip)
     {
-        int left = (int)MathF.Floor(window.Min.X);
-        int right = (int)MathF.Ceiling(window.Max.X);
-        int top = (int)MathF.Floor(painter.ViewHeight - window.Max.Y);
-        int bottom = (int)MathF.Ceiling(painter.ViewHeight - window.Min.Y);
+        Rlgl.DrawRenderBatchActive();
+        if (clip is not { } area)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        int left = (int)MathF.Floor(area.Min.X), right = (int)MathF.Ceiling(area.Max.X);
+        int top = (int)MathF.Floor(painter.ViewHeight - area.Max.Y), bottom = (int)MathF.Ceiling(painter.ViewHeight - area.Min.Y);
         Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 

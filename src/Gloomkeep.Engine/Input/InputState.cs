@@ -84,15 +84,16 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => InputOwner is null ? touches : Array.Empty<Touch>();
     public int TouchCount => Touches.Count;
 
+    /// <summary>The mouse wheel this frame in notches, positive away from the player; 0 while an overlay holds the input.</summary>
+    public float ScrollWheel => InputOwner is null ? RawScrollWheel : 0f;
+
+    public float RawScrollWheel { get; private set; }
+
     /// <summary>The pointer as the device reports it, whoever holds the input.</summary>
     public bool RawPointerWentDown { get; private set; }
     public bool RawPointerHeld { get; private set; }
     public bool RawPointerWentUp { get; private set; }
     public IReadOnlyList<Touch> RawTouches => touches;
-
-    /// <summary>How far the mouse wheel turned since the last frame, in notches; positive away from the player (scroll up).</summary>
-    public float Wheel => InputOwner is null ? RawWheel : 0f;
-    public float RawWheel { get; private set; }
 
     /// <summary>
     /// Set by an overlay that covers the whole view (an advert): while set, the game sees no pointer, touch,
@@ -144,7 +145,7 @@ public sealed class InputState
         RawPointerHeld = feed.PointerDown;
         RawPointerWentDown = feed.TakePointerPress() || (RawPointerHeld && !wasHeld);
         RawPointerWentUp = feed.TakePointerRelease() || (!RawPointerHeld && wasHeld);
-        RawWheel = feed.TakeWheel();
+        RawScrollWheel = feed.TakeScroll();
 
         // Into lists kept from frame to frame: sampling allocates nothing.
         sampledKeys.Clear();
@@ -194,6 +195,7 @@ public sealed class InputFeed
     readonly List<Touch> touches = new();
     bool pointerPress;
     bool pointerRelease;
+    float scroll;
     uint padHeld;
     uint padPresses;
     Vector2 leftStick;
@@ -283,6 +285,23 @@ public sealed class InputFeed
         }
     }
 
+    /// <summary>Mouse wheel movement for the next frame, in notches (positive away from the player, as raylib gives it); it adds up until then.</summary>
+    public void Scroll(float notches)
+    {
+        if (!float.IsFinite(notches)) return;
+        lock (gate) scroll += notches;
+    }
+
+    internal float TakeScroll()
+    {
+        lock (gate)
+        {
+            float value = scroll;
+            scroll = 0f;
+            return value;
+        }
+    }
+
     /// <summary>Touches reported for the next frame only.</summary>
     public void SetTouches(IEnumerable<Touch> frameTouches)
     {
@@ -290,25 +309,6 @@ public sealed class InputFeed
         {
             touches.Clear();
             touches.AddRange(frameTouches);
-        }
-    }
-
-    float wheel;
-
-    /// <summary>Turns of the mouse wheel (notches, positive away from the player) that the next frame sees, added up.</summary>
-    public void TurnWheel(float notches)
-    {
-        if (!float.IsFinite(notches)) return;
-        lock (gate) wheel += notches;
-    }
-
-    internal float TakeWheel()
-    {
-        lock (gate)
-        {
-            float value = wheel;
-            wheel = 0f;
-            return value;
         }
     }
 

@@ -48,9 +48,6 @@ public readonly struct UiDrawEntry
     /// <summary>The focus ring's picture (<see cref="UiFocus.RingSprite"/>); null for the other kinds.</summary>
     public Sprite? Sprite { get; init; }
 
-    /// <summary>
-    /// The screen rectangle the entry must be cut to (the window of the scroll views it lies in), or null when it
-    /// is drawn whole. Entries wholly outside their window are left out of the list.
-    /// </summary>
+    /// <summary>The screen rectangle a <see cref="UiClip"/> above keeps the entry inside, or null when none does.</summary>
     public RectF? Clip { get; init; }
 }

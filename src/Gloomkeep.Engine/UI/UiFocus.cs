@@ -91,10 +91,10 @@ public sealed class UiFocus
     {
         if (!button.IsAlive() || !button.IsInteractable) return false;
         var centre = button.Rect.ScreenCenter;
-        if (UiScrollView.Around(button.Object) is { } view && view.ScreenWindow is var window && !window.Contains(centre))
+        if (UiScroll.Around(button.Object) is { } scroll && scroll.Rect.ScreenRect is var window && !window.Contains(centre))
         {
             var inside = Vector2.Clamp(centre, window.Min + Vector2.One, window.Max - Vector2.One);
-            return OnScreen(inside) && ui.ScrollViewAt(inside) == view;
+            return OnScreen(inside) && scroll.Takes(inside);
         }
         return OnScreen(centre) && ui.ButtonAt(centre) == button;
     }

@@ -38,6 +38,11 @@ public sealed partial class UiSystem
     {
         if (UiGroup.EnabledGroupOn(node) is { } group) alpha *= group.Alpha;
         var components = node.Components;
+        if (ClipOf(node) is { } own)
+        {
+            var area = own.Rect.LocalRect.Transformed(toScreen);
+            clip = clip is { } outer ? outer.Intersect(area) : area;
+        }
         var placement = new Placement(node, toScreen, canvasScale, alpha, rotation, scale, clip);
 
         // On one object a picture lies under a text, and both under anything else drawn there.
@@ -55,10 +60,6 @@ public sealed partial class UiSystem
             }
         }
 
-        // What lies in a scroll view is cut to its window (and to any window around that).
-        var childClip = clip;
-        if (node.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true } view)
-            childClip = Intersect(clip, view.Rect.LocalRect.Transformed(toScreen));
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -66,7 +67,7 @@ public sealed partial class UiSystem
             if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
             var local = child.LocalScale;
             AddNode(child, UiMath.LocalMatrix(child) * toScreen, canvasScale, alpha,
-                rotation + child.LocalRotation, scale * new Vector2(local.X, local.Y), childClip);
+                rotation + child.LocalRotation, scale * new Vector2(local.X, local.Y), clip);
         }
         if (ringTarget is not null && ringTarget.Object == node) AddFocusRing(ringTarget, placement);
     }
@@ -84,14 +85,14 @@ public sealed partial class UiSystem
 
     readonly record struct Placement(SceneObject Node, Matrix3x2 ToScreen, float CanvasScale, float Alpha, float Rotation, Vector2 Scale, RectF? Clip);
 
-    static RectF Intersect(RectF? outer, RectF inner)
+    /// <summary>The enabled clip on the object, or null.</summary>
+    internal static UiClip? ClipOf(SceneObject node)
     {
-        if (outer is not { } o) return inner;
-        var min = Vector2.Max(o.Min, inner.Min);
-        return new RectF(min, Vector2.Max(min, Vector2.Min(o.Max, inner.Max)));
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiClip { Enabled: true, IsDestroyed: false } clip) return clip;
+        return null;
     }
-
-    static bool Overlaps(RectF a, RectF b) => a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     void AddPicture(Picture picture, in Placement at)
     {
@@ -114,7 +115,8 @@ public sealed partial class UiSystem
     void Add(UiDrawKind kind, Component component, RectF localRect, Color color, UiButton? button, in Placement at, Sprite? sprite = null)
     {
         var bounds = localRect.Transformed(at.ToScreen);
-        if (at.Clip is { } clip && !Overlaps(bounds, clip)) return;
+        // Wholly outside its clip: nothing of it would show.
+        if (at.Clip is { } clip && !clip.Overlaps(bounds)) return;
         drawList.EntryBuffer.Add(new UiDrawEntry
         {
             Kind = kind,

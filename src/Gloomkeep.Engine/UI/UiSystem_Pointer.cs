@@ -94,63 +94,22 @@ public sealed partial class UiSystem
         if (input.InputOwner is not null)
         {
             pressed = null;
-            dragging = null;
             return;
         }
         var position = input.PointerPosition;
-        if (input.Wheel != 0f && ScrollViewAt(position) is { } wheeled) wheeled.ScrollBy(-input.Wheel * wheeled.WheelStep);
         if (input.PointerWentDown) PointerDown(position);
-        if (input.PointerHeld || input.PointerWentUp) Drag(position);
         if (input.PointerWentUp) PointerUp(position);
         else if (pressed is not null)
         {
             if (input.PointerHeld) pressedIsUnderPointer = ButtonAt(position) == pressed;
             else pressed = null;
         }
-        if (!input.PointerHeld) dragging = null;
-    }
-
-    /// <summary>How far, in canvas units, the pointer moves with the button held before a press in a scroll view becomes a drag.</summary>
-    public const float DragThreshold = 24f;
-
-    UiScrollView? dragging;
-    Vector2 dragFrom;
-    float dragOffset;
-    bool dragStarted;
-
-    /// <summary>The scroll view whose window holds the topmost element at the point, or null.</summary>
-    public UiScrollView? ScrollViewAt(Vector2 screenPoint)
-    {
-        if (ElementAt(screenPoint) is not { } element) return null;
-        if (element.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true } own) return own;
-        return UiScrollView.Around(element.Object);
-    }
-
-    // A press in a scroll view follows the pointer: past the threshold the content slides with it and the button
-    // under it loses the press.
-    void Drag(Vector2 position)
-    {
-        if (dragging is not { } view || !view.IsAlive()) return;
-        float scale = CanvasOf(view.Object)?.Scale ?? 1f;
-        float moved = (position.Y - dragFrom.Y) / (scale > 0f ? scale : 1f);
-        if (!dragStarted && MathF.Abs(moved) < DragThreshold) return;
-        if (!dragStarted)
-        {
-            dragStarted = true;
-            pressed = null;
-            pressedIsUnderPointer = false;
-        }
-        view.ScrollTo(dragOffset + moved);
     }
 
     void PointerDown(Vector2 screenPoint)
     {
         pressed = ButtonAt(screenPoint);
         pressedIsUnderPointer = pressed is not null;
-        dragging = ScrollViewAt(screenPoint);
-        dragFrom = screenPoint;
-        dragOffset = dragging?.Offset ?? 0f;
-        dragStarted = false;
         Focus.PointerPressed(pressed);
     }
 
@@ -159,10 +118,16 @@ public sealed partial class UiSystem
         var candidate = pressed;
         pressed = null;
         pressedIsUnderPointer = false;
-        dragging = null;
         if (!candidate.IsAlive() || ButtonAt(screenPoint) != candidate) return null;
         Fire(candidate);
         return candidate;
+    }
+
+    /// <summary>Takes the press from the button it began on (a drag of a page took it over): its release presses nothing.</summary>
+    internal void CancelPress()
+    {
+        pressed = null;
+        pressedIsUnderPointer = false;
     }
 
     internal void Fire(UiButton button)
@@ -184,27 +149,22 @@ public sealed partial class UiSystem
     }
 
     // Children are tested before their parent and later children before earlier ones: the reverse of drawing order.
-    // What lies in a scroll view is hit only through its window.
     static RectLayout? HitTest(SceneObject node, Matrix3x2 toCanvas, Vector2 canvasPoint)
     {
         if (UiGroup.EnabledGroupOn(node) is { BlocksPointer: false }) return null;
-        var rect = node.GetComponent<RectLayout>();
-        bool? inside = null;
-        bool Inside() => inside ??= rect is not null && Matrix3x2.Invert(toCanvas, out var toLocal) && rect.LocalRect.Contains(Vector2.Transform(canvasPoint, toLocal));
-        bool window = node.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true };
-        if (!window || Inside())
+        // Outside a clip nothing under it is there to be hit.
+        if (ClipOf(node) is { } clip && !(Matrix3x2.Invert(toCanvas, out var clipLocal) && clip.Rect.LocalRect.Contains(Vector2.Transform(canvasPoint, clipLocal))))
+            return null;
+        var children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
         {
-            var children = node.Children;
-            for (int i = children.Count - 1; i >= 0; i--)
-            {
-                var child = children[i];
-                if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
-                var hit = HitTest(child, UiMath.LocalMatrix(child) * toCanvas, canvasPoint);
-                if (hit is not null) return hit;
-            }
+            var child = children[i];
+            if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
+            var hit = HitTest(child, UiMath.LocalMatrix(child) * toCanvas, canvasPoint);
+            if (hit is not null) return hit;
         }
-        if (!(window || CatchesPointer(node)) || rect is null) return null;
-        return Inside() ? rect : null;
+        if (!CatchesPointer(node) || node.GetComponent<RectLayout>() is not { } rect) return null;
+        return Matrix3x2.Invert(toCanvas, out var toLocal) && rect.LocalRect.Contains(Vector2.Transform(canvasPoint, toLocal)) ? rect : null;
     }
 
     static bool CatchesPointer(SceneObject node)

@@ -19,7 +19,7 @@ public sealed class LevelsScreen : Component
     public const string ScreenName = "LevelsScreen";
 
     public Template? tileTemplate;
-    public UiScrollView? grid;
+    public UiScroll? grid;
     public TextLabel? txtMarks;
     public UiButton? btnClose;
 
@@ -95,7 +95,7 @@ public sealed class LevelsScreen : Component
         int rows = (Constants.TotalLevels + columns - 1) / columns;
         float rowWidth = columns * size.X + (columns - 1) * gap;
         // Room above the first row and below the last for the focus ring.
-        grid.ContentHeight = gap + rows * (size.Y + gap);
+        content.Size = content.Size with { Y = gap + rows * (size.Y + gap) };
         for (int level = 1; level <= Constants.TotalLevels; level++)
         {
             int row = (level - 1) / columns, column = (level - 1) % columns;

@@ -53,9 +53,20 @@ public static partial class TemplateCatalog
 
         // The window of the grid ends above the banner's strip (12% of the width, 130 units); the tiles scroll behind
         // its edges.
-        var window = UiKit.Node(root, "Grid", new Vector2(1000, 1330), UiKit.Top, new Vector2(0, -450));
-        var scroll = window.Object.AddComponent<UiScrollView>();
-        scroll.Content = RectLayout.CreateUnder(window.Object, "Content");
+        var window = UiKit.Node(root, "Grid", new Vector2(1000, 1330), UiKit.Top, new Vector2(0, -450)).Object;
+        // Catches the pointer so a drag between the tiles scrolls too; it draws nothing.
+        var catcher = window.AddComponent<Picture>();
+        catcher.Sprite = new Sprite("ui/backdrop");
+        catcher.Color = Color.Clear;
+        window.AddComponent<UiClip>();
+        var scroll = window.AddComponent<UiScroll>();
+        // The page of tiles spans the window's width and hangs from its top; the screen sets its height.
+        var content = RectLayout.CreateUnder(window, "Content");
+        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.ExtraSize = new Vector2(0f, 100f);
+        content.AnchorShift = Vector2.Zero;
+        scroll.Content = content;
         screen.grid = scroll;
     }
 

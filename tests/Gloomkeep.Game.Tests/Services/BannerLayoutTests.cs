@@ -88,7 +88,7 @@ public sealed class BannerLayoutTests
     static RectF Shown(UiButton button)
     {
         var rect = button.GetComponent<RectLayout>()!.ScreenRect;
-        if (UiScrollView.Around(button.Object)?.ScreenWindow is not { } window) return rect;
+        if (UiScroll.Around(button.Object)?.Rect.ScreenRect is not { } window) return rect;
         var min = Vector2.Max(rect.Min, window.Min);
         return new RectF(min, Vector2.Max(min, Vector2.Min(rect.Max, window.Max)));
     }
