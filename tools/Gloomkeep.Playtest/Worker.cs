@@ -15,11 +15,11 @@ public static class Worker
 
     const string Prefix = "try";
 
-    /// <summary>The worker's side: plays every try of the given levels and prints one line for each.</summary>
-    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, TextWriter output)
+    /// <summary>The worker's side: plays every try of the given levels (from try <paramref name="firstTry"/> on) and prints one line for each.</summary>
+    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, TextWriter output, int firstTry = 0)
     {
         foreach (int level in levels)
-            for (int attempt = 0; attempt < tries; attempt++)
+            for (int attempt = firstTry; attempt < firstTry + tries; attempt++)
             {
                 var result = TryRunner.Play(level, PlaytestApp.SeedFor(runSeed, level, attempt), mapFolder);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -31,13 +31,17 @@ public static class Worker
 
     /// <summary>
     /// The run's side: one worker per level and run seed, <paramref name="jobs"/> at a time, hardest-looking (latest)
-    /// levels first.
+    /// levels first. With <paramref name="firstTry"/> the tries go on from that one, so a run can be lengthened with new seeds.
     /// </summary>
-    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, string? mapFolder, int jobs) =>
-        RunAll(levels, tries, runSeeds, new[] { mapFolder }, jobs)[0];
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, string? mapFolder, int jobs, int firstTry = 0) =>
+        RunAll(levels, tries, runSeeds, new[] { mapFolder }, jobs, firstTry)[0];
+
+    /// <summary>The same with one run seed.</summary>
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs, int firstTry = 0) =>
+        RunAll(levels, tries, new[] { runSeed }, mapFolder, jobs, firstTry);
 
     /// <summary>The same for several folders of maps at once: the tries of each folder, in the folders' order.</summary>
-    public static List<List<TryResult>> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, IReadOnlyList<string?> mapFolders, int jobs)
+    public static List<List<TryResult>> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, IReadOnlyList<string?> mapFolders, int jobs, int firstTry = 0)
     {
         var results = mapFolders.Select(_ => new List<TryResult>()).ToList();
         var failures = new List<string>();
@@ -49,7 +53,7 @@ public static class Worker
         Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = jobs }, job =>
         {
             var (level, runSeed, folder) = job;
-            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolders[folder]);
+            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolders[folder], firstTry);
             lock (gate)
             {
                 results[folder].AddRange(found);
@@ -60,7 +64,7 @@ public static class Worker
         return results;
     }
 
-    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder)
+    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder, int firstTry)
     {
         var start = new ProcessStartInfo
         {
@@ -72,7 +76,7 @@ public static class Worker
         string host = Environment.ProcessPath ?? "dotnet";
         start.FileName = host;
         if (Path.GetFileNameWithoutExtension(host) == "dotnet") start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
-        foreach (string arg in new[] { Command, "--levels", Text(level), "--tries", Text(tries), "--seed", Text(runSeed) }) start.ArgumentList.Add(arg);
+        foreach (string arg in new[] { Command, "--levels", Text(level), "--tries", Text(tries), "--seed", Text(runSeed), "--first-try", Text(firstTry) }) start.ArgumentList.Add(arg);
         if (mapFolder is not null)
         {
             start.ArgumentList.Add("--maps");

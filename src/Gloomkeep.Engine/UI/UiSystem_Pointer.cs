@@ -123,6 +123,13 @@ public sealed partial class UiSystem
         return candidate;
     }
 
+    /// <summary>Takes the press from the button it began on (a drag of a page took it over): its release presses nothing.</summary>
+    internal void CancelPress()
+    {
+        pressed = null;
+        pressedIsUnderPointer = false;
+    }
+
     internal void Fire(UiButton button)
     {
         button.Fire();
@@ -145,6 +152,9 @@ public sealed partial class UiSystem
     static RectLayout? HitTest(SceneObject node, Matrix3x2 toCanvas, Vector2 canvasPoint)
     {
         if (UiGroup.EnabledGroupOn(node) is { BlocksPointer: false }) return null;
+        // Outside a clip nothing under it is there to be hit.
+        if (ClipOf(node) is { } clip && !(Matrix3x2.Invert(toCanvas, out var clipLocal) && clip.Rect.LocalRect.Contains(Vector2.Transform(canvasPoint, clipLocal))))
+            return null;
         var children = node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {

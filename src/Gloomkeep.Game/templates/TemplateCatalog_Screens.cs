@@ -28,6 +28,7 @@ public static partial class TemplateCatalog
         resources.RegisterTemplate(GoalVideoRowPath, videoRow);
         resources.RegisterTemplate(MainScreenPath, new Template("MainScreen", root => BuildMainScreen(root, regularRow, videoRow)));
         RegisterRewardScreens(resources);
+        RegisterLevelSelect(resources);
     }
 
     /// <summary>The y of a centre that lies <paramref name="top"/> below its parent's top edge plus half its height.</summary>
@@ -55,7 +56,7 @@ public static partial class TemplateCatalog
         Centre(UiKit.Label(panel, "Title", "Before you play", new Vector2(880, 110), TextSize.Heading, UiKit.Top,
             color: Palette.Gold, id: "privacy.title"), 0, Below(40, 110));
         Centre(UiKit.Label(panel, "Text",
-            "Welcome to Gloomkeep! We show ads and collect anonymous play data to keep the game free and to make it better. " +
+            "Welcome to Gloomkeep! The game keeps your progress and anonymous play statistics on this computer only, and its adverts are its own. " +
             "Please read our Privacy Policy and Terms of Use, then tap OK to agree.",
             new Vector2(860, 430), TextSize.Body, UiKit.Top, id: "privacy.text"), 0, Below(170, 430));
 
@@ -121,8 +122,16 @@ public static partial class TemplateCatalog
             ButtonStyle.Primary, UiKit.Top, captionId: "main.play"), 0, Below(1325, 200));
         menu.btnStart.PreferredFocus = true;
 
-        var shop = Centre(UiKit.Button(root, "Shop", "Shop", new Vector2(520, 150), b => menu.OnShopPressed(b),
-            ButtonStyle.Neutral, UiKit.Top, icon: "ui/icon_shop", captionId: "main.shop"), 0, Below(1550, 150));
+        // The marks earned, between the balance and the settings.
+        menu.txtMarks = MarksPanel(root, "Marks", new Vector2(470, -30));
+
+        var shop = Centre(UiKit.Button(root, "Shop", "Shop", new Vector2(470, 150), b => menu.OnShopPressed(b),
+            ButtonStyle.Neutral, UiKit.Top, icon: "ui/icon_shop", captionId: "main.shop"), -255, Below(1550, 150));
+        var levels = Centre(UiKit.Button(root, "Levels", "Levels", new Vector2(470, 150), b => menu.OnLevelsPressed(b),
+            ButtonStyle.Neutral, UiKit.Top, icon: "ui/icon_levels", captionId: "main.levels"), 255, Below(1550, 150));
+        var levelsPicture = levels.GetComponent<Picture>()!;
+        levelsPicture.Sprite = new Sprite("ui/button_blue");
+        levelsPicture.Color = Palette.Blue;
         var shopPicture = shop.GetComponent<Picture>()!;
         shopPicture.Sprite = new Sprite("ui/button_blue");
         shopPicture.Color = Palette.Blue;
@@ -134,7 +143,9 @@ public static partial class TemplateCatalog
         menu.badgeIcon = badge.Object;
 
         // Without the teaser (past the last new kind) the rest closes up about the same middle.
-        root.AddComponent<ClosingColumn>().Take(Rect(menu.unlockObjectContainer), Rect(goalsPanel), Rect(menu.btnStart), Rect(shop));
+        var closing = root.AddComponent<ClosingColumn>();
+        closing.Take(Rect(menu.unlockObjectContainer), Rect(goalsPanel), Rect(menu.btnStart), Rect(shop));
+        closing.Beside(Rect(shop), Rect(levels));
     }
 
     static RectLayout Rect(Component component) => Rect(component.Object);
