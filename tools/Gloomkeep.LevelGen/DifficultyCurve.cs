@@ -134,6 +134,8 @@ public static class DifficultyCurve
         if (EarlyPlans.TryGetValue(level, out var early)) return early.Keys;
         // The finale is a gift level: all the kinds, and a key fewer than the levels before it.
         if (level == FinaleLevel) return MostKeys - 1;
+        // A breather right after a newcomer's lone first level brings back a zombie the player knows, so it takes a key away.
+        if (Constants.IsGiftLevel(level) && IsDebut(level - 1)) return Math.Max(1, Keys(level - 1) - 1);
         if (Constants.IsGiftLevel(level) && !IsDebut(level)) return Keys(level - 1);
         int keys = (int)Math.Round(2 + (MostKeys - 2) * Math.Pow(Late(level), 0.9));
         if (IsDebut(level)) keys = Math.Min(keys, LevelChecker.DebutMostKeys);
