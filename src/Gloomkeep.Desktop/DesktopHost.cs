@@ -80,6 +80,8 @@ public sealed partial class DesktopHost : IDisposable
             Ads = HouseAdSettings.FromMode(options.AdMode),
             LaunchIntent = options.NotificationIntent,
         });
+        // What the ads advertise and where a press on them goes: places in the game.
+        ads.Creatives = HouseAdTexts.Creatives;
         GameClips.Register(runtime.Resources);
         if (options.Language is { } language) runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
 

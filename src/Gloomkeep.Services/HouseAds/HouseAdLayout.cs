@@ -17,6 +17,22 @@ public static class HouseAdLayout
         return new ViewRect(0, atTop ? viewHeight - height : 0, viewWidth, height);
     }
 
+    /// <summary>The banner's call-to-action button, at the strip's right end.</summary>
+    public static ViewRect BannerAction(ViewRect strip)
+    {
+        float h = strip.Height;
+        float pad = h * 0.14f;
+        float width = MathF.Min(strip.Width * 0.3f, h * 2.6f);
+        return new ViewRect(strip.Right - pad - width, strip.Y + h * 0.24f, width, h * 0.52f);
+    }
+
+    /// <summary>A card's call-to-action button, across the card above its footer.</summary>
+    public static ViewRect CardAction(ViewRect card)
+    {
+        float unit = card.Width / 100f;
+        return new ViewRect(card.X + unit * 6, card.Y + unit * 12, card.Width - unit * 12, unit * 15);
+    }
+
     /// <summary>The card, inset from the view's edges by 6 % of its width.</summary>
     public static ViewRect Card(int viewWidth, int viewHeight)
     {
