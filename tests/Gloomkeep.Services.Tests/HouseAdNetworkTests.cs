@@ -323,6 +323,23 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Equal(["Loaded"], Events());
     }
 
+    [Theory]
+    [InlineData(225, 400)] // a 400 × 400 window
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(608, 1080)] // a 1920 × 1080 window
+    public void The_card_s_close_control_sits_in_its_corner_at_the_same_share_of_the_view_in_every_window(int width, int height)
+    {
+        var card = HouseAdLayout.Card(width, height);
+        var close = HouseAdLayout.CloseButton(width, height);
+        Assert.Equal(close.Width, close.Height);
+        // A tenth of the view's width, give or take the rounding to whole pixels: no larger in a small window.
+        Assert.InRange(close.Width, width * 0.1f - 1f, width * 0.1f + 1f);
+        Assert.True(card.Contains(new Vector2(close.X, close.Y)) && card.Contains(new Vector2(close.Right, close.Top)), $"{close} leaves the card {card}");
+        // In the top-right corner, clear of the card's left half where its badge and the reward chip are.
+        Assert.True(close.X > card.X + card.Width / 2 && close.Y > card.Y + card.Height * 0.8f, $"{close} is not in the corner of {card}");
+    }
+
     static readonly HouseAdCreative[] Creatives = [new("first", "game:one"), new("second", "game:two")];
 
     void Click(Vector2 point)
