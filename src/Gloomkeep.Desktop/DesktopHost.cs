@@ -3,7 +3,9 @@ using System.Globalization;
 using Gloomkeep.Content.Art;
 using Gloomkeep.Content.Audio;
 using Gloomkeep.Content.Hosting;
+using Gloomkeep.Content.Replays;
 using Gloomkeep.Content.Scripts;
+using Gloomkeep.Engine.Content;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
@@ -28,7 +30,7 @@ public sealed partial class DesktopHost : IDisposable
     readonly HostOptions options;
     readonly Log log;
     readonly Runtime runtime;
-    readonly HouseAdNetwork ads;
+    readonly HouseAdNetwork? ads;
     readonly FontLibrary fonts;
     readonly SpriteProvider sprites;
     readonly ViewPainter painter;
@@ -39,12 +41,15 @@ public sealed partial class DesktopHost : IDisposable
     readonly X11RawButtons? rawButtons;
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
+    readonly ReplayRecorder? recorder;
+    readonly ReplayEnvironment? replayEnvironment;
+    readonly ReplayPlayer? replayPlayer;
     bool quitting;
     long quitAsked;
     bool closed;
     int appliedFrameCap = int.MinValue;
 
-    DesktopHost(HostOptions options)
+    DesktopHost(HostOptions options, Replay? replay)
     {
         this.options = options;
         log = new Log();
@@ -54,26 +59,36 @@ public sealed partial class DesktopHost : IDisposable
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
 
-        var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        (runtime, ads) = DesktopServices.CreateRuntime(new DesktopRuntimeSettings
+        if (replay is not null)
         {
-            Folders = folders,
-            ResourceFolder = resources,
-            Log = log,
-            Seed = options.Seed,
-            Debug = options.Debug,
-            ScreenWidth = frame.Width,
-            ScreenHeight = frame.Height,
-            Ads = HouseAdSettings.FromMode(options.AdMode),
-            LaunchIntent = options.NotificationIntent,
-        });
+            // The recorded run's runtime, on a copy of its preferences and files: the player's own stay untouched.
+            replayEnvironment = ReplayEnvironment.Build(replay.Header, resources, log);
+            (runtime, ads) = (replayEnvironment.Runtime, replayEnvironment.HouseAds);
+            replayPlayer = new ReplayPlayer(replay, runtime);
+        }
+        else
+        {
+            var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
+            // One seed for the game and the ads, so a recording of the run can make both again.
+            int seed = options.Seed ?? Environment.TickCount;
+            (runtime, ads) = DesktopServices.CreateRuntime(new DesktopRuntimeSettings
+            {
+                Folders = folders,
+                ResourceFolder = resources,
+                Log = log,
+                Seed = seed,
+                Debug = options.Debug,
+                ScreenWidth = frame.Width,
+                ScreenHeight = frame.Height,
+                Ads = HouseAdSettings.FromMode(options.AdMode) with { Seed = seed },
+                LaunchIntent = options.NotificationIntent,
+            });
+        }
         GameClips.Register(runtime.Resources);
 
-        fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
-        fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
+        fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts).Concat(ReplayMarkerTexts));
         runtime.UI.Fonts = fonts;
-        runtime.UI.TextMeasurer = fonts.Measurer;
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
         sprites = new SpriteProvider(art.GetAwaiter().GetResult(), log);
@@ -82,26 +97,65 @@ public sealed partial class DesktopHost : IDisposable
         interfaceRenderer = new InterfaceRenderer(painter);
         adRenderer = new AdRenderer(painter);
         CreateTextures();
+        fonts.Rasterise(FontLibrary.RasterSizeFor(viewWidth));
+        runtime.UI.TextMeasurer = fonts.Measurer;
 
         audio = DeviceAudioOutput.TryOpen(log);
-        rawButtons = X11RawButtons.TryOpen(log);
-        if (audio is not null) runtime.Audio.Output = audio;
+        rawButtons = replay is null ? X11RawButtons.TryOpen(log) : null;
+        // A replay faster than life would only stutter its sounds.
+        if (audio is not null && (replay is null || options.ReplaySpeed == 1f)) runtime.Audio.Output = audio;
 
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
         if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
         if (options.BenchFrames is { } benchFrames) benchTimes = new FrameTimes(benchFrames);
 
-        if (options.Showcase) Showcase.Start(runtime, ads);
-        else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps });
+        if (options.Showcase) Showcase.Start(runtime, ads!);
+        else if (replayEnvironment is not null) replayEnvironment.StartGame(replay!.Header);
+        else
+        {
+            // Every run is recorded in memory for its crash report, and into a file with --record.
+            recorder = ReplayRecorder.Start(runtime, ReplayHeader.Capture(runtime, new ReplayOptions
+            {
+                StartLevel = options.StartLevel,
+                ShowFps = options.ShowFps,
+                CrashAfter = options.CrashAfter,
+            }), options.RecordFile);
+            GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps });
+        }
     }
 
     /// <summary>Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.</summary>
     public static int Run(HostOptions options)
     {
+        Replay? replay = null;
+        if (options.ReplayFile is { } file)
+        {
+            try
+            {
+                replay = Replay.Load(file);
+            }
+            catch (ReplayFormatException ex)
+            {
+                Console.Error.WriteLine($"Gloomkeep: {ex.Message}");
+                return CommandLine.Failure;
+            }
+            if (Refusal(replay) is { } refusal)
+            {
+                Console.Error.WriteLine($"Gloomkeep: {refusal}");
+                return CommandLine.Failure;
+            }
+        }
+
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, replay);
+        }
+        catch (Exception ex) when (ex is ReplayFormatException or IOException or UnauthorizedAccessException)
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            Console.Error.WriteLine(ex is ReplayFormatException ? $"Gloomkeep: {ex.Message}" : $"Gloomkeep: cannot record the run: {ex.Message}");
+            return CommandLine.Failure;
         }
         catch
         {
@@ -109,7 +163,33 @@ public sealed partial class DesktopHost : IDisposable
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             throw;
         }
-        using (host) return host.Loop();
+        using (host)
+        {
+            if (host.replayPlayer is not null) return host.ReplayLoop();
+            try
+            {
+                return host.Loop();
+            }
+            catch (Exception crash)
+            {
+                host.ReportCrash(crash);
+                throw;
+            }
+        }
+    }
+
+    // Checked before the window opens: a replay of another version or of other maps is refused, saying which.
+    static string? Refusal(Replay replay)
+    {
+        var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        foreach (var (path, text) in replay.Header.Maps) resources.Register(path, text);
+        return replay.Refusal(resources);
+    }
+
+    void ReportCrash(Exception crash)
+    {
+        string? report = CrashReports.Write(runtime, crash, recorder, options.Arguments, out string? problem);
+        Console.Error.WriteLine(report is not null ? $"Gloomkeep: the crash report is {report}" : $"Gloomkeep: the crash report could not be written: {problem}");
     }
 
     void OpenWindow()
@@ -167,6 +247,7 @@ public sealed partial class DesktopHost : IDisposable
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             runtime.Step(delta);
+            CrashReports.CheckCrashTest(runtime, options.CrashAfter);
             long stepped = Stopwatch.GetTimestamp();
             long allocatedStepping = GC.GetAllocatedBytesForCurrentThread();
             Draw();
@@ -215,11 +296,13 @@ public sealed partial class DesktopHost : IDisposable
     {
         if (closed) return;
         closed = true;
+        recorder?.End();
         runtime.NotifyApplicationQuit();
-        ads.Dispose();
+        ads?.Dispose();
         audio?.Dispose();
         rawButtons?.Dispose();
-        runtime.Dispose();
+        if (replayEnvironment is not null) replayEnvironment.Dispose();
+        else runtime.Dispose();
         ReleaseTextures();
         worldRenderer.Dispose();
         sprites.Dispose();

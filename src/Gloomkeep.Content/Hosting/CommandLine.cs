@@ -21,6 +21,12 @@ public static class CommandLine
     public const int Failure = CommandLineApp.Failure;
     public const int BadCommandLine = CommandLineApp.BadCommandLine;
 
+    /// <summary>Exit code of a replay that did not end as its recording did.</summary>
+    public const int ReplayDiffers = 3;
+
+    /// <summary>The fastest a replay plays.</summary>
+    public const float MaxReplaySpeed = 64f;
+
     const string Name = "Gloomkeep";
 
     const string Epilog = """
@@ -28,8 +34,12 @@ public static class CommandLine
           wait SECONDS   click X Y (canvas units of 1080 x 1920, origin bottom-left)
           press PATH     back     key NAME     shot FILE     quit
 
-        Exit codes: 0 done, 1 the run failed (a script pressed nothing, a screenshot was not written),
-        2 the command line could not be read.
+        A replay (--replay FILE) prints "replay: OUTCOME" when it ends, then "replay: as recorded" or
+        "replay: not as recorded: WHAT DIFFERS".
+
+        Exit codes: 0 done (a replay ended as recorded, or was stopped with the back key), 1 the run
+        failed (a script pressed nothing, a screenshot was not written, a replay was refused or could not
+        be read, the game crashed), 2 the command line could not be read, 3 a replay did not end as recorded.
         """;
 
     /// <summary>
@@ -74,14 +84,30 @@ public static class CommandLine
         var script = Parsed<IReadOnlyList<ScriptCommand>>("--script", "\"...\"", "play an input script: commands separated by \";\" (below)", ScriptCommand.ParseScript);
         var showcase = Flag("--showcase", "a small scene of every kind of drawing instead of the game");
         var artSheet = Text("--art-sheet", "FILE", "save every picture the game paints on one PNG, then exit");
+        var record = Text("--record", "FILE", "write the replay of this run to FILE as it plays");
+        var replay = Text("--replay", "FILE", "play back a replay in the window instead of playing; the back key ends it");
+        var replaySpeed = Parsed("--replay-speed", "N", $"play a replay N times faster (up to {MaxReplaySpeed}; 1 unless told)", ReadSpeed);
+        var crashTest = Parsed("--crash-test", "SECONDS", "crash on purpose after SECONDS of play, to try the crash report and its replay",
+            value => ReadSeconds(value, allowZero: true));
 
         var root = Root("Gloomkeep: a maze game in portrait. Tap the ground to walk, take every key, reach the door.", Epilog);
-        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet })
+        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet, record, replay, replaySpeed, crashTest })
             root.Options.Add(option);
         root.Validators.Add(result =>
         {
             if (result.GetResult(screenshot) is not null && result.GetResult(frames) is null)
                 result.AddError("--screenshot needs --frames N: the number of frames to run before saving the view");
+            if (result.GetResult(replaySpeed) is not null && result.GetResult(replay) is null)
+                result.AddError("--replay-speed needs --replay FILE");
+            if (result.GetResult(replay) is not null)
+            {
+                // A replay plays as it was recorded: what would change the run is the recording's.
+                foreach (var option in new Option[] { level, seed, ads, intent, debug, step, crashTest, record, showcase, fps })
+                    if (result.GetResult(option) is not null)
+                        result.AddError($"{option.Name} does not go with --replay: the replay plays as it was recorded");
+                foreach (var option in new Option[] { benchFrames, benchAfter, timings, artSheet })
+                    if (result.GetResult(option) is not null) result.AddError($"{option.Name} does not go with --replay");
+            }
         });
 
         HostOptions Read(ParseResult result)
@@ -104,6 +130,11 @@ public static class CommandLine
                 Script = result.GetValue(script) ?? [],
                 Showcase = result.GetValue(showcase),
                 ArtSheetFile = result.GetValue(artSheet),
+                RecordFile = result.GetValue(record),
+                ReplayFile = result.GetValue(replay),
+                ReplaySpeed = result.GetResult(replaySpeed) is null ? 1f : result.GetValue(replaySpeed),
+                CrashAfter = result.GetResult(crashTest) is null ? null : result.GetValue(crashTest),
+                Arguments = result.Tokens.Select(t => t.Value).ToList(),
             };
             if (result.GetResult(size) is not null)
             {
@@ -136,6 +167,14 @@ public static class CommandLine
         if (seconds > 3600 || (allowZero ? seconds < 0 : seconds <= 0))
             throw new FormatException($"SECONDS must lie {(allowZero ? "from 0" : "above 0")} up to 3600, not {value}");
         return seconds;
+    }
+
+    static float ReadSpeed(string value)
+    {
+        if (!float.TryParse(value, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out float speed)
+            || !float.IsFinite(speed) || speed <= 0 || speed > MaxReplaySpeed)
+            throw new FormatException($"--replay-speed takes a number above 0 up to {MaxReplaySpeed}, not \"{value}\"");
+        return speed;
     }
 
     static string ReadAdMode(string value)

@@ -50,4 +50,19 @@ public sealed record HostOptions
 
     /// <summary>Where to save the sheet of every painted picture instead of running the game.</summary>
     public string? ArtSheetFile { get; init; }
+
+    /// <summary>Where to write the replay of this run as it plays (every run is also kept in memory for a crash report).</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>A replay to play back instead of playing.</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>How many times faster than recorded a replay plays.</summary>
+    public float ReplaySpeed { get; init; } = 1f;
+
+    /// <summary>Crash on purpose after this many real seconds, to try the crash report (--crash-test).</summary>
+    public double? CrashAfter { get; init; }
+
+    /// <summary>The command line as given, for the crash report.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
 }

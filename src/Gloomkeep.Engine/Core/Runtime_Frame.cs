@@ -38,7 +38,8 @@ public sealed partial class Runtime
         {
             Clock.BeginFrame(realDelta);
             Input.Sample(InputFeed);
-            MainThread.Drain(reportQueuedFailure ??= ex => Log.Error($"Queued main-thread work failed: {ex}"));
+            int queuedWork = MainThread.Drain(reportQueuedFailure ??= ex => Log.Error($"Queued main-thread work failed: {ex}"));
+            recorder?.Frame(realDelta, queuedWork);
             for (int i = 0; i < systems.Length; i++) systems[i].BeforeFixedSteps();
             RunFixedSteps();
             RunStartsAndUpdates();
@@ -53,6 +54,7 @@ public sealed partial class Runtime
             EndOfFrame();
             InFrame = false;
         }
+        recorder?.FrameEnded();
     }
 
     Action<Exception>? reportQueuedFailure;

@@ -15,6 +15,9 @@ public class MemoryPreferences : IPreferences
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
+    /// <summary>Every key with its value (an int, a float or a string), in key order: what a replay starts from.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Entries() => Values.OrderBy(e => e.Key, StringComparer.Ordinal).ToList();
+
     public void DeleteKey(string key)
     {
         if (Values.Remove(key)) Changed();
