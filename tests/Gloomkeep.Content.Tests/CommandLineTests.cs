@@ -41,6 +41,12 @@ public class CommandLineTests
         { ["--step", "0.0166", "--timings"], o => Assert.Equal((0.0166f, true), (o.Step, o.Timings)) },
         { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
         { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
+        { ["--record", "runs/1.replay", "--level", "3"], o => Assert.Equal(("runs/1.replay", (string?)null, 1f), (o.RecordFile, o.ReplayFile, o.ReplaySpeed)) },
+        { ["--replay", "a.replay"], o => Assert.Equal(("a.replay", 1f), (o.ReplayFile, o.ReplaySpeed)) },
+        { ["--replay", "a.replay", "--replay-speed", "4", "--size", "400x700", "--script", "wait 2; shot x.png"], o => Assert.Equal(4f, o.ReplaySpeed) },
+        { ["--replay=a.replay", "--replay-speed=0.5"], o => Assert.Equal(0.5f, o.ReplaySpeed) },
+        { ["--crash-test", "2.5"], o => Assert.Equal(2.5, o.CrashAfter) },
+        { ["--seed", "3", "--fps"], o => Assert.Equal(["--seed", "3", "--fps"], o.Arguments) },
     };
 
     [Theory]
@@ -73,6 +79,15 @@ public class CommandLineTests
     [InlineData(new[] { "--fps", "--fps" }, "more than once")]
     [InlineData(new[] { "--debug=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--script", "wait soon" }, "script command 1")]
+    [InlineData(new[] { "--replay-speed", "4" }, "--replay-speed needs --replay FILE")]
+    [InlineData(new[] { "--replay", "a.replay", "--replay-speed", "0" }, "--replay-speed takes a number above 0 up to 64, not \"0\"")]
+    [InlineData(new[] { "--replay", "a.replay", "--replay-speed", "fast" }, "--replay-speed takes a number above 0 up to 64")]
+    [InlineData(new[] { "--replay", "a.replay", "--level", "3" }, "--level does not go with --replay: the replay plays as it was recorded")]
+    [InlineData(new[] { "--replay", "a.replay", "--seed", "3" }, "--seed does not go with --replay")]
+    [InlineData(new[] { "--replay", "a.replay", "--record", "b.replay" }, "--record does not go with --replay")]
+    [InlineData(new[] { "--replay", "a.replay", "--bench-frames", "60" }, "--bench-frames does not go with --replay")]
+    [InlineData(new[] { "--record", " " }, "FILE is empty")]
+    [InlineData(new[] { "--crash-test", "-1" }, "not a number of seconds")]
     public void Malformed_lines_say_what_is_wrong(string[] args, string expected)
     {
         var result = CommandLine.Parse(args);

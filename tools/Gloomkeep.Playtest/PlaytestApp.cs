@@ -20,6 +20,8 @@ public static class PlaytestApp
         --levels takes a level, a range or a list of both: 7, 1-10, 1-5,12,40-45.
         --maps plays the maps in DIR (as the level generator's "generate --out DIR" writes them)
         instead of the packaged ones, to try out a change before it ships.
+        run --save-replays DIR keeps a replay of each level's first lost try (DIR/level-N.replay),
+        watch --record FILE the replay of its try; Gloomkeep --replay FILE shows one in the window.
         A command's options: COMMAND --help. Exit codes: 0 done, 1 a try could not be played,
         2 wrong usage.
         """;
@@ -39,40 +41,47 @@ public static class PlaytestApp
         Option<int> Tries() => CommandLineApp.Number("--tries", "N", "tries of each level (20 unless told)", 1, 10_000);
         Option<int> Seed() => CommandLineApp.Number("--seed", "S", "the run's seed (1 unless told)", 0, int.MaxValue);
         Option<string> Maps() => CommandLineApp.Parsed("--maps", "DIR", "play the maps in DIR instead of the packaged ones", MapFolder);
+        Option<string> SaveReplays() => CommandLineApp.Text("--save-replays", "DIR", "write a replay of the first lost try of each level to DIR/level-N.replay");
 
         var runLevels = LevelsOption("--levels", "1-120", "the levels to play (all unless told)");
         var runTries = Tries();
         var runSeed = Seed();
         var jobs = CommandLineApp.Number("--jobs", "J", "worker processes side by side (one per core unless told; 1 plays in this process)", 1, 256);
         var runMaps = Maps();
+        var runReplays = SaveReplays();
         var run = new Command("run",
             "Plays each level N times, every try with its own seed made from S, the level and the try, so a run repeats exactly. " +
             "Prints a Markdown table: level, tries, wins, the median time of a win (game seconds from the player's arrival), and the " +
             "most common cause of a loss (the kind of zombie that touched, or \"time\" when a try ran past 180 s), then the same by bands of levels.")
-        { runLevels, runTries, runSeed, jobs, runMaps };
+        { runLevels, runTries, runSeed, jobs, runMaps, runReplays };
         run.SetAction(result => Guarded(errors, () => RunLevels(new Options(
-            result.GetValue(runLevels) ?? AllLevels(), Or(result, runTries, 20), Or(result, runSeed, 1), Or(result, jobs, Environment.ProcessorCount), 0, result.GetValue(runMaps)), output)));
+            result.GetValue(runLevels) ?? AllLevels(), Or(result, runTries, 20), Or(result, runSeed, 1), Or(result, jobs, Environment.ProcessorCount), 0, result.GetValue(runMaps))
+        { SaveReplays = result.GetValue(runReplays) }, output)));
 
         var watchLevel = LevelsOption("--level", "N", "the level to play");
         watchLevel.Required = true;
         var watchSeed = Seed();
         var attempt = CommandLineApp.Number("--try", "T", "which try of the run to play (0 unless told)", 0, 10_000);
         var watchMaps = Maps();
+        var watchRecord = CommandLineApp.Text("--record", "FILE", "write the try's replay to FILE (Gloomkeep --replay FILE shows it in the window)");
         var watch = new Command("watch",
             "Plays one try of a run and draws the maze every half second as the bot sees it: walls #, the player @, zombies by the way " +
             "they face (^ > v <, ! when alarmed), keys k, freeze pickups f, the door D.")
-        { watchLevel, watchSeed, attempt, watchMaps };
+        { watchLevel, watchSeed, attempt, watchMaps, watchRecord };
         watch.SetAction(result => Guarded(errors, () => Watch(new Options(
-            result.GetValue(watchLevel)!, 1, Or(result, watchSeed, 1), 1, Or(result, attempt, 0), result.GetValue(watchMaps)), output)));
+            result.GetValue(watchLevel)!, 1, Or(result, watchSeed, 1), 1, Or(result, attempt, 0), result.GetValue(watchMaps))
+        { Record = result.GetValue(watchRecord) }, output)));
 
         var workerLevels = LevelsOption("--levels", "1-120", "the levels to play");
         var workerTries = Tries();
         var workerSeed = Seed();
         var workerMaps = Maps();
-        var worker = new Command(Worker.Command, "Plays tries for a run and writes their results (started by run).") { workerLevels, workerTries, workerSeed, workerMaps };
+        var workerReplays = SaveReplays();
+        var worker = new Command(Worker.Command, "Plays tries for a run and writes their results (started by run).") { workerLevels, workerTries, workerSeed, workerMaps, workerReplays };
         worker.Hidden = true;
         worker.SetAction(result => Guarded(errors, () => Worker.Play(
-            result.GetValue(workerLevels) ?? AllLevels(), Or(result, workerTries, 20), Or(result, workerSeed, 1), result.GetValue(workerMaps), output)));
+            result.GetValue(workerLevels) ?? AllLevels(), Or(result, workerTries, 20), Or(result, workerSeed, 1), result.GetValue(workerMaps), output,
+            result.GetValue(workerReplays))));
 
         var help = new Command("help", "Shows this text.") { Hidden = true };
         help.SetAction(result =>
@@ -128,9 +137,11 @@ public static class PlaytestApp
     static int RunLevels(Options options, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
+        var losses = options.SaveReplays is { } folder ? new LossReplays(folder) : null;
         var results = options.Jobs == 1
-            ? options.Levels.SelectMany(level => Enumerable.Range(0, options.Tries).Select(t => TryRunner.Play(level, SeedFor(options.Seed, level, t), options.Maps))).ToList()
-            : Worker.RunAll(options.Levels, options.Tries, options.Seed, options.Maps, options.Jobs);
+            ? options.Levels.SelectMany(level => Enumerable.Range(0, options.Tries)
+                .Select(t => TryRunner.Play(level, SeedFor(options.Seed, level, t), options.Maps, finished: losses?.For(level)))).ToList()
+            : Worker.RunAll(options.Levels, options.Tries, options.Seed, options.Maps, options.Jobs, options.SaveReplays);
         var tallies = results.GroupBy(r => r.Level).OrderBy(g => g.Key).Select(g => LevelTally.Of(g.Key, g.ToList())).ToList();
         output.Write(LevelTally.Table(tallies));
         output.WriteLine();
@@ -147,17 +158,38 @@ public static class PlaytestApp
         int level = options.Levels[0];
         int seed = SeedFor(options.Seed, level, options.Try);
         var picture = new TryPicture(output);
-        var result = TryRunner.Play(level, seed, options.Maps, watch: picture.Draw);
+        Action<HeadlessGame, TryResult>? record = options.Record is { } file ? (game, _) => SaveReplay(game, file) : null;
+        var result = TryRunner.Play(level, seed, options.Maps, watch: picture.Draw, finished: record);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {level}, seed {seed}: {result.Outcome.ToString().ToLowerInvariant()} after {result.Seconds:0.0} s{(result.Killer is { } killer ? ", touched by a " + killer : "")}"));
         return Fine;
+    }
+
+    static void SaveReplay(HeadlessGame game, string file)
+    {
+        game.Recorder!.End();
+        try
+        {
+            File.WriteAllBytes(file, game.Recorder.InMemory()!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new TryFailedException($"the replay could not be written to {file}: {ex.Message}");
+        }
     }
 
     public sealed class UsageException(string message) : Exception(message);
 
     public sealed class TryFailedException(string message) : Exception(message);
 
-    public sealed record Options(IReadOnlyList<int> Levels, int Tries, int Seed, int Jobs, int Try, string? Maps);
+    public sealed record Options(IReadOnlyList<int> Levels, int Tries, int Seed, int Jobs, int Try, string? Maps)
+    {
+        /// <summary>Where run keeps a replay of each level's first lost try.</summary>
+        public string? SaveReplays { get; init; }
+
+        /// <summary>Where watch writes its try's replay.</summary>
+        public string? Record { get; init; }
+    }
 
     static List<int> ParseLevels(string option, string text)
     {

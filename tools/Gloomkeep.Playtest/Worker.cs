@@ -15,12 +15,13 @@ public static class Worker
     const string Prefix = "try";
 
     /// <summary>The worker's side: plays every try of the given levels and prints one line for each.</summary>
-    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, TextWriter output)
+    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, TextWriter output, string? saveReplays = null)
     {
+        var losses = saveReplays is null ? null : new LossReplays(saveReplays);
         foreach (int level in levels)
             for (int attempt = 0; attempt < tries; attempt++)
             {
-                var result = TryRunner.Play(level, PlaytestApp.SeedFor(runSeed, level, attempt), mapFolder);
+                var result = TryRunner.Play(level, PlaytestApp.SeedFor(runSeed, level, attempt), mapFolder, finished: losses?.For(level));
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{Prefix} {result.Level} {result.Seed} {result.Outcome} {result.Seconds:0.###} {result.Killer ?? "-"}"));
                 output.Flush();
@@ -29,14 +30,14 @@ public static class Worker
     }
 
     /// <summary>The run's side: one worker per level, <paramref name="jobs"/> at a time, hardest-looking (latest) levels first.</summary>
-    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs)
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs, string? saveReplays = null)
     {
         var results = new List<TryResult>();
         var failures = new List<string>();
         var gate = new object();
         Parallel.ForEach(levels.OrderByDescending(l => l), new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
         {
-            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolder);
+            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolder, saveReplays);
             lock (gate)
             {
                 results.AddRange(found);
@@ -47,7 +48,7 @@ public static class Worker
         return results;
     }
 
-    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder)
+    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder, string? saveReplays)
     {
         var start = new ProcessStartInfo
         {
@@ -64,6 +65,11 @@ public static class Worker
         {
             start.ArgumentList.Add("--maps");
             start.ArgumentList.Add(mapFolder);
+        }
+        if (saveReplays is not null)
+        {
+            start.ArgumentList.Add("--save-replays");
+            start.ArgumentList.Add(saveReplays);
         }
 
         using var process = Process.Start(start) ?? throw new PlaytestApp.TryFailedException("a worker process could not be started");

@@ -112,19 +112,23 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         frames++;
     }
 
+    // Once a second: where the run stands, for a replay to compare; the zombies' list is kept for the next.
     void IInputRecorder.FrameEnded()
     {
         if (ended || frames % CheckEvery != 0) return;
-        var state = RunState.Capture(runtime);
-        WriteLine(json =>
-        {
-            json.WriteStartObject();
-            json.WritePropertyName("check");
-            state.Write(json);
-            json.WriteEndObject();
-        });
+        var state = RunState.Capture(runtime, checkedZombies);
+        line.ResetWrittenCount();
+        json.Reset(line);
+        json.WriteStartObject();
+        json.WritePropertyName("check"u8);
+        state.Write(json);
+        json.WriteEndObject();
+        json.Flush();
+        Append(line.WrittenSpan);
         Flush();
     }
+
+    readonly List<Vector2> checkedZombies = new();
 
     // Only the maps this runtime reads are this run's.
     void MapRead(ResourceStore resources, int level, string hash)

@@ -34,11 +34,16 @@ public sealed record RunState
     public Vector2? Player { get; init; }
     public IReadOnlyList<Vector2> Zombies { get; init; } = [];
 
-    /// <summary>The run's state now.</summary>
-    public static RunState Capture(Runtime runtime)
+    /// <summary>The run's state now; with <paramref name="zombies"/>, their places go into that list (cleared first) rather than a new one.</summary>
+    public static RunState Capture(Runtime runtime, List<Vector2>? zombies = null)
     {
         var player = PlayerController.Instance?.playerInstance;
-        var zombies = ZombieController.Instance?.lstLevelZombies;
+        var alive = ZombieController.Instance?.lstLevelZombies;
+        zombies ??= new List<Vector2>();
+        zombies.Clear();
+        if (alive is not null)
+            foreach (var zombie in alive)
+                if (zombie.IsAlive()) zombies.Add(Flat(zombie.Position));
         var run = GamePlayManager.instance;
         string result = Constants.isLevelCompleted ? Won
             : Constants.isGameOver ? Lost
@@ -54,7 +59,7 @@ public sealed record RunState
             Result = result,
             Keys = run.IsAlive() ? run.CollectedKeys : 0,
             Player = player.IsAlive() ? Flat(player.Position) : null,
-            Zombies = zombies is null ? [] : zombies.Where(z => z.IsAlive()).Select(z => Flat(z.Position)).ToList(),
+            Zombies = zombies,
         };
     }
 
@@ -109,18 +114,18 @@ public sealed record RunState
     internal void Write(Utf8JsonWriter json)
     {
         json.WriteStartObject();
-        json.WriteNumber("frame", Frame);
-        json.WriteNumber("time", Time);
-        json.WriteNumber("level", Level);
-        json.WriteNumber("coins", Coins);
-        if (Screen is null) json.WriteNull("screen");
-        else json.WriteString("screen", Screen);
-        json.WriteString("result", Result);
-        json.WriteNumber("keys", Keys);
-        json.WritePropertyName("player");
+        json.WriteNumber("frame"u8, Frame);
+        json.WriteNumber("time"u8, Time);
+        json.WriteNumber("level"u8, Level);
+        json.WriteNumber("coins"u8, Coins);
+        if (Screen is null) json.WriteNull("screen"u8);
+        else json.WriteString("screen"u8, Screen);
+        json.WriteString("result"u8, Result);
+        json.WriteNumber("keys"u8, Keys);
+        json.WritePropertyName("player"u8);
         if (Player is { } p) WritePoint(json, p);
         else json.WriteNullValue();
-        json.WriteStartArray("zombies");
+        json.WriteStartArray("zombies"u8);
         foreach (var z in Zombies) WritePoint(json, z);
         json.WriteEndArray();
         json.WriteEndObject();

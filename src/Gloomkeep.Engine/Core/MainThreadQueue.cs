@@ -21,7 +21,7 @@ public sealed class MainThreadQueue
     int? expected;
 
     /// <summary>How long a replayed frame waits for the work it expects before it goes on without it.</summary>
-    public static readonly TimeSpan ExpectedWorkPatience = TimeSpan.FromSeconds(10);
+    public TimeSpan Patience { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// For a replay: the next frame runs exactly <paramref name="count"/> actions, waiting for them to be queued if
@@ -41,7 +41,7 @@ public sealed class MainThreadQueue
         if (expected is { } wanted)
         {
             expected = null;
-            if (count < wanted && !SpinWait.SpinUntil(() => queue.Count >= wanted, ExpectedWorkPatience)) Missed += wanted - queue.Count;
+            if (count < wanted && !SpinWait.SpinUntil(() => queue.Count >= wanted, Patience)) Missed += wanted - queue.Count;
             count = Math.Min(wanted, queue.Count);
         }
         int ran = 0;

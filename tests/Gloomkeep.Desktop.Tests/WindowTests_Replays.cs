@@ -1,0 +1,83 @@
+using System.Text.RegularExpressions;
+using Gloomkeep.Content.Imaging;
+using Gloomkeep.Content.Replays;
+
+namespace Gloomkeep.Desktop.Tests;
+
+// Replays in the window: played back faster than recorded to their recorded end, refused when they no longer fit,
+// and the replay a crash report carries reaching the same crash.
+public sealed partial class WindowTests
+{
+    static string ShortRun => Path.Combine(AppContext.BaseDirectory, "Replays", "short-run.replay");
+
+    string ConsentedDataFolder(string name)
+    {
+        string data = Path.Combine(folder, name);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), """{ "PrivacyAccepted": { "type": "int", "value": 1 } }""");
+        return data;
+    }
+
+    static Dictionary<string, string> Contents(string root) =>
+        Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllText);
+
+    [Fact]
+    public void A_replay_plays_at_four_times_the_speed_to_its_recorded_end_and_leaves_the_players_files_alone()
+    {
+        var recorded = Replay.Load(ShortRun).End!.State;
+        string data = ConsentedDataFolder("player"), shot = Path.Combine(folder, "replay.png");
+        var before = Contents(data);
+
+        var run = Host("--data-dir", data, "--replay", ShortRun, "--replay-speed", "4", "--size", "540x960", "--script", $"wait 4; shot {shot}");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"replay: {recorded.Outcome}\nreplay: as recorded\n", run.Output.ReplaceLineEndings("\n"));
+        Assert.Equal(before, Contents(data));
+        // The recorded view's size, whatever the window's, with the marker's gold at the left edge.
+        var image = PngImage.Read(shot);
+        Assert.Equal((1080, 1920), (image.Width, image.Height));
+        bool gold = false;
+        for (int y = 170; y < 260 && !gold; y++)
+            for (int x = 30; x < 250 && !gold; x++)
+                gold = image.PixelAt(x, y) is var (r, g, b, _) && r > 200 && g is > 150 and < 200 && b < 100;
+        Assert.True(gold, "no replay marker");
+    }
+
+    [Fact]
+    public void A_replay_of_another_map_is_refused_before_the_window_opens()
+    {
+        string changed = Path.Combine(folder, "changed.replay");
+        File.WriteAllText(changed, Regex.Replace(File.ReadAllText(ShortRun), "\"map\":2,\"hash\":\"[0-9a-f]+\"", "\"map\":2,\"hash\":\"0123456789abcdef\""));
+
+        var run = Host("--replay", changed);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Matches(@"This replay cannot be played exactly: level 2's map differs \(the replay's is 0123456789abcdef, this build's is [0-9a-f]{16}\)\.", run.Errors);
+    }
+
+    [Fact]
+    public void A_forced_crash_writes_a_report_whose_replay_reaches_the_same_crash()
+    {
+        string data = ConsentedDataFolder("crashing");
+
+        var crashed = Host("--data-dir", data, "--level", "2", "--crash-test", "3", "--script", "wait 1.5; click 540 1300; wait 5");
+
+        Assert.True(crashed.ExitCode == 1, crashed.ToString());
+        Assert.Contains("ForcedCrashException: The crash test's 3 s are up.", crashed.Errors);
+        string reports = Path.Combine(data, "data", CrashReports.FolderName);
+        string report = Assert.Single(Directory.GetFiles(reports, "*.txt"));
+        string replayFile = Assert.Single(Directory.GetFiles(reports, "*" + CrashReports.ReplayExtension));
+        Assert.Contains($"the crash report is {report}", crashed.Errors);
+        Assert.Contains($"replay: {Path.GetFileName(replayFile)} (play it again with --replay {replayFile})", File.ReadAllText(report));
+        var end = Replay.Load(replayFile).End!;
+        Assert.Equal(("ForcedCrashException", "The crash test's 3 s are up."), (end.CrashType, end.CrashMessage));
+
+        var replayed = Host("--replay", replayFile, "--replay-speed", "4");
+
+        Assert.True(replayed.ExitCode == 0, replayed.ToString());
+        Assert.Contains($"replay: crashed at frame {end.State.Frame} (ForcedCrashException: The crash test's 3 s are up.)\nreplay: as recorded\n",
+            replayed.Output.ReplaceLineEndings("\n"));
+        // Played back, the run crashed nowhere new.
+        Assert.Single(Directory.GetFiles(reports, "*.txt"));
+    }
+}
