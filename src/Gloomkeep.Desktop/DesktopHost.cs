@@ -49,10 +49,10 @@ public sealed partial class DesktopHost : IDisposable
     bool closed;
     int appliedFrameCap = int.MinValue;
 
-    DesktopHost(HostOptions options, Replay? replay)
+    DesktopHost(HostOptions options, DataFolders folders, Log log, Replay? replay)
     {
         this.options = options;
-        log = new Log();
+        this.log = log;
         // The art paints on the other cores while the window opens and the fonts are found.
         var art = Task.Run(() => SpriteProvider.Prepare(GameArt.PaintAll()));
         OpenWindow();
@@ -69,7 +69,6 @@ public sealed partial class DesktopHost : IDisposable
         }
         else
         {
-            var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
             // One seed for the game and the ads, so a recording of the run can make both again.
             int seed = options.Seed ?? Environment.TickCount;
             (runtime, ads) = DesktopServices.CreateRuntime(new DesktopRuntimeSettings
@@ -86,13 +85,14 @@ public sealed partial class DesktopHost : IDisposable
             });
         }
         GameClips.Register(runtime.Resources);
+        if (options.Language is { } language) runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
 
         fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts).Concat(ReplayMarkerTexts));
         runtime.UI.Fonts = fonts;
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
         sprites = new SpriteProvider(art.GetAwaiter().GetResult(), log);
-        painter = new ViewPainter(sprites, fonts);
+        painter = new ViewPainter(sprites, fonts) { Glyphs = options.CheckGlyphs ? new GlyphCheck() : null };
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);
         adRenderer = new AdRenderer(painter);
@@ -119,13 +119,28 @@ public sealed partial class DesktopHost : IDisposable
                 StartLevel = options.StartLevel,
                 ShowFps = options.ShowFps,
                 CrashAfter = options.CrashAfter,
+                MapFile = options.MapFile,
             }), options.RecordFile);
-            GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps });
+            GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps, MapFile = options.MapFile, WatchMap = options.WatchMap });
         }
     }
 
+    /// <summary>The portable folder of --data-dir, else the user's XDG folders.</summary>
+    public static DataFolders FoldersFor(HostOptions options) =>
+        options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
+
+    /// <summary>The host's log: one line per message on standard error, and everything, stack traces too, in the log file.</summary>
+    public static Log CreateLog(DataFolders folders)
+    {
+        var log = new Log();
+        var file = new FileLogSink(folders.PersistentDataPath);
+        log.AddSink(entry => Console.Error.WriteLine(Log.ConsoleLine(entry, file.FilePath)));
+        log.AddSink(file.Write);
+        return log;
+    }
+
     /// <summary>Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.</summary>
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options, DataFolders folders, Log log)
     {
         Replay? replay = null;
         if (options.ReplayFile is { } file)
@@ -149,7 +164,7 @@ public sealed partial class DesktopHost : IDisposable
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options, replay);
+            host = new DesktopHost(options, folders, log, replay);
         }
         catch (Exception ex) when (ex is ReplayFormatException or IOException or UnauthorizedAccessException)
         {
@@ -168,7 +183,7 @@ public sealed partial class DesktopHost : IDisposable
             if (host.replayPlayer is not null) return host.ReplayLoop();
             try
             {
-                return host.Loop();
+                return host.ReportGlyphs(host.Loop());
             }
             catch (Exception crash)
             {
@@ -189,7 +204,17 @@ public sealed partial class DesktopHost : IDisposable
     void ReportCrash(Exception crash)
     {
         string? report = CrashReports.Write(runtime, crash, recorder, options.Arguments, out string? problem);
-        Console.Error.WriteLine(report is not null ? $"Gloomkeep: the crash report is {report}" : $"Gloomkeep: the crash report could not be written: {problem}");
+        if (report is not null) log.Info($"The crash report is {report}.");
+        else log.Warning($"The crash report could not be written: {problem}");
+    }
+
+    /// <summary>With the glyph check on: what it found, and a failed run when a text lacked a character.</summary>
+    int ReportGlyphs(int exitCode)
+    {
+        if (painter.Glyphs is not { } check) return exitCode;
+        Console.WriteLine($"glyph check: {check.TextsChecked} texts drawn, {check.Problems.Count} with characters their font lacks");
+        foreach (string problem in check.Problems) Console.Error.WriteLine("glyph check: " + problem);
+        return check.Problems.Count > 0 && exitCode == 0 ? CommandLine.Failure : exitCode;
     }
 
     void OpenWindow()

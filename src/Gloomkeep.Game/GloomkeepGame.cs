@@ -12,6 +12,12 @@ public sealed record GameOptions
 
     /// <summary>Shows the frame-time counter in the corner (--fps).</summary>
     public bool ShowFps { get; init; }
+
+    /// <summary>Plays this map file as a test level instead of the game's levels (--map); <see cref="StartLevel"/> then names the level whose rules it plays by.</summary>
+    public string? MapFile { get; init; }
+
+    /// <summary>Restarts the test run whenever the map file is saved (--watch).</summary>
+    public bool WatchMap { get; init; }
 }
 
 /// <summary>
@@ -82,11 +88,23 @@ public static class GloomkeepGame
         overlay.SortOrder = 100;
         overlay.ScaleMode = CanvasScaleMode.FitInside;
         var adsLoader = BuildAdsLoader(overlayObject);
+        BuildSaveNotice(overlayObject);
 
         var view = runtime.Instantiate(TemplateCatalog.LoadingViewPath, parent: canvasObject);
         view.Name = "Loading";
         var loading = view.GetComponent<LoadingScene>()!;
         loading.directLevel = options.StartLevel;
+        if (options.MapFile is { } mapFile)
+        {
+            var testObject = new SceneObject("MapTestRun", root);
+            testObject.SetActive(false);
+            var test = testObject.AddComponent<MapTestRun>();
+            test.mapFile = mapFile;
+            test.watch = options.WatchMap;
+            test.level = MapTestRun.LevelFor(mapFile, options.StartLevel);
+            test.overlay = overlayObject;
+            testObject.SetActive(true);
+        }
 
         var managers = new SceneObject("Managers", root);
         managers.SetActive(false);
@@ -110,6 +128,18 @@ public static class GloomkeepGame
         UiKit.Label(rect.Object, "Text", "Loading ad...", new Vector2(700, 100), TextSize.Body, position: new Vector2(0, -170), id: "ads.loading");
         rect.Object.SetActive(false);
         return rect.Object;
+    }
+
+    static void BuildSaveNotice(SceneObject overlay)
+    {
+        var holder = UiKit.Fill(overlay, "SaveNotice");
+        var notice = holder.Object.AddComponent<SaveNotice>();
+        var strip = UiKit.Panel(holder.Object, "Strip", new Vector2(1000, 190), UiKit.Top, new Vector2(0, -150), Palette.Panel);
+        strip.Object.GetComponent<Picture>()!.PointerTarget = false;
+        strip.Object.AddComponent<UiGroup>().BlocksPointer = false;
+        notice.txtNotice = UiKit.FillLabel(strip.Object, "Text", "", TextSize.Small, Palette.Gold, inset: 24f);
+        notice.strip = strip.Object;
+        strip.Object.SetActive(false);
     }
 
     static void BuildMainScene(Runtime runtime)

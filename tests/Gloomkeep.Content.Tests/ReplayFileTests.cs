@@ -95,7 +95,12 @@ public sealed class ReplayFileTests : IDisposable
         var network = new HouseAdNetwork(h.Runtime, new HouseAdSettings { LoadLatencySeconds = 0.5f, FillRate = 0.25, Seed = 9 });
         h.Runtime.AdNetwork = network;
 
-        using var recorder = ReplayRecorder.Start(h.Runtime, ReplayHeader.Capture(h.Runtime, new ReplayOptions { StartLevel = 4, ShowFps = true, CrashAfter = 2.5 }));
+        string maps = Directory.CreateDirectory(Path.Combine(h.DataFolder, "editing")).FullName;
+        File.WriteAllText(Path.Combine(maps, "mine.tmx"), "<map mine/>");
+        File.WriteAllText(Path.Combine(maps, "crypt.tsx"), "<tileset/>");
+        var options = new ReplayOptions { StartLevel = 4, ShowFps = true, CrashAfter = 2.5, MapFile = Path.Combine(maps, "mine.tmx") };
+
+        using var recorder = ReplayRecorder.Start(h.Runtime, ReplayHeader.Capture(h.Runtime, options));
         var header = ReadBack(recorder).Header;
         network.Dispose();
 
@@ -103,7 +108,9 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal((77, 540, 960, PlatformCodes.Android), (header.Seed, header.ScreenWidth, header.ScreenHeight, header.PlatformCode));
         Assert.Equal(ReplayHeader.HouseAds, header.AdNetwork);
         Assert.Equal(new HouseAdSettings { LoadLatencySeconds = 0.5f, FillRate = 0.25, Seed = 9 }, header.HouseAdSettings);
-        Assert.Equal(new ReplayOptions { StartLevel = 4, ShowFps = true, CrashAfter = 2.5 }, header.Options);
+        Assert.Equal(options, header.Options);
+        Assert.Equal(("mine.tmx", "<map mine/>"), (header.TestMap!.Name, header.TestMap.Text));
+        Assert.Equal(new Dictionary<string, string> { ["crypt.tsx"] = "<tileset/>" }, header.TestMap.Tilesets);
         Assert.Equal(
             [new("PrivacyAccepted", 1), new("name", "Ünïcode \"quoted\""), new KeyValuePair<string, object>("volume", 0.25f)],
             header.Preferences);

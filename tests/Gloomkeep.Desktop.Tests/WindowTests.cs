@@ -1,5 +1,6 @@
 using Gloomkeep.Content.Imaging;
 using System.Diagnostics;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Desktop.Tests;
 
@@ -15,34 +16,11 @@ public sealed partial class WindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    sealed record Run(int ExitCode, string Output, string Errors)
-    {
-        public override string ToString() => $"exit {ExitCode}\n{Output}\n{Errors}";
-    }
-
     // Every run keeps its files in the test's folder unless it names a folder of its own.
-    Run Host(params string[] args)
+    ChildRun Host(params string[] args)
     {
         if (!args.Contains("--data-dir")) args = [.. args, "--data-dir", Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N"))];
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloomkeep.dll"));
-        foreach (string arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The host ran longer than {Patience}.");
-        }
-        process.WaitForExit();
-        return new Run(process.ExitCode, output.Result, errors.Result);
+        return ChildProcess.Run("Gloomkeep.dll", args, Patience);
     }
 
     static double Luminance(PngImage image, int centreX, int centreY, int half = 10)
@@ -184,5 +162,81 @@ public sealed partial class WindowTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Matches(@"launch: \d+\.\d{3} s from the process's start to a main menu that takes a press", run.Output);
         Assert.Matches(@"quit: \d+\.\d{3} s from the request to the window closed", run.Output);
+    }
+
+    [Fact]
+    public void A_watched_map_restarts_its_run_on_each_save_and_a_broken_save_leaves_the_game_running_with_the_message()
+    {
+        // A copy of level 7 with nothing beside it: the game's own tilesets stand in.
+        string map = Path.Combine(folder, "7.tmx");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", "7.tmx"), map);
+        string shot = Path.Combine(folder, "broken.png");
+        var lines = new System.Collections.Concurrent.BlockingCollection<string>();
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (string arg in new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "Gloomkeep.dll"), "--data-dir", Path.Combine(folder, "data"), "--ads", "none",
+            "--map", map, "--watch", "--script", $"wait 2; press PrivacyScreen/MainPanel/Ok; wait 20; shot {shot}; quit",
+        })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Add(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var seen = new List<string>();
+        string WaitFor(string what, Func<string, bool> match)
+        {
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (DateTime.UtcNow < deadline)
+                if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)))
+                {
+                    seen.Add(line);
+                    if (match(line)) return line;
+                }
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"No {what} in the host's log:\n{string.Join("\n", seen)}");
+        }
+
+        try
+        {
+            WaitFor("first run", l => l.Contains("7.tmx: test run 1 as level 7: ", StringComparison.Ordinal));
+
+            // Drag the first key to another open tile and save.
+            var level = Gloomkeep.Game.TmxReader.Read("7.tmx", File.ReadAllText(map), Gloomkeep.Testing.AsciiMaps.Sibling);
+            var key = level.MarkersOf(Gloomkeep.Game.MarkerKind.Key).First();
+            var free = Enumerable.Range(0, level.Width * level.Height).Select(i => (c: i % level.Width, r: i / level.Width))
+                .Last(t => !level.IsWall(t.c, t.r) && !level.Markers.Any(m => (m.Column, m.Row) == t));
+            string from = $"type=\"key\" gid=\"11\" x=\"{key.Column * 32}\" y=\"{(key.Row + 1) * 32}\"";
+            string text = File.ReadAllText(map);
+            Assert.Contains(from, text);
+            File.WriteAllText(map, text.Replace(from, $"type=\"key\" gid=\"11\" x=\"{free.c * 32}\" y=\"{(free.r + 1) * 32}\""));
+            string second = WaitFor("second run", l => l.Contains("7.tmx: test run 2 as level 7: ", StringComparison.Ordinal));
+            Assert.Contains($"({free.c}, {free.r})", second[second.IndexOf("keys at", StringComparison.Ordinal)..]);
+
+            // A save that breaks the map: the message is logged and the game goes on.
+            File.WriteAllText(map, File.ReadAllText(map).Replace("type=\"door\"", "type=\"gate\""));
+            WaitFor("checker's message", l => l.Contains("7.tmx: marker: the object \"gate\" at (", StringComparison.Ordinal));
+
+            Assert.True(process.WaitForExit(Patience), "the host did not quit");
+            process.WaitForExit();
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{string.Join("\n", seen.Concat(lines))}");
+        Assert.DoesNotContain(seen.Concat(lines), l => l.Contains("test run 3", StringComparison.Ordinal));
+
+        // The message panel over the level, in the game's red, just below the HUD.
+        var image = PngImage.Read(shot);
+        var (r, g, b, _) = image.PixelAt(40, 140);
+        Assert.True(r > g + 60 && r > b + 60, $"the panel's corner is ({r}, {g}, {b})");
     }
 }

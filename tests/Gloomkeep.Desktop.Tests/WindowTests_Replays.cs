@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Gloomkeep.Content.Imaging;
 using Gloomkeep.Content.Replays;
+using Gloomkeep.Engine.Platform;
 
 namespace Gloomkeep.Desktop.Tests;
 
@@ -18,21 +19,24 @@ public sealed partial class WindowTests
         return data;
     }
 
-    static Dictionary<string, string> Contents(string root) =>
-        Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllText);
+    // The saved files under a data folder: not the log, which every run writes.
+    static Dictionary<string, string> SavedFiles(string root) =>
+        Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Where(f => !Path.GetFileName(f).Contains(".log", StringComparison.Ordinal) && Path.GetFileName(f) != AppPlatform.GameFolderMarker)
+            .ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllText);
 
     [Fact]
     public void A_replay_plays_at_four_times_the_speed_to_its_recorded_end_and_leaves_the_players_files_alone()
     {
         var recorded = Replay.Load(ShortRun).End!.State;
         string data = ConsentedDataFolder("player"), shot = Path.Combine(folder, "replay.png");
-        var before = Contents(data);
+        var before = SavedFiles(data);
 
         var run = Host("--data-dir", data, "--replay", ShortRun, "--replay-speed", "4", "--size", "540x960", "--script", $"wait 4; shot {shot}");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains($"replay: {recorded.Outcome}\nreplay: as recorded\n", run.Output.ReplaceLineEndings("\n"));
-        Assert.Equal(before, Contents(data));
+        Assert.Equal(before, SavedFiles(data));
         // The recorded view's size, whatever the window's, with the marker's gold at the left edge.
         var image = PngImage.Read(shot);
         Assert.Equal((1080, 1920), (image.Width, image.Height));
@@ -67,7 +71,7 @@ public sealed partial class WindowTests
         string reports = Path.Combine(data, "data", CrashReports.FolderName);
         string report = Assert.Single(Directory.GetFiles(reports, "*.txt"));
         string replayFile = Assert.Single(Directory.GetFiles(reports, "*" + CrashReports.ReplayExtension));
-        Assert.Contains($"the crash report is {report}", crashed.Errors);
+        Assert.Contains($"The crash report is {report}.", crashed.Errors);
         Assert.Contains($"replay: {Path.GetFileName(replayFile)} (play it again with --replay {replayFile})", File.ReadAllText(report));
         var end = Replay.Load(replayFile).End!;
         Assert.Equal(("ForcedCrashException", "The crash test's 3 s are up."), (end.CrashType, end.CrashMessage));

@@ -43,5 +43,35 @@ public static class AsciiMaps
 
     public static string Tileset => TmxWriter.WriteTileset("crypt.png", 128, 64, 4);
 
+    public static string MarkersTileset => TmxWriter.WriteMarkersTileset("markers.png", 352, 32, 11);
+
+    /// <summary>The two tilesets a written map names, by file name, for a reader's sibling loader.</summary>
+    public static string? Sibling(string name) =>
+        name == TmxWriter.TilesetFile ? Tileset : name == MarkerTiles.TilesetFile ? MarkersTileset : null;
+
     public static string ToTmx(string name, params string[] rows) => TmxWriter.WriteMap(Parse(name, rows));
+
+    /// <summary>
+    /// The map as the level tools wrote maps before markers were tile objects: one tileset, and point objects named
+    /// by their role, a zombie's kind a number (0 to 11). Old maps in this form must still load.
+    /// </summary>
+    public static string ToLegacyTmx(params string[] rows)
+    {
+        var map = Parse("legacy", rows);
+        string current = TmxWriter.WriteMap(map);
+        var sb = new System.Text.StringBuilder(current[..current.IndexOf(" <objectgroup", StringComparison.Ordinal)]);
+        sb.Replace($" <tileset firstgid=\"{TmxWriter.MarkersFirstGid}\" source=\"{MarkerTiles.TilesetFile}\"/>\n", "");
+        sb.Append(" <objectgroup id=\"3\" name=\"Markers\">\n");
+        int id = 1;
+        foreach (var marker in map.Markers)
+        {
+            int x = marker.Column * TmxWriter.TilePixels + TmxWriter.TilePixels / 2, y = marker.Row * TmxWriter.TilePixels + TmxWriter.TilePixels / 2;
+            sb.Append(System.FormattableString.Invariant($"  <object id=\"{id++}\" name=\"{MarkerTiles.TypeName(marker.Kind)}\" x=\"{x}\" y=\"{y}\">\n"));
+            if (marker.Kind == MarkerKind.Zombie)
+                sb.Append(System.FormattableString.Invariant($"   <properties>\n    <property name=\"kind\" type=\"int\" value=\"{marker.ZombieKind}\"/>\n   </properties>\n"));
+            sb.Append("   <point/>\n  </object>\n");
+        }
+        sb.Append(" </objectgroup>\n</map>\n");
+        return sb.ToString();
+    }
 }

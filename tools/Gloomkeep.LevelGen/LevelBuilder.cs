@@ -39,7 +39,7 @@ public static class LevelBuilder
             var properties = new[]
             {
                 new MapProperty(HandmadeProperty, "bool", "false"),
-                new MapProperty(LayoutProperty, "string", plan.Layout.ToString().ToLowerInvariant()),
+                new MapProperty(LayoutProperty, "string", plan.Layout.ToString().ToLowerInvariant(), TiledProject.LayoutType),
             };
             var map = new LevelMap(name, plan.Width, plan.Height, floor, walls, markers, properties);
             lastProblems = LevelChecker.CheckMap(map, level);

@@ -43,7 +43,8 @@ public static class LevelGenApp
         var force = CommandLineApp.Flag("--force", "replace hand-tuned and unreadable maps too");
         var only = CommandLineApp.Number("--only", "N", "build only level N", 1, LevelChecker.LevelCount);
         var generate = new Command("generate",
-            $"Builds levels 1 to {LevelChecker.LevelCount} (or only level N) and writes N.tmx, crypt.tsx and crypt.png into DIR. " +
+            $"Builds levels 1 to {LevelChecker.LevelCount} (or only level N) and writes N.tmx into DIR with what the maps share: the tilesets " +
+            "crypt.tsx and markers.tsx with their pictures (painted by the game's own art) and the editor's project gloomkeep.tiled-project with objecttypes.xml. " +
             "Every level has its own fixed seed, so a rerun writes the same bytes; files whose bytes would not change are left untouched.")
         { outDir, force, only };
         generate.SetAction(result => Guarded(errors, () => Generate(new Options(result.GetValue(outDir), result.GetValue(force), Given(result, only), null), output, errors)));
@@ -142,13 +143,25 @@ public static class LevelGenApp
             }
             else failures++;
         }
-        var tileset = TmxWriter.WriteTileset(TileArt.ImageFile, TileArt.ImageWidth, TileArt.ImageHeight, TileArt.Columns);
-        if (Write(Path.Combine(folder, TmxWriter.TilesetFile), encoding.GetBytes(tileset), errors) is null) failures++;
-        if (Write(Path.Combine(folder, TileArt.ImageFile), TileArt.Png(), errors) is null) failures++;
+        foreach (var (file, bytes) in SharedFiles(encoding))
+            if (Write(Path.Combine(folder, file), bytes, errors) is null) failures++;
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"generate: {written} maps written, {unchanged} unchanged, {kept.Count} kept as handmade{(kept.Count > 0 ? " (" + string.Join(", ", kept) + ")" : "")} in {folder} ({clock.Elapsed.TotalSeconds:0.00} s)"));
         return failures == 0 ? Fine : Problems;
+    }
+
+    /// <summary>What every map of the folder shares: the two tilesets with their pictures, and the editor's project.</summary>
+    internal static IEnumerable<(string File, byte[] Bytes)> SharedFiles(Encoding encoding)
+    {
+        var crypt = TilesetArt.Crypt();
+        var markers = TilesetArt.Markers();
+        yield return (TmxWriter.TilesetFile, encoding.GetBytes(TmxWriter.WriteTileset(crypt.File, crypt.Width, crypt.Height, crypt.Columns)));
+        yield return (crypt.File, crypt.Png);
+        yield return (MarkerTiles.TilesetFile, encoding.GetBytes(TmxWriter.WriteMarkersTileset(markers.File, markers.Width, markers.Height, markers.Columns)));
+        yield return (markers.File, markers.Png);
+        yield return (TiledProject.ProjectFile, encoding.GetBytes(TiledProject.Project()));
+        yield return (TiledProject.ObjectTypesFile, encoding.GetBytes(TiledProject.ObjectTypes()));
     }
 
     static bool? Write(string path, byte[] bytes, TextWriter errors)

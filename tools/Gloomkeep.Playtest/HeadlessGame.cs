@@ -64,8 +64,11 @@ public sealed class HeadlessGame : IDisposable
         string map = Path.Combine(folder, level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmx");
         if (!File.Exists(map)) throw new FileNotFoundException($"There is no map of level {level} in {folder}.", map);
         Runtime.Resources.Register(LevelTemplates.MapPath(level), File.ReadAllText(map));
-        string tileset = Path.Combine(folder, LevelTemplates.TilesetName + ".tsx");
-        if (File.Exists(tileset)) Runtime.Resources.Register(LevelTemplates.MapFolder + "/" + LevelTemplates.TilesetName, File.ReadAllText(tileset));
+        foreach (string tileset in new[] { TmxWriter.TilesetFile, MarkerTiles.TilesetFile })
+        {
+            string path = Path.Combine(folder, tileset);
+            if (File.Exists(path)) Runtime.Resources.Register(LevelTemplates.MapFolder + "/" + Path.GetFileNameWithoutExtension(tileset), File.ReadAllText(path));
+        }
     }
 
     public int Level { get; }

@@ -18,12 +18,16 @@ public sealed class ReplayEnvironment : IDisposable
 {
     readonly string folder;
 
-    ReplayEnvironment(Runtime runtime, HouseAdNetwork? houseAds, string folder)
+    ReplayEnvironment(Runtime runtime, HouseAdNetwork? houseAds, string folder, string? testMap)
     {
         Runtime = runtime;
         HouseAds = houseAds;
         this.folder = folder;
+        TestMapFile = testMap;
     }
+
+    /// <summary>The copy of a test run's map file the replay plays (--map), if the run was one.</summary>
+    public string? TestMapFile { get; }
 
     public Runtime Runtime { get; }
 
@@ -86,7 +90,15 @@ public sealed class ReplayEnvironment : IDisposable
             }
             if (header.Analytics) runtime.Analytics = new JsonLinesAnalyticsSink(persistent, log);
             if (header.Notifications) runtime.Notifications = new FileNotificationService(persistent, log) { LaunchIntent = header.Options.LaunchIntent };
-            return new ReplayEnvironment(runtime, houseAds, folder);
+            string? testMap = null;
+            if (header.TestMap is { } test)
+            {
+                string maps = Directory.CreateDirectory(Path.Combine(folder, "map")).FullName;
+                foreach (var (name, text) in test.Tilesets) File.WriteAllText(Path.Combine(maps, name), text);
+                testMap = Path.Combine(maps, test.Name);
+                File.WriteAllText(testMap, test.Text);
+            }
+            return new ReplayEnvironment(runtime, houseAds, folder, testMap);
         }
         catch
         {
@@ -95,9 +107,9 @@ public sealed class ReplayEnvironment : IDisposable
         }
     }
 
-    /// <summary>Installs the game and loads its first scene with the recorded options.</summary>
+    /// <summary>Installs the game and loads its first scene with the recorded options; a test map is not followed.</summary>
     public void StartGame(ReplayHeader header) =>
-        GloomkeepGame.Start(Runtime, new GameOptions { StartLevel = header.Options.StartLevel, ShowFps = header.Options.ShowFps });
+        GloomkeepGame.Start(Runtime, new GameOptions { StartLevel = header.Options.StartLevel, ShowFps = header.Options.ShowFps, MapFile = TestMapFile });
 
     public void Dispose()
     {

@@ -23,7 +23,17 @@ public sealed record ReplayOptions
 
     /// <summary>The run was made to crash after this many real seconds (--crash-test), to try the crash report.</summary>
     public double? CrashAfter { get; init; }
+
+    /// <summary>The map file the run played as a test level (--map); its text goes into the header.</summary>
+    public string? MapFile { get; init; }
 }
+
+/// <summary>
+/// The map file a test run played (--map), with the tilesets beside it. A replay plays it from a copy, without
+/// following the file: a run that reloaded its map (--watch) is replayed up to the first reload, where it says it
+/// left its recording.
+/// </summary>
+public sealed record ReplayTestMap(string Name, string Text, IReadOnlyDictionary<string, string> Tilesets);
 
 /// <summary>
 /// The first line of a replay: the game's version, the seed, the view's size, the services the runtime had, the
@@ -76,6 +86,9 @@ public sealed record ReplayHeader
     /// <summary>Level maps (and tilesets) the run was given instead of the packaged ones, by resource path ("Levels/3").</summary>
     public IReadOnlyDictionary<string, string> Maps { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>The map file of a test run (--map), if it was one.</summary>
+    public ReplayTestMap? TestMap { get; init; }
+
     /// <summary>The game's version as people read it: the informational version without the build after "+".</summary>
     public static string CurrentGameVersion()
     {
@@ -127,10 +140,28 @@ public sealed record ReplayHeader
             Analytics = runtime.Analytics is not null,
             Notifications = runtime.Notifications is not null,
             Options = options with { LaunchIntent = intent ?? options.LaunchIntent },
-            Preferences = preferences.Entries(),
+            Preferences = preferences.Entries.OrderBy(e => e.Key, StringComparer.Ordinal).ToList(),
             Files = SavedFiles(runtime.Platform.PersistentDataPath),
             Maps = GivenMaps(runtime),
+            TestMap = options.MapFile is { } map ? ReadTestMap(map) : null,
         };
+    }
+
+    // The map and every tileset beside it (a map names its tilesets by file name); what cannot be read is left
+    // out, as the run could not read it either.
+    static ReplayTestMap? ReadTestMap(string file)
+    {
+        try
+        {
+            string folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".";
+            var tilesets = Directory.EnumerateFiles(folder, "*.tsx").Order(StringComparer.Ordinal)
+                .ToDictionary(Path.GetFileName, File.ReadAllText, StringComparer.Ordinal)!;
+            return new ReplayTestMap(Path.GetFileName(file), File.ReadAllText(file), tilesets!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The persistent folder's files a run may read, by relative path: not the analytics, the logs or the crash reports.</summary>
@@ -203,6 +234,7 @@ public sealed record ReplayHeader
         json.WriteBoolean("fps", Options.ShowFps);
         if (Options.LaunchIntent is { } intent) json.WriteString("intent", intent);
         if (Options.CrashAfter is { } crash) json.WriteNumber("crashAfter", crash);
+        if (Options.MapFile is { } mapFile) json.WriteString("map", mapFile);
         json.WriteEndObject();
         json.WriteStartObject("preferences");
         foreach (var (key, value) in Preferences)
@@ -232,6 +264,16 @@ public sealed record ReplayHeader
         json.WriteStartObject("maps");
         foreach (var (path, text) in Maps) json.WriteString(path, text);
         json.WriteEndObject();
+        if (TestMap is { } test)
+        {
+            json.WriteStartObject("testMap");
+            json.WriteString("name", test.Name);
+            json.WriteString("text", test.Text);
+            json.WriteStartObject("tilesets");
+            foreach (var (name, text) in test.Tilesets) json.WriteString(name, text);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
         json.WriteEndObject();
     }
 
@@ -277,12 +319,22 @@ public sealed record ReplayHeader
                 ShowFps = options.TryGetProperty("fps", out var fps) && fps.GetBoolean(),
                 LaunchIntent = options.TryGetProperty("intent", out var intent) ? intent.GetString() : null,
                 CrashAfter = options.TryGetProperty("crashAfter", out var crash) ? crash.GetDouble() : null,
+                MapFile = options.TryGetProperty("map", out var mapFile) ? mapFile.GetString() : null,
             },
             Preferences = root.GetProperty("preferences").EnumerateObject().Select(ReadPreference).ToList(),
             Files = root.GetProperty("files").EnumerateObject().ToDictionary(p => CheckedFilePath(p.Name), p => p.Value.GetBytesFromBase64(), StringComparer.Ordinal),
             Maps = root.GetProperty("maps").EnumerateObject().ToDictionary(p => CheckedMapPath(p.Name), p => p.Value.GetString() ?? "", StringComparer.Ordinal),
+            TestMap = root.TryGetProperty("testMap", out var test)
+                ? new ReplayTestMap(CheckedFileName(test.GetProperty("name").GetString() ?? ""), test.GetProperty("text").GetString() ?? "",
+                    test.GetProperty("tilesets").EnumerateObject().ToDictionary(p => CheckedFileName(p.Name), p => p.Value.GetString() ?? "", StringComparer.Ordinal))
+                : null,
         };
     }
+
+    static string CheckedFileName(string name) =>
+        name.Length > 0 && name == Path.GetFileName(name) && name is not ("." or "..") && !name.Contains('\\')
+            ? name
+            : throw new FormatException($"\"{name}\" is not a plain file name");
 
     static KeyValuePair<string, object> ReadPreference(JsonProperty entry)
     {

@@ -38,7 +38,7 @@ public sealed partial class Runtime
         {
             Clock.BeginFrame(realDelta);
             Input.Sample(InputFeed);
-            int queuedWork = MainThread.Drain(reportQueuedFailure ??= ex => Log.Error($"Queued main-thread work failed: {ex}"));
+            int queuedWork = MainThread.Drain(reportQueuedFailure ??= ex => Log.Error($"Queued main-thread work failed: {Diagnostics.Log.Describe(ex)}", ex));
             recorder?.Frame(realDelta, queuedWork);
             for (int i = 0; i < systems.Length; i++) systems[i].BeforeFixedSteps();
             RunFixedSteps();

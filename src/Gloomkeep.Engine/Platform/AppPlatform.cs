@@ -41,7 +41,7 @@ public sealed class AppPlatform
     public const string GameFolderMarker = ".gloomkeep-folder";
 
     const string MarkerText =
-        "Gloomkeep created this folder for its saved files. Resetting the game deletes the folder with everything in it.\n";
+        "Gloomkeep created this folder for its saved files. Resetting the game deletes the files it wrote here, and the folder once nothing else is left in it.\n";
 
     readonly Log log;
 
@@ -90,7 +90,7 @@ public sealed class AppPlatform
 
     /// <summary>
     /// The persistent folder, created when missing. A folder created here is marked as the game's own, which is
-    /// what later allows <see cref="DeletePersistentData"/> to remove it wholesale. IO errors reach the caller.
+    /// what later allows <see cref="DeletePersistentData"/> to remove the folder once it is empty. IO errors reach the caller.
     /// </summary>
     public string EnsurePersistentDataPath() => EnsureGameFolder(PersistentDataPath);
 
@@ -98,21 +98,23 @@ public sealed class AppPlatform
     public bool OwnsPersistentDataPath => IsGameFolder(PersistentDataPath);
 
     /// <summary>
-    /// Removes the game's saved files from the persistent folder. A folder the game created goes with everything
-    /// in it. Any other folder (one the host was pointed at, or one from before folders were marked) may hold
-    /// someone else's files, so only <paramref name="gameFiles"/> (paths relative to the folder) go, with their
-    /// temporary copies ("&lt;name&gt;.&lt;process&gt;.tmp") and set-aside copies ("&lt;name&gt;.corrupt"), and the
-    /// sub-folders they leave empty. What cannot be removed is logged and the rest still goes; the answer is false then.
+    /// Removes the game's saved files from the persistent folder, and nothing else: each of <paramref name="gameFiles"/>
+    /// (paths relative to the folder) with its temporary copies ("&lt;name&gt;.&lt;process&gt;.tmp") and set-aside
+    /// copies ("&lt;name&gt;[.&lt;time&gt;].corrupt"), then the sub-folders they leave empty. A folder the game created
+    /// goes too once nothing of anyone else's is left in it; a folder reached through a link keeps its link. What
+    /// cannot be removed is logged and the rest still goes; the answer is false then.
     /// </summary>
     public bool DeletePersistentData(IEnumerable<string> gameFiles)
     {
         ArgumentNullException.ThrowIfNull(gameFiles);
         string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(PersistentDataPath));
-        var targets = gameFiles.Select(relative => InsideFolder(root, relative)).ToList();
+        var targets = gameFiles.Append(GameFolderMarker).Select(relative => InsideFolder(root, relative)).ToList();
         if (!Directory.Exists(root)) return true;
-        if (IsGameFolder(root)) return TryDelete(root, () => Directory.Delete(root, recursive: true));
+        bool marked = IsGameFolder(root);
         bool all = true;
         foreach (string path in targets) all &= TryDelete(path, () => DeleteGameFile(root, path));
+        if (marked && !Directory.EnumerateFileSystemEntries(root).Any() && new DirectoryInfo(root).LinkTarget is null)
+            all &= TryDelete(root, () => Directory.Delete(root));
         return all;
     }
 
@@ -164,25 +166,20 @@ public sealed class AppPlatform
         string directory = Path.GetDirectoryName(path)!;
         if (!Directory.Exists(directory)) return;
         string name = Path.GetFileName(path);
-        File.Delete(path);
-        File.Delete(path + ".corrupt");
+        DeleteFile(path);
+        foreach (string copy in SetAsideCopies.Of(path)) DeleteFile(copy);
         foreach (string temp in Directory.EnumerateFiles(directory, name + ".*.tmp"))
-            if (IsTemporaryCopy(Path.GetFileName(temp), name)) File.Delete(temp);
+            if (AtomicFile.TemporaryCopyProcess(Path.GetFileName(temp), name) is not null) DeleteFile(temp);
 
-        // Sub-folders that only the game's files needed ("analytics") go once empty; the folder itself stays.
+        // Sub-folders that only the game's files needed ("analytics") go once empty; the folder itself is seen to above.
         for (string sub = directory; sub.Length > root.Length && !Directory.EnumerateFileSystemEntries(sub).Any(); sub = Path.GetDirectoryName(sub)!)
             Directory.Delete(sub);
     }
 
-    // Temporary copies are "<name>.<process id>.tmp"; a file that merely looks similar is not ours.
-    static bool IsTemporaryCopy(string candidate, string name)
+    static void DeleteFile(string path)
     {
-        const string suffix = ".tmp";
-        string prefix = name + ".";
-        if (candidate.Length <= prefix.Length + suffix.Length
-            || !candidate.StartsWith(prefix, StringComparison.Ordinal)
-            || !candidate.EndsWith(suffix, StringComparison.Ordinal)) return false;
-        var id = candidate.AsSpan(prefix.Length, candidate.Length - prefix.Length - suffix.Length);
-        return !id.ContainsAnyExcept("0123456789");
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget is null) return;
+        File.Delete(path);
+        WriteSteps.Reached(Path.GetFileName(path) + ": deleted");
     }
 }

@@ -73,7 +73,7 @@ public sealed partial class GamePlayManager : Component
         }
         backgroundSprite = Background.Get(gameplayRoot);
         StartGame();
-        if (txtLevel is not null) txtLevel.Text = Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        txtLevel?.ShowNumber(Constants.CurrentLevel);
         try
         {
             SetupLevel();
@@ -88,11 +88,9 @@ public sealed partial class GamePlayManager : Component
         }
         UpdateText(false);
         Constants.RescueCoins = TotalKeys * Constants.RescueCoinsPerKey;
-        LogLevelEvent("level_started", "Level Started", screenChange: true);
+        if (MapTestRun.Current is null) LogLevelEvent("level_started", "Level Started", screenChange: true);
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
     }
-
-    public const string LevelUnavailableTextId = "alert_level_unavailable";
 
     // A frame later: the HUD is still being opened while it becomes active, and the menu must not open inside that.
     IEnumerator LeaveUnbuiltLevel()
@@ -100,7 +98,7 @@ public sealed partial class GamePlayManager : Component
         yield return Wait.NextFrame;
         var stack = StackManager.Instance;
         stack.SpawanUIScreen("MainScreen", true, true, true);
-        string text = LocalizationExtention.GetTextFromID(LevelUnavailableTextId);
+        string text = LocalizationExtention.Format(TextIds.AlertLevelUnavailable);
         stack.ShowAlert(text.Length > 0 ? text : "This level could not be opened.");
     }
 
@@ -113,7 +111,8 @@ public sealed partial class GamePlayManager : Component
 
     public void StartGame()
     {
-        Constants.TotalGames += 1;
+        // A designer's test run is not a game played: the interstitial count and the rest stay as they were.
+        if (MapTestRun.Current is null) Constants.TotalGames += 1;
         isRescueUsed = false;
         Constants.isLevelCompleted = false;
         if (txtPower is not null) txtPower.Text = "";
@@ -136,7 +135,7 @@ public sealed partial class GamePlayManager : Component
             }
         }
         if (txtScore is not null)
-            txtScore.Text = CollectedKeys.ToString(CultureInfo.InvariantCulture) + "/" + TotalKeys.ToString(CultureInfo.InvariantCulture);
+            txtScore.ShowPattern(NumberText.CountPattern, TextValue.Of("{done}", CollectedKeys), TextValue.Of("{of}", TotalKeys));
     }
 
     /// <summary>
@@ -164,7 +163,7 @@ public sealed partial class GamePlayManager : Component
     void ShowFreezeSeconds(float seconds)
     {
         int tenths = Math.Max(0, (int)MathF.Ceiling(seconds * 10f - 1e-3f));
-        if (txtPower is not null) txtPower.Text = (tenths / 10.0).ToString("0.0", CultureInfo.CurrentCulture);
+        if (txtPower is not null) txtPower.Text = NumberText.Of(tenths / 10.0, decimals: 1);
     }
 
     /// <summary>

@@ -17,10 +17,15 @@ public sealed partial class GamePlayManager
     public void SetupLevel()
     {
         int number = Constants.CurrentLevel;
-        var level = StackManager.Instance.InstantiateResourceObject(number.ToString(CultureInfo.InvariantCulture), LevelTemplates.MapFolder);
+        string name = number.ToString(CultureInfo.InvariantCulture);
+        // A test run of a map file plays that map at its own size; a level plays its shipped map.
+        var testMap = MapTestRun.Current?.Map;
+        var level = testMap is null
+            ? StackManager.Instance.InstantiateResourceObject(name, LevelTemplates.MapFolder)
+            : InstantiateTestMap(name, testMap);
         level.SetParent(gameplayRoot, keepWorldPlacement: true);
         ExtensionMethods.SetLayerRecursively(level, GameLayers.Obstacles);
-        (Constants.LevelWidth, Constants.LevelHeight) = LevelMap.SizeForLevel(number);
+        (Constants.LevelWidth, Constants.LevelHeight) = testMap is null ? LevelMap.SizeForLevel(number) : (testMap.Width, testMap.Height);
         level.Position = Vector3.Zero;
 
         foreach (var group in level.Children)
@@ -40,7 +45,16 @@ public sealed partial class GamePlayManager
         grid.SetSize(Constants.LevelWidth, Constants.LevelHeight, 1f);
         Runtime.Paths.Scan();
         FitBackground();
-        CheckDifficulty();
+        // A test run plays the map as drawn, however often the level was lost.
+        if (testMap is null) CheckDifficulty();
+    }
+
+    SceneObject InstantiateTestMap(string name, LevelMap map)
+    {
+        var made = Runtime.Instantiate(LevelTemplates.ForMap(name, map), startInactive: true);
+        made.Name = StackManager.StripClone(made.Name);
+        made.SetActive(true);
+        return made;
     }
 
     void ReplaceMarker(SceneObject child, int level)

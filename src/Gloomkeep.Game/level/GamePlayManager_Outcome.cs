@@ -18,6 +18,13 @@ public sealed partial class GamePlayManager
         }
         if (Constants.isGameOver || Constants.isLevelCompleted) return;
         Constants.isGameOver = true;
+        if (MapTestRun.Current is { } test)
+        {
+            // A test run offers no rescue and counts no retry: it starts again.
+            OnGamePlayStopped?.Invoke();
+            test.RunEnded(won: false);
+            return;
+        }
         if (!isRescueUsed && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true)
         {
             isRescueUsed = true;
@@ -43,6 +50,13 @@ public sealed partial class GamePlayManager
         }
         if (Constants.isLevelCompleted || Constants.isGameOver) return;
         Constants.isLevelCompleted = true;
+        if (MapTestRun.Current is { } test)
+        {
+            // No gift and no level-complete screen, so no coins, goals or progress: the run starts again.
+            OnGamePlayStopped?.Invoke();
+            test.RunEnded(won: true);
+            return;
+        }
         StartRoutine(LevelCompleteHandler(false));
     }
 
@@ -74,7 +88,8 @@ public sealed partial class GamePlayManager
             yield break;
         }
         LogLevelEvent("level_completed", "Level Completed");
-        PowersManager.Instance?.UpdateLastLevelRetry(0);
+        // Saved with the rest of the level's end when the level-complete screen starts, not on its own before it.
+        using (Runtime.Saves.Defer()) PowersManager.Instance?.UpdateLastLevelRetry(0);
         StackManager.Instance.SpawanUIScreen("LevelComplete", false, true, true);
     }
 

@@ -10,11 +10,17 @@ public enum MarkerKind
     Barrel,
 }
 
-/// <summary>A placed object of a level map, on the centre of a tile.</summary>
-public sealed record MapMarker(MarkerKind Kind, int Column, int Row, int ZombieKind = 0, int Line = 0);
+/// <summary>
+/// A placed object of a level map, on the centre of a tile. <see cref="Picture"/> is what the editor draws it as,
+/// when it is a tile object: a marker tile's name (see <see cref="MarkerTiles"/>) or the sprite of another tile.
+/// </summary>
+public sealed record MapMarker(MarkerKind Kind, int Column, int Row, int ZombieKind = 0, int Line = 0, string? Picture = null);
 
-/// <summary>A custom property of the whole map as the editor keeps it: a name, the editor's type name ("string", "int", "bool", ...) and the value as text.</summary>
-public sealed record MapProperty(string Name, string Type, string Value);
+/// <summary>
+/// A custom property of the whole map as the editor keeps it: a name, the editor's type name ("string", "int",
+/// "bool", ...), the value as text, and the name of a custom type of the editor's project (an enum) when it has one.
+/// </summary>
+public sealed record MapProperty(string Name, string Type, string Value, string? PropertyType = null);
 
 /// <summary>
 /// A level as authored: its size in tiles, which tiles are walls, the floor and wall tile sprites, and the

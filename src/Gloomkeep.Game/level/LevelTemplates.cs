@@ -45,6 +45,9 @@ public static class LevelTemplates
     public static Template For(int level) =>
         new(level.ToString(CultureInfo.InvariantCulture), root => Build(root, Load(root.Runtime.Resources, level)));
 
+    /// <summary>A template of a map already read (a test run's), named like a level's.</summary>
+    public static Template ForMap(string name, LevelMap map) => new(name, root => Build(root, map));
+
     /// <summary>
     /// Reads a level's map. A map may be smaller than its level's play area (tests use small ones) but must sit
     /// centred on its tiles. Every problem is a <see cref="MapFormatException"/> naming the map's file.

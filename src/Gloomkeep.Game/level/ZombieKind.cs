@@ -52,4 +52,23 @@ public static class ZombieKinds
 
     /// <summary>The kind a map's zombie name selects: 0-5 directly, 6-11 the same six again.</summary>
     public static ZombieKind ForIndex(int index) => All[index < 6 ? Math.Max(index, 0) : Math.Min(index - 6, 5)];
+
+    /// <summary>The highest number a map may give a zombie's kind (older maps use 6 to 11 for the same six).</summary>
+    public const int HighestIndex = 11;
+
+    /// <summary>
+    /// Reads a map's zombie kind: a kind's name ("Gazer", in any case) gives its id; a number from 0 to 11, as
+    /// older maps have it, is kept as it is.
+    /// </summary>
+    public static bool TryParse(string? text, out int index)
+    {
+        text = text?.Trim();
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out index) && index <= HighestIndex) return true;
+        var kind = All.FirstOrDefault(k => string.Equals(k.Name, text, StringComparison.OrdinalIgnoreCase));
+        index = kind?.Id ?? 0;
+        return kind is not null;
+    }
+
+    /// <summary>The kinds' names as a list for messages: "Shambler, Gazer, ... or Hound".</summary>
+    public static string NameList => string.Join(", ", All.Take(All.Count - 1).Select(k => k.Name)) + " or " + All[^1].Name;
 }

@@ -62,7 +62,11 @@ public sealed class LoadingScene : Component
 
     public void ShowMainScreen()
     {
-        if (directLevel is { } level)
+        if (MapTestRun.Current is { } test)
+        {
+            test.Begin();
+        }
+        else if (directLevel is { } level)
         {
             Constants.CurrentLevel = level;
             StackManager.Instance.SpawanUIScreen("GameplayHUD", true, true, true);

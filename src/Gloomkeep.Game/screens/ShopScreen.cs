@@ -12,6 +12,9 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed partial class ShopScreen : Component
 {
+    /// <summary>The second character's speed as its card advertises it.</summary>
+    const int SecondCharacterSpeedPercent = 50;
+
     /// <summary>The parent of "Container-1" and "Container-2" (set in the template).</summary>
     public SceneObject? RegularContainer;
 
@@ -84,13 +87,13 @@ public sealed partial class ShopScreen : Component
             var buy = UpgradeButton.Find(RegularContainer);
             if (next.UpgradeId == steps)
             {
-                if (UpgradeOffer.Get(RegularContainer) is { } line) line.Text = "MAX SPEED";
+                UpgradeOffer.Get(RegularContainer)?.ShowText(TextIds.ShopMaxSpeed);
                 buy?.SetActive(false);
             }
             else
             {
-                if (UpgradeOffer.Get(RegularContainer) is { } line) line.Text = "+" + Decimal(next.Speed) + "% Speed";
-                if (UpgradePrice.Get(RegularContainer) is { } price) price.Text = Decimal(next.Value);
+                UpgradeOffer.Get(RegularContainer)?.ShowText(TextIds.ShopUpgradeSpeed, TextValue.Of("{percent}", next.Speed));
+                UpgradePrice.Get(RegularContainer)?.ShowNumber(next.Value);
                 if (UpgradeIdText.Get(RegularContainer) is { } id) id.Text = Decimal(next.UpgradeId);
                 Pulse(buy, Constants.TotalCoins >= next.Value);
             }
@@ -104,13 +107,13 @@ public sealed partial class ShopScreen : Component
         var buy = SecondButton.Find(RegularContainer);
         if (Runtime.Preferences.GetInt(PreferenceKeys.PlayerPurchased, 0) != 0)
         {
-            if (SecondOffer.Get(RegularContainer) is { } line) line.Text = "Purchased";
+            SecondOffer.Get(RegularContainer)?.ShowText(TextIds.ShopPurchased);
             buy?.SetActive(false);
         }
         else
         {
-            if (SecondOffer.Get(RegularContainer) is { } line) line.Text = "50% Speed";
-            if (SecondPrice.Get(RegularContainer) is { } price) price.Text = Decimal(Constants.PurchasedPlayerValue);
+            SecondOffer.Get(RegularContainer)?.ShowText(TextIds.ShopCharacterSpeed, TextValue.Of("{percent}", SecondCharacterSpeedPercent));
+            SecondPrice.Get(RegularContainer)?.ShowNumber(Constants.PurchasedPlayerValue);
             Pulse(buy, Constants.TotalCoins >= Constants.PurchasedPlayerValue);
         }
         UpdateCoinText();
@@ -126,7 +129,7 @@ public sealed partial class ShopScreen : Component
 
     public void UpdateCoinText()
     {
-        if (txtCoins is not null) txtCoins.Text = Decimal(Constants.TotalCoins);
+        txtCoins?.ShowNumber(Constants.TotalCoins);
     }
 
     /// <summary>An affordable buy button pulses; any other one stands still at its normal size.</summary>

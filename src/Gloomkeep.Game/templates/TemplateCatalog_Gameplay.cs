@@ -22,6 +22,7 @@ public static partial class TemplateCatalog
     public const string BombBlastPath = "Prefabs/Effects/BombBlast";
     public const string FreezeCollectPath = "Prefabs/Effects/FreezeCollect";
     public const string PlayerDestroyPath = "Prefabs/Effects/PlayerDestroy";
+    public const string CoinsTextPath = "Prefabs/Effects/CoinsText";
 
     public static string PlayerPath(int character) => PlayerController.PlayerTemplateFolder + character.ToString(CultureInfo.InvariantCulture);
 
@@ -30,6 +31,7 @@ public static partial class TemplateCatalog
         resources.RegisterTemplate(BombBlastPath, new Template("BombBlast", BuildKeyBlast));
         resources.RegisterTemplate(FreezeCollectPath, new Template("FreezeCollect", BuildFreezeBlast));
         resources.RegisterTemplate(PlayerDestroyPath, new Template("PlayerDestroy", BuildPlayerDeath));
+        resources.RegisterTemplate(CoinsTextPath, new Template("CoinsText", BuildCoinsText));
         resources.RegisterTemplate(KeyPath, new Template("Key", BuildKey));
         resources.RegisterTemplate(DoorPath, new Template("Door", BuildDoor));
         resources.RegisterTemplate(FreezePath, new Template("Freeze", BuildFreeze));
@@ -63,9 +65,25 @@ public static partial class TemplateCatalog
         var pickup = root.AddComponent<CircleCollider>();
         pickup.IsTrigger = true;
         pickup.Radius = 0.45f;
-        root.AddComponent<Key>().blastParticle = Load(root, BombBlastPath);
+        var key = root.AddComponent<Key>();
+        key.blastParticle = Load(root, BombBlastPath);
+        key.coinsText = Load(root, CoinsTextPath);
         root.AddComponent<ShaderScript>().newShader = "glow";
         AddGlow(root, Palette.Gold, 1.3f);
+    }
+
+    /// <summary>"+10" in gold, rising over everything of the level from where a key was taken.</summary>
+    static void BuildCoinsText(SceneObject root)
+    {
+        var text = root.AddComponent<TextMesh>();
+        text.Text = "+10";
+        text.Size = 0.6f;
+        text.Color = Palette.Gold;
+        text.SortingLayer = SortingLayerTable.Foreground;
+        text.OrderInLayer = 40;
+        text.Pivot = new Vector2(0.5f, 0f);
+        root.AddComponent<LocaleTextFont>();
+        root.AddComponent<RisingText>();
     }
 
     /// <summary>A soft light all round, so a piece stands out in the level's gloom.</summary>

@@ -105,8 +105,9 @@ public static partial class TemplateCatalog
         menu.unlockObjectContainer = BuildUnlockTeaser(root, menu);
 
         var goalsPanel = Centre(UiKit.Panel(root, "Goals", new Vector2(960, 710), UiKit.Top), 0, Below(590, 710)).Object;
-        Centre(UiKit.Label(goalsPanel, "Title", "Goals", new Vector2(880, 80), TextSize.Heading, UiKit.Top,
-            color: Palette.Gold, id: "main.goals"), 0, Below(15, 80));
+        // Tall enough for a heading at full size: Japanese titles may not shrink to fit.
+        Centre(UiKit.Label(goalsPanel, "Title", "Goals", new Vector2(880, 88), TextSize.Heading, UiKit.Top,
+            color: Palette.Gold, id: "main.goals"), 0, Below(15, 88));
         var container = Centre(UiKit.Node(goalsPanel, "List", new Vector2(900, 585), UiKit.Top), 0, Below(105, 585));
         var column = container.Object.AddComponent<ColumnLayout>();
         column.Spacing = 22f;

@@ -158,6 +158,37 @@ public sealed class LevelConstructionTests
         .Select(r => r is 0 || r == height - 1 ? new string('#', width) : r == 1 ? "#H" + new string('.', width - 3) + "#" : "#" + new string('.', width - 2) + "#")
         .ToArray());
 
+    [Fact]
+    public void A_map_of_the_older_form_with_numbered_kinds_plays_as_the_same_level_as_its_new_form()
+    {
+        string[] rows =
+        {
+            "#####D#####",
+            "#.0.....9.#",
+            "#..K......#",
+            "#.........#",
+            "#....H....#",
+            "#......B..#",
+            "#b..###...#",
+            "#.K.....K6#",
+            "###########",
+        };
+        List<(Vector3, string?, string)> Play(string text)
+        {
+            using var l = new LevelHarness(7);
+            l.Runtime.Resources.Register(LevelTemplates.MapPath(7), text);
+            l.Start();
+            var zombies = l.Zombies.lstLevelZombies.Select(z => (z.Position, z.GetComponent<SpriteDrawable>()?.Sprite?.Name, "zombie"));
+            var keys = l.World.Where(o => o.Name.Contains("Key")).Select(o => (o.Position, (string?)null, "key"));
+            return zombies.Concat(keys).Append((l.Player!.Position, null, "hero")).ToList();
+        }
+
+        var legacy = Play(Gloomkeep.Testing.AsciiMaps.ToLegacyTmx(rows));
+        Assert.Equal(Play(Gloomkeep.Testing.AsciiMaps.ToTmx("t", rows)), legacy);
+        // 9, 11 and 6 are the Watcher, the Hound and the Shambler again.
+        Assert.Equal(new[] { "zombie_0", "zombie_3", "zombie_5", "zombie_0" }, legacy.Where(t => t.Item3 == "zombie").Select(t => t.Item2));
+    }
+
     public static TheoryData<int, string?, string> BrokenMaps() => new()
     {
         // Level 121 has a template of its own here but no map.

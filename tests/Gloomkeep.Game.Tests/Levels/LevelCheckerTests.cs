@@ -90,6 +90,73 @@ public sealed class LevelCheckerTests
         Assert.Equal("holed.tmx: hole: neither floor nor wall at (4, 5)", Assert.Single(problems).ToString());
     }
 
+    // Each rule of the map's layers and markers on the written form of the good level: an edit a designer could
+    // make in the editor, and the one line the check prints for it (file, rule and tile).
+    public static TheoryData<string, Func<string, string>, string> EditorSlips() => new()
+    {
+        { "a wall tile on the Floor layer", t => LevelTestFiles.PaintTile(t, "Floor", 2, 5, 6),
+            "good.tmx: floor-layer: the Floor layer has the wall tile wall_1 at (2, 5): it looks like a wall but is walked on; paint walls on the Walls layer" },
+        { "a floor tile on the Walls layer", t => LevelTestFiles.PaintTile(t, "Walls", 2, 5, 2),
+            "good.tmx: walls-layer: the Walls layer has the floor tile floor_1 at (2, 5): it blocks the way but looks like floor; erase it from the Walls layer" },
+        { "a tile no tileset has", t => LevelTestFiles.PaintTile(t, "Floor", 2, 5, 77),
+            "good.tmx: tile: the Floor layer uses tile 77 at (2, 5), which no tileset has" },
+        { "a marker's tile painted on a layer", t => LevelTestFiles.PaintTile(t, "Walls", 2, 5, 11),
+            "good.tmx: tile: the Walls layer has the key marker's tile at (2, 5); markers belong on the Markers layer" },
+        { "an object of an unknown type", t => t.Replace("type=\"key\" gid=\"11\" x=\"32\"", "type=\"chest\" gid=\"11\" x=\"32\""),
+            "good.tmx: marker: the object \"chest\" at (1, 1) is not one of hero, door, key, zombie, freeze, barrel" },
+        { "a zombie of an unknown kind", t => t.Replace("value=\"Shambler\"", "value=\"Ghoul\""),
+            "good.tmx: kind: the zombie at (3, 3) has the kind \"Ghoul\", which is none of Shambler, Gazer, Runner, Watcher, Sniffer or Hound (nor a number from 0 to 11)" },
+        { "a key moved into a wall", t => t.Replace("type=\"key\" gid=\"11\" x=\"32\" y=\"64\"", "type=\"key\" gid=\"11\" x=\"0\" y=\"160\""),
+            "good.tmx: blocked: the key at (0, 4) is inside a wall" },
+        { "a key dragged off the map", t => t.Replace("type=\"key\" gid=\"11\" x=\"32\"", "type=\"key\" gid=\"11\" x=\"-64\""),
+            "good.tmx: outside: the key at (-2, 1) lies outside the map of 7 × 11 tiles" },
+        { "a second hero", t => t.Replace(" </objectgroup>", "  <object id=\"9\" type=\"hero\" gid=\"9\" x=\"32\" y=\"320\" width=\"32\" height=\"32\"/>\n </objectgroup>"),
+            "good.tmx: hero: a second hero at (1, 9); the map needs exactly one, and the first stands at (3, 8)" },
+        { "a door inside the map", t => t.Replace("type=\"door\" gid=\"10\" x=\"96\" y=\"32\"", "type=\"door\" gid=\"10\" x=\"96\" y=\"192\""),
+            "good.tmx: door: the door at (3, 5) is not on the border; put it in the outer wall" },
+        { "a key drawn with a zombie's tile", t => t.Replace("type=\"key\" gid=\"11\" x=\"32\"", "type=\"key\" gid=\"14\" x=\"32\""),
+            "good.tmx: marker-picture: the key at (1, 1) is drawn as a Shambler; give it the key tile of the markers tileset" },
+        { "a zombie whose kind was changed but not its tile", t => t.Replace("value=\"Shambler\"", "value=\"Gazer\""),
+            "good.tmx: marker-picture: the Gazer at (3, 3) is drawn as a Shambler; give it the Gazer's tile or set its kind to Shambler" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EditorSlips))]
+    public void A_slip_in_the_editor_is_one_line_naming_the_file_the_rule_and_the_tile(string why, Func<string, string> edit, string expected)
+    {
+        string good = AsciiMaps.ToTmx("good.tmx", Good);
+        Assert.Empty(LevelTestFiles.CheckText("good.tmx", good));
+        string edited = edit(good);
+        Assert.NotEqual(good, edited);
+        var lines = LevelTestFiles.CheckText("good.tmx", edited);
+        Assert.True(lines.Contains(expected), $"{why}: got [{string.Join("; ", lines)}]");
+        string rule = expected[..(expected.IndexOf(": ", "good.tmx: ".Length, StringComparison.Ordinal) + 2)];
+        Assert.Single(lines, l => l.StartsWith(rule, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Paint_on_the_wrong_layer_of_a_shipped_map_is_caught()
+    {
+        // On a copy of level 7: a wall tile brushed onto an open tile of the Floor layer (in the game it looks like a
+        // wall but the player walks through it), and a floor tile onto an inner wall of the Walls layer.
+        var seven = LevelTestFiles.ReadShipped(7);
+        var open = Cells(seven).First(c => !seven.IsWall(c.c, c.r) && !seven.Markers.Any(m => (m.Column, m.Row) == c));
+        var inner = Cells(seven).First(c => seven.IsWall(c.c, c.r) && c.c > 0 && c.r > 0 && c.c < seven.Width - 1 && c.r < seven.Height - 1);
+        string text = File.ReadAllText(Path.Combine(LevelTestFiles.ShippedFolder, "7.tmx"));
+        Assert.Empty(LevelTestFiles.CheckText("7.tmx", text, 7));
+
+        text = LevelTestFiles.PaintTile(text, "Floor", open.c, open.r, 7);
+        text = LevelTestFiles.PaintTile(text, "Walls", inner.c, inner.r, 3);
+        Assert.Equal(new[]
+        {
+            $"7.tmx: walls-layer: the Walls layer has the floor tile floor_2 at ({inner.c}, {inner.r}): it blocks the way but looks like floor; erase it from the Walls layer",
+            $"7.tmx: floor-layer: the Floor layer has the wall tile wall_2 at ({open.c}, {open.r}): it looks like a wall but is walked on; paint walls on the Walls layer",
+        }.OrderBy(l => l), LevelTestFiles.CheckText("7.tmx", text, 7).OrderBy(l => l));
+    }
+
+    static IEnumerable<(int c, int r)> Cells(LevelMap map) =>
+        Enumerable.Range(0, map.Width * map.Height).Select(i => (i % map.Width, i / map.Width));
+
     // Zombies face up, towards row 0, in an open room.
     public static TheoryData<string, int, int, int, int, int, bool> Sightings() => new()
     {

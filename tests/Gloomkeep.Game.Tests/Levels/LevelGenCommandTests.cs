@@ -13,6 +13,8 @@ public sealed class LevelGenCommandTests
         return (code, output.ToString(), errors.ToString());
     }
 
+    static readonly string[] SharedFiles = { "crypt.png", "crypt.tsx", "gloomkeep.tiled-project", "markers.png", "markers.tsx", "objecttypes.xml" };
+
     static Dictionary<string, byte[]> Files(string folder) =>
         Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f)!, File.ReadAllBytes);
 
@@ -26,10 +28,11 @@ public sealed class LevelGenCommandTests
 
         var a = Files(first.Path);
         var b = Files(second.Path);
-        Assert.Equal(LevelChecker.LevelCount + 2, a.Count);
+        Assert.Equal(LevelChecker.LevelCount + SharedFiles.Length, a.Count);
         Assert.Equal(a.Keys.Order(), b.Keys.Order());
         Assert.All(a, file => Assert.True(file.Value.AsSpan().SequenceEqual(b[file.Key]), $"{file.Key} differs between runs"));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, a["crypt.png"].Take(4));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, a["markers.png"].Take(4));
 
         var (code, output, _) = Run("check", "--dir", first.Path);
         Assert.True(code == 0, output);
@@ -43,12 +46,12 @@ public sealed class LevelGenCommandTests
     {
         using var folder = new ScratchFolder();
         Assert.Equal(0, Run("generate", "--out", folder.Path, "--only", "3").code);
-        Assert.Equal(new[] { "3.tmx", "crypt.png", "crypt.tsx" }, Files(folder.Path).Keys.Order());
+        Assert.Equal(SharedFiles.Prepend("3.tmx"), Files(folder.Path).Keys.Order(StringComparer.Ordinal));
         string generated = File.ReadAllText(folder.File("3.tmx"));
 
         // The designer ticks "handmade" and moves things around in the editor.
         string tuned = generated.Replace("name=\"handmade\" type=\"bool\" value=\"false\"", "name=\"handmade\" type=\"bool\" value=\"true\"")
-            .Replace("name=\"hero\"", "name=\"hero\" type=\"\"");
+            .Replace("type=\"hero\"", "name=\"start\" type=\"hero\"");
         Assert.NotEqual(generated, tuned);
         File.WriteAllText(folder.File("3.tmx"), tuned);
         File.WriteAllText(folder.File("4.tmx"), "<map half saved");
@@ -90,11 +93,11 @@ public sealed class LevelGenCommandTests
     {
         using var folder = new ScratchFolder();
         foreach (var file in Directory.GetFiles(LevelTestFiles.ShippedFolder)) File.Copy(file, folder.File(Path.GetFileName(file)));
-        var seven = File.ReadAllLines(folder.File("7.tmx")).ToList();
-        int hero = seven.FindIndex(l => l.Contains("name=\"hero\"", StringComparison.Ordinal));
-        seven.RemoveRange(hero, 3); // the object, its point and its end tag
-        File.WriteAllLines(folder.File("7.tmx"), seven);
-        File.WriteAllText(folder.File("30.tmx"), File.ReadAllText(folder.File("30.tmx")).Replace("name=\"key\"", "name=\"chest\""));
+        File.WriteAllLines(folder.File("7.tmx"), File.ReadAllLines(folder.File("7.tmx")).Where(l => !l.Contains("type=\"hero\"", StringComparison.Ordinal)));
+        string thirty = File.ReadAllText(folder.File("30.tmx"));
+        int key = thirty.IndexOf("type=\"key\"", StringComparison.Ordinal);
+        File.WriteAllText(folder.File("30.tmx"), thirty[..key] + "type=\"chest\"" + thirty[(key + "type=\"key\"".Length)..]);
+        File.WriteAllText(folder.File("31.tmx"), "<map half saved");
         File.Delete(folder.File("50.tmx"));
         File.Copy(folder.File("49.tmx"), folder.File("121.tmx"));
 
@@ -102,11 +105,14 @@ public sealed class LevelGenCommandTests
 
         Assert.Equal(1, code);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Contains("7.tmx: hero: the map has 0 heroes; it needs exactly one", lines);
-        Assert.Contains(lines, l => l.StartsWith("30.tmx: format: line ", StringComparison.Ordinal) && l.Contains("\"chest\""));
+        Assert.Contains("7.tmx: hero: the map has no hero; it needs exactly one", lines);
+        Assert.Contains(lines, l => l.StartsWith("30.tmx: marker: the object \"chest\" at (", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("31.tmx: format: line 1: not well-formed XML", StringComparison.Ordinal));
         Assert.Contains("50.tmx: missing: there is no map for level 50", lines);
         Assert.Contains(lines, l => l.StartsWith("121.tmx: stray-file: ", StringComparison.Ordinal));
-        Assert.Equal("check: 118 maps read, 4 problems", lines[^1][..lines[^1].IndexOf(" (", StringComparison.Ordinal)]);
+        var broken = lines[..^1].Select(l => l[..l.IndexOf(':')]).Distinct();
+        Assert.Equal(new[] { "7.tmx", "30.tmx", "31.tmx", "50.tmx", "121.tmx" }, broken);
+        Assert.Equal("check: 118 maps read", lines[^1][..lines[^1].IndexOf(", ", StringComparison.Ordinal)]);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Gloomkeep.LevelGen.Checking;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Levels;
 
@@ -27,6 +28,24 @@ static class LevelTestFiles
         Enumerable.Range(0, map.Width * map.Height).Select(i => at(i % map.Width, i / map.Width)).ToArray();
 
     public static IEnumerable<string> Rules(IEnumerable<LevelProblem> problems) => problems.Select(p => p.Rule).Distinct();
+
+    /// <summary>A map's text with one tile of a layer painted over, as a designer's brush would.</summary>
+    public static string PaintTile(string text, string layer, int column, int row, int gid)
+    {
+        int start = text.IndexOf($"name=\"{layer}\"", StringComparison.Ordinal);
+        int data = text.IndexOf('>', text.IndexOf("<data", start, StringComparison.Ordinal)) + 1;
+        int end = text.IndexOf("</data>", data, StringComparison.Ordinal);
+        int width = text[data..end].Trim().Split('\n')[0].TrimEnd(',').Split(',').Length;
+        var cells = text[data..end].Split(',');
+        int i = row * width + column;
+        // Keep the line breaks that sit around a cell's number.
+        cells[i] = cells[i].Replace(cells[i].Trim(), gid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return text[..data] + string.Join(",", cells) + text[end..];
+    }
+
+    /// <summary>Reads and checks a map's text as the check command does, as one line per problem.</summary>
+    public static List<string> CheckText(string name, string text, int? level = null) =>
+        LevelChecker.CheckFile(name, text, AsciiMaps.Sibling, level, out _).Select(p => p.ToString()).ToList();
 }
 
 /// <summary>A folder under the system's temporary folder that is deleted afterwards.</summary>

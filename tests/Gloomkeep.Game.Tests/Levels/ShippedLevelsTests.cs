@@ -1,4 +1,5 @@
 using System.Text;
+using Gloomkeep.Content.Imaging;
 using Gloomkeep.LevelGen;
 using Gloomkeep.LevelGen.Checking;
 
@@ -29,6 +30,29 @@ public sealed class ShippedLevelsTests
             if (TmxWriter.WriteMap(LevelBuilder.Build(level)) != shipped) stale.Add(LevelChecker.FileName(level));
         }
         Assert.True(stale.Count == 0, "run generate again; out of date: " + string.Join(", ", stale));
+    }
+
+    [Fact]
+    public void Shipped_tilesets_pictures_and_editor_project_are_what_the_generator_writes_now()
+    {
+        // The pictures come from the game's own art: a change to the art shows here until generate runs again.
+        var stale = LevelGenApp.SharedFiles(new UTF8Encoding(false))
+            .Where(f => !SameFile(File.ReadAllBytes(Path.Combine(LevelTestFiles.ShippedFolder, f.File)), f))
+            .Select(f => f.File).ToList();
+        Assert.True(stale.Count == 0, "run generate again; out of date: " + string.Join(", ", stale));
+    }
+
+    // Pictures are compared by their pixels, not their bytes: another CPU's float rounding or another zlib may move
+    // a channel by a step or pack the same pixels differently, and neither is a stale picture.
+    static bool SameFile(byte[] shipped, (string File, byte[] Bytes) made)
+    {
+        if (!made.File.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return shipped.AsSpan().SequenceEqual(made.Bytes);
+        var a = PngImage.Read(shipped);
+        var b = PngImage.Read(made.Bytes);
+        if (a.Width != b.Width || a.Height != b.Height) return false;
+        for (int i = 0; i < a.Rgba.Length; i++)
+            if (Math.Abs(a.Rgba[i] - b.Rgba[i]) > 2) return false;
+        return true;
     }
 
     [Fact]

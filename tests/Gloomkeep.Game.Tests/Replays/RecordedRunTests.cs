@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Gloomkeep.Content.Replays;
 using Gloomkeep.Engine.Content;
+using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Input;
 using Gloomkeep.Playtest;
 
@@ -100,6 +101,48 @@ public sealed class RecordedRunTests
         Assert.NotNull(refusal);
         Assert.StartsWith(message, refusal);
         if (change == "version") Assert.Equal(refusal, HeadlessReplay.Play(replay, Resources).Refusal);
+    }
+
+    [Fact]
+    public void A_test_run_of_a_map_file_replays_from_the_copy_the_replay_carries()
+    {
+        string maps = Path.Combine(AppContext.BaseDirectory, "Replays", "short-run-maps");
+        var start = new ReplayHeader
+        {
+            Seed = 21,
+            Preferences = [new(PreferenceKeys.PrivacyAccepted, 1)],
+            TestMap = new ReplayTestMap("2.tmx", File.ReadAllText(Path.Combine(maps, "2.tmx")),
+                new Dictionary<string, string> { ["crypt.tsx"] = File.ReadAllText(Path.Combine(maps, "crypt.tsx")) }),
+        };
+        byte[] recorded;
+        StaticState.ResetAll();
+        using (var environment = ReplayEnvironment.Build(start, Resources))
+        {
+            // Recorded as the host records a --map run: the header reads the map file the run plays.
+            var runtime = environment.Runtime;
+            using var recorder = ReplayRecorder.Start(runtime, ReplayHeader.Capture(runtime, new ReplayOptions { MapFile = environment.TestMapFile }));
+            environment.StartGame(start);
+            for (int frame = 0; frame < 400; frame++)
+            {
+                // A tap on the ground above the survivor once it stands in the level.
+                if (frame == 200) runtime.InputFeed.PressPointer(new Vector2(540, 1300));
+                if (frame == 201) runtime.InputFeed.ReleasePointer();
+                runtime.Step(1f / 60f);
+            }
+            recorder.End();
+            Assert.Equal(RunState.Playing, recorder.ToReplay()!.End!.State.Result);
+            recorded = recorder.InMemory()!;
+        }
+        StaticState.ResetAll();
+
+        var replay = Replay.Parse(Encoding.UTF8.GetString(recorded));
+        var played = HeadlessReplay.Play(replay, Resources);
+
+        Assert.Equal("2.tmx", replay.Header.TestMap!.Name);
+        Assert.True(played.AsRecorded, played.Refusal ?? played.Difference);
+        Assert.Equal(replay.End!.State.Player, played.State!.Player);
+        var arrived = replay.Checks.Values.OrderBy(c => c.Frame).First(c => c.Player is not null).Player;
+        Assert.NotEqual(arrived, played.State.Player);
     }
 
     [Fact]

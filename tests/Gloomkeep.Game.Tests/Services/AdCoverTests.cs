@@ -14,19 +14,6 @@ namespace Gloomkeep.Game.Tests.Services;
 /// </summary>
 public sealed class AdCoverTests
 {
-    static readonly string[] OneKey =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#....K....#",
-        "#....H....#",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "###########",
-    };
-
     public enum Video { DoubleReward, Gift, Rescue, Boost, Goal }
 
     sealed record Offer(string Screen, string Button);
@@ -44,10 +31,10 @@ public sealed class AdCoverTests
     {
         var l = video switch
         {
-            Video.Gift => new PlayedLevel(5, OneKey, houseAds: true),
+            Video.Gift => new PlayedLevel(5, TestMaps.KeyBelowDoor, houseAds: true),
             Video.Rescue => new PlayedLevel(7, TestMaps.Corridor, houseAds: true),
             Video.Boost => new PlayedLevel(7, TestMaps.Corridor, retries: 3, houseAds: true),
-            _ => new PlayedLevel(4, OneKey, houseAds: true),
+            _ => new PlayedLevel(4, TestMaps.KeyBelowDoor, houseAds: true),
         };
         l.H.Launch();
         l.StepUntilTop("MainScreen");
@@ -158,7 +145,7 @@ public sealed class AdCoverTests
     [Fact]
     public void Back_on_an_interstitial_over_the_main_menu_is_the_interstitial_s_and_opens_no_exit_dialog()
     {
-        using var l = new PlayedLevel(4, OneKey, houseAds: true);
+        using var l = new PlayedLevel(4, TestMaps.KeyBelowDoor, houseAds: true);
         l.H.Launch();
         l.StepUntilTop("MainScreen");
         l.StepUntil(() => AdsManager.Instance!.interstitial is { IsLoaded: true }, 3f, "an interstitial to load");

@@ -33,20 +33,18 @@ public static partial class LevelChecker
         if (level is { } number && LevelMap.SizeForLevel(number) is var size && size != (map.Width, map.Height))
             Add("size", $"the map is {map.Width} × {map.Height} tiles but level {number} must be {size.Width} × {size.Height}");
 
-        CheckTiles(map, Add);
+        // The rules the game itself needs (layers, border, one hero, one door, markers on open floor) come first.
+        foreach (var problem in MapRules.Check(map)) Add(problem.Rule, problem.Detail);
         var heroes = map.MarkersOf(MarkerKind.Hero).ToList();
         var doors = map.MarkersOf(MarkerKind.Door).ToList();
         var keys = map.MarkersOf(MarkerKind.Key).ToList();
         var zombies = map.MarkersOf(MarkerKind.Zombie).ToList();
-        if (heroes.Count != 1) Add("hero", $"the map has {heroes.Count} heroes; it needs exactly one");
-        if (doors.Count != 1) Add("door", $"the map has {doors.Count} doors; it needs exactly one");
         if (keys.Count == 0) Add("keys", "the map has no key");
         if (zombies.Count == 0) Add("zombies", "the map has no zombie");
 
         var doorInside = new List<Cell>();
         foreach (var door in doors)
-            if (CheckDoor(map, door, Add) is { } inside) doorInside.Add(inside);
-        CheckPlacement(map, Add);
+            if (MapRules.DoorInside(map, door) is { } inside) doorInside.Add(new Cell(inside.Column, inside.Row));
 
         var grid = WalkGrid.Of(map);
         if (heroes.Count == 1 && grid.IsWalkable(At(heroes[0])))
@@ -86,67 +84,7 @@ public static partial class LevelChecker
 
     static Cell At(MapMarker marker) => new(marker.Column, marker.Row);
 
-    static string Describe(MapMarker marker) => marker.Kind.ToString().ToLowerInvariant();
-
-    static void CheckTiles(LevelMap map, Action<string, string> add)
-    {
-        var openBorder = new List<Cell>();
-        var holes = new List<Cell>();
-        for (int r = 0; r < map.Height; r++)
-            for (int c = 0; c < map.Width; c++)
-            {
-                bool border = r == 0 || c == 0 || r == map.Height - 1 || c == map.Width - 1;
-                if (border && !map.IsWall(c, r)) openBorder.Add(new Cell(c, r));
-                if (!map.IsWall(c, r) && map.FloorSprite(c, r) is null) holes.Add(new Cell(c, r));
-            }
-        if (openBorder.Count > 0) add("border", $"the border must be wall everywhere but is open at {List(openBorder)}");
-        if (holes.Count > 0) add("hole", $"neither floor nor wall at {List(holes)}");
-    }
-
-    static string List(IReadOnlyList<Cell> cells) =>
-        string.Join(", ", cells.Take(8)) + (cells.Count > 8 ? $" and {cells.Count - 8} more" : "");
-
-    /// <summary>Checks a door's place and returns the tile inside it when the place is good.</summary>
-    static Cell? CheckDoor(LevelMap map, MapMarker door, Action<string, string> add)
-    {
-        int c = door.Column, r = door.Row, right = map.Width - 1, bottom = map.Height - 1;
-        bool onColumnEdge = c == 0 || c == right, onRowEdge = r == 0 || r == bottom;
-        if (!onColumnEdge && !onRowEdge)
-        {
-            add("door", $"the door at {At(door)} is not on the border");
-            return null;
-        }
-        if (onColumnEdge && onRowEdge)
-        {
-            add("door", $"the door at {At(door)} is on a corner");
-            return null;
-        }
-        var inside = r == 0 ? new Cell(c, 1) : r == bottom ? new Cell(c, bottom - 1) : c == 0 ? new Cell(1, r) : new Cell(right - 1, r);
-        if (map.IsWall(inside.Column, inside.Row) || map.MarkersOf(MarkerKind.Barrel).Any(b => At(b) == inside))
-        {
-            add("door", $"the door at {At(door)} has no walkable tile inside it at {inside}");
-            return null;
-        }
-        return inside;
-    }
-
-    static void CheckPlacement(LevelMap map, Action<string, string> add)
-    {
-        var barrels = map.MarkersOf(MarkerKind.Barrel).Select(At).ToHashSet();
-        foreach (var marker in map.Markers)
-        {
-            if (marker.Kind == MarkerKind.Door) continue;
-            var cell = At(marker);
-            if (map.IsWall(cell.Column, cell.Row)) add("blocked", $"the {Describe(marker)} at {cell} is inside a wall");
-            else if (marker.Kind != MarkerKind.Barrel && barrels.Contains(cell)) add("blocked", $"the {Describe(marker)} at {cell} stands on a barrel");
-        }
-        foreach (var shared in map.Markers.GroupBy(At).Where(g => g.Count() > 1))
-        {
-            // A second barrel on a barrel's tile is reported here, not as standing on a barrel.
-            var names = shared.Select(Describe).ToList();
-            add("overlap", $"{string.Join(" and ", names)} share the tile {shared.Key}");
-        }
-    }
+    static string Describe(MapMarker marker) => MarkerTiles.TypeName(marker.Kind);
 
     static void CheckReach(LevelMap map, WalkGrid grid, Cell hero, List<Cell> doorInside, Action<string, string> add)
     {

@@ -30,9 +30,8 @@ public static partial class LevelChecker
             }
             try
             {
-                var map = TmxReader.Read(name, File.ReadAllText(path), loadSibling, LevelMap.SizeForLevel(level));
+                problems.AddRange(CheckFile(name, File.ReadAllText(path), loadSibling, level, out var map));
                 levels[level] = map;
-                problems.AddRange(CheckMap(map, level));
             }
             catch (MapFormatException ex)
             {
@@ -52,7 +51,20 @@ public static partial class LevelChecker
         return problems;
     }
 
-    /// <summary>Loads files that lie next to the maps (the tileset), once each.</summary>
+    /// <summary>
+    /// Reads one map and checks it: every broken tile or object the reader finds, then the map's rules. Throws
+    /// <see cref="MapFormatException"/> only when the file is not a map at all.
+    /// </summary>
+    public static List<LevelProblem> CheckFile(string name, string text, Func<string, string?> loadSibling, int? level, out LevelMap map)
+    {
+        var read = new List<MapProblem>();
+        map = TmxReader.Read(name, text, loadSibling, level is { } n ? LevelMap.SizeForLevel(n) : null, read);
+        var problems = read.Select(p => new LevelProblem(p.Map, p.Rule, p.Detail)).ToList();
+        problems.AddRange(CheckMap(map, level));
+        return problems;
+    }
+
+    /// <summary>Loads files that lie next to the maps (the tilesets), once each.</summary>
     public static Func<string, string?> SiblingLoader(string folder)
     {
         var cache = new Dictionary<string, string?>(StringComparer.Ordinal);
