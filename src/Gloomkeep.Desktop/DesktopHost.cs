@@ -256,18 +256,7 @@ public sealed partial class DesktopHost : IDisposable
             ApplyFrameCap();
             ReadWindowState();
             ReadInput();
-            if (script is not null)
-            {
-                try
-                {
-                    script.BeforeStep(this);
-                }
-                catch (InvalidOperationException ex)
-                {
-                    Console.Error.WriteLine($"script: {ex.Message}");
-                    return CommandLine.Failure;
-                }
-            }
+            if (!ScriptGoesOn()) return CommandLine.Failure;
 
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
@@ -300,6 +289,22 @@ public sealed partial class DesktopHost : IDisposable
             }
             int limit = options.Frames ?? 0;
             if (limit > 0 && framesRun >= limit) return 0;
+        }
+    }
+
+    // The script's commands due before this frame; false (said why) when one cannot be done.
+    bool ScriptGoesOn()
+    {
+        if (script is null) return true;
+        try
+        {
+            script.BeforeStep(this);
+            return true;
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine($"script: {ex.Message}");
+            return false;
         }
     }
 

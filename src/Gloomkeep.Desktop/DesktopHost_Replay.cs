@@ -35,18 +35,7 @@ public sealed partial class DesktopHost
 
             Refit();
             ApplyFrameCap();
-            if (script is not null)
-            {
-                try
-                {
-                    script.BeforeStep(this);
-                }
-                catch (InvalidOperationException ex)
-                {
-                    Console.Error.WriteLine($"script: {ex.Message}");
-                    return CommandLine.Failure;
-                }
-            }
+            if (!ScriptGoesOn()) return CommandLine.Failure;
 
             for (int played = 0; played < MostFramesPerDraw && !player.Finished; played++)
             {

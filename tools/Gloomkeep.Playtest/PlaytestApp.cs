@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Gloomkeep.Content.Hosting;
+using Gloomkeep.Content.Replays;
+using Gloomkeep.Engine.Diagnostics;
 
 namespace Gloomkeep.Playtest;
 
@@ -21,7 +23,8 @@ public static class PlaytestApp
         --maps plays the maps in DIR (as the level generator's "generate --out DIR" writes them)
         instead of the packaged ones, to try out a change before it ships.
         run --save-replays DIR keeps a replay of each level's first lost try (DIR/level-N.replay),
-        watch --record FILE the replay of its try; Gloomkeep --replay FILE shows one in the window.
+        watch --record FILE the replay of its try; Gloomkeep --replay FILE shows one in the window,
+        replay FILE... plays them headless and says whether each ends as recorded.
         A command's options: COMMAND --help. Exit codes: 0 done, 1 a try could not be played,
         2 wrong usage.
         """;
@@ -83,6 +86,13 @@ public static class PlaytestApp
             result.GetValue(workerLevels) ?? AllLevels(), Or(result, workerTries, 20), Or(result, workerSeed, 1), result.GetValue(workerMaps), output,
             result.GetValue(workerReplays))));
 
+        var replayFiles = new Argument<string[]>("FILE") { Description = "replay files", Arity = ArgumentArity.OneOrMore };
+        var replay = new Command("replay",
+            "Plays replays headless, as fast as they go, and says of each how it ended and whether that is how it was recorded " +
+            "(exit 1 when one was refused or ended elsewhere).")
+        { replayFiles };
+        replay.SetAction(result => Guarded(errors, () => Replays(result.GetValue(replayFiles)!, output)));
+
         var help = new Command("help", "Shows this text.") { Hidden = true };
         help.SetAction(result =>
         {
@@ -93,6 +103,7 @@ public static class PlaytestApp
         root.Subcommands.Add(run);
         root.Subcommands.Add(watch);
         root.Subcommands.Add(worker);
+        root.Subcommands.Add(replay);
         root.Subcommands.Add(help);
         return CommandLineApp.Run(Name, root, args, output, errors);
     }
@@ -163,6 +174,36 @@ public static class PlaytestApp
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {level}, seed {seed}: {result.Outcome.ToString().ToLowerInvariant()} after {result.Seconds:0.0} s{(result.Killer is { } killer ? ", touched by a " + killer : "")}"));
         return Fine;
+    }
+
+    static int Replays(IReadOnlyList<string> files, TextWriter output)
+    {
+        string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        int failed = 0;
+        foreach (string file in files)
+        {
+            string verdict;
+            // Only errors are worth a line: the headless game has no sounds and no adverts, and says so.
+            var log = new Log();
+            log.AddSink(entry =>
+            {
+                if (entry.Level == LogLevel.Error) output.WriteLine($"{file}: the game logged an error: {entry.Message}");
+            });
+            try
+            {
+                var played = HeadlessReplay.Play(Replay.Load(file), resources, log);
+                verdict = played.Refusal ?? (played.Crash is { } crash ? $"crashed at frame {played.State!.Frame} ({crash.GetType().Name}: {crash.Message})" : played.State!.Outcome)
+                    + (played.Refusal is not null ? "" : played.Difference is { } difference ? "; not as recorded: " + difference : "; as recorded");
+                if (!played.AsRecorded) failed++;
+            }
+            catch (ReplayFormatException ex)
+            {
+                verdict = ex.Message;
+                failed++;
+            }
+            output.WriteLine($"{file}: {verdict}");
+        }
+        return failed == 0 ? Fine : Failed;
     }
 
     static void SaveReplay(HeadlessGame game, string file)

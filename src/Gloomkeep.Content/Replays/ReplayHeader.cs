@@ -155,8 +155,8 @@ public sealed record ReplayHeader
         {
             string folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".";
             var tilesets = Directory.EnumerateFiles(folder, "*.tsx").Order(StringComparer.Ordinal)
-                .ToDictionary(Path.GetFileName, File.ReadAllText, StringComparer.Ordinal)!;
-            return new ReplayTestMap(Path.GetFileName(file), File.ReadAllText(file), tilesets!);
+                .ToDictionary(tileset => Path.GetFileName(tileset), File.ReadAllText, StringComparer.Ordinal);
+            return new ReplayTestMap(Path.GetFileName(file), File.ReadAllText(file), tilesets);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -236,28 +236,8 @@ public sealed record ReplayHeader
         if (Options.CrashAfter is { } crash) json.WriteNumber("crashAfter", crash);
         if (Options.MapFile is { } mapFile) json.WriteString("map", mapFile);
         json.WriteEndObject();
-        json.WriteStartObject("preferences");
-        foreach (var (key, value) in Preferences)
-        {
-            json.WriteStartObject(key);
-            switch (value)
-            {
-                case int i:
-                    json.WriteString("type", "int");
-                    json.WriteNumber("value", i);
-                    break;
-                case float f:
-                    json.WriteString("type", "float");
-                    json.WriteNumber("value", f);
-                    break;
-                default:
-                    json.WriteString("type", "string");
-                    json.WriteString("value", value.ToString());
-                    break;
-            }
-            json.WriteEndObject();
-        }
-        json.WriteEndObject();
+        json.WritePropertyName("preferences");
+        JsonFilePreferences.WriteEntries(json, Preferences);
         json.WriteStartObject("files");
         foreach (var (path, bytes) in Files) json.WriteBase64String(path, bytes);
         json.WriteEndObject();
@@ -336,18 +316,10 @@ public sealed record ReplayHeader
             ? name
             : throw new FormatException($"\"{name}\" is not a plain file name");
 
-    static KeyValuePair<string, object> ReadPreference(JsonProperty entry)
-    {
-        var value = entry.Value.GetProperty("value");
-        object typed = entry.Value.GetProperty("type").GetString() switch
-        {
-            "int" => value.GetInt32(),
-            "float" => value.GetSingle(),
-            "string" => value.GetString() ?? "",
-            var other => throw new FormatException($"the preference \"{entry.Name}\" has the unknown type \"{other}\""),
-        };
-        return new(entry.Name, typed);
-    }
+    static KeyValuePair<string, object> ReadPreference(JsonProperty entry) =>
+        JsonFilePreferences.TryRead(entry.Value, out var value, out string why)
+            ? new(entry.Name, value)
+            : throw new FormatException($"the preference \"{entry.Name}\" {why}");
 
     // A replay names files inside its throw-away folder only.
     static string CheckedFilePath(string path)

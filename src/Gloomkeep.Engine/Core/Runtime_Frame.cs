@@ -2,7 +2,8 @@ namespace Gloomkeep.Engine.Core;
 
 // One frame, in this order (the game's timing rules stand on it):
 //  1. input is sampled once;
-//  2. work queued by other threads runs;
+//  2. work queued by other threads runs; a recorder, if installed, is told the frame's real time and how much
+//     queued work ran (Runtime_Recording.cs);
 //     then the systems' before-fixed step, in system order: sound voices advance by the real frame time (so a
 //     voice started later in the frame is at 0 s when it ends), then the interface routes the pointer (button
 //     presses fire here), then path results of earlier searches arrive (a press sees the paths of the frame

@@ -4,7 +4,7 @@ using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Playtest;
 
-/// <summary>run --save-replays keeps the replay of each level's first lost try, one file per level, that plays back to the loss.</summary>
+/// <summary>run --save-replays keeps the replay of each level's first lost try, one file per level, and replay plays it back to the loss.</summary>
 public sealed class LossReplaysTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("gloomkeep-losses-").FullName;
@@ -41,8 +41,12 @@ public sealed class LossReplaysTests : IDisposable
         Assert.Equal(PlaytestApp.SeedFor(1, 2, 0), replay.Header.Seed);
         Assert.Contains("Levels/2", replay.Header.Maps.Keys);
         Assert.Equal(RunState.Lost, replay.End!.State.Result);
-        var played = HeadlessReplay.Play(replay, Path.Combine(AppContext.BaseDirectory, "Resources"));
-        Assert.True(played.AsRecorded, played.Refusal ?? played.Difference);
-        Assert.Equal(RunState.Lost, played.State!.Result);
+
+        // The tool plays it back headless and says it ended as recorded.
+        var checkOutput = new StringWriter();
+        string file = Path.Combine(replays, LossReplays.FileName(2));
+        int checkCode = PlaytestApp.Run(["replay", file], checkOutput, errors);
+        Assert.True(checkCode == 0, checkOutput.ToString() + errors);
+        Assert.Equal($"{file}: {replay.End.State.Outcome}; as recorded\n", checkOutput.ToString().ReplaceLineEndings("\n"));
     }
 }
