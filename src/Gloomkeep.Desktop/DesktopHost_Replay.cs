@@ -66,10 +66,14 @@ public sealed partial class DesktopHost
         }
     }
 
-    // The back key ends a replay; nothing else the player does reaches it.
+    // The back key ends a replay; nothing else the player does reaches it. The queue of presses keeps a press
+    // that went down and up again between two frames.
     static bool BackPressed()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) return true;
+        bool back = false;
+        for (int pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+            back |= pressed is (int)KeyboardKey.Escape or (int)KeyboardKey.Backspace;
+        if (back) return true;
         for (int pad = 0; pad < MaxPads; pad++)
             if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)) return true;
         return false;

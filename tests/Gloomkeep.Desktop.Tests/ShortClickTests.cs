@@ -191,6 +191,17 @@ public sealed partial class ShortClickTests : IDisposable
             XSync(display, 0);
         }
 
+        /// <summary>A click as a hand makes it: the button held down for a while.</summary>
+        public void Press(int x, int y, TimeSpan held)
+        {
+            MoveTo(x, y);
+            XTestFakeButtonEvent(display, 1, 1, 0);
+            XSync(display, 0);
+            Thread.Sleep(held);
+            XTestFakeButtonEvent(display, 1, 0, 0);
+            XSync(display, 0);
+        }
+
         public void TapKey(uint keysym)
         {
             uint code = XKeysymToKeycode(display, (nuint)keysym);
