@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Gloomkeep.Content.Art;
 using Gloomkeep.Content.Audio;
 using Gloomkeep.Content.Hosting;
@@ -20,8 +21,9 @@ namespace Gloomkeep.Desktop;
 /// The desktop host: a resizable portrait window, the engine's runtime with the desktop's services, and the
 /// frame loop. Each frame reads the window's input into the runtime's input feed, steps the runtime by the
 /// real time since the last frame, then draws the world, the interface, the ads and the frame-time counter
-/// into the view's render texture and shows it letterboxed in the window. See DesktopHost_Input.cs and
-/// DesktopHost_Draw.cs.
+/// into the view's render texture and shows it letterboxed in the window. See DesktopHost_Input.cs,
+/// DesktopHost_Draw.cs and DesktopHost_Window.cs (the window's place, fullscreen and icon). An error that nothing
+/// caught writes a crash report (<see cref="CrashReporter"/>) and shows a short message in the window (CrashScreen.cs).
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
@@ -44,18 +46,29 @@ public sealed partial class DesktopHost : IDisposable
     readonly ReplayRecorder? recorder;
     readonly ReplayEnvironment? replayEnvironment;
     readonly ReplayPlayer? replayPlayer;
-    bool quitting;
+    readonly Stopwatch playing = Stopwatch.StartNew();
+    readonly List<PosixSignalRegistration> signals = new();
+    volatile bool quitting;
     long quitAsked;
     bool closed;
     int appliedFrameCap = int.MinValue;
+    int framesRun;
 
-    DesktopHost(HostOptions options, DataFolders folders, Log log, Replay? replay)
+    /// <summary>The frame the crash test (--crash-test) throws in: late enough that the game and its screens run.</summary>
+    public const int CrashTestFrame = CrashTest.Frame;
+
+    DesktopHost(HostOptions options, DataFolders folders, Log log, CrashReporter crashes, Replay? replay)
     {
         this.options = options;
         this.log = log;
-        // The art paints on the other cores while the window opens and the fonts are found.
+        ListenForStop();
+        crashes.AddFact("Frames run", () => framesRun.ToString(CultureInfo.InvariantCulture));
+        crashes.AddFact("Played for", () => playing.Elapsed.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture));
+        crashes.AddFact("Window", DescribeWindow);
+        // The art and the icon paint on the other cores while the window opens and the fonts are found.
         var art = Task.Run(() => SpriteProvider.Prepare(GameArt.PaintAll()));
-        OpenWindow();
+        var icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Paint).ToArray());
+        OpenWindow(WindowPlacement.PathFor(folders), icons);
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
 
@@ -106,6 +119,7 @@ public sealed partial class DesktopHost : IDisposable
         if (audio is not null && (replay is null || options.ReplaySpeed == 1f)) runtime.Audio.Output = audio;
 
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
+        runtime.Platform.Clipboard = new RaylibClipboard();
         if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
         if (options.BenchFrames is { } benchFrames) benchTimes = new FrameTimes(benchFrames);
 
@@ -118,9 +132,10 @@ public sealed partial class DesktopHost : IDisposable
             {
                 StartLevel = options.StartLevel,
                 ShowFps = options.ShowFps,
-                CrashAfter = options.CrashAfter,
+                CrashTest = options.CrashTest,
                 MapFile = options.MapFile,
             }), options.RecordFile);
+            crashes.Attachments.Add(new ReplayAttachment(recorder));
             GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps, MapFile = options.MapFile, WatchMap = options.WatchMap });
         }
     }
@@ -129,18 +144,12 @@ public sealed partial class DesktopHost : IDisposable
     public static DataFolders FoldersFor(HostOptions options) =>
         options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
 
-    /// <summary>The host's log: one line per message on standard error, and everything, stack traces too, in the log file.</summary>
-    public static Log CreateLog(DataFolders folders)
-    {
-        var log = new Log();
-        var file = new FileLogSink(folders.PersistentDataPath);
-        log.AddSink(entry => Console.Error.WriteLine(Log.ConsoleLine(entry, file.FilePath)));
-        log.AddSink(file.Write);
-        return log;
-    }
-
-    /// <summary>Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.</summary>
-    public static int Run(HostOptions options, DataFolders folders, Log log)
+    /// <summary>
+    /// Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.
+    /// An error nothing caught is reported (<paramref name="crashes"/>), shown in the window while it is still
+    /// there, and answered with <see cref="CommandLine.Crashed"/>.
+    /// </summary>
+    public static int Run(HostOptions options, DataFolders folders, Log log, CrashReporter crashes)
     {
         Replay? replay = null;
         if (options.ReplayFile is { } file)
@@ -164,32 +173,37 @@ public sealed partial class DesktopHost : IDisposable
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options, folders, log, replay);
+            host = new DesktopHost(options, folders, log, crashes, replay);
         }
         catch (Exception ex) when (ex is ReplayFormatException or IOException or UnauthorizedAccessException)
         {
+            // A replay this build cannot make, or a --record file that cannot be written: said in a line, no report.
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             Console.Error.WriteLine(ex is ReplayFormatException ? $"Gloomkeep: {ex.Message}" : $"Gloomkeep: cannot record the run: {ex.Message}");
             return CommandLine.Failure;
         }
-        catch
+        catch (Exception ex)
         {
+            Stopped(ex, "starting the game", log, crashes, options);
             // Whatever failed while starting, the window it may have opened goes with it.
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            throw;
+            return CommandLine.Crashed;
         }
         using (host)
         {
-            if (host.replayPlayer is not null) return host.ReplayLoop();
+            int exitCode;
             try
             {
-                return host.ReportGlyphs(host.Loop());
+                exitCode = host.replayPlayer is not null ? host.ReplayLoop() : host.Loop();
             }
-            catch (Exception crash)
+            catch (Exception ex)
             {
-                host.ReportCrash(crash);
-                throw;
+                // The report carries the replay of the run, ended with this error.
+                host.recorder?.End(ex);
+                Stopped(ex, $"the frame loop, frame {host.framesRun + 1}", log, crashes, options);
+                return CommandLine.Crashed;
             }
+            return host.ReportGlyphs(exitCode);
         }
     }
 
@@ -201,11 +215,12 @@ public sealed partial class DesktopHost : IDisposable
         return replay.Refusal(resources);
     }
 
-    void ReportCrash(Exception crash)
+    static void Stopped(Exception error, string where, Log log, CrashReporter crashes, HostOptions options)
     {
-        string? report = CrashReports.Write(runtime, crash, recorder, options.Arguments, out string? problem);
-        if (report is not null) log.Info($"The crash report is {report}.");
-        else log.Warning($"The crash report could not be written: {problem}");
+        log.Error($"The game stopped on an error in {where}: {Log.Describe(error)}", error);
+        string? report = crashes.Write(error, where);
+        if (report is not null) log.Info($"The crash report is in {report}");
+        CrashScreen.Show(report, options);
     }
 
     /// <summary>With the glyph check on: what it found, and a failed run when a text lacked a character.</summary>
@@ -217,21 +232,6 @@ public sealed partial class DesktopHost : IDisposable
         return check.Problems.Count > 0 && exitCode == 0 ? CommandLine.Failure : exitCode;
     }
 
-    void OpenWindow()
-    {
-        Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Warning : TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        // Bench runs measure the work of a frame, not the wait for the display.
-        if (options.BenchFrames is null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(90, 160);
-        wasFocused = Raylib.IsWindowFocused();
-        wasMinimized = Raylib.IsWindowMinimized();
-    }
-
     int Loop()
     {
         // Painting the art took far more memory than the game keeps (the pictures are on the card now): hand it
@@ -239,7 +239,6 @@ public sealed partial class DesktopHost : IDisposable
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var clock = Stopwatch.StartNew();
         double last = 0;
-        int framesRun = 0;
         bool launchTimed = !options.Timings || options.Showcase;
         while (true)
         {
@@ -256,18 +255,19 @@ public sealed partial class DesktopHost : IDisposable
             ApplyFrameCap();
             ReadWindowState();
             ReadInput();
+            if (options.CrashTest && framesRun == CrashTestFrame) throw CrashTest.Error();
             if (!ScriptGoesOn()) return CommandLine.Failure;
 
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             runtime.Step(delta);
-            CrashReports.CheckCrashTest(runtime, options.CrashAfter);
             long stepped = Stopwatch.GetTimestamp();
             long allocatedStepping = GC.GetAllocatedBytesForCurrentThread();
             Draw();
             long drawn = Stopwatch.GetTimestamp();
             long allocatedDrawing = GC.GetAllocatedBytesForCurrentThread();
             framesRun++;
+            FollowWindowKeys();
 
             if (!launchTimed && GloomkeepGame.MainMenuTakesPresses(runtime))
             {
@@ -314,6 +314,26 @@ public sealed partial class DesktopHost : IDisposable
         return (DateTime.Now - process.StartTime).TotalSeconds;
     }
 
+    // Ctrl+C in a terminal, or the session ending: the game quits as from its menu, and the window's place is kept.
+    void ListenForStop()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    quitting = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Windows has no SIGTERM; closing the window does the same there.
+            }
+        }
+    }
+
     void ApplyFrameCap()
     {
         int target = options.BenchFrames is null ? runtime.Clock.TargetFrameRate : 0;
@@ -327,6 +347,13 @@ public sealed partial class DesktopHost : IDisposable
         if (closed) return;
         closed = true;
         recorder?.End();
+        foreach (var signal in signals) signal.Dispose();
+        // A replay leaves the player's window where the player left it.
+        if (replayPlayer is null)
+        {
+            NoteWindowedPlaceIfWindowed();
+            SavePlacement();
+        }
         runtime.NotifyApplicationQuit();
         ads?.Dispose();
         audio?.Dispose();

@@ -37,8 +37,11 @@ public sealed partial class DesktopHost
             ApplyFrameCap();
             if (!ScriptGoesOn()) return CommandLine.Failure;
 
-            for (int played = 0; played < MostFramesPerDraw && !player.Finished; played++)
+            for (int played = 0; played < MostFramesPerDraw; played++)
             {
+                // The crash test throws in the host's loop before its frame, as the recorded run did.
+                if (replay.Header.Options.CrashTest && player.Played == CrashTestFrame) return ReplayEnded(player, CrashTest.Error());
+                if (player.Finished) break;
                 var next = replay.Frames[player.Played];
                 // Each frame is due after its own (clamped) time; the first ones, with nothing owed yet, play at once.
                 double due = Math.Clamp(next.Delta, 0f, GameClock.MaxFrameDelta);
@@ -48,10 +51,10 @@ public sealed partial class DesktopHost
                 try
                 {
                     runtime.Step(delta);
-                    CrashReports.CheckCrashTest(runtime, replay.Header.Options.CrashAfter);
                 }
                 catch (Exception crash)
                 {
+                    // The recorded run's error, played again: compared, not reported.
                     return ReplayEnded(player, crash);
                 }
                 if (player.EndFrame() is not null) return ReplayEnded(player, null);
@@ -59,6 +62,7 @@ public sealed partial class DesktopHost
 
             Draw();
             drawn++;
+            framesRun = player.Played;
             if (!SavePendingScreenshots()) return CommandLine.Failure;
             if (drawn == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return CommandLine.Failure;
             if (options.Frames is { } limit && drawn >= limit) return ReplayStopped(player);

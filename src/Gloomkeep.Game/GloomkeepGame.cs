@@ -89,6 +89,7 @@ public static class GloomkeepGame
         overlay.ScaleMode = CanvasScaleMode.FitInside;
         var adsLoader = BuildAdsLoader(overlayObject);
         BuildSaveNotice(overlayObject);
+        BuildInfoToast(overlayObject);
 
         var view = runtime.Instantiate(TemplateCatalog.LoadingViewPath, parent: canvasObject);
         view.Name = "Loading";
@@ -139,6 +140,19 @@ public static class GloomkeepGame
         strip.Object.AddComponent<UiGroup>().BlocksPointer = false;
         notice.txtNotice = UiKit.FillLabel(strip.Object, "Text", "", TextSize.Small, Palette.Gold, inset: 24f);
         notice.strip = strip.Object;
+        strip.Object.SetActive(false);
+    }
+
+    // Low on the view, clear of the banner, over whatever screen is up; taps pass through it.
+    static void BuildInfoToast(SceneObject overlay)
+    {
+        var holder = UiKit.Fill(overlay, "InfoToast");
+        var toast = holder.Object.AddComponent<InfoToast>();
+        var strip = UiKit.Panel(holder.Object, "Strip", new Vector2(1000, 150), UiKit.Bottom, new Vector2(0, 150), Palette.Night);
+        strip.Object.GetComponent<Picture>()!.PointerTarget = false;
+        strip.Object.AddComponent<UiGroup>().BlocksPointer = false;
+        toast.txtMessage = UiKit.FillLabel(strip.Object, "Text", "", TextSize.Small, Palette.Gold, inset: 24f);
+        toast.strip = strip.Object;
         strip.Object.SetActive(false);
     }
 

@@ -88,8 +88,8 @@ public sealed class ReplayFileTests : IDisposable
         Directory.CreateDirectory(Path.Combine(data, "analytics"));
         File.WriteAllText(Path.Combine(data, "analytics", "events.jsonl"), "{}");
         File.WriteAllText(Path.Combine(data, "gloomkeep.log"), "log");
-        Directory.CreateDirectory(Path.Combine(data, CrashReports.FolderName));
-        File.WriteAllText(Path.Combine(data, CrashReports.FolderName, "crash.txt"), "old crash");
+        Directory.CreateDirectory(Path.Combine(data, DataFolders.LogFolderName));
+        File.WriteAllText(Path.Combine(data, DataFolders.LogFolderName, "crash-1.txt"), "old crash");
         h.Runtime.Resources.Register(LevelTemplates.MapPath(4), "<map/>");
         h.Runtime.Platform.PlatformCode = PlatformCodes.Android;
         var network = new HouseAdNetwork(h.Runtime, new HouseAdSettings { LoadLatencySeconds = 0.5f, FillRate = 0.25, Seed = 9 });
@@ -98,7 +98,7 @@ public sealed class ReplayFileTests : IDisposable
         string maps = Directory.CreateDirectory(Path.Combine(h.DataFolder, "editing")).FullName;
         File.WriteAllText(Path.Combine(maps, "mine.tmx"), "<map mine/>");
         File.WriteAllText(Path.Combine(maps, "crypt.tsx"), "<tileset/>");
-        var options = new ReplayOptions { StartLevel = 4, ShowFps = true, CrashAfter = 2.5, MapFile = Path.Combine(maps, "mine.tmx") };
+        var options = new ReplayOptions { StartLevel = 4, ShowFps = true, CrashTest = true, MapFile = Path.Combine(maps, "mine.tmx") };
 
         using var recorder = ReplayRecorder.Start(h.Runtime, ReplayHeader.Capture(h.Runtime, options));
         var header = ReadBack(recorder).Header;

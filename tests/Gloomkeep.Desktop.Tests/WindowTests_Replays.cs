@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Gloomkeep.Content.Hosting;
 using Gloomkeep.Content.Imaging;
 using Gloomkeep.Content.Replays;
 using Gloomkeep.Engine.Platform;
@@ -64,24 +65,23 @@ public sealed partial class WindowTests
     {
         string data = ConsentedDataFolder("crashing");
 
-        var crashed = Host("--data-dir", data, "--level", "2", "--crash-test", "3", "--script", "wait 1.5; click 540 1300; wait 5");
+        var crashed = Host("--data-dir", data, "--level", "2", "--crash-test", "--script", "wait 0.2; click 540 1300; wait 5");
 
-        Assert.True(crashed.ExitCode == 1, crashed.ToString());
-        Assert.Contains("ForcedCrashException: The crash test's 3 s are up.", crashed.Errors);
-        string reports = Path.Combine(data, "data", CrashReports.FolderName);
-        string report = Assert.Single(Directory.GetFiles(reports, "*.txt"));
-        string replayFile = Assert.Single(Directory.GetFiles(reports, "*" + CrashReports.ReplayExtension));
-        Assert.Contains($"The crash report is {report}.", crashed.Errors);
-        Assert.Contains($"replay: {Path.GetFileName(replayFile)} (play it again with --replay {replayFile})", File.ReadAllText(report));
+        Assert.True(crashed.ExitCode == CommandLine.Crashed, crashed.ToString());
+        string logs = DataFolders.Portable(data).LogFolder;
+        string report = Assert.Single(Directory.GetFiles(logs, CrashReporter.FilePrefix + "*" + CrashReporter.FileExtension));
+        string replayFile = Path.ChangeExtension(report, null) + "-run" + Replay.FileExtension;
+        Assert.Contains($"  {Path.GetFileName(replayFile)}", File.ReadAllText(report));
         var end = Replay.Load(replayFile).End!;
-        Assert.Equal(("ForcedCrashException", "The crash test's 3 s are up."), (end.CrashType, end.CrashMessage));
+        string error = CrashTest.Error().Message;
+        Assert.Equal((nameof(InvalidOperationException), error, (long)CrashTest.Frame), (end.CrashType, end.CrashMessage, end.State.Frame));
 
-        var replayed = Host("--replay", replayFile, "--replay-speed", "4");
+        var replayed = Host("--data-dir", data, "--replay", replayFile, "--replay-speed", "4");
 
         Assert.True(replayed.ExitCode == 0, replayed.ToString());
-        Assert.Contains($"replay: crashed at frame {end.State.Frame} (ForcedCrashException: The crash test's 3 s are up.)\nreplay: as recorded\n",
+        Assert.Contains($"replay: crashed at frame {CrashTest.Frame} (InvalidOperationException: {error})\nreplay: as recorded\n",
             replayed.Output.ReplaceLineEndings("\n"));
-        // Played back, the run crashed nowhere new.
-        Assert.Single(Directory.GetFiles(reports, "*.txt"));
+        // Played back, the crash is compared, not reported again.
+        Assert.Single(Directory.GetFiles(logs, CrashReporter.FilePrefix + "*" + CrashReporter.FileExtension));
     }
 }

@@ -258,10 +258,12 @@ public sealed class PlatformTests : IDisposable
         var folders = DataFolders.FromEnvironment(name => env.GetValueOrDefault(name));
         Assert.Equal("/cfg/Gloomkeep/preferences.json", folders.PreferencesFile);
         Assert.Equal("/home/ana/.local/share/Gloomkeep", folders.PersistentDataPath);
+        Assert.Equal("/home/ana/.local/share/Gloomkeep/logs", folders.LogFolder);
 
         var portable = DataFolders.Portable("/tmp/play");
         Assert.Equal("/tmp/play/preferences.json", portable.PreferencesFile);
         Assert.Equal("/tmp/play/data", portable.PersistentDataPath);
+        Assert.Equal("/tmp/play/data/logs", portable.LogFolder);
     }
 
     [Fact]

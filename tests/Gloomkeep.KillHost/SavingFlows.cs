@@ -140,6 +140,9 @@ public static class SavingFlows
                 h.StepUntilTop("SettingsScreen");
                 h.Advance(0.5f);
                 h.ClickButton("SettingsScreen/MainPanel/btn-reset");
+                h.StepUntilTop("ResetScreen");
+                h.Advance(0.5f);
+                h.ClickButton("ResetScreen/MainPanel/btn-delete");
                 h.Advance(1f);
                 marks.Done();
             })),

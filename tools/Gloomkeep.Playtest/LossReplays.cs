@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gloomkeep.Content.Replays;
 
 namespace Gloomkeep.Playtest;
 
@@ -28,7 +29,7 @@ public sealed class LossReplays
 
     public string Folder { get; }
 
-    public static string FileName(int level) => "level-" + level.ToString(CultureInfo.InvariantCulture) + ".replay";
+    public static string FileName(int level) => "level-" + level.ToString(CultureInfo.InvariantCulture) + Replay.FileExtension;
 
     /// <summary>What to tell the try runner for a try of <paramref name="level"/>: nothing once that level's loss is kept.</summary>
     public Action<HeadlessGame, TryResult>? For(int level) => saved.Contains(level) ? null : Keep;

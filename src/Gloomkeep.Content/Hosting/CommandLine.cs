@@ -19,12 +19,13 @@ public static class CommandLine
     public const int MaxWindowSide = 7680;
     public const long MaxWindowPixels = 7680L * 4320;
 
-    /// <summary>Exit codes: a run that failed, and a command line that could not be read.</summary>
+    /// <summary>Exit codes: a run that failed, a command line that could not be read, and a game that stopped on an error.</summary>
     public const int Failure = CommandLineApp.Failure;
     public const int BadCommandLine = CommandLineApp.BadCommandLine;
+    public const int Crashed = 3;
 
     /// <summary>Exit code of a replay that did not end as its recording did.</summary>
-    public const int ReplayDiffers = 3;
+    public const int ReplayDiffers = 4;
 
     /// <summary>The fastest a replay plays.</summary>
     public const float MaxReplaySpeed = 64f;
@@ -41,7 +42,8 @@ public static class CommandLine
 
         Exit codes: 0 done (a replay ended as recorded, or was stopped with the back key), 1 the run
         failed (a script pressed nothing, a screenshot was not written, a replay was refused or could not
-        be read, the game crashed), 2 the command line could not be read, 3 a replay did not end as recorded.
+        be read), 2 the command line could not be read, 3 the game stopped on an error (a crash report was
+        written beside the log, with the run's replay), 4 a replay did not end as recorded.
         """;
 
     /// <summary>
@@ -87,6 +89,14 @@ public static class CommandLine
         var script = Parsed<IReadOnlyList<ScriptCommand>>("--script", "\"...\"", "play an input script: commands separated by \";\" (below)", ScriptCommand.ParseScript);
         var showcase = Flag("--showcase", "a small scene of every kind of drawing instead of the game");
         var artSheet = Text("--art-sheet", "FILE", "save every picture the game paints on one PNG, then exit");
+        var icon = Text("--icon", "FILE", "save the game's icon as a PNG, then exit");
+        var fullscreen = Flag("--fullscreen", "start fullscreen (F11 or Alt+Enter switch; the choice is remembered)");
+        var windowed = Flag("--windowed", "start in a window, whatever was remembered");
+        var version = Flag("--version", "print the version, then exit");
+        // For the tests of crash reports: an error thrown inside the frame loop once a few frames have run.
+        var crashTest = Flag("--crash-test", "throw an error in the frame loop after a few frames");
+        crashTest.Hidden = true;
+
         var language = Parsed("--language", "NAME", "start in this language, as if chosen in the settings (English, Japanese...)", ReadLanguage);
         var checkGlyphs = Flag("--check-glyphs", "report each text drawn with a character its font lacks; exit 1 if any was");
         var map = Text("--map", "FILE", "play a map file as a test level (with --level N, by level N's rules): no progress, coins or goals change");
@@ -94,16 +104,16 @@ public static class CommandLine
         var record = Text("--record", "FILE", "write the replay of this run to FILE as it plays");
         var replay = Text("--replay", "FILE", "play back a replay in the window instead of playing; the back key ends it");
         var replaySpeed = Parsed("--replay-speed", "N", $"play a replay N times faster (up to {MaxReplaySpeed}; 1 unless told)", ReadSpeed);
-        var crashTest = Parsed("--crash-test", "SECONDS", "crash on purpose after SECONDS of play, to try the crash report and its replay",
-            value => ReadSeconds(value, allowZero: true));
 
         var root = Root("Gloomkeep: a maze game in portrait. Tap the ground to walk, take every key, reach the door.", Epilog);
-        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet, map, watch, language, checkGlyphs, record, replay, replaySpeed, crashTest })
+        foreach (var option in new Option[] { dataDir, size, fullscreen, windowed, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet, icon, map, watch, language, checkGlyphs, version, crashTest, record, replay, replaySpeed })
             root.Options.Add(option);
         root.Validators.Add(result =>
         {
             if (result.GetResult(screenshot) is not null && result.GetResult(frames) is null)
                 result.AddError("--screenshot needs --frames N: the number of frames to run before saving the view");
+            if (result.GetResult(fullscreen) is not null && result.GetResult(windowed) is not null)
+                result.AddError("--fullscreen and --windowed ask for opposite things; give one of them");
             if (result.GetResult(watch) is not null && result.GetResult(map) is null)
                 result.AddError("--watch needs --map FILE: the map file to follow");
             if (result.GetResult(map) is not null && result.GetValue(map) is { } file && !File.Exists(file))
@@ -116,7 +126,7 @@ public static class CommandLine
                 foreach (var option in new Option[] { level, seed, ads, intent, debug, step, crashTest, record, showcase, fps, map, watch, language })
                     if (result.GetResult(option) is not null)
                         result.AddError($"{option.Name} does not go with --replay: the replay plays as it was recorded");
-                foreach (var option in new Option[] { benchFrames, benchAfter, timings, artSheet, checkGlyphs })
+                foreach (var option in new Option[] { benchFrames, benchAfter, timings, artSheet, checkGlyphs, icon, version })
                     if (result.GetResult(option) is not null) result.AddError($"{option.Name} does not go with --replay");
             }
         });
@@ -141,6 +151,10 @@ public static class CommandLine
                 Script = result.GetValue(script) ?? [],
                 Showcase = result.GetValue(showcase),
                 ArtSheetFile = result.GetValue(artSheet),
+                IconFile = result.GetValue(icon),
+                Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
+                ShowVersion = result.GetValue(version),
+                CrashTest = result.GetValue(crashTest),
                 Language = result.GetValue(language),
                 CheckGlyphs = result.GetValue(checkGlyphs),
                 MapFile = result.GetValue(map),
@@ -148,13 +162,11 @@ public static class CommandLine
                 RecordFile = result.GetValue(record),
                 ReplayFile = result.GetValue(replay),
                 ReplaySpeed = result.GetResult(replaySpeed) is null ? 1f : result.GetValue(replaySpeed),
-                CrashAfter = result.GetResult(crashTest) is null ? null : result.GetValue(crashTest),
-                Arguments = result.Tokens.Select(t => t.Value).ToList(),
             };
             if (result.GetResult(size) is not null)
             {
                 var (width, height) = result.GetValue(size);
-                options = options with { WindowWidth = width, WindowHeight = height };
+                options = options with { WindowWidth = width, WindowHeight = height, SizeChosen = true };
             }
             return options;
         }

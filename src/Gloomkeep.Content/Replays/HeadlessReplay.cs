@@ -1,3 +1,4 @@
+using Gloomkeep.Content.Hosting;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 
@@ -42,13 +43,19 @@ public static class HeadlessReplay
             var player = new ReplayPlayer(replay, runtime);
             environment.StartGame(replay.Header);
             Exception? crash = null;
-            while (!player.Finished && crash is null)
+            while (true)
             {
+                // The crash test throws in the host's loop before its frame, as the recorded run did.
+                if (replay.Header.Options.CrashTest && player.Played == CrashTest.Frame)
+                {
+                    crash = CrashTest.Error();
+                    break;
+                }
+                if (player.Finished) break;
                 float delta = player.BeginFrame();
                 try
                 {
                     runtime.Step(delta);
-                    CrashReports.CheckCrashTest(runtime, replay.Header.Options.CrashAfter);
                 }
                 catch (Exception ex)
                 {

@@ -27,6 +27,9 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 /// </summary>
 public sealed class Replay
 {
+    /// <summary>What replay files are called: "level-3.replay".</summary>
+    public const string FileExtension = ".replay";
+
     public required ReplayHeader Header { get; init; }
     public required IReadOnlyList<ReplayFrame> Frames { get; init; }
 

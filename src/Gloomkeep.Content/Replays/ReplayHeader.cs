@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text.Json;
+using Gloomkeep.Content.Hosting;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Services.Notifications;
@@ -21,8 +21,8 @@ public sealed record ReplayOptions
     /// <summary>The reminder the run was opened from (--notification-intent), if any.</summary>
     public string? LaunchIntent { get; init; }
 
-    /// <summary>The run was made to crash after this many real seconds (--crash-test), to try the crash report.</summary>
-    public double? CrashAfter { get; init; }
+    /// <summary>The run was made to crash (--crash-test), to try the crash report.</summary>
+    public bool CrashTest { get; init; }
 
     /// <summary>The map file the run played as a test level (--map); its text goes into the header.</summary>
     public string? MapFile { get; init; }
@@ -104,12 +104,8 @@ public sealed record ReplayHeader
         return plus < 0 ? null : version[(plus + 1)..];
     }
 
-    static string VersionText()
-    {
-        var assembly = typeof(GloomkeepGame).Assembly;
-        return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString() ?? "0";
-    }
+    // The host's version ("1.0.0+<commit>"): the version proper, then the build it came from.
+    static string VersionText() => HostInfo.Version;
 
     /// <summary>
     /// The header of a run about to start on <paramref name="runtime"/>: call it after the runtime's services and
@@ -164,7 +160,7 @@ public sealed record ReplayHeader
         }
     }
 
-    /// <summary>The persistent folder's files a run may read, by relative path: not the analytics, the logs or the crash reports.</summary>
+    /// <summary>The persistent folder's files a run may read, by relative path: not the analytics, nor the logs and crash reports.</summary>
     static Dictionary<string, byte[]> SavedFiles(string folder)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
@@ -187,7 +183,7 @@ public sealed record ReplayHeader
         return files;
     }
 
-    static readonly string[] NotSavedFolders = [Path.GetDirectoryName(ServiceFiles.AnalyticsEvents)!.Replace('\\', '/') + "/", CrashReports.FolderName + "/"];
+    static readonly string[] NotSavedFolders = [Path.GetDirectoryName(ServiceFiles.AnalyticsEvents)!.Replace('\\', '/') + "/", DataFolders.LogFolderName + "/"];
 
     internal static bool IsSavedFile(string relative) =>
         !NotSavedFolders.Any(folder => relative.StartsWith(folder, StringComparison.Ordinal))
@@ -233,7 +229,7 @@ public sealed record ReplayHeader
         if (Options.StartLevel is { } level) json.WriteNumber("level", level);
         json.WriteBoolean("fps", Options.ShowFps);
         if (Options.LaunchIntent is { } intent) json.WriteString("intent", intent);
-        if (Options.CrashAfter is { } crash) json.WriteNumber("crashAfter", crash);
+        if (Options.CrashTest) json.WriteBoolean("crashTest", true);
         if (Options.MapFile is { } mapFile) json.WriteString("map", mapFile);
         json.WriteEndObject();
         json.WritePropertyName("preferences");
@@ -298,7 +294,7 @@ public sealed record ReplayHeader
                 StartLevel = options.TryGetProperty("level", out var level) ? level.GetInt32() : null,
                 ShowFps = options.TryGetProperty("fps", out var fps) && fps.GetBoolean(),
                 LaunchIntent = options.TryGetProperty("intent", out var intent) ? intent.GetString() : null,
-                CrashAfter = options.TryGetProperty("crashAfter", out var crash) ? crash.GetDouble() : null,
+                CrashTest = options.TryGetProperty("crashTest", out var crash) && crash.GetBoolean(),
                 MapFile = options.TryGetProperty("map", out var mapFile) ? mapFile.GetString() : null,
             },
             Preferences = root.GetProperty("preferences").EnumerateObject().Select(ReadPreference).ToList(),

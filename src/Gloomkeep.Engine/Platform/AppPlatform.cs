@@ -21,14 +21,45 @@ public static class PlatformCodes
 /// <summary>Opens web addresses in the user's browser.</summary>
 public interface IUrlOpener
 {
-    void Open(Uri address);
+    /// <summary>False when the address could not be handed to a browser (no opener on the machine, say).</summary>
+    bool Open(Uri address);
 }
 
 /// <summary>Records addresses instead of opening them: tests and headless runs.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<Uri> Opened { get; } = new();
-    public void Open(Uri address) => Opened.Add(address);
+
+    /// <summary>What <see cref="Open"/> answers; false plays a machine without a browser (nothing is recorded then).</summary>
+    public bool Succeeds { get; set; } = true;
+
+    public bool Open(Uri address)
+    {
+        if (!Succeeds) return false;
+        Opened.Add(address);
+        return true;
+    }
+}
+
+/// <summary>Puts text on the system's clipboard, for the player to paste elsewhere.</summary>
+public interface IClipboard
+{
+    /// <summary>False when the text could not be placed.</summary>
+    bool SetText(string text);
+}
+
+/// <summary>Keeps what it was given instead of a system clipboard: tests, headless runs and tools.</summary>
+public sealed class RecordingClipboard : IClipboard
+{
+    public List<string> Texts { get; } = new();
+
+    public string? Text => Texts.Count > 0 ? Texts[^1] : null;
+
+    public bool SetText(string text)
+    {
+        Texts.Add(text);
+        return true;
+    }
 }
 
 /// <summary>
@@ -54,6 +85,9 @@ public sealed class AppPlatform
 
     public IUrlOpener UrlOpener { get; set; }
 
+    /// <summary>The clipboard; a window host puts the system's in place of this recording one.</summary>
+    public IClipboard Clipboard { get; set; } = new RecordingClipboard();
+
     /// <summary>The writable folder for the game's own files, created on first use through <see cref="EnsurePersistentDataPath"/>.</summary>
     public string PersistentDataPath { get; set; }
 
@@ -76,7 +110,10 @@ public sealed class AppPlatform
         QuitRequestedEvent?.Invoke();
     }
 
-    /// <summary>Opens an http or https address; anything else is refused and logged.</summary>
+    /// <summary>
+    /// Opens an http or https address; anything else is refused and logged. True when the address went to a
+    /// browser.
+    /// </summary>
     public bool OpenUrl(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -84,8 +121,24 @@ public sealed class AppPlatform
             log.Warning($"Refused to open \"{address}\": only http and https addresses are opened.");
             return false;
         }
-        UrlOpener.Open(uri);
-        return true;
+        return UrlOpener.Open(uri);
+    }
+
+    /// <summary>Puts text on the clipboard; a failure is logged and answered false.</summary>
+    public bool CopyToClipboard(string text)
+    {
+        bool copied;
+        try
+        {
+            copied = Clipboard.SetText(text);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            log.Warning($"Could not copy to the clipboard: {ex.Message}");
+            return false;
+        }
+        if (!copied) log.Warning("Could not copy to the clipboard.");
+        return copied;
     }
 
     /// <summary>

@@ -2,12 +2,17 @@ namespace Gloomkeep.Engine.Platform;
 
 /// <summary>
 /// Where the game keeps its files: the XDG configuration folder for preferences and the XDG data folder
-/// for the persistent folder, each with a "Gloomkeep" sub-folder. One portable folder overrides both.
+/// for the persistent folder (the host's logs in its "logs" folder), each with a "Gloomkeep" sub-folder. One
+/// portable folder overrides both.
 /// </summary>
 public sealed record DataFolders(string PreferencesFile, string PersistentDataPath)
 {
     public const string AppFolderName = "Gloomkeep";
     public const string PreferencesFileName = "preferences.json";
+    public const string LogFolderName = "logs";
+
+    /// <summary>The host's logs and crash reports. A reset of the game's progress leaves them: they are not the game's files.</summary>
+    public string LogFolder => Path.Combine(PersistentDataPath, LogFolderName);
 
     public static DataFolders FromEnvironment(Func<string, string?>? getVariable = null)
     {

@@ -119,10 +119,13 @@ public sealed class PowersManager : Component
     /// The walking speed of the selected character: the second one is fixed; the regular one gets the default
     /// speed plus its upgrade step's percentage, or the default when no catalog row describes the step.
     /// </summary>
-    public float GetPlayerSpeed()
+    public float GetPlayerSpeed() => SpeedOf(Constants.SelectedPlayer);
+
+    /// <summary>The walking speed a character has now, selected or not (the shop shows both).</summary>
+    public float SpeedOf(int character)
     {
-        if (Constants.SelectedPlayer != 1) return SecondCharacterSpeed;
-        var row = lstPlayerData.Find(p => p.UpgradeId == Constants.SelectedPlayerUpgradeId && p.Id == Constants.SelectedPlayer);
+        if (character != 1) return SecondCharacterSpeed;
+        var row = lstPlayerData.Find(p => p.UpgradeId == Constants.SelectedPlayerUpgradeId && p.Id == character);
         if (row is null) return Constants.DefaultSpeed;
         return Constants.DefaultSpeed + Constants.DefaultSpeed * ((float)row.Speed / 100.0f);
     }

@@ -24,6 +24,12 @@ public static class TextIds
     public const string MusicOn = "settings_music_on";
     public const string MusicOff = "settings_music_off";
 
+    // Rating and sharing: the game's page would not open; the share line ("{url}" is the page) and what became of it
+    public const string PageNotOpened = "page_not_opened";
+    public const string ShareText = "share_text";
+    public const string ShareCopied = "share_copied";
+    public const string ShareFailed = "share_failed";
+
     // Shop
     public const string ShopMaxSpeed = "shop_max_speed";
     public const string ShopUpgradeSpeed = "shop_upgrade_speed";
@@ -31,6 +37,11 @@ public static class TextIds
     public const string ShopPurchased = "shop_purchased";
     public const string AlertNeedCoins = "alert_need_coins";
     public const string AlertNotPurchased = "alert_not_purchased";
+
+    // The speed a character walks at now ("{speed}" tiles a second), and the HUD's boost badge ("{percent}")
+    public const string ShopSpeedNow = "shop_speed_now";
+    public const string ShopSpeed = "shop_speed";
+    public const string HudBoost = "hud_boost";
 
     // New zombie
     public const string UnlockMessage = "unlock_message";

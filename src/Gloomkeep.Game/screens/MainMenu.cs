@@ -118,8 +118,20 @@ public sealed partial class MainMenu : Component
     IEnumerator OnPlayPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
+        EnterLevel();
+    }
+
+    /// <summary>
+    /// Starts the current level as the play button does, wherever it is started from: the banner goes, since the
+    /// ground under it is what the player taps, then the boost offer when it is due (the designer's --level goes
+    /// straight in), else the level itself.
+    /// </summary>
+    public static void EnterLevel(bool mayOfferBoost = true)
+    {
+        AdsManager.Instance?.HideBanner();
         int retries = Constants.LastLevelRetry;
-        bool offerBoost = retries > 0
+        bool offerBoost = mayOfferBoost
+            && retries > 0
             && retries % Constants.AskForExtraSpeedAfterLevelRetry == 0
             && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true;
         if (offerBoost) StackManager.Instance.SpawanUIScreen("BoostScreen", false, true, true);

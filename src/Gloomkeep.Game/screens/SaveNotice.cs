@@ -47,17 +47,9 @@ public sealed class SaveNotice : Component
     {
         if (txtNotice is null || !strip.IsAlive()) return;
         string id = TextId(kind);
-        txtNotice.Text = EnglishText(id);
+        txtNotice.Text = GameTexts.English(id) is { Length: > 0 } english ? english : id;
         txtNotice.setTextWithID(id);
         shownFor = 0f;
         strip.SetActive(true);
-    }
-
-    // Before consent the string tables are not loaded yet; the English table is read for the one text.
-    static string EnglishText(string id)
-    {
-        var table = XMLParser.ParseXML(LocaleManager.TablePathPrefix + "EN", XMLParser.FileLocation.ApplicationResource, false, nameof(XMLParser.PersistantDirectory.None));
-        string text = table is null ? "" : new StringTable(table).TextOf(id);
-        return text.Length > 0 ? text : id;
     }
 }

@@ -23,8 +23,6 @@ public sealed class SettingsScreen : StackDialog
         ServiceFiles.AnalyticsEvents,
         ServiceFiles.RotatedAnalyticsEvents,
         SaveStore.JournalFileName,
-        FileLogSink.FileName,
-        FileLogSink.RotatedFileName,
     ];
 
     public TextLabel? txtSound;
@@ -65,8 +63,7 @@ public sealed class SettingsScreen : StackDialog
 
     public void OnExitButtonPressed(UiButton? btn) => Press(btn, OnExitButtonPressedHandler);
 
-    /// <summary>Sharing is not offered yet: the press gets its click and nothing else.</summary>
-    public void OnShareButtonPressed(UiButton? btn) => ButtonPress.Accept(btn);
+    public void OnShareButtonPressed(UiButton? btn) => Press(btn, OnShareButtonPressedHandler);
 
     IEnumerator OnSoundButtonPressedHandler()
     {
@@ -85,13 +82,24 @@ public sealed class SettingsScreen : StackDialog
     IEnumerator OnRateButtonPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        Constants.OpenRateUS();
+        if (!Constants.OpenRateUS()) InfoToast.Show(Runtime, TextIds.PageNotOpened);
     }
 
+    // A desktop has no share sheet: the text with the game's page goes to the clipboard, and a toast says so.
+    IEnumerator OnShareButtonPressedHandler()
+    {
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        bool copied = Constants.RateUsURL.Length > 0
+            && Runtime.Platform.CopyToClipboard(LocalizationExtention.Format(TextIds.ShareText, TextValue.Of("{url}", Constants.RateUsURL)));
+        InfoToast.Show(Runtime, copied ? TextIds.ShareCopied : TextIds.ShareFailed);
+    }
+
+    // A misclick must not cost the player everything: the reset asks first.
     IEnumerator OnResetButtonPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        ResetGame();
+        var ask = StackManager.Instance.SpawanUIScreen("ResetScreen", false, true, false);
+        if (ask.GetComponent<ResetScreen>() is { } question) question.onDelete = ResetGame;
     }
 
     IEnumerator OnExitButtonPressedHandler()

@@ -221,7 +221,11 @@ public static partial class TemplateCatalog
         zombies.destoryParticle = Load(root, ZombieDestroyPath);
     }
 
-    /// <summary>How far down from the top of the reference canvas the HUD's key counter, level and pause reach.</summary>
+    /// <summary>
+    /// The height of the HUD's bar at the top of the reference canvas, which holds the key counter, the level, the
+    /// boost badge and pause. The bar is opaque: the level shows below it, and the camera may rise by its height past
+    /// the level's top edge, so nothing of the level is ever left under a control.
+    /// </summary>
     public const float HudBarHeight = 180f;
 
     static void BuildHud(SceneObject root)
@@ -232,6 +236,21 @@ public static partial class TemplateCatalog
         manager.DoorPrefab = Load(root, DoorPath);
         manager.helpInstance = Load(root, HelpPath);
 
+        // First, so every control draws over it; taps on it reach no ground.
+        var bar = UiKit.Node(root, "Bar", new Vector2(0, HudBarHeight), UiKit.Top);
+        bar.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        bar.Size = new Vector2(0, HudBarHeight);
+        var barFace = bar.Object.AddComponent<Picture>();
+        barFace.Sprite = new Sprite("ui/backdrop");
+        barFace.Color = Palette.Night;
+        var edge = UiKit.Node(bar.Object, "Edge", new Vector2(0, 6), UiKit.Bottom);
+        edge.SetAnchors(Vector2.Zero, new Vector2(1f, 0f));
+        edge.Size = new Vector2(0, 6);
+        var edgeFace = edge.Object.AddComponent<Picture>();
+        edgeFace.Sprite = new Sprite("ui/backdrop");
+        edgeFace.Color = Palette.PanelEdge;
+        edgeFace.PointerTarget = false;
+
         var keys = UiKit.Panel(root, "KeyPanel", new Vector2(330, 128), UiKit.TopLeft, new Vector2(36, -36));
         UiKit.Image(keys.Object, "KeyIcon", "ui/icon_key", new Vector2(84, 84), new Vector2(0f, 0.5f), new Vector2(30, 0), Palette.Gold);
         manager.txtScore = UiKit.Label(keys.Object, "Score", "0/0", new Vector2(190, 96), TextSize.Heading, new Vector2(1f, 0.5f), new Vector2(-26, 0),
@@ -239,7 +258,19 @@ public static partial class TemplateCatalog
 
         UiKit.Label(root, "LevelCaption", "LEVEL", new Vector2(320, 56), TextSize.Small, UiKit.Top, new Vector2(0, -40), Palette.TextDim, id: "hud_level");
         manager.txtLevel = UiKit.Label(root, "LevelNumber", "", new Vector2(320, 88), TextSize.Heading, UiKit.Top, new Vector2(0, -92));
-        manager.txtPower = UiKit.Label(root, "Power", "", new Vector2(460, 96), TextSize.Heading, UiKit.Top, new Vector2(0, -200), Color.FromHex("#9fe6ff"));
+        // The freeze countdown, just below the bar.
+        manager.txtPower = UiKit.Label(root, "Power", "", new Vector2(460, 80), TextSize.Heading, UiKit.Top, new Vector2(0, -(HudBarHeight + 10)), Color.FromHex("#9fe6ff"));
+
+        // Between the level and pause, while the boost offer's extra speed lasts.
+        var boost = UiKit.Panel(root, "Boost", new Vector2(180, 104), UiKit.TopRight, new Vector2(-186, -48), Palette.Card);
+        boost.Object.GetComponent<Picture>()!.PointerTarget = false;
+        UiKit.Image(boost.Object, "Icon", "ui/icon_speed", new Vector2(64, 64), new Vector2(0f, 0.5f), new Vector2(14, 0), Palette.Blue).PointerTarget = false;
+        var boostText = UiKit.Label(boost.Object, "Text", "", new Vector2(96, 70), TextSize.Small, new Vector2(1f, 0.5f), new Vector2(-10, 0),
+            Palette.Text, BoxAlign.MiddleRight);
+        boost.Object.SetActive(false);
+        var badge = root.AddComponent<BoostBadge>();
+        badge.badge = boost.Object;
+        badge.txtBoost = boostText;
 
         var pause = UiKit.Button(root, "Pause", "", new Vector2(128, 128), manager.OnPauseBtnPressed, ButtonStyle.Icon, UiKit.TopRight, new Vector2(-36, -36),
             icon: "ui/icon_pause");

@@ -219,6 +219,9 @@ public sealed class SavedFilesOnDiskTests : IDisposable
         h.StepUntilTop("SettingsScreen");
         h.Advance(0.5f);
         h.ClickButton("SettingsScreen/MainPanel/btn-reset");
+        h.StepUntilTop("ResetScreen");
+        h.Advance(0.5f);
+        h.ClickButton("ResetScreen/MainPanel/btn-delete");
         h.Advance(1f);
 
         Assert.All(theirs, path => Assert.True(File.Exists(path), path));

@@ -18,7 +18,7 @@ public sealed class DialogLayoutTests
     {
         var cases = new TheoryData<string, int, string>();
         foreach (var language in ShippedTables.Languages(out _).Select(l => l.languageName))
-            foreach (var screen in new[] { "ShopScreen", "ShopScreenBought", "PauseScreen", "ExitScreen", "RateScreen", "AlertScreen", "UnlockScreen", "SettingsScreen" })
+            foreach (var screen in new[] { "ShopScreen", "ShopScreenBought", "PauseScreen", "ExitScreen", "RateScreen", "AlertScreen", "UnlockScreen", "SettingsScreen", "ResetScreen" })
                 foreach (int height in new[] { 1920, 2340 })
                     cases.Add(screen, height, language);
         return cases;
