@@ -24,8 +24,14 @@ public sealed class InterfaceRenderer(ViewPainter painter)
 
     public void Draw(UiDrawList list)
     {
+        RectF? clip = null;
         foreach (var entry in list.Entries)
         {
+            if (entry.Clip != clip)
+            {
+                clip = entry.Clip;
+                SetScissor(clip);
+            }
             switch (entry.Kind)
             {
                 case UiDrawKind.Picture when entry.Picture is { } picture:
@@ -42,6 +48,21 @@ public sealed class InterfaceRenderer(ViewPainter painter)
                     break;
             }
         }
+        if (clip is not null) SetScissor(null);
+    }
+
+    // A clip is a scissor on the view's texture; its rows count from the top there, the engine's from the bottom.
+    void SetScissor(RectF? clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (clip is not { } area)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        int left = (int)MathF.Floor(area.Min.X), right = (int)MathF.Ceiling(area.Max.X);
+        int top = (int)MathF.Floor(painter.ViewHeight - area.Max.Y), bottom = (int)MathF.Ceiling(painter.ViewHeight - area.Min.Y);
+        Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
     void DrawPicture(in UiDrawEntry entry, Picture picture)
