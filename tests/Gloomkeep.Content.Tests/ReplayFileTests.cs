@@ -30,7 +30,7 @@ public sealed class ReplayFileTests : IDisposable
             () => { feed.PressPointer(new Vector2(123.456f, 0.1f)); feed.ReleasePointer(); },
             () => { feed.PointerPosition = new Vector2(1f / 3f, 2e-5f); feed.HoldKey(Key.Escape); feed.TapKey(Key.F11); },
             () => { feed.ReleaseKey(Key.Escape); feed.HoldPadButton(PadButton.RightShoulder); feed.TapPadButton(PadButton.Select); feed.LeftStick = new Vector2(-0.70710677f, 0.5f); },
-            () => { feed.ReleasePadButton(PadButton.RightShoulder); feed.SetTouches([new Touch(3, new Vector2(9.75f, 10f), TouchPhase.Canceled)]); },
+            () => { feed.ReleasePadButton(PadButton.RightShoulder); feed.SetTouches([new Touch(3, new Vector2(9.75f, 10f), TouchPhase.Canceled)]); feed.Scroll(-1.3333334f); },
             () => { h.Runtime.NotifyApplicationFocus(false); h.Runtime.NotifyApplicationPause(true); h.Runtime.ScreenWidth = 720; h.Runtime.ScreenHeight = 1280; },
             () => { },
         };

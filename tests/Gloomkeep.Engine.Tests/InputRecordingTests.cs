@@ -44,6 +44,7 @@ public sealed class InputRecordingTests : IDisposable
         ["a key tapped and let go before the frame"] = [f => { f.TapKey(Key.Escape); f.HoldKey(Key.Escape); f.ReleaseKey(Key.Escape); }, _ => { }],
         ["pad buttons"] = [f => f.HoldPadButton(PadButton.South), f => { f.TapPadButton(PadButton.East); f.ReleasePadButton(PadButton.South); }, _ => { }],
         ["the stick, clamped"] = [f => f.LeftStick = new(0.8f, 0.1f), f => f.LeftStick = new(3f, float.NaN), f => f.LeftStick = Vector2.Zero],
+        ["the wheel, added up until the frame"] = [f => { f.Scroll(1f); f.Scroll(-0.25f); }, f => f.Scroll(2f), _ => { }],
         ["touches"] = [f => f.SetTouches([new Touch(0, new(5, 6), TouchPhase.Began), new Touch(1, new(7, 8), TouchPhase.Stationary)]), f => f.SetTouches([]), _ => { }],
     };
 
@@ -83,7 +84,7 @@ public sealed class InputRecordingTests : IDisposable
             .Order(StringComparer.Ordinal)
             .ToList();
         Assert.Equal(
-            ["HoldKey", "HoldPadButton", "PressPointer", "ReleaseKey", "ReleasePadButton", "ReleasePointer", "SetTouches", "TapKey", "TapPadButton", "set_LeftStick", "set_PointerPosition"],
+            ["HoldKey", "HoldPadButton", "PressPointer", "ReleaseKey", "ReleasePadButton", "ReleasePointer", "Scroll", "SetTouches", "TapKey", "TapPadButton", "set_LeftStick", "set_PointerPosition"],
             writers);
     }
 
@@ -100,6 +101,7 @@ public sealed class InputRecordingTests : IDisposable
         feed.ReleasePadButton(PadButton.North);
         feed.PointerPosition = Vector2.Zero;
         feed.LeftStick = new Vector2(0f, float.NaN);
+        feed.Scroll(0f);
         h.Runtime.ScreenWidth = h.Runtime.ScreenWidth;
         h.Step();
 
@@ -200,7 +202,7 @@ public sealed class InputRecordingTests : IDisposable
             if (input.IsHeld(button) || input.WentDown(button)) text.Append($" {button} {input.IsHeld(button)}/{input.WentDown(button)}");
         foreach (var action in Enum.GetValues<InputAction>())
             if (input.IsHeld(action) || input.WentDown(action)) text.Append($" {action} {input.IsHeld(action)}/{input.WentDown(action)}");
-        text.Append($"; stick {input.LeftStick}; touches {string.Join(" ", input.Touches)}");
+        text.Append($"; stick {input.LeftStick}; wheel {input.ScrollWheel}; touches {string.Join(" ", input.Touches)}");
         return text.ToString();
     }
 }

@@ -25,6 +25,7 @@ static class ReplayEvents
         (InputEventKind.Focus, "focus"),
         (InputEventKind.Pause, "pause"),
         (InputEventKind.ScreenSize, "screen"),
+        (InputEventKind.Scroll, "scroll"),
     ];
 
     static readonly JsonEncodedText[] EncodedNames = BuildEncoded();
@@ -95,6 +96,9 @@ static class ReplayEvents
                     json.WriteNumberValue(e.Code);
                     json.WriteNumberValue(e.Extra);
                     break;
+                case InputEventKind.Scroll:
+                    json.WriteNumberValue(e.Position.X);
+                    break;
             }
             json.WriteEndArray();
         }
@@ -136,6 +140,9 @@ static class ReplayEvents
                     int width = item[1].GetInt32(), height = item[2].GetInt32();
                     if (width < 1 || height < 1) throw new FormatException($"a view of {width} × {height} pixels");
                     events.Add(new InputEvent(kind, width, height));
+                    break;
+                case InputEventKind.Scroll:
+                    events.Add(new InputEvent(kind, Position: new Vector2(item[1].GetSingle(), 0f)));
                     break;
                 default:
                     events.Add(new InputEvent(kind));

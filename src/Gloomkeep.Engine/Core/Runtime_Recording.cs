@@ -51,6 +51,7 @@ public sealed partial class Runtime
                 case InputEventKind.PadRelease: InputFeed.ReleasePadButton((PadButton)e.Code); break;
                 case InputEventKind.PadTap: InputFeed.TapPadButton((PadButton)e.Code); break;
                 case InputEventKind.Stick: InputFeed.LeftStick = e.Position; break;
+                case InputEventKind.Scroll: InputFeed.Scroll(e.Position.X); break;
                 case InputEventKind.Touches:
                     var touches = new Touch[Math.Clamp(e.Code, 0, events.Length - i - 1)];
                     for (int t = 0; t < touches.Length; t++)

@@ -32,6 +32,8 @@ public enum InputEventKind : byte
     Pause,
     /// <summary>The view is now <see cref="InputEvent.Code"/> × <see cref="InputEvent.Extra"/> pixels.</summary>
     ScreenSize,
+    /// <summary>The mouse wheel turned by <see cref="InputEvent.Position"/>.X notches.</summary>
+    Scroll,
 }
 
 /// <summary>One thing that reached the runtime between two frames (see <see cref="InputEventKind"/>).</summary>

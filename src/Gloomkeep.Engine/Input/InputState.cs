@@ -336,8 +336,12 @@ public sealed class InputFeed
     /// <summary>Mouse wheel movement for the next frame, in notches (positive away from the player, as raylib gives it); it adds up until then.</summary>
     public void Scroll(float notches)
     {
-        if (!float.IsFinite(notches)) return;
-        lock (gate) scroll += notches;
+        if (!float.IsFinite(notches) || notches == 0f) return;
+        lock (gate)
+        {
+            scroll += notches;
+            Observer?.Invoke(new InputEvent(InputEventKind.Scroll, Position: new Vector2(notches, 0f)));
+        }
     }
 
     internal float TakeScroll()
