@@ -44,7 +44,6 @@ public static class PlaytestApp
         Option<int> Tries() => CommandLineApp.Number("--tries", "N", "tries of each level (20 unless told)", 1, 10_000);
         Option<int> Seed() => CommandLineApp.Number("--seed", "S", "the run's seed (1 unless told)", 0, int.MaxValue);
         Option<string> Maps() => CommandLineApp.Parsed("--maps", "DIR", "play the maps in DIR instead of the packaged ones", MapFolder);
-        Option<string> SaveReplays() => CommandLineApp.Text("--save-replays", "DIR", "write a replay of the first lost try of each level to DIR/level-N.replay");
 
         var runLevels = LevelsOption("--levels", "1-120", "the levels to play (all unless told)");
         var runTries = Tries();
@@ -75,16 +74,7 @@ public static class PlaytestApp
             result.GetValue(watchLevel)!, 1, Or(result, watchSeed, 1), 1, Or(result, attempt, 0), result.GetValue(watchMaps))
         { Record = result.GetValue(watchRecord) }, output)));
 
-        var workerLevels = LevelsOption("--levels", "1-120", "the levels to play");
-        var workerTries = Tries();
-        var workerSeed = Seed();
-        var workerMaps = Maps();
-        var workerReplays = SaveReplays();
-        var worker = new Command(Worker.Command, "Plays tries for a run and writes their results (started by run).") { workerLevels, workerTries, workerSeed, workerMaps, workerReplays };
-        worker.Hidden = true;
-        worker.SetAction(result => Guarded(errors, () => Worker.Play(
-            result.GetValue(workerLevels) ?? AllLevels(), Or(result, workerTries, 20), Or(result, workerSeed, 1), result.GetValue(workerMaps), output,
-            result.GetValue(workerReplays))));
+        var worker = WorkerCommand(output, errors);
 
         var replayFiles = new Argument<string[]>("FILE") { Description = "replay files", Arity = ArgumentArity.OneOrMore };
         var replay = new Command("replay",
@@ -107,6 +97,30 @@ public static class PlaytestApp
         root.Subcommands.Add(help);
         return CommandLineApp.Run(Name, root, args, output, errors);
     }
+
+    /// <summary>
+    /// The hidden command a run starts its worker processes with. Another tool that plays runs through
+    /// <see cref="Worker.RunAll"/> (the level tool's par times) adds it to its own command line, since the workers
+    /// are started as the same program.
+    /// </summary>
+    public static Command WorkerCommand(TextWriter output, TextWriter errors)
+    {
+        var levels = CommandLineApp.Parsed<IReadOnlyList<int>>("--levels", "1-120", "the levels to play", text => ParseLevels("--levels", text));
+        var tries = CommandLineApp.Number("--tries", "N", "tries of each level (20 unless told)", 1, 10_000);
+        var seed = CommandLineApp.Number("--seed", "S", "the run's seed (1 unless told)", 0, int.MaxValue);
+        var maps = CommandLineApp.Parsed("--maps", "DIR", "play the maps in DIR instead of the packaged ones", MapFolder);
+        var first = CommandLineApp.Number("--first-try", "T", "the first try's number (0 unless told)", 0, 1_000_000);
+        var replays = SaveReplays();
+        var worker = new Command(Worker.Command, "Plays tries for a run and writes their results (started by run).") { levels, tries, seed, maps, first, replays };
+        worker.Hidden = true;
+        worker.SetAction(result => Guarded(errors, () => Worker.Play(
+            result.GetValue(levels) ?? AllLevels(), Or(result, tries, 20), Or(result, seed, 1), result.GetValue(maps), output, Or(result, first, 0),
+            result.GetValue(replays))));
+        return worker;
+    }
+
+    static Option<string> SaveReplays() =>
+        CommandLineApp.Text("--save-replays", "DIR", "write a replay of the first lost try of each level to DIR/" + LossReplays.FileName(0).Replace("0", "N"));
 
     static int Or(ParseResult result, Option<int> option, int fallback) => result.GetResult(option) is null ? fallback : result.GetValue(option);
 
@@ -152,7 +166,7 @@ public static class PlaytestApp
         var results = options.Jobs == 1
             ? options.Levels.SelectMany(level => Enumerable.Range(0, options.Tries)
                 .Select(t => TryRunner.Play(level, SeedFor(options.Seed, level, t), options.Maps, finished: losses?.For(level)))).ToList()
-            : Worker.RunAll(options.Levels, options.Tries, options.Seed, options.Maps, options.Jobs, options.SaveReplays);
+            : Worker.RunAll(options.Levels, options.Tries, options.Seed, options.Maps, options.Jobs, saveReplays: options.SaveReplays);
         var tallies = results.GroupBy(r => r.Level).OrderBy(g => g.Key).Select(g => LevelTally.Of(g.Key, g.ToList())).ToList();
         output.Write(LevelTally.Table(tallies));
         output.WriteLine();
@@ -232,7 +246,7 @@ public static class PlaytestApp
         public string? Record { get; init; }
     }
 
-    static List<int> ParseLevels(string option, string text)
+    public static List<int> ParseLevels(string option, string text)
     {
         var levels = new SortedSet<int>();
         foreach (string part in text.Split(','))
