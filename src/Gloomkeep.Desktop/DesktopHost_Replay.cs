@@ -90,7 +90,7 @@ public sealed partial class DesktopHost
         return 0;
     }
 
-    // The outcome line, then whether it is the recorded one: exit 0 when it is, 3 when the replay went elsewhere.
+    // The outcome line, then whether it is the recorded one: exit 0 when it is, another (4) when the replay went elsewhere.
     int ReplayEnded(ReplayPlayer player, Exception? crash)
     {
         var state = player.State;
