@@ -12,33 +12,40 @@ public sealed partial class DesktopHost
 
     readonly List<string> pendingScreenshots = new();
     ViewFrame frame;
+    int viewWidth;
+    int viewHeight;
     RenderTexture2D view;
     RenderTexture2D lightMap;
 
     ViewFrame CurrentFrame() =>
         ViewFrame.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-    // Follows the window's size: the view's textures, the engine's screen size and the fonts' raster size.
+    // Follows the window's size. The view is drawn at the engine's screen size: the window's view in play, the
+    // recorded one in a replay (shown scaled into the window's view); the textures and the fonts' raster follow it.
     void Refit()
     {
         var next = CurrentFrame();
         // A minimised window has no size; the game keeps the view it had.
         if (next.IsEmpty) return;
-        bool resized = next.Width != frame.Width || next.Height != frame.Height;
         frame = next;
-        if (!resized) return;
+        if (replayPlayer is null)
+        {
+            runtime.ScreenWidth = frame.Width;
+            runtime.ScreenHeight = frame.Height;
+        }
+        if (runtime.ScreenWidth == viewWidth && runtime.ScreenHeight == viewHeight) return;
         ReleaseTextures();
         CreateTextures();
-        runtime.ScreenWidth = frame.Width;
-        runtime.ScreenHeight = frame.Height;
-        fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
+        fonts.Rasterise(FontLibrary.RasterSizeFor(viewWidth));
         runtime.UI.TextMeasurer = fonts.Measurer;
     }
 
     void CreateTextures()
     {
-        view = Raylib.LoadRenderTexture(frame.Width, frame.Height);
-        lightMap = Raylib.LoadRenderTexture(frame.Width, frame.Height);
+        viewWidth = runtime.ScreenWidth;
+        viewHeight = runtime.ScreenHeight;
+        view = Raylib.LoadRenderTexture(viewWidth, viewHeight);
+        lightMap = Raylib.LoadRenderTexture(viewWidth, viewHeight);
         Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
     }
 
@@ -56,9 +63,10 @@ public sealed partial class DesktopHost
         worldRenderer.Draw(runtime.Rendering.DrawList, view, lightMap);
 
         Raylib.BeginTextureMode(view);
-        painter.Begin(frame.Width, frame.Height);
+        painter.Begin(viewWidth, viewHeight);
         interfaceRenderer.Draw(runtime.UI.BuildDrawList());
-        adRenderer.Draw(ads.Display, runtime.Clock.UnscaledTime);
+        if (ads is not null) adRenderer.Draw(ads.Display, runtime.Clock.UnscaledTime);
+        if (replayPlayer is not null) DrawReplayMarker();
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -67,7 +75,7 @@ public sealed partial class DesktopHost
         // See-through paint lowers the view's own opacity as it blends; the window shows its colours as they are.
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, frame.Width, -frame.Height), new Rectangle(x, y, width, height),
+        Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, viewWidth, -viewHeight), new Rectangle(x, y, width, height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
         Raylib.EndDrawing();

@@ -152,7 +152,7 @@ public sealed class DesktopWindowTests : IDisposable
         var run = Run("--crash-test", "--frames", "600", "--screenshot", shot);
 
         Assert.True(run.ExitCode == CommandLine.Crashed, run.ToString());
-        string report = Assert.Single(Directory.GetFiles(LogFolder, CrashReporter.FilePrefix + "*"));
+        string report = Assert.Single(Directory.GetFiles(LogFolder, CrashReporter.FilePrefix + "*" + CrashReporter.FileExtension));
         Assert.Contains(report, run.Errors);
         string text = File.ReadAllText(report);
         Assert.Contains($"Version: {HostInfo.Version}", text);
@@ -313,7 +313,7 @@ public sealed class DesktopWindowTests : IDisposable
         while (!condition())
         {
             if (host.HasExited) throw new InvalidOperationException($"The host exited before {what}: {host.Wait()}");
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException($"No sign of {what} after 20 s.");
+            if (clock.Elapsed > Patience) throw new TimeoutException($"No sign of {what} after {Patience.TotalSeconds} s.");
             Thread.Sleep(50);
         }
     }

@@ -16,12 +16,13 @@ public static class Worker
     const string Prefix = "try";
 
     /// <summary>The worker's side: plays every try of the given levels (from try <paramref name="firstTry"/> on) and prints one line for each.</summary>
-    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, TextWriter output, int firstTry = 0)
+    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, TextWriter output, int firstTry = 0, string? saveReplays = null)
     {
+        var losses = saveReplays is null ? null : new LossReplays(saveReplays);
         foreach (int level in levels)
             for (int attempt = firstTry; attempt < firstTry + tries; attempt++)
             {
-                var result = TryRunner.Play(level, PlaytestApp.SeedFor(runSeed, level, attempt), mapFolder);
+                var result = TryRunner.Play(level, PlaytestApp.SeedFor(runSeed, level, attempt), mapFolder, finished: losses?.For(level));
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{Prefix} {result.Level} {result.Seed} {result.Outcome} {result.Seconds:0.###} {result.Killer ?? "-"}"));
                 output.Flush();
@@ -33,15 +34,15 @@ public static class Worker
     /// The run's side: one worker per level and run seed, <paramref name="jobs"/> at a time, hardest-looking (latest)
     /// levels first. With <paramref name="firstTry"/> the tries go on from that one, so a run can be lengthened with new seeds.
     /// </summary>
-    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, string? mapFolder, int jobs, int firstTry = 0) =>
-        RunAll(levels, tries, runSeeds, new[] { mapFolder }, jobs, firstTry)[0];
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, string? mapFolder, int jobs, int firstTry = 0, string? saveReplays = null) =>
+        RunAll(levels, tries, runSeeds, new[] { mapFolder }, jobs, firstTry, saveReplays)[0];
 
     /// <summary>The same with one run seed.</summary>
-    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs, int firstTry = 0) =>
-        RunAll(levels, tries, new[] { runSeed }, mapFolder, jobs, firstTry);
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs, int firstTry = 0, string? saveReplays = null) =>
+        RunAll(levels, tries, new[] { runSeed }, mapFolder, jobs, firstTry, saveReplays);
 
     /// <summary>The same for several folders of maps at once: the tries of each folder, in the folders' order.</summary>
-    public static List<List<TryResult>> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, IReadOnlyList<string?> mapFolders, int jobs, int firstTry = 0)
+    public static List<List<TryResult>> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, IReadOnlyList<string?> mapFolders, int jobs, int firstTry = 0, string? saveReplays = null)
     {
         var results = mapFolders.Select(_ => new List<TryResult>()).ToList();
         var failures = new List<string>();
@@ -53,7 +54,7 @@ public static class Worker
         Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = jobs }, job =>
         {
             var (level, runSeed, folder) = job;
-            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolders[folder], firstTry);
+            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolders[folder], firstTry, ReplaysFolder(saveReplays, runSeeds, runSeed));
             lock (gate)
             {
                 results[folder].AddRange(found);
@@ -64,7 +65,15 @@ public static class Worker
         return results;
     }
 
-    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder, int firstTry)
+    /// <summary>
+    /// Where the losses of one run seed are kept: the folder itself for a single seed; with several, a folder per seed
+    /// inside it, since each seed's workers keep their own first loss of a level.
+    /// </summary>
+    public static string? ReplaysFolder(string? saveReplays, IReadOnlyList<int> runSeeds, int runSeed) =>
+        saveReplays is null || runSeeds.Count == 1 ? saveReplays
+            : Path.Combine(saveReplays, "seed-" + runSeed.ToString(CultureInfo.InvariantCulture));
+
+    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder, int firstTry, string? saveReplays)
     {
         var start = new ProcessStartInfo
         {
@@ -81,6 +90,11 @@ public static class Worker
         {
             start.ArgumentList.Add("--maps");
             start.ArgumentList.Add(mapFolder);
+        }
+        if (saveReplays is not null)
+        {
+            start.ArgumentList.Add("--save-replays");
+            start.ArgumentList.Add(saveReplays);
         }
 
         using var process = Process.Start(start) ?? throw new PlaytestApp.TryFailedException("a worker process could not be started");
