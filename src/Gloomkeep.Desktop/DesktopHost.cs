@@ -48,29 +48,41 @@ public sealed partial class DesktopHost : IDisposable
     {
         this.options = options;
         log = new Log();
-        // The art paints on the other cores while the window opens and the fonts are found.
-        var art = Task.Run(() => SpriteProvider.Prepare(GameArt.PaintAll()));
-        OpenWindow();
-        frame = CurrentFrame();
-        if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
-
         var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        (runtime, ads) = DesktopServices.CreateRuntime(new DesktopRuntimeSettings
+        // What needs no window is made on the other cores while it opens: the art (loaded from the cache when it
+        // holds this version's, else painted and kept there), the sounds and the fonts' faces.
+        var art = Task.Run(() =>
+        {
+            var loaded = ArtCache.LoadOrPaint(folders.CacheFolder, GameArt.PaintAll, log);
+            return SpriteProvider.Prepare(loaded.Art);
+        });
+        var clips = Task.Run(() => GameClips.All);
+        var faces = Task.Run(() => FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts)));
+        // The runtime is built for the window asked for; the window's real surface (a high-DPI one) follows below.
+        var asked = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
+        var built = Task.Run(() => DesktopServices.CreateRuntime(new DesktopRuntimeSettings
         {
             Folders = folders,
             ResourceFolder = resources,
             Log = log,
             Seed = options.Seed,
             Debug = options.Debug,
-            ScreenWidth = frame.Width,
-            ScreenHeight = frame.Height,
+            ScreenWidth = asked.Width,
+            ScreenHeight = asked.Height,
             Ads = HouseAdSettings.FromMode(options.AdMode),
             LaunchIntent = options.NotificationIntent,
-        });
+        }));
+        OpenWindow();
+        frame = CurrentFrame();
+        if (frame.IsEmpty) frame = asked;
+        (runtime, ads) = built.GetAwaiter().GetResult();
+        runtime.ScreenWidth = frame.Width;
+        runtime.ScreenHeight = frame.Height;
+        clips.GetAwaiter().GetResult();
         GameClips.Register(runtime.Resources);
 
-        fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
+        fonts = faces.GetAwaiter().GetResult();
         fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
         runtime.UI.Fonts = fonts;
         runtime.UI.TextMeasurer = fonts.Measurer;

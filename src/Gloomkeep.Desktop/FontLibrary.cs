@@ -1,3 +1,4 @@
+using Gloomkeep.Content.Art;
 using Gloomkeep.Content.Fonts;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.UI;
@@ -121,16 +122,52 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
 
     LoadedFont? Load(FontSource source, int rasterSize)
     {
-        var atlas = Raylib.LoadFontFromMemory(source.FileType, source.Data, rasterSize, source.Codepoints, source.Codepoints.Length);
+        var atlas = Rasterise(source, rasterSize);
         if (atlas.GlyphCount == 0 || atlas.Texture.Id == 0)
         {
             log.Warning($"The font \"{source.File}\" could not be rasterised; {(source == defaultSource ? "texts use the built-in bitmap font" : "its texts use the default font")}.");
             return null;
         }
-        Raylib.GenTextureMipmaps(ref atlas.Texture);
         Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Trilinear);
         var metrics = source.Metrics;
         return new LoadedFont(atlas, MetricsOf(atlas, metrics.HeightPerEm, metrics.LineHeightPerEm), owned: true);
+    }
+
+    /// <summary>Glyph padding in the atlas, as raylib's own font loading leaves it.</summary>
+    const int GlyphPadding = 4;
+
+    // The glyphs packed into one atlas and uploaded with mipmaps worked out here, which the driver is far slower at;
+    // the glyphs' own pictures are let go (text is drawn from the atlas).
+    static unsafe Raylib_cs.Font Rasterise(FontSource source, int rasterSize)
+    {
+        var font = new Raylib_cs.Font { BaseSize = rasterSize, GlyphCount = source.Codepoints.Length };
+        fixed (byte* data = source.Data)
+        fixed (int* codepoints = source.Codepoints)
+            font.Glyphs = Raylib.LoadFontData(data, source.Data.Length, rasterSize, codepoints, source.Codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return default;
+        font.GlyphPadding = GlyphPadding;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, rasterSize, GlyphPadding, 0);
+        font.Recs = recs;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null)
+        {
+            font.Texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            return font;
+        }
+        var chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2);
+        fixed (byte* levels = chain)
+        {
+            var withMipmaps = atlas with { Data = levels, Mipmaps = MipChain.LevelCount(atlas.Width, atlas.Height) };
+            font.Texture = Raylib.LoadTextureFromImage(withMipmaps);
+        }
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     static LoadedFont BuiltIn()
