@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Restores, builds and runs every test project. Window tests need a display: without one they run
-# under xvfb-run, which is installed (Debian's xvfb) when missing and we are root.
+# under xvfb-run, which is installed (Debian's xvfb) when missing and we are root, as are the fonts they draw
+# every language with (Debian's fonts-noto-cjk and fonts-droid-fallback).
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -21,6 +22,24 @@ for project in "${headless[@]}"; do
 done
 
 if [ ${#windowed[@]} -gt 0 ]; then
+  # The window tests draw every language with Debian's CJK fonts installed beside Droid's fallback font (which has
+  # no ASCII and must never blank a label), so both are installed when missing and we are root.
+  if command -v dpkg-query >/dev/null 2>&1; then
+    fonts=()
+    for package in fonts-noto-cjk fonts-droid-fallback; do
+      dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q "install ok installed" || fonts+=("$package")
+    done
+    if [ ${#fonts[@]} -gt 0 ]; then
+      if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+        echo "test.sh: installing ${fonts[*]} for the window tests"
+        apt-get update -qq
+        DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${fonts[@]}" >/dev/null
+      else
+        echo "test.sh: ${fonts[*]} missing; the window tests check only the languages this machine's fonts draw" >&2
+      fi
+    fi
+  fi
+
   runner=()
   if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
     if ! command -v xvfb-run >/dev/null 2>&1; then

@@ -1,35 +1,23 @@
+using Gloomkeep.Content.Hosting;
+using Gloomkeep.Engine.UI;
+using Gloomkeep.Game;
 using Gloomkeep.Services.HouseAds;
 using EngineColor = Gloomkeep.Engine.Core.Color;
 
 namespace Gloomkeep.Desktop;
 
-/// <summary>One of the game's own products that the house ads advertise.</summary>
-public sealed record HouseProduct(string Name, string Tagline, string Action, string Rating, IReadOnlyList<string> Features, EngineColor Accent, EngineColor Sky);
-
 /// <summary>
 /// Draws what the house ad network has on screen, over everything else: the banner strip, and the full-screen
 /// card (an interstitial, or a rewarded video with its countdown) on a darkened backdrop, with its close control
-/// once the network shows it. The ads advertise the game's own products, one after another.
+/// once the network shows it. The ads advertise the game's own products, one after another, in the player's
+/// language and its font.
 /// </summary>
 public sealed class AdRenderer(ViewPainter painter)
 {
-    public static readonly IReadOnlyList<HouseProduct> Products =
-    [
-        new("Gloomkeep Gold Pass", "Double coins from every key, and both survivors unlocked for good.", "GET THE PASS", "4.9",
-            ["Twice the coins on every level", "The second survivor, unlocked", "A gift box every third level"],
-            EngineColor.FromHex("#f0b544"), EngineColor.FromHex("#2b1d3f")),
-        new("Crypt Runner", "The endless escape from the makers of Gloomkeep. How far can you run?", "INSTALL FREE", "4.7",
-            ["A new crypt on every run", "Daily races against your friends", "Plays offline"],
-            EngineColor.FromHex("#4fbf6a"), EngineColor.FromHex("#16283a")),
-        new("Gloomkeep: Lantern Nights", "Forty new levels in the flooded catacombs. Bring a light.", "PLAY NOW", "4.8",
-            ["40 levels under water and stone", "The Drowned: a zombie that hears you", "Free for Gloomkeep players"],
-            EngineColor.FromHex("#4f8fd8"), EngineColor.FromHex("#111a33")),
-    ];
+    static IReadOnlyList<HouseProduct> Products => HouseAdTexts.Products;
 
-    /// <summary>Every text the ads can show, so the fonts carry their characters.</summary>
-    public static IEnumerable<string> Texts =>
-        Products.SelectMany(p => new[] { p.Name, p.Tagline, p.Action, p.Rating }.Concat(p.Features))
-            .Concat(["Ad", "★★★★★", "•", "Reward in 0 s", "Reward earned ✓", "Close the ad to collect", "×", "Free", "Sponsored", "A house ad of the Gloomkeep games"]);
+    /// <summary>Every text the ads can show in English (the string tables hold the others), so the fonts carry their characters.</summary>
+    public static IEnumerable<string> Texts => HouseAdTexts.All.Select(t => t.English).Concat(HouseAdTexts.Signs).Append("0123456789.,");
 
     const double BannerTurnSeconds = 30;
 
@@ -41,8 +29,10 @@ public sealed class AdRenderer(ViewPainter painter)
     HouseAdCard lastCard;
     int cardsShown;
 
-    /// <summary>The product on the card now showing (or last shown).</summary>
-    public HouseProduct CardProduct => Products[Math.Max(0, cardsShown - 1) % Products.Count];
+    /// <summary>The product on the card now showing (or last shown), in the player's language.</summary>
+    public HouseProduct CardProduct => Products[Math.Max(0, cardsShown - 1) % Products.Count].Localized();
+
+    LoadedFont CurrentFont => painter.Fonts.For(LocaleManager.CurrentFont);
 
     public void Draw(HouseAdDisplay display, double time)
     {
@@ -52,14 +42,14 @@ public sealed class AdRenderer(ViewPainter painter)
             lastCard = display.Card;
         }
         if (display.Banner is { } banner)
-            DrawBanner(banner, Products[(int)(time / BannerTurnSeconds) % Products.Count]);
+            DrawBanner(banner, Products[(int)(time / BannerTurnSeconds) % Products.Count].Localized());
         if (display.Card != HouseAdCard.None)
             DrawCard(display, CardProduct, time);
     }
 
     void DrawBanner(ViewRect strip, HouseProduct product)
     {
-        var font = painter.Fonts.Default;
+        var font = CurrentFont;
         float h = strip.Height;
         painter.GradientQuad(new Vector2(strip.X, strip.Y), new Vector2(strip.Right, strip.Y), new Vector2(strip.Right, strip.Top), new Vector2(strip.X, strip.Top),
             Rl(product.Sky), Rl(Darker(product.Sky, 0.6f)), Rl(Lighter(product.Sky, 0.25f)), Rl(product.Sky));
@@ -84,7 +74,7 @@ public sealed class AdRenderer(ViewPainter painter)
 
     void DrawCard(HouseAdDisplay display, HouseProduct product, double time)
     {
-        var font = painter.Fonts.Default;
+        var font = CurrentFont;
         var backdrop = display.Backdrop;
         painter.FillRect(backdrop.X, backdrop.Y, backdrop.Width, backdrop.Height, Rl(new EngineColor(0.02f, 0.01f, 0.04f, 0.82f)));
 
@@ -108,7 +98,7 @@ public sealed class AdRenderer(ViewPainter painter)
         float ratingEm = unit * 4.4f;
         string stars = "★★★★★";
         painter.Text(font, stars, new Vector2(textLeft, y - font.Metrics.LineHeight(nameEm) - unit), ratingEm, 0, BadgeColor);
-        painter.Text(font, $"{product.Rating} · Free", new Vector2(textLeft + painter.TextWidth(font, stars, ratingEm) + unit * 2, y - font.Metrics.LineHeight(nameEm) - unit), ratingEm, 0, InkDim);
+        painter.Text(font, NumberText.Of(product.Rating) + " · " + HouseAdTexts.Get(HouseAdTexts.Free), new Vector2(textLeft + painter.TextWidth(font, stars, ratingEm) + unit * 2, y - font.Metrics.LineHeight(nameEm) - unit), ratingEm, 0, InkDim);
 
         float taglineTop = y - iconSide - unit * 6;
         float taglineEm = unit * 5f;
@@ -129,7 +119,7 @@ public sealed class AdRenderer(ViewPainter painter)
 
         var cta = new ViewRect(card.X + unit * 6, card.Y + unit * 12, card.Width - unit * 12, unit * 15);
         DrawButton(cta, product.Action, product.Accent);
-        string footer = "A house ad of the Gloomkeep games";
+        string footer = HouseAdTexts.Get(HouseAdTexts.Footer);
         float footerEm = unit * 3.4f;
         painter.Text(font, footer, new Vector2(card.X + (card.Width - painter.TextWidth(font, footer, footerEm)) / 2, card.Y + unit * 7.5f), footerEm, 0, InkDim);
 
@@ -170,7 +160,7 @@ public sealed class AdRenderer(ViewPainter painter)
     // A looping clip of a runner escaping down a corridor, with the countdown and the progress bar of a video ad.
     void DrawVideo(ViewRect area, HouseProduct product, HouseAdDisplay display, double time)
     {
-        var font = painter.Fonts.Default;
+        var font = CurrentFont;
         float u = area.Width / 100f;
         painter.FillRect(area.X, area.Y, area.Width, area.Height, Rl(Darker(product.Sky, 0.4f)));
         float floorY = area.Y + area.Height * 0.28f;
@@ -208,7 +198,9 @@ public sealed class AdRenderer(ViewPainter painter)
         painter.FillRect(area.X, area.Y, area.Width, u * 1.6f, Rl(new EngineColor(1, 1, 1, 0.25f)));
         painter.FillRect(area.X, area.Y, area.Width * progress, u * 1.6f, Rl(product.Accent));
 
-        string chip = display.RewardEarned ? "Reward earned ✓" : $"Reward in {display.CountdownSeconds} s";
+        string chip = display.RewardEarned
+            ? HouseAdTexts.Get(HouseAdTexts.RewardEarned)
+            : HouseAdTexts.Get(HouseAdTexts.RewardIn).Replace(HouseAdTexts.SecondsKey, NumberText.Of(display.CountdownSeconds), StringComparison.Ordinal);
         float em = u * 4.6f;
         float chipWidth = painter.TextWidth(font, chip, em) + u * 6;
         var chipColor = display.RewardEarned ? EngineColor.FromHex("#4fbf6a") : new EngineColor(0, 0, 0, 0.6f);
@@ -217,7 +209,7 @@ public sealed class AdRenderer(ViewPainter painter)
         painter.Text(font, chip, new Vector2(area.X + u * 6, chipTop - (u * 8 - font.Metrics.LineHeight(em)) / 2), em, 0, Ink);
         if (display.RewardEarned)
         {
-            string hint = "Close the ad to collect";
+            string hint = HouseAdTexts.Get(HouseAdTexts.CollectHint);
             float hintWidth = painter.TextWidth(font, hint, em);
             float hintTop = area.Y + area.Height * 0.62f;
             painter.FillRoundedRect(area.X + (area.Width - hintWidth) / 2 - u * 3, hintTop - u * 8, hintWidth + u * 6, u * 8, u * 4, Rl(new EngineColor(0, 0, 0, 0.65f)));
@@ -242,7 +234,7 @@ public sealed class AdRenderer(ViewPainter painter)
 
     void DrawButton(ViewRect box, string text, EngineColor accent)
     {
-        var font = painter.Fonts.Default;
+        var font = CurrentFont;
         painter.FillRoundedRect(box.X, box.Y - box.Height * 0.08f, box.Width, box.Height, box.Height / 2, Rl(Darker(accent, 0.6f)));
         painter.FillRoundedRect(box.X, box.Y, box.Width, box.Height, box.Height / 2, Rl(accent));
         float em = FitEm(font, text, box.Width * 0.84f, box.Height * 0.46f);
@@ -253,11 +245,12 @@ public sealed class AdRenderer(ViewPainter painter)
 
     void DrawBadge(Vector2 topLeft, float height)
     {
-        var font = painter.Fonts.Default;
+        var font = CurrentFont;
         float em = height * 0.72f;
-        float width = painter.TextWidth(font, "Ad", em) + height * 0.7f;
+        string badge = HouseAdTexts.Get(HouseAdTexts.Badge);
+        float width = painter.TextWidth(font, badge, em) + height * 0.7f;
         painter.FillRoundedRect(topLeft.X, topLeft.Y - height, width, height, height * 0.25f, Rl(BadgeColor));
-        painter.Text(font, "Ad", new Vector2(topLeft.X + height * 0.35f, topLeft.Y - (height - font.Metrics.LineHeight(em)) / 2), em, 0, EngineColor.FromHex("#120d1a"));
+        painter.Text(font, badge, new Vector2(topLeft.X + height * 0.35f, topLeft.Y - (height - font.Metrics.LineHeight(em)) / 2), em, 0, EngineColor.FromHex("#120d1a"));
     }
 
     void DrawClose(ViewRect box, bool highlighted)
@@ -278,20 +271,12 @@ public sealed class AdRenderer(ViewPainter painter)
         return perEm <= 0 ? maxEm : MathF.Min(maxEm, width / perEm);
     }
 
+    // As the interface wraps its labels: at spaces, and anywhere in CJK text.
     IEnumerable<string> Wrap(LoadedFont font, string text, float width, float em)
     {
-        string line = "";
-        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && painter.TextWidth(font, candidate, em) > width)
-            {
-                yield return line;
-                line = word;
-            }
-            else line = candidate;
-        }
-        if (line.Length > 0) yield return line;
+        var lines = new List<TextLayout.Span>();
+        TextLayout.Wrap(text, new Font(font.Name), em, width, painter.Fonts.Measurer, lines);
+        return lines.Select(l => text.Substring(l.Start, l.Length)).Where(l => l.Length > 0);
     }
 
     static Raylib_cs.Color Rl(EngineColor c) => ViewPainter.ToRaylib(c);

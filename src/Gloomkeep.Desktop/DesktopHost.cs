@@ -44,11 +44,10 @@ public sealed partial class DesktopHost : IDisposable
     bool closed;
     int appliedFrameCap = int.MinValue;
 
-    DesktopHost(HostOptions options)
+    DesktopHost(HostOptions options, DataFolders folders, Log log)
     {
         this.options = options;
-        log = new Log();
-        var folders = options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
+        this.log = log;
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         // What needs no window is made on the other cores while it opens: the art (loaded from the cache when it
         // holds this version's, else painted and kept there), the sounds and the fonts' faces.
@@ -81,6 +80,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.ScreenHeight = frame.Height;
         clips.GetAwaiter().GetResult();
         GameClips.Register(runtime.Resources);
+        if (options.Language is { } language) runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
 
         fonts = faces.GetAwaiter().GetResult();
         fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
@@ -89,7 +89,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
         sprites = new SpriteProvider(art.GetAwaiter().GetResult(), log);
-        painter = new ViewPainter(sprites, fonts);
+        painter = new ViewPainter(sprites, fonts) { Glyphs = options.CheckGlyphs ? new GlyphCheck() : null };
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);
         adRenderer = new AdRenderer(painter);
@@ -100,6 +100,7 @@ public sealed partial class DesktopHost : IDisposable
         if (audio is not null) runtime.Audio.Output = audio;
 
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
+        runtime.Platform.Clipboard = new RaylibClipboard();
         if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
         if (options.BenchFrames is { } benchFrames) benchTimes = new FrameTimes(benchFrames);
 
@@ -107,13 +108,27 @@ public sealed partial class DesktopHost : IDisposable
         else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps, MapFile = options.MapFile, WatchMap = options.WatchMap });
     }
 
+    /// <summary>The portable folder of --data-dir, else the user's XDG folders.</summary>
+    public static DataFolders FoldersFor(HostOptions options) =>
+        options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
+
+    /// <summary>The host's log: one line per message on standard error, and everything, stack traces too, in the log file.</summary>
+    public static Log CreateLog(DataFolders folders)
+    {
+        var log = new Log();
+        var file = new FileLogSink(folders.PersistentDataPath);
+        log.AddSink(entry => Console.Error.WriteLine(Log.ConsoleLine(entry, file.FilePath)));
+        log.AddSink(file.Write);
+        return log;
+    }
+
     /// <summary>Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.</summary>
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options, DataFolders folders, Log log)
     {
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, folders, log);
         }
         catch
         {
@@ -121,7 +136,16 @@ public sealed partial class DesktopHost : IDisposable
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             throw;
         }
-        using (host) return host.Loop();
+        using (host) return host.ReportGlyphs(host.Loop());
+    }
+
+    /// <summary>With the glyph check on: what it found, and a failed run when a text lacked a character.</summary>
+    int ReportGlyphs(int exitCode)
+    {
+        if (painter.Glyphs is not { } check) return exitCode;
+        Console.WriteLine($"glyph check: {check.TextsChecked} texts drawn, {check.Problems.Count} with characters their font lacks");
+        foreach (string problem in check.Problems) Console.Error.WriteLine("glyph check: " + problem);
+        return check.Problems.Count > 0 && exitCode == 0 ? CommandLine.Failure : exitCode;
     }
 
     void OpenWindow()

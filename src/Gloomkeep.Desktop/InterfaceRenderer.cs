@@ -89,7 +89,7 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         Raylib.EndBlendMode();
     }
 
-    static bool ShowsDisabled(UiButton button) => button.Enabled && !button.IsInteractable;
+    static bool ShowsDisabled(UiButton button) => button.Enabled && (!button.IsInteractable || button.LooksDisabled);
 
     static EngineColor Disabled(EngineColor tint)
     {

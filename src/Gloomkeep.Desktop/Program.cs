@@ -1,4 +1,5 @@
 using Gloomkeep.Content.Hosting;
+using Gloomkeep.Engine.Diagnostics;
 
 namespace Gloomkeep.Desktop;
 
@@ -8,6 +9,8 @@ public static class Program
 
     static int Start(HostOptions options)
     {
+        var folders = DesktopHost.FoldersFor(options);
+        var log = DesktopHost.CreateLog(folders);
         try
         {
             if (options.ArtSheetFile is { } sheet)
@@ -21,11 +24,12 @@ public static class Program
                 Console.Error.WriteLine($"Gloomkeep: {problem}.");
                 return CommandLine.Failure;
             }
-            return DesktopHost.Run(options);
+            return DesktopHost.Run(options, folders, log);
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine($"Gloomkeep stopped: {ex}");
+            // One line on the console; the stack trace goes to the log file.
+            log.Error($"Gloomkeep stopped: {Log.Describe(ex)}", ex);
             return CommandLine.Failure;
         }
     }

@@ -20,6 +20,9 @@ public sealed class ViewPainter(SpriteProvider sprites, FontLibrary fonts)
     public SpriteProvider Sprites => sprites;
     public FontLibrary Fonts => fonts;
 
+    /// <summary>When set, every text drawn is checked for characters its atlas lacks.</summary>
+    public GlyphCheck? Glyphs { get; set; }
+
     /// <summary>Starts drawing into a view of that size (inside its texture mode).</summary>
     public void Begin(int viewWidth, int viewHeight)
     {
@@ -213,6 +216,7 @@ public sealed class ViewPainter(SpriteProvider sprites, FontLibrary fonts)
     public void Text(LoadedFont font, string text, Vector2 topLeft, float emPixels, float rotation, EngineColor color)
     {
         if (text.Length == 0 || emPixels < 1f || color.A <= 0f) return;
+        Glyphs?.Note(font, text);
         var metrics = font.Metrics;
         var position = ToRaylib(topLeft);
         // Unturned text on whole pixels stays crisp.

@@ -10,7 +10,7 @@ namespace Gloomkeep.Desktop;
 /// <summary>
 /// Draws the world draw list through its camera into the view, in three passes.
 /// <list type="number">
-/// <item>The scene: sprites and lines in list order. Where a sorting layer begins, the outlines of all its sprites
+/// <item>The scene: sprites, lines and texts in list order. Where a sorting layer begins, the outlines of all its sprites
 /// darken what lies below first, so touching sprites share one outline round their joint silhouette, with a soft
 /// shadow on the ground outside it.</item>
 /// <item>Light: a light map at half the view's resolution (the light is soft), cleared to the ambient light (darker
@@ -104,6 +104,9 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
                     break;
                 case DrawKind.Particles when item.Particles is { } effect:
                     shines.Add(new Shine(null, default, default, default, false, false, effect));
+                    break;
+                case DrawKind.Text when item.Text is { } text:
+                    DrawText(text, item.Sprite, worldToView);
                     break;
             }
             i++;
@@ -280,6 +283,30 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         var (local, toView) = Placement(sprite, worldToView);
         if (InView(local, toView, 1f, width, height))
             shines.Add(new Shine(art, toView, local, sprite.Color, sprite.FlipX, sprite.FlipY, null));
+    }
+
+    /// <summary>A world text's lines, each placed by the pivot across its own width, the block by the pivot up; light text gets a soft shadow.</summary>
+    void DrawText(TextMesh text, in SpriteDraw placement, in Matrix3x2 worldToView)
+    {
+        var font = painter.Fonts.For(text.Font);
+        float em = placement.Size.Y;
+        var (_, toView) = Placement(placement with { Size = Vector2.Zero }, worldToView);
+        var color = placement.Color;
+        bool shadow = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.45f;
+        var shadowOffset = new Vector2(em * 0.04f, -em * 0.06f);
+        var shadowColor = new EngineColor(0.02f, 0.01f, 0.04f, color.A * 0.6f);
+        var lines = text.Text.Split('\n');
+        float lineHeight = font.Metrics.LineHeight(em), advance = lineHeight * text.LineSpacing;
+        float blockHeight = lineHeight + (lines.Length - 1) * advance;
+        float top = (1f - placement.Pivot.Y) * blockHeight;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            float width = font.Metrics.Width(lines[i], em);
+            var topLeft = new Vector2(-placement.Pivot.X * width, top - i * advance);
+            if (shadow) painter.DrawText(font, lines[i], topLeft + shadowOffset, em, toView, shadowColor);
+            painter.DrawText(font, lines[i], topLeft, em, toView, color);
+        }
     }
 
     // The outlines of one sorting layer's sprites, before any of them is drawn. Each is a band of its width round

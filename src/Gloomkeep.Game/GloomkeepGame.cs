@@ -88,6 +88,8 @@ public static class GloomkeepGame
         overlay.SortOrder = 100;
         overlay.ScaleMode = CanvasScaleMode.FitInside;
         var adsLoader = BuildAdsLoader(overlayObject);
+        BuildSaveNotice(overlayObject);
+        BuildInfoToast(overlayObject);
 
         var view = runtime.Instantiate(TemplateCatalog.LoadingViewPath, parent: canvasObject);
         view.Name = "Loading";
@@ -127,6 +129,31 @@ public static class GloomkeepGame
         UiKit.Label(rect.Object, "Text", "Loading ad...", new Vector2(700, 100), TextSize.Body, position: new Vector2(0, -170), id: "ads.loading");
         rect.Object.SetActive(false);
         return rect.Object;
+    }
+
+    static void BuildSaveNotice(SceneObject overlay)
+    {
+        var holder = UiKit.Fill(overlay, "SaveNotice");
+        var notice = holder.Object.AddComponent<SaveNotice>();
+        var strip = UiKit.Panel(holder.Object, "Strip", new Vector2(1000, 190), UiKit.Top, new Vector2(0, -150), Palette.Panel);
+        strip.Object.GetComponent<Picture>()!.PointerTarget = false;
+        strip.Object.AddComponent<UiGroup>().BlocksPointer = false;
+        notice.txtNotice = UiKit.FillLabel(strip.Object, "Text", "", TextSize.Small, Palette.Gold, inset: 24f);
+        notice.strip = strip.Object;
+        strip.Object.SetActive(false);
+    }
+
+    // Low on the view, clear of the banner, over whatever screen is up; taps pass through it.
+    static void BuildInfoToast(SceneObject overlay)
+    {
+        var holder = UiKit.Fill(overlay, "InfoToast");
+        var toast = holder.Object.AddComponent<InfoToast>();
+        var strip = UiKit.Panel(holder.Object, "Strip", new Vector2(1000, 150), UiKit.Bottom, new Vector2(0, 150), Palette.Night);
+        strip.Object.GetComponent<Picture>()!.PointerTarget = false;
+        strip.Object.AddComponent<UiGroup>().BlocksPointer = false;
+        toast.txtMessage = UiKit.FillLabel(strip.Object, "Text", "", TextSize.Small, Palette.Gold, inset: 24f);
+        toast.strip = strip.Object;
+        strip.Object.SetActive(false);
     }
 
     static void BuildMainScene(Runtime runtime)

@@ -28,16 +28,20 @@ public static class DesktopServices
 {
     /// <summary>
     /// The runtime as the desktop host runs it: preferences in a JSON file and persistent files in the data
-    /// folders, addresses opened by the system, and the desktop's services installed (<see cref="Install"/>).
+    /// folders, all saved through one save store (a save a crash cut short is completed first, before anything
+    /// is read), addresses opened by the system, and the desktop's services installed (<see cref="Install"/>).
     /// Answers the ad network too, which the host draws and disposes.
     /// </summary>
     public static (Runtime Runtime, HouseAdNetwork Ads) CreateRuntime(DesktopRuntimeSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        var folders = settings.Folders;
+        var saves = SaveStore.Open(folders.PersistentDataPath, settings.Log, folders.PreferencesFile);
         var runtime = new Runtime(new RuntimeOptions
         {
-            Preferences = new JsonFilePreferences(settings.Folders.PreferencesFile, settings.Log),
-            PersistentDataPath = settings.Folders.PersistentDataPath,
+            Preferences = new JsonFilePreferences(folders.PreferencesFile, settings.Log, saves),
+            PersistentDataPath = folders.PersistentDataPath,
+            Saves = saves,
             ResourceFolder = settings.ResourceFolder,
             UrlOpener = new SystemUrlOpener(settings.Log),
             Log = settings.Log,
@@ -62,7 +66,7 @@ public static class DesktopServices
         var network = new HouseAdNetwork(runtime, adSettings);
         runtime.AdNetwork = network;
         runtime.Analytics = new JsonLinesAnalyticsSink(persistent, runtime.Log);
-        runtime.Notifications = new FileNotificationService(persistent, runtime.Log) { LaunchIntent = launchIntent };
+        runtime.Notifications = new FileNotificationService(persistent, runtime.Log, store: runtime.Saves) { LaunchIntent = launchIntent };
         return network;
     }
 }

@@ -4,10 +4,13 @@ using Gloomkeep.Engine.Platform;
 
 namespace Gloomkeep.Services;
 
-/// <summary>Starts the desktop's opener (xdg-open, open or the shell on Windows) with the address as one argument.</summary>
+/// <summary>
+/// Starts the desktop's opener (xdg-open, open or the shell on Windows) with the address as one argument. Whether
+/// a browser then shows it is the opener's business; an opener that cannot be started answers false.
+/// </summary>
 public sealed class SystemUrlOpener(Log log) : IUrlOpener
 {
-    public void Open(Uri address)
+    public bool Open(Uri address)
     {
         var start = new ProcessStartInfo { UseShellExecute = false };
         if (OperatingSystem.IsWindows())
@@ -20,10 +23,12 @@ public sealed class SystemUrlOpener(Log log) : IUrlOpener
         try
         {
             using var process = Process.Start(start);
+            return process is not null;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Warning($"Could not open {address.AbsoluteUri}: {ex.Message}");
+            return false;
         }
     }
 }

@@ -26,6 +26,8 @@ public class CommandLineTests
         { ["--data-dir", "/tmp/some dir"], o => Assert.Equal("/tmp/some dir", o.DataDir) },
         { ["--size", "720x1280"], o => Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight)) },
         { ["--size=1080X1920"], o => Assert.Equal((1080, 1920), (o.WindowWidth, o.WindowHeight)) },
+        { ["--size", "4320x7680"], o => Assert.Equal((4320, 7680), (o.WindowWidth, o.WindowHeight)) },
+        { ["--data-dir", "/tmp/gloomkeep-not-made-yet/data"], o => Assert.Equal("/tmp/gloomkeep-not-made-yet/data", o.DataDir) },
         { ["--debug", "--fps", "--showcase"], o => Assert.True(o.Debug && o.ShowFps && o.Showcase) },
         { ["--level", "12"], o => Assert.Equal(12, o.StartLevel) },
         { ["--ads", "NONE"], o => Assert.Equal("none", o.AdMode) },
@@ -41,6 +43,8 @@ public class CommandLineTests
         { ["--step", "0.0166", "--timings"], o => Assert.Equal((0.0166f, true), (o.Step, o.Timings)) },
         { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
         { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
+        { ["--language", "japanese", "--check-glyphs"], o => Assert.Equal(("Japanese", true), (o.Language, o.CheckGlyphs)) },
+        { ["--language=Chinese"], o => Assert.Equal("Chinese", o.Language) },
         { ["--map", AnyFile, "--watch", "--level", "1"], o => Assert.Equal((AnyFile, true, 1), (o.MapFile, o.WatchMap, o.StartLevel)) },
         { ["--map", AnyFile], o => Assert.Equal((AnyFile, false), (o.MapFile, o.WatchMap)) },
     };
@@ -61,6 +65,9 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "540x-960" }, "between 1 and")]
     [InlineData(new[] { "--size", "0x960" }, "between 1 and")]
     [InlineData(new[] { "--size", "540x99999" }, "between 1 and")]
+    [InlineData(new[] { "--size", "16384x16384" }, "between 1 and 7680")]
+    [InlineData(new[] { "--size", "7680x7680" }, "larger than an 8K monitor")]
+    [InlineData(new[] { "--data-dir", "/dev/null" }, "is a file, not a folder")]
     [InlineData(new[] { "--level", "0" }, "--level takes a number from 1 to 120, not \"0\"")]
     [InlineData(new[] { "--level", "121" }, "--level takes a number from 1 to 120, not \"121\"")]
     [InlineData(new[] { "--level", "500" }, "--level takes a number from 1 to 120, not \"500\"")]
@@ -80,12 +87,28 @@ public class CommandLineTests
     [InlineData(new[] { "--map", "no/such/map.tmx" }, "--map: there is no file \"no/such/map.tmx\"")]
     [InlineData(new[] { "--debug=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--script", "wait soon" }, "script command 1")]
+    [InlineData(new[] { "--language", "Klingon" }, "\"Klingon\" is not a language of the game; use one of English, Spanish")]
     public void Malformed_lines_say_what_is_wrong(string[] args, string expected)
     {
         var result = CommandLine.Parse(args);
 
         Assert.False(result.IsValid);
         Assert.Contains(expected, result.Error);
+    }
+
+    [Fact]
+    public void A_data_folder_that_names_a_file_is_an_error_of_the_command_line()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            Assert.Contains("is a file, not a folder", CommandLine.Parse(["--data-dir", file]).Error);
+            Assert.Equal(CommandLine.BadCommandLine, CommandLine.Run(["--data-dir", file], _ => 0, new StringWriter(), new StringWriter()));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

@@ -144,20 +144,16 @@ public class FaceMetricsTests
     }
 
     [Fact]
-    public void The_measurer_hands_japanese_texts_to_the_japanese_face_only_when_there_is_one()
+    public void The_measurer_hands_each_font_name_its_own_face_and_any_other_name_the_default()
     {
         var latin = new FaceMetrics(10, ['a'], [5f], 1f, 1.2f);
         var japanese = new FaceMetrics(10, ['a'], [8f], 1f, 1.5f);
-        var cjk = new Font(FontMeasurer.JapaneseName);
+        var measurer = new FontMeasurer(latin, new Dictionary<string, FaceMetrics> { ["Japanese"] = japanese, ["Default"] = latin });
 
-        var both = new FontMeasurer(latin, japanese);
-        var latinOnly = new FontMeasurer(latin, null);
-
-        Assert.Equal(8f, both.MeasureWidth(cjk, 10f, "a"), 4);
-        Assert.Equal(5f, both.MeasureWidth(Font.Default, 10f, "a"), 4);
-        Assert.Equal(5f, both.MeasureWidth(new Font("Gujarati"), 10f, "a"), 4);
-        Assert.Equal(5f, latinOnly.MeasureWidth(cjk, 10f, "a"), 4);
-        Assert.Equal(15f, both.LineHeight(cjk, 10f), 4);
+        Assert.Equal(8f, measurer.MeasureWidth(new Font("Japanese"), 10f, "a"), 4);
+        Assert.Equal(5f, measurer.MeasureWidth(Font.Default, 10f, "a"), 4);
+        Assert.Equal(5f, measurer.MeasureWidth(new Font("Gujarati"), 10f, "a"), 4);
+        Assert.Equal(15f, measurer.LineHeight(new Font("Japanese"), 10f), 4);
     }
 }
 
@@ -208,52 +204,74 @@ public class TextCodepointsTests : IDisposable
         Assert.Contains((int)'<', found);
     }
 
-    [Fact]
-    public void Japanese_characters_go_to_the_japanese_font_and_the_rest_to_the_default()
+    void Package()
     {
-        int[] collected = ['A', 'ß', 'Ж', 'ค', 'あ', 'カ', '鍵', '！', '。'];
+        Write("Locales/Locale.xml", """
+            <locales>
+              <locale name="English" code="en" font="Default" />
+              <locale name="Russian" title="Русский" code="ru" font="Default" groupSeparator="&#xA0;" decimalSeparator="," />
+              <locale name="Japanese" title="日本語" code="ja" font="Japanese" groupSeparator="," />
+            </locales>
+            """);
+        Write("Locales/strings-EN.xml", "<r><string name=\"a\">Play</string></r>");
+        Write("Locales/strings-RU.xml", "<r><string name=\"a\">Жми</string></r>");
+        Write("Locales/strings-JA.xml", "<r><string name=\"a\">プレイ！</string></r>");
+        Write("Xmls/Goals/Goals.xml", "<goals><goal desc=\"Ŧrophy\" /></goals>");
+    }
 
-        var latin = TextCodepoints.ForDefaultFont(collected);
-        var japanese = TextCodepoints.ForJapaneseFont(collected);
+    [Fact]
+    public void Each_font_of_the_language_list_gets_an_atlas_with_its_languages_tables_titles_and_separators()
+    {
+        Package();
 
-        Assert.Contains((int)'ค', latin);
-        Assert.Contains((int)'Ā', latin);
-        Assert.Contains((int)'Ω', latin);
-        Assert.Contains((int)'…', latin);
-        Assert.DoesNotContain((int)'あ', latin);
-        Assert.Equal(new[] { 'あ', 'カ', '鍵', '！', '。' }.Order(), japanese.Where(c => c > 0x7E).Select(c => (char)c));
-        Assert.Contains((int)'A', japanese);
-        Assert.Equal(latin.Order(), latin);
-        Assert.Equal(latin.Distinct().Count(), latin.Length);
+        var atlases = TextCodepoints.ForAtlases(folder, ["★ Ad"]);
+
+        Assert.Equal(["Default", "Japanese"], atlases.Select(a => a.FontName));
+        var latin = atlases[0];
+        var japanese = atlases[1];
+        Assert.Equal(["en", "ru"], latin.LanguageCodes);
+        Assert.Equal(["ja"], japanese.LanguageCodes);
+        // Every atlas holds ASCII; the tables, titles, separators and data files go where their languages are drawn.
+        Assert.All(new[] { latin, japanese }, a => Assert.Subset(a.Codepoints, Enumerable.Range(0x20, 95).ToHashSet()));
+        Assert.Subset(latin.Codepoints, new SortedSet<int>("ЖмиРусский\u00A0Ŧ".Select(c => (int)c)));
+        Assert.Subset(japanese.Codepoints, new SortedSet<int>("プレイ！日本語".Select(c => (int)c)));
+        Assert.DoesNotContain((int)'プ', latin.Codepoints);
+        Assert.DoesNotContain((int)'Ж', japanese.Codepoints);
+        // The host's texts and the European scripts are welcome, never needed.
+        Assert.Contains((int)'★', japanese.Welcome);
+        Assert.DoesNotContain((int)'★', japanese.Codepoints);
+        Assert.Contains((int)'Ω', latin.Welcome);
+        Assert.DoesNotContain((int)'Ω', japanese.Welcome);
+    }
+
+    [Fact]
+    public void Without_a_language_list_the_default_font_carries_the_English_table()
+    {
+        Write("Locales/strings-EN.xml", "<r><string name=\"a\">Ünder</string></r>");
+
+        var atlases = TextCodepoints.ForAtlases(folder, []);
+
+        Assert.Equal("Default", Assert.Single(atlases).FontName);
+        Assert.Contains((int)'Ü', atlases[0].Codepoints);
     }
 }
 
-public class FontFinderTests : IDisposable
+public class FontFinderTests
 {
-    readonly string folder = Directory.CreateTempSubdirectory("gloomkeep-fonts-").FullName;
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    string Touch(string name)
-    {
-        string path = Path.Combine(folder, name);
-        File.WriteAllBytes(path, [0]);
-        return path;
-    }
-
     [Fact]
-    public void A_japanese_font_is_chosen_from_files_that_exist_single_fonts_sans_serif_and_regular_faces_first()
+    public void Fontconfig_listing_lines_become_sources_and_lines_that_do_not_read_are_left_out()
     {
-        var collection = Touch("NotoSansCJK-Regular.ttc");
-        var bold = Touch("ipag-Bold.ttf");
-        var serif = Touch("fonts-japanese-mincho.ttf");
-        var regular = Touch("ipagothic-regular.ttf");
-        var missing = Path.Combine(folder, "gone.ttf");
-        var bitmap = Touch("fixed.pcf.gz");
+        string listing = "/f/NotoSansCJK-Regular.ttc\t2\tNoto Sans CJK SC\tRegular\tja|ko|zh-cn\n"
+            + "/f/DejaVuSans.ttf\t0\tDejaVu Sans\tBook\taa|ru\n"
+            + "/f/broken.ttf\tnot a number\tBroken\tRegular\t\n"
+            + "just words\n\n";
 
-        Assert.Equal(regular, FontFinder.ChooseJapanese([collection, missing, serif, bold, bitmap, regular]));
-        Assert.Equal(bold, FontFinder.ChooseJapanese([serif, bold]));
-        Assert.Equal(collection, FontFinder.ChooseJapanese([collection, missing, bitmap]));
-        Assert.Null(FontFinder.ChooseJapanese([missing, bitmap, ""]));
+        var sources = FontFinder.ParseList(listing).ToList();
+
+        Assert.Equal(2, sources.Count);
+        Assert.Equal(("/f/NotoSansCJK-Regular.ttc", 2, "Noto Sans CJK SC", "Regular"), (sources[0].File, sources[0].Index, sources[0].Family, sources[0].Style));
+        Assert.True(sources[0].Languages.SetEquals(["ja", "ko", "zh-cn"]));
+        Assert.Equal("Noto Sans CJK SC (NotoSansCJK-Regular.ttc #2)", sources[0].ToString());
+        Assert.Equal(FontSource.Single("/f/DejaVuSans.ttf"), sources[1]);
     }
 }

@@ -1,5 +1,6 @@
 using Gloomkeep.Content.Imaging;
 using System.Diagnostics;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Desktop.Tests;
 
@@ -15,34 +16,11 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    sealed record Run(int ExitCode, string Output, string Errors)
-    {
-        public override string ToString() => $"exit {ExitCode}\n{Output}\n{Errors}";
-    }
-
     // Every run keeps its files in the test's folder unless it names a folder of its own.
-    Run Host(params string[] args)
+    ChildRun Host(params string[] args)
     {
         if (!args.Contains("--data-dir")) args = [.. args, "--data-dir", Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N"))];
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gloomkeep.dll"));
-        foreach (string arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Patience))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The host ran longer than {Patience}.");
-        }
-        process.WaitForExit();
-        return new Run(process.ExitCode, output.Result, errors.Result);
+        return ChildProcess.Run("Gloomkeep.dll", args, Patience);
     }
 
     static double Luminance(PngImage image, int centreX, int centreY, int half = 10)

@@ -6,7 +6,7 @@ namespace Gloomkeep.Engine.Tests;
 
 public sealed class PersistentFolderTests : IDisposable
 {
-    static readonly string[] GameFiles = ["Goals.xml", "analytics/events.jsonl", "notifications.json"];
+    static readonly string[] GameFiles = ["Goals.xml", "analytics/events.jsonl", "analytics/events.1.jsonl", "notifications.json", "save.journal"];
 
     readonly EngineHarness h = new();
 
@@ -38,11 +38,13 @@ public sealed class PersistentFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_of_the_game_s_own_is_deleted_with_everything_in_it()
+    public void A_folder_of_the_game_s_own_that_holds_only_its_files_goes_with_them()
     {
         Platform.EnsurePersistentDataPath();
         Write("Goals.xml");
-        Write("screenshots/one.png");
+        Write("Goals.xml.20261223-103000-000.corrupt");
+        Write("analytics/events.jsonl");
+        Write("save.journal.77.tmp");
 
         Assert.True(Platform.DeletePersistentData(GameFiles));
 
@@ -50,24 +52,45 @@ public sealed class PersistentFolderTests : IDisposable
         Assert.True(Platform.DeletePersistentData(GameFiles)); // nothing left to delete
     }
 
-    [Fact]
-    public void In_a_folder_the_game_did_not_create_only_the_game_s_files_and_their_copies_go()
+    public static TheoryData<bool, bool> Folders => new() { { true, false }, { false, false }, { true, true } };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void Only_the_game_s_files_and_their_copies_go_whatever_made_the_folder_and_through_a_link(bool gameMadeIt, bool throughLink)
     {
-        Directory.CreateDirectory(Folder);
+        if (throughLink)
+        {
+            // The persistent path is a link to a folder elsewhere: its files go, the link and the folder stay.
+            string real = Path.Combine(h.DataFolder, "elsewhere");
+            Directory.CreateDirectory(real);
+            Directory.CreateSymbolicLink(Folder, real);
+        }
+        if (gameMadeIt && !throughLink) Platform.EnsurePersistentDataPath();
+        else
+        {
+            Directory.CreateDirectory(Folder);
+            if (gameMadeIt) File.WriteAllText(Path.Combine(Folder, AppPlatform.GameFolderMarker), "marker");
+        }
         var ours = new[]
         {
             Write("Goals.xml"),
             Write("Goals.xml.4711.tmp"),
             Write("Goals.xml.corrupt"),
+            Write("Goals.xml.20261223-103000-000.corrupt"),
+            Write("Goals.xml.20261223-103000-000-2.corrupt"),
+            Write("save.journal"),
             Write("analytics/events.jsonl"),
+            Write("analytics/events.1.jsonl"),
             Write("notifications.json.12.tmp"),
         };
         var theirs = new[]
         {
-            Write("notes.txt"),
+            Write("my-notes.txt"),
+            Write("nested/keep.txt"),
             Write("Goals.xml.backup.tmp"),
             Write("Goals.xml..tmp"),
             Write("Goals.xml.tmp"),
+            Write("Goals.xml.old.corrupt"),
             Write("Goals.xml2"),
             Write("analytics-old/events.jsonl"),
         };
@@ -77,7 +100,9 @@ public sealed class PersistentFolderTests : IDisposable
         Assert.All(ours, path => Assert.False(File.Exists(path), path));
         Assert.All(theirs, path => Assert.True(File.Exists(path), path));
         Assert.False(Directory.Exists(Path.Combine(Folder, "analytics"))); // emptied by us, so removed
+        Assert.False(File.Exists(Path.Combine(Folder, AppPlatform.GameFolderMarker)));
         Assert.True(Directory.Exists(Folder));
+        Assert.Equal(throughLink, new DirectoryInfo(Folder).LinkTarget is not null);
     }
 
     [Fact]
@@ -94,15 +119,15 @@ public sealed class PersistentFolderTests : IDisposable
     }
 
     [Fact]
-    public void What_cannot_be_deleted_is_reported_and_the_other_files_still_go()
+    public void A_folder_where_a_game_file_should_be_is_not_the_game_s_and_stays()
     {
-        Directory.CreateDirectory(Path.Combine(Folder, "Goals.xml", "inside")); // a folder where the file should be
+        string inside = Write("Goals.xml/inside/keep.txt");
         string notifications = Write("notifications.json");
 
-        Assert.False(Platform.DeletePersistentData(GameFiles));
+        Assert.True(Platform.DeletePersistentData(GameFiles));
 
         Assert.False(File.Exists(notifications));
-        Assert.Contains(h.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("Goals.xml", StringComparison.Ordinal));
+        Assert.True(File.Exists(inside));
     }
 
     [Fact]

@@ -13,11 +13,7 @@ public sealed class PreferenceFileTests : IDisposable
 
     public PreferenceFileTests() => log.AddSink(entries.Add);
 
-    public void Dispose()
-    {
-        AtomicFile.BeforeReplace = null;
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     string FilePath => Path.Combine(folder, "sub", "preferences.json");
 
@@ -50,16 +46,17 @@ public sealed class PreferenceFileTests : IDisposable
         var prefs = new JsonFilePreferences(FilePath, log);
         prefs.SetInt("a", 1);
         string? seen = null;
-        AtomicFile.BeforeReplace = temp =>
+        using (WriteSteps.Watch(step =>
         {
+            if (step != "preferences.json: temporary file written") return;
             // The new text is complete beside the old file, which is untouched until the rename.
-            seen = File.ReadAllText(temp);
-            Assert.Equal(Path.GetDirectoryName(FilePath), Path.GetDirectoryName(temp));
+            seen = File.ReadAllText(AtomicFile.TemporaryPath(FilePath));
             Assert.DoesNotContain("\"b\"", File.ReadAllText(FilePath));
             throw new IOException("the disk is full");
-        };
-
-        prefs.SetInt("b", 2);
+        }))
+        {
+            prefs.SetInt("b", 2);
+        }
 
         Assert.Contains("\"b\"", seen);
         var reread = new JsonFilePreferences(FilePath, log);
@@ -68,33 +65,143 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal([Path.GetFileName(FilePath)], Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName));
         Assert.Contains("the disk is full", Assert.Single(entries, e => e.Level == LogLevel.Error).Message);
 
-        AtomicFile.BeforeReplace = null;
         prefs.SetInt("c", 3);
         Assert.Equal((1, 2, 3), (new JsonFilePreferences(FilePath, log).GetInt("a"), new JsonFilePreferences(FilePath, log).GetInt("b"), new JsonFilePreferences(FilePath, log).GetInt("c")));
+    }
+
+    void Store(string content) => Store(System.Text.Encoding.UTF8.GetBytes(content));
+
+    void Store(byte[] content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllBytes(FilePath, content);
     }
 
     [Theory]
     [InlineData("{ this is not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"TotalCoins\": 5}")]
-    [InlineData("{\"TotalCoins\": {\"type\": \"banana\", \"value\": 1}}")]
     [InlineData("")]
-    public void A_corrupt_file_gives_defaults_is_kept_aside_and_reported_once(string content)
+    [InlineData("{\"TotalCoins\": {\"type\": \"int\", \"value\": 5}")]
+    public void A_file_that_is_not_a_json_object_gives_defaults_and_is_kept_under_a_name_of_its_own(string content)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        File.WriteAllText(FilePath, content);
+        Store(content);
 
         var prefs = new JsonFilePreferences(FilePath, log);
 
         Assert.Equal(1000, prefs.GetInt("TotalCoins", 1000));
-        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
         Assert.False(File.Exists(FilePath));
-        Assert.Single(entries);
-        Assert.Contains(".corrupt", entries[0].Message);
+        string copy = Assert.Single(SetAsideCopies.Of(FilePath));
+        Assert.Equal(content, File.ReadAllText(copy));
+        Assert.Contains(Path.GetFileName(copy), Assert.Single(entries).Message);
 
         prefs.SetInt("TotalCoins", 5);
         Assert.Equal(5, new JsonFilePreferences(FilePath, log).GetInt("TotalCoins"));
         Assert.Single(entries);
+    }
+
+    public static TheoryData<string, string> BadEntries => new()
+    {
+        { "Volume", "{\"type\": \"float\", \"value\": 1e39}" },
+        { "Volume", "{\"type\": \"float\", \"value\": \"NaN\"}" },
+        { "Volume", "{\"type\": \"float\", \"value\": -1e300}" },
+        { "TotalCoins", "{\"type\": \"int\", \"value\": 10000000000}" },
+        { "TotalCoins", "{\"type\": \"int\", \"value\": 1.5}" },
+        { "TotalCoins", "5" },
+        { "TotalCoins", "{\"type\": \"banana\", \"value\": 1}" },
+        { "TotalCoins", "{\"value\": 1}" },
+        { "CurrentLanguage", "{\"type\": \"string\", \"value\": 3}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void An_entry_that_cannot_be_read_is_dropped_with_a_warning_and_the_others_kept(string key, string entry)
+    {
+        string content = $"{{\"CurrentLevel\": {{\"type\": \"int\", \"value\": 42}}, \"{key}\": {entry}, \"Gain\": {{\"type\": \"float\", \"value\": 0.5}}}}";
+        Store(content);
+
+        var prefs = new JsonFilePreferences(FilePath, log);
+
+        Assert.False(prefs.HasKey(key));
+        Assert.Equal((42, 0.5f), (prefs.GetInt("CurrentLevel"), prefs.GetFloat("Gain")));
+        Assert.Contains($"\"{key}\"", Assert.Single(entries).Message);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(SetAsideCopies.Of(FilePath))));
+
+        // The next save leaves out what was dropped, and it can always be written.
+        prefs.SetInt("TotalCoins", 7);
+        var again = new JsonFilePreferences(FilePath, log);
+        Assert.Equal((42, 7), (again.GetInt("CurrentLevel"), again.GetInt("TotalCoins")));
+        Assert.Single(entries);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted()
+    {
+        Store([0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{\"CurrentLevel\": {\"type\": \"int\", \"value\": 42}}")]);
+        Assert.Equal(42, new JsonFilePreferences(FilePath, log).GetInt("CurrentLevel"));
+        Assert.Empty(entries);
+    }
+
+    [Fact]
+    public void Every_damaged_file_keeps_its_own_copy_and_the_newest_three_are_kept()
+    {
+        var clock = new ManualClock(new DateTime(2026, 12, 23, 10, 30, 0));
+        for (int i = 1; i <= 5; i++)
+        {
+            Store("not json " + i);
+            new JsonFilePreferences(FilePath, log, new SaveStore(folder, log, FilePath, clock));
+            if (i == 2) Store("not json, the same millisecond");
+            if (i == 2) new JsonFilePreferences(FilePath, log, new SaveStore(folder, log, FilePath, clock));
+            clock.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        var copies = SetAsideCopies.Of(FilePath);
+        Assert.Equal(["not json 3", "not json 4", "not json 5"], copies.Select(File.ReadAllText));
+        Assert.All(copies, c => Assert.StartsWith("preferences.json.20261223-1030", Path.GetFileName(c)));
+    }
+
+    public static TheoryData<string> SpecialFiles => new() { "named pipe", "link to /dev/zero", "folder", "over 1 MB" };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public void Anything_but_a_regular_file_of_sane_size_is_moved_aside_unread(string what)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        SpecialFile.Make(FilePath, what);
+
+        var prefs = new JsonFilePreferences(FilePath, log);
+
+        Assert.Equal(1000, prefs.GetInt("TotalCoins", 1000));
+        Assert.False(File.Exists(FilePath) || Directory.Exists(FilePath), what);
+        Assert.Single(SetAsideCopies.Of(FilePath).Concat(Directory.GetDirectories(Path.GetDirectoryName(FilePath)!, "*.corrupt")));
+        Assert.Equal(LogLevel.Warning, Assert.Single(entries).Level);
+        prefs.SetInt("TotalCoins", 5);
+        Assert.Equal(5, new JsonFilePreferences(FilePath, log).GetInt("TotalCoins"));
+    }
+
+    [Fact]
+    public void A_float_that_no_file_could_hold_is_refused()
+    {
+        var prefs = new JsonFilePreferences(FilePath, log);
+        Assert.Throws<ArgumentOutOfRangeException>(() => prefs.SetFloat("Volume", float.PositiveInfinity));
+        Assert.Throws<ArgumentOutOfRangeException>(() => prefs.SetFloat("Volume", float.NaN));
+        prefs.SetFloat("Volume", float.MaxValue);
+        Assert.Equal(float.MaxValue, new JsonFilePreferences(FilePath, log).GetFloat("Volume"));
+    }
+
+    [Fact]
+    public void Clearing_every_key_deletes_the_file_its_copies_and_its_stale_temporary_files()
+    {
+        Store("not json");
+        var prefs = new JsonFilePreferences(FilePath, log);
+        prefs.SetInt("TotalCoins", 5);
+        File.WriteAllText(FilePath + ".999999999.tmp", "left by a crash");
+        File.WriteAllText(FilePath + ".corrupt", "an older copy");
+        string mine = Path.Combine(Path.GetDirectoryName(FilePath)!, "preferences.json.notes");
+        File.WriteAllText(mine, "not the game's");
+
+        prefs.DeleteAll();
+
+        Assert.Equal([Path.GetFileName(mine)], Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Select(Path.GetFileName).Where(n => n!.StartsWith("preferences")));
     }
 
     [Fact]
@@ -109,6 +216,8 @@ public sealed class PreferenceFileTests : IDisposable
 
         Assert.Equal(2, prefs.GetInt("b"));
         Assert.Single(entries, e => e.Level == LogLevel.Error);
+        Assert.True(prefs.Store.TryTakeNotice(out _));
+        Assert.False(prefs.Store.TryTakeNotice(out _));
     }
 }
 

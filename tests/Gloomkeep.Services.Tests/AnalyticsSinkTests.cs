@@ -117,4 +117,63 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains("events.jsonl", line.Message);
     }
+
+    string RotatedFile => Path.Combine(folder, "analytics", "events.1.jsonl");
+
+    static string Filler(int bytes) => "{\"event\": \"filler\", \"pad\": \"" + new string('x', bytes - 32) + "\"}\n";
+
+    [Fact]
+    public void At_a_megabyte_the_file_becomes_the_one_older_file_kept_and_a_new_one_starts()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(EventsFile)!);
+        var sink = Sink();
+        sink.SetCollectionEnabled(true);
+        for (int round = 1; round <= 3; round++)
+        {
+            File.WriteAllText(EventsFile, Filler((int)JsonLinesAnalyticsSink.MaxFileBytes - 50 + round));
+            long full = new FileInfo(EventsFile).Length;
+            sink.LogEvent("round", AnalyticsParameter.Integer("n", round));
+
+            Assert.Equal("round", JsonDocument.Parse(Assert.Single(File.ReadAllLines(EventsFile))).RootElement.GetProperty("event").GetString());
+            Assert.Equal(full, new FileInfo(RotatedFile).Length);
+        }
+        Assert.Equal(["events.1.jsonl", "events.jsonl"], Directory.GetFiles(Path.GetDirectoryName(EventsFile)!).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_line_that_fails_part_way_is_cut_back_off_so_no_torn_line_stays()
+    {
+        var sink = Sink();
+        sink.SetCollectionEnabled(true);
+        sink.LogEvent("first");
+        long whole = new FileInfo(EventsFile).Length;
+
+        using (Engine.Platform.WriteSteps.Watch(step => { if (step == "events.jsonl: line appended") throw new IOException("No space left on device", 28); }))
+            sink.LogEvent("second, cut off by a full disk");
+
+        Assert.Equal(whole, new FileInfo(EventsFile).Length);
+        Assert.Equal(LogLevel.Warning, Assert.Single(entries).Level);
+        sink.LogEvent("third");
+        Assert.Equal(["first", "third"], File.ReadAllLines(EventsFile).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+    }
+
+    [Fact]
+    public void Before_the_first_event_a_torn_last_line_is_cut_off_and_a_special_file_moved_aside()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(EventsFile)!);
+        File.WriteAllText(EventsFile, "{\"event\": \"whole\"}\n{\"event\": \"to");
+        var sink = Sink();
+        sink.SetCollectionEnabled(true);
+        sink.LogEvent("next");
+        Assert.Equal(["whole", "next"], File.ReadAllLines(EventsFile).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+
+        File.Delete(EventsFile);
+        SpecialFile.Make(EventsFile, "named pipe");
+        var again = Sink();
+        again.SetCollectionEnabled(true);
+        again.LogEvent("after the pipe");
+        Assert.Single(File.ReadAllLines(EventsFile));
+        Assert.Single(Engine.Platform.SetAsideCopies.Of(EventsFile));
+        Assert.Equal(2, entries.Count(e => e.Level == LogLevel.Warning));
+    }
 }

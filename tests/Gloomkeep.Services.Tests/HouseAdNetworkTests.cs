@@ -307,7 +307,7 @@ public sealed class HouseAdNetworkTests : IDisposable
 
         var strip = Assert.IsType<ViewRect>(network.Display.Banner);
         Assert.Equal((0f, 0f, (float)h.Runtime.ScreenWidth), (strip.X, strip.Y, strip.Width));
-        Assert.InRange(strip.Height, 50, h.Runtime.ScreenHeight / 8f);
+        Assert.InRange(strip.Height, h.Runtime.ScreenHeight / 20f, h.Runtime.ScreenHeight / 8f);
 
         banner.Hide();
         Assert.Null(network.Display.Banner);

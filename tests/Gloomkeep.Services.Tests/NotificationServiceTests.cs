@@ -3,6 +3,7 @@ using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Services.Notifications;
 using Gloomkeep.Services.Notifications;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Services.Tests;
 
@@ -14,11 +15,7 @@ public sealed class NotificationServiceTests : IDisposable
 
     public NotificationServiceTests() => log.AddSink(entries.Add);
 
-    public void Dispose()
-    {
-        AtomicFile.BeforeReplace = null;
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
     string FilePath => Path.Combine(folder, "notifications.json");
 
@@ -80,15 +77,17 @@ public sealed class NotificationServiceTests : IDisposable
         service.RegisterChannel(Channel);
         string before = File.ReadAllText(FilePath);
         string? seen = null;
-        AtomicFile.BeforeReplace = temp =>
+        using (WriteSteps.Watch(step =>
         {
-            seen = File.ReadAllText(temp);
-            Assert.Equal(folder, Path.GetDirectoryName(temp));
+            if (step != "notifications.json: temporary file written") return;
+            // The new text is complete beside the old file, which is untouched until the rename.
+            seen = File.ReadAllText(AtomicFile.TemporaryPath(FilePath));
             Assert.Equal(before, File.ReadAllText(FilePath));
             throw new IOException("the disk is full");
-        };
-
-        service.Schedule(Reminder("Level 3 waits", 10), "1");
+        }))
+        {
+            service.Schedule(Reminder("Level 3 waits", 10), "1");
+        }
 
         Assert.Contains("Level 3 waits", seen);
         Assert.Equal(before, File.ReadAllText(FilePath));
@@ -97,7 +96,6 @@ public sealed class NotificationServiceTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(folder), f => f.EndsWith(".tmp", StringComparison.Ordinal));
         Assert.Contains("the disk is full", Assert.Single(entries).Message);
 
-        AtomicFile.BeforeReplace = null;
         service.Schedule(Reminder("Level 4 waits", 11), "1");
         Assert.Equal(2, FileService().Scheduled.Count);
     }
@@ -115,26 +113,54 @@ public sealed class NotificationServiceTests : IDisposable
 
         Assert.Empty(service.Channels);
         Assert.Empty(service.Scheduled);
-        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
-        Assert.Contains(".corrupt", Assert.Single(entries).Message);
+        string copy = Assert.Single(SetAsideCopies.Of(FilePath));
+        Assert.Equal(content, File.ReadAllText(copy));
+        Assert.Contains(Path.GetFileName(copy), Assert.Single(entries).Message);
         service.RegisterChannel(Channel);
         Assert.Single(FileService().Channels);
     }
 
     [Fact]
-    public void A_failed_write_is_reported_once_and_leaves_the_saved_file_whole()
+    public void A_failed_write_is_reported_once_leaves_the_saved_file_whole_and_is_made_good_by_the_next()
     {
         var service = FileService();
         service.RegisterChannel(Channel);
         string saved = File.ReadAllText(FilePath);
-        Directory.CreateDirectory($"{FilePath}.{Environment.ProcessId}.tmp"); // the temporary file can no longer be created
+        string blocker = $"{FilePath}.{Environment.ProcessId}.tmp";
+        Directory.CreateDirectory(blocker); // the temporary file can no longer be created
 
         service.Schedule(Reminder("a", 1), "1");
         service.Schedule(Reminder("b", 2), "1");
 
         Assert.Equal(saved, File.ReadAllText(FilePath));
         Assert.Equal(2, service.Scheduled.Count);
-        Assert.Equal(LogLevel.Warning, Assert.Single(entries).Level);
+        Assert.Equal(LogLevel.Error, Assert.Single(entries).Level);
+
+        Directory.Delete(blocker);
+        service.Schedule(Reminder("c", 3), "1");
+        Assert.Equal(3, FileService().Scheduled.Count);
+    }
+
+    [Fact]
+    public void Reminders_whose_time_has_passed_are_dropped_when_the_file_is_read_and_when_more_are_scheduled()
+    {
+        var clock = new ManualClock(new DateTime(2026, 12, 24, 8, 0, 0));
+        var service = new FileNotificationService(folder, log, clock);
+        service.RegisterChannel(Channel);
+        var once = Reminder("once", 0) with { RepeatInterval = null };
+        service.Schedule(once with { FireTime = new DateTime(2026, 12, 24, 9, 0, 0) }, "1");
+        service.Schedule(once with { FireTime = new DateTime(2026, 12, 24, 12, 0, 0) }, "1");
+        service.Schedule(Reminder("repeats", 9), "1");
+
+        clock.SetLocal(new DateTime(2026, 12, 24, 10, 0, 0));
+        var reopened = new FileNotificationService(folder, log, clock);
+        Assert.Equal([12, 9], reopened.Scheduled.Select(n => n.Notification.FireTime.Hour));
+        Assert.Equal(2, new FileNotificationService(folder, log, clock).Scheduled.Count); // the file was rewritten without it
+
+        clock.SetLocal(new DateTime(2026, 12, 24, 13, 0, 0));
+        reopened.Schedule(once with { FireTime = new DateTime(2026, 12, 25, 9, 0, 0) }, "1");
+        Assert.Equal([9, 9], reopened.Scheduled.Select(n => n.Notification.FireTime.Hour));
+        Assert.Empty(entries);
     }
 
     [Theory]

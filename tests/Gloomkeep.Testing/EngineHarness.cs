@@ -9,6 +9,8 @@ namespace Gloomkeep.Testing;
 /// A headless runtime for tests: in-memory preferences, a temporary data folder, a fixed random seed and
 /// frames that advance only when the test steps them. Static state is reset when the harness is created
 /// and again when it is disposed. Errors logged by the runtime fail the test on dispose unless expected.
+/// Given a <c>dataDir</c>, it keeps everything on disk there instead, laid out as the desktop host's portable
+/// folder (preferences file and persistent folder), and leaves the folder behind.
 /// </summary>
 public class EngineHarness : IDisposable
 {
@@ -16,17 +18,24 @@ public class EngineHarness : IDisposable
     readonly List<LogEntry> log = new();
     bool disposed;
 
-    public EngineHarness(int seed = 1234, bool debugBuild = false, int screenWidth = 1080, int screenHeight = 1920, string? resourceFolder = null)
+    public EngineHarness(int seed = 1234, bool debugBuild = false, int screenWidth = 1080, int screenHeight = 1920, string? resourceFolder = null,
+        string? dataDir = null)
     {
         StaticState.ResetAll();
-        DataFolder = Directory.CreateTempSubdirectory("gloomkeep-test-").FullName;
+        OnDisk = dataDir is not null;
+        DataFolder = dataDir is null ? Directory.CreateTempSubdirectory("gloomkeep-test-").FullName : Path.GetFullPath(dataDir);
         Urls = new RecordingUrlOpener();
         var runtimeLog = new Log();
         runtimeLog.AddSink(entry => { lock (log) log.Add(entry); });
+        var folders = OnDisk ? DataFolders.Portable(DataFolder) : new DataFolders("", Path.Combine(DataFolder, "persistent"));
+        // As the desktop host does: a save cut short is completed before anything is read.
+        var saves = OnDisk ? SaveStore.Open(folders.PersistentDataPath, runtimeLog, folders.PreferencesFile) : null;
+        Preferences = OnDisk ? new JsonFilePreferences(folders.PreferencesFile, runtimeLog, saves) : new MemoryPreferences();
         Runtime = new Runtime(new RuntimeOptions
         {
             Preferences = Preferences,
-            PersistentDataPath = Path.Combine(DataFolder, "persistent"),
+            PersistentDataPath = folders.PersistentDataPath,
+            Saves = saves,
             ResourceFolder = resourceFolder ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             UrlOpener = Urls,
             Log = runtimeLog,
@@ -38,7 +47,10 @@ public class EngineHarness : IDisposable
     }
 
     public Runtime Runtime { get; }
-    public MemoryPreferences Preferences { get; } = new();
+    public MemoryPreferences Preferences { get; }
+
+    /// <summary>The preferences and persistent files live in <see cref="DataFolder"/> as the desktop host keeps them.</summary>
+    public bool OnDisk { get; }
     public RecordingUrlOpener Urls { get; }
     public string DataFolder { get; }
 
@@ -119,7 +131,7 @@ public class EngineHarness : IDisposable
         StaticState.ResetAll();
         try
         {
-            Directory.Delete(DataFolder, recursive: true);
+            if (!OnDisk) Directory.Delete(DataFolder, recursive: true);
         }
         catch (IOException)
         {

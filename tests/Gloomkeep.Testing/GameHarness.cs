@@ -1,4 +1,5 @@
 using Gloomkeep.Content.Audio;
+using Gloomkeep.Engine.Audio;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Services.HouseAds;
 using Gloomkeep.Engine.UI;
@@ -13,11 +14,16 @@ namespace Gloomkeep.Testing;
 /// </summary>
 public class GameHarness : ServicesHarness
 {
-    public GameHarness(GameOptions? options = null, bool debugBuild = false, int screenWidth = 1080, int screenHeight = 1920)
-        : base(debugBuild: debugBuild, screenWidth: screenWidth, screenHeight: screenHeight)
+    /// <param name="synthesisedSounds">False registers short silences under the game's sound names instead: making
+    /// the real clips takes most of a fresh process's start, which the kill test's hundreds of child processes skip.</param>
+    public GameHarness(GameOptions? options = null, bool debugBuild = false, int screenWidth = 1080, int screenHeight = 1920, string? dataDir = null,
+        bool synthesisedSounds = true)
+        : base(debugBuild: debugBuild, screenWidth: screenWidth, screenHeight: screenHeight, dataDir: dataDir)
     {
         Options = options ?? new GameOptions();
-        GameClips.Register(Runtime.Resources);
+        if (synthesisedSounds) GameClips.Register(Runtime.Resources);
+        else
+            foreach (string name in GameSounds.Names) Runtime.Resources.Register(GameSounds.PathOf(name), SoundClip.Silence(name, 0.1));
         GloomkeepGame.Install(Runtime, Options);
     }
 

@@ -18,11 +18,11 @@ public readonly record struct FontFileMetrics(int UnitsPerEm, int Ascender, int 
     /// <summary>The line gap per em, which the line box keeps above and below the glyphs in equal halves.</summary>
     public float LineGapPerEm => (float)LineGap / UnitsPerEm;
 
-    /// <summary>Reads the metrics of a font file, or of the first font of a collection.</summary>
-    /// <exception cref="InvalidDataException">The data is not a font file, or its tables are cut short.</exception>
-    public static FontFileMetrics Read(ReadOnlySpan<byte> file)
+    /// <summary>Reads the metrics of a font file, or of one font of a collection (the first unless told).</summary>
+    /// <exception cref="InvalidDataException">The data is not a font file, its tables are cut short or the collection has no such font.</exception>
+    public static FontFileMetrics Read(ReadOnlySpan<byte> file, int index = 0)
     {
-        int directory = FirstFontDirectory(file);
+        int directory = FontDirectory(file, index);
         int head = FindTable(file, directory, "head", 54);
         int hhea = FindTable(file, directory, "hhea", 36);
         int unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(file[(head + 18)..]);
@@ -35,40 +35,43 @@ public readonly record struct FontFileMetrics(int UnitsPerEm, int Ascender, int 
     }
 
     /// <summary>
-    /// The file as a single font: a collection (".ttc") becomes its first font by copying that font's table
-    /// directory to the front (table offsets count from the file's start, so the tables stay where they are).
-    /// A single font comes back as it is.
+    /// The file as a single font: a collection (".ttc") becomes one of its fonts (the first unless told) by copying
+    /// that font's table directory to the front (table offsets count from the file's start, so the tables stay where
+    /// they are). A single font comes back as it is.
     /// </summary>
-    /// <exception cref="InvalidDataException">The data is not a font file, or the directory cannot be moved.</exception>
-    public static byte[] AsSingleFont(byte[] file)
+    /// <exception cref="InvalidDataException">The data is not a font file, the collection has no such font, or the directory cannot be moved.</exception>
+    public static byte[] AsSingleFont(byte[] file, int index = 0)
     {
-        int directory = FirstFontDirectory(file);
+        int directory = FontDirectory(file, index);
         if (directory == 0) return file;
         int tables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(directory + 4));
         int length = 12 + 16 * tables;
         for (int i = 0; i < tables; i++)
         {
             uint offset = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(directory + 12 + 16 * i + 8));
-            if (offset < length) throw new InvalidDataException("A table of the collection's first font lies where its directory would go.");
+            if (offset < length) throw new InvalidDataException("A table of the collection's font lies where its directory would go.");
         }
         var single = (byte[])file.Clone();
         Array.Copy(file, directory, single, 0, length);
         return single;
     }
 
-    static int FirstFontDirectory(ReadOnlySpan<byte> file)
+    /// <summary>Where the table directory of the font at <paramref name="index"/> starts (0 for a single font).</summary>
+    internal static int FontDirectory(ReadOnlySpan<byte> file, int index)
     {
         Need(file, 0, 12);
         if (file[..4].SequenceEqual("ttcf"u8))
         {
             uint fonts = BinaryPrimitives.ReadUInt32BigEndian(file[8..]);
             if (fonts == 0) throw new InvalidDataException("The font collection holds no font.");
-            Need(file, 12, 4);
-            uint first = BinaryPrimitives.ReadUInt32BigEndian(file[12..]);
-            if (first > int.MaxValue) throw new InvalidDataException("The collection's first font lies past the end of the file.");
-            CheckDirectory(file, (int)first);
-            return (int)first;
+            if (index < 0 || index >= fonts) throw new InvalidDataException($"The font collection holds {fonts} fonts, not a font {index}.");
+            Need(file, 12 + 4 * index, 4);
+            uint at = BinaryPrimitives.ReadUInt32BigEndian(file[(12 + 4 * index)..]);
+            if (at > int.MaxValue) throw new InvalidDataException("The collection's font lies past the end of the file.");
+            CheckDirectory(file, (int)at);
+            return (int)at;
         }
+        if (index != 0) throw new InvalidDataException($"The file holds one font, not a font {index}.");
         CheckDirectory(file, 0);
         return 0;
     }
@@ -83,7 +86,12 @@ public readonly record struct FontFileMetrics(int UnitsPerEm, int Ascender, int 
         Need(file, at + 12, 16 * tables);
     }
 
-    static int FindTable(ReadOnlySpan<byte> file, int directory, string tag, int minimumLength)
+    /// <summary>The offset of a table of the font whose directory starts at <paramref name="directory"/>.</summary>
+    internal static int FindTable(ReadOnlySpan<byte> file, int directory, string tag, int minimumLength) =>
+        FindTable(file, directory, tag, minimumLength, out _);
+
+    /// <summary>The offset and the length (within the file) of a table of the font whose directory starts at <paramref name="directory"/>.</summary>
+    internal static int FindTable(ReadOnlySpan<byte> file, int directory, string tag, int minimumLength, out int length)
     {
         int tables = BinaryPrimitives.ReadUInt16BigEndian(file[(directory + 4)..]);
         for (int i = 0; i < tables; i++)
@@ -91,9 +99,10 @@ public readonly record struct FontFileMetrics(int UnitsPerEm, int Ascender, int 
             int record = directory + 12 + 16 * i;
             if (!TagIs(file.Slice(record, 4), tag)) continue;
             uint offset = BinaryPrimitives.ReadUInt32BigEndian(file[(record + 8)..]);
-            uint length = BinaryPrimitives.ReadUInt32BigEndian(file[(record + 12)..]);
-            if (length < minimumLength || offset > int.MaxValue || offset + (ulong)minimumLength > (ulong)file.Length)
+            uint declared = BinaryPrimitives.ReadUInt32BigEndian(file[(record + 12)..]);
+            if (declared < minimumLength || offset > int.MaxValue || offset + (ulong)minimumLength > (ulong)file.Length)
                 throw new InvalidDataException($"The font's \"{tag}\" table is cut short.");
+            length = (int)Math.Min(declared, (ulong)file.Length - offset);
             return (int)offset;
         }
         throw new InvalidDataException($"The font has no \"{tag}\" table.");
@@ -106,7 +115,7 @@ public readonly record struct FontFileMetrics(int UnitsPerEm, int Ascender, int 
         return true;
     }
 
-    static void Need(ReadOnlySpan<byte> file, int at, int count)
+    internal static void Need(ReadOnlySpan<byte> file, int at, int count)
     {
         if (at < 0 || count < 0 || (long)at + count > file.Length) throw new InvalidDataException("The font file is cut short.");
     }

@@ -11,52 +11,55 @@ public static class FontFinder
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    /// <summary>The file of the best match for the first family that fontconfig matches by that very name.</summary>
-    public static string? MatchFamily(params string[] families)
+    /// <summary>The best match for the first family that fontconfig matches by that very name.</summary>
+    public static FontSource? MatchFamily(params string[] families)
     {
         foreach (string family in families)
-            if (Match(family, sameFamilyOnly: true) is { } file) return file;
+            if (Match(family, sameFamilyOnly: true) is { } font) return font;
         return null;
     }
 
-    /// <summary>The file fontconfig offers for a pattern such as "sans-serif", whatever its family.</summary>
-    public static string? MatchAny(string pattern) => Match(pattern, sameFamilyOnly: false);
+    /// <summary>The font fontconfig offers for a pattern such as "sans-serif", whatever its family.</summary>
+    public static FontSource? MatchAny(string pattern) => Match(pattern, sameFamilyOnly: false);
 
-    static string? Match(string pattern, bool sameFamilyOnly)
+    static FontSource? Match(string pattern, bool sameFamilyOnly)
     {
         // fc-match always answers something; a search by family keeps the answer only when it is that family.
-        string? answer = Run("fc-match", "-f", "%{family}\n%{file}", pattern);
+        string? answer = Run("fc-match", "-f", "%{family}\n%{file}\n%{index}\n%{style[0]}", pattern);
         if (answer is null) return null;
         var lines = answer.Split('\n');
-        if (lines.Length < 2) return null;
-        bool sameFamily = lines[0].Split(',').Any(name => string.Equals(name.Trim(), pattern, StringComparison.OrdinalIgnoreCase));
+        if (lines.Length < 3) return null;
+        var names = lines[0].Split(',').Select(name => name.Trim()).ToList();
+        bool sameFamily = names.Any(name => string.Equals(name, pattern, StringComparison.OrdinalIgnoreCase));
         string file = lines[1].Trim();
-        return (sameFamily || !sameFamilyOnly) && IsLoadable(file) ? file : null;
-    }
-
-    /// <summary>A font file with Japanese coverage, single-font files first, or none.</summary>
-    public static string? FindJapanese()
-    {
-        string? answer = Run("fc-list", ":lang=ja", "file");
-        if (answer is null) return null;
-        return ChooseJapanese(answer.Split('\n').Select(line => line.Trim().TrimEnd(':').Trim()));
+        if (!int.TryParse(lines[2].Trim(), out int index) || index < 0) index = 0;
+        if ((!sameFamily && sameFamilyOnly) || !IsLoadable(file)) return null;
+        return new FontSource(file, index, names[0], lines.Length > 3 ? lines[3].Trim() : "", new HashSet<string>());
     }
 
     /// <summary>
-    /// From fontconfig's file list: a loadable file, preferring plain TrueType/OpenType to collections, sans-serif
-    /// (gothic) faces to serif (mincho) ones, regular weights to bold, then the shorter name.
+    /// Every font fontconfig lists, as sources: each font of a collection on its own, with its family, style and
+    /// the languages fontconfig finds it supports. Without fontconfig the list is empty.
     /// </summary>
-    public static string? ChooseJapanese(IEnumerable<string> files) =>
-        files.Where(IsLoadable)
-            .OrderBy(f => Path.GetExtension(f).Equals(".ttc", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
-            .ThenBy(f => Path.GetFileName(f).Contains("mincho", StringComparison.OrdinalIgnoreCase)
-                || Path.GetFileName(f).Contains("serif", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
-            .ThenBy(f => f.Contains("Bold", StringComparison.OrdinalIgnoreCase) ? 1 : 0)
-            .ThenBy(f => f.Length)
-            .ThenBy(f => f, StringComparer.Ordinal)
-            .FirstOrDefault();
+    public static List<FontSource> ListAll()
+    {
+        string? answer = Run("fc-list", "-f", "%{file}\t%{index}\t%{family[0]}\t%{style[0]}\t%{lang}\n");
+        return answer is null ? [] : ParseList(answer).Where(f => IsLoadable(f.File)).ToList();
+    }
 
-    static bool IsLoadable(string file) =>
+    /// <summary>The lines of <see cref="ListAll"/>'s fontconfig format; a line that does not read is left out.</summary>
+    public static IEnumerable<FontSource> ParseList(string listing)
+    {
+        foreach (string line in listing.Split('\n'))
+        {
+            var fields = line.Split('\t');
+            if (fields.Length < 5 || fields[0].Length == 0 || !int.TryParse(fields[1], out int index) || index < 0) continue;
+            var languages = fields[4].Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            yield return new FontSource(fields[0], index, fields[2].Trim(), fields[3].Trim(), languages.ToHashSet(StringComparer.OrdinalIgnoreCase));
+        }
+    }
+
+    internal static bool IsLoadable(string file) =>
         file.Length > 0
         && Path.GetExtension(file).ToLowerInvariant() is ".ttf" or ".otf" or ".ttc"
         && File.Exists(file);

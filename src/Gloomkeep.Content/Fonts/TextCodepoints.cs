@@ -1,12 +1,15 @@
 using System.Text;
 using System.Xml;
 using System.Xml.Linq;
+using Gloomkeep.Engine.UI;
+using Gloomkeep.Game;
 
 namespace Gloomkeep.Content.Fonts;
 
 /// <summary>
-/// Which characters the fonts must carry: fixed ranges for the European scripts plus every character of the
-/// packaged texts (string tables and data files), split into what the default font and the Japanese font draw.
+/// Which characters the fonts must carry: every character of the packaged texts (each string table in the atlas of
+/// its language's font, the data files in the default one), the host's own texts and ASCII, with the European
+/// scripts welcome in the default atlas whenever its fonts have them.
 /// </summary>
 public static class TextCodepoints
 {
@@ -19,18 +22,6 @@ public static class TextCodepoints
         for (int c = 0x400; c <= 0x45F; c++) yield return c;
         foreach (int c in "‐–—‘’‚“”„†•…‰‹›€™←↑→↓★☆✓✔×".EnumerateRunes().Select(r => r.Value)) yield return c;
     }
-
-    /// <summary>True for the kana, ideographs, CJK punctuation and full-width forms that a Japanese font draws.</summary>
-    public static bool IsJapanese(int codepoint) => codepoint switch
-    {
-        >= 0x3000 and <= 0x30FF => true,
-        >= 0x31F0 and <= 0x31FF => true,
-        >= 0x3400 and <= 0x4DBF => true,
-        >= 0x4E00 and <= 0x9FFF => true,
-        >= 0xF900 and <= 0xFAFF => true,
-        >= 0xFF00 and <= 0xFFEF => true,
-        _ => false,
-    };
 
     /// <summary>The XML files of the packaged texts under a resource folder: "Locales/*.xml" and everything under "Xmls".</summary>
     public static IEnumerable<string> PackagedTextFiles(string resourceFolder)
@@ -68,13 +59,50 @@ public static class TextCodepoints
         return found;
     }
 
-    /// <summary>The codepoints the default font loads: the European base and every collected character that is not Japanese.</summary>
-    public static int[] ForDefaultFont(IEnumerable<int> collected) =>
-        EuropeanBase().Concat(collected.Where(c => !IsJapanese(c))).Distinct().Order().ToArray();
+    /// <summary>Printable ASCII: every atlas holds it, for numbers, signs and the host's own texts.</summary>
+    public static IEnumerable<int> Ascii() => Enumerable.Range(0x20, 0x7E - 0x20 + 1);
 
-    /// <summary>The codepoints the Japanese font loads: ASCII and every collected Japanese character.</summary>
-    public static int[] ForJapaneseFont(IEnumerable<int> collected) =>
-        Enumerable.Range(0x20, 0x7E - 0x20 + 1).Concat(collected.Where(IsJapanese)).Distinct().Order().ToArray();
+    /// <summary>
+    /// What each atlas must hold, one atlas per font that the language list names: ASCII and, for each language
+    /// drawn with it, its string table, its own name and its number separators; the host's own texts are welcome
+    /// in every atlas whose fonts have them. The default font's atlas also holds the packaged data files'
+    /// characters and welcomes the European scripts whole.
+    /// A missing or broken language list leaves the default font alone, with the English table.
+    /// </summary>
+    public static List<AtlasNeed> ForAtlases(string resourceFolder, IEnumerable<string> hostTexts)
+    {
+        var host = Of(hostTexts).ToList();
+        string locales = Path.Combine(resourceFolder, "Locales");
+        string listFile = Path.Combine(locales, "Locale.xml");
+        var languages = ShippedLocales.Read(File.Exists(listFile) ? File.ReadAllText(listFile) : null, out _).LocaleManagerData;
+
+        var atlases = new Dictionary<string, AtlasNeed>(StringComparer.Ordinal);
+        AtlasNeed Atlas(string font)
+        {
+            if (!atlases.TryGetValue(font, out var need))
+            {
+                atlases[font] = need = new AtlasNeed(font);
+                need.Codepoints.UnionWith(Ascii());
+                need.Welcome.UnionWith(host);
+            }
+            return need;
+        }
+
+        var defaultAtlas = Atlas(Font.Default.Name);
+        defaultAtlas.Welcome.UnionWith(EuropeanBase());
+        string data = Path.Combine(resourceFolder, "Xmls");
+        if (Directory.Exists(data)) defaultAtlas.Codepoints.UnionWith(Collect(Directory.EnumerateFiles(data, "*.xml", SearchOption.AllDirectories).Order(StringComparer.Ordinal)));
+
+        foreach (var locale in languages)
+        {
+            var atlas = Atlas(locale.textFont.Name);
+            atlas.LanguageCodes.Add(locale.languageLocale);
+            atlas.Codepoints.UnionWith(Of([locale.languageTitle, locale.numberGroupSeparator, locale.decimalSeparator]));
+            string table = Path.Combine(locales, "strings-" + locale.languageLocale.ToUpperInvariant() + ".xml");
+            if (File.Exists(table)) atlas.Codepoints.UnionWith(Collect([table]));
+        }
+        return atlases.Values.ToList();
+    }
 
     /// <summary>The characters of texts that are not packaged (the host's own), to add to what <see cref="Collect"/> found.</summary>
     public static IEnumerable<int> Of(IEnumerable<string> texts) =>
@@ -97,4 +125,15 @@ public static class TextCodepoints
         }
         return text.ToString();
     }
+}
+
+/// <summary>One atlas to build: the font it stands for, the languages drawn with it and the characters they show.</summary>
+public sealed class AtlasNeed(string fontName)
+{
+    public string FontName { get; } = fontName;
+    public List<string> LanguageCodes { get; } = new();
+    public SortedSet<int> Codepoints { get; } = new();
+
+    /// <summary>Characters held when a font has them, that no text needs.</summary>
+    public SortedSet<int> Welcome { get; } = new();
 }

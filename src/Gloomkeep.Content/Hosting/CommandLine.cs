@@ -15,7 +15,9 @@ public sealed record CommandLineResult(HostOptions? Options, string? Error)
 /// <summary>The host's command line, read as the tools read theirs (<see cref="CommandLineApp"/>).</summary>
 public static class CommandLine
 {
-    public const int MaxWindowSide = 16384;
+    /// <summary>The largest window: what an 8K monitor (7680 × 4320) shows, either way round. A frame of a 4096² window already takes 126 ms.</summary>
+    public const int MaxWindowSide = 7680;
+    public const long MaxWindowPixels = 7680L * 4320;
 
     /// <summary>Exit codes: a run that failed, and a command line that could not be read.</summary>
     public const int Failure = CommandLineApp.Failure;
@@ -55,8 +57,9 @@ public static class CommandLine
 
     static (RootCommand Root, Func<ParseResult, HostOptions> Read) Build()
     {
-        var dataDir = Text("--data-dir", "DIR", "keep the preferences and the persistent files in one portable folder");
-        var size = Parsed("--size", "WxH", $"window size in screen units (default {HostOptions.DefaultWidth}x{HostOptions.DefaultHeight})", ReadSize);
+        var dataDir = Parsed("--data-dir", "DIR", "keep the preferences and the persistent files in one portable folder", ReadFolder);
+        var size = Parsed("--size", "WxH", $"window size in screen units (default {HostOptions.DefaultWidth}x{HostOptions.DefaultHeight}; "
+            + $"at most {MaxWindowSide} a side and {MaxWindowSide}x4320 in all, an 8K monitor)", ReadSize);
         var debug = Flag("--debug", "debug-build behaviours: test ad units, no analytics, level arrows");
         var level = Number("--level", "N", $"go straight into level N (1 to {Constants.TotalLevels}) after loading", low: 1, high: Constants.TotalLevels);
         var fps = Flag("--fps", "show the frame-time counter");
@@ -74,11 +77,13 @@ public static class CommandLine
         var script = Parsed<IReadOnlyList<ScriptCommand>>("--script", "\"...\"", "play an input script: commands separated by \";\" (below)", ScriptCommand.ParseScript);
         var showcase = Flag("--showcase", "a small scene of every kind of drawing instead of the game");
         var artSheet = Text("--art-sheet", "FILE", "save every picture the game paints on one PNG, then exit");
+        var language = Parsed("--language", "NAME", "start in this language, as if chosen in the settings (English, Japanese...)", ReadLanguage);
+        var checkGlyphs = Flag("--check-glyphs", "report each text drawn with a character its font lacks; exit 1 if any was");
         var map = Text("--map", "FILE", "play a map file as a test level (with --level N, by level N's rules): no progress, coins or goals change");
         var watch = Flag("--watch", "with --map: start the run again whenever the map file is saved");
 
         var root = Root("Gloomkeep: a maze game in portrait. Tap the ground to walk, take every key, reach the door.", Epilog);
-        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet, map, watch })
+        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet, map, watch, language, checkGlyphs })
             root.Options.Add(option);
         root.Validators.Add(result =>
         {
@@ -110,6 +115,8 @@ public static class CommandLine
                 Script = result.GetValue(script) ?? [],
                 Showcase = result.GetValue(showcase),
                 ArtSheetFile = result.GetValue(artSheet),
+                Language = result.GetValue(language),
+                CheckGlyphs = result.GetValue(checkGlyphs),
                 MapFile = result.GetValue(map),
                 WatchMap = result.GetValue(watch),
             };
@@ -133,7 +140,26 @@ public static class CommandLine
             throw new FormatException($"\"{value}\" is not a size like 540x960");
         if (width < 1 || height < 1 || width > MaxWindowSide || height > MaxWindowSide)
             throw new FormatException($"each side of \"{value}\" must lie between 1 and {MaxWindowSide}");
+        if ((long)width * height > MaxWindowPixels)
+            throw new FormatException($"\"{value}\" is larger than an 8K monitor shows ({MaxWindowSide}x4320 or 4320x{MaxWindowSide} at most)");
         return (width, height);
+    }
+
+    /// <summary>A language of the packaged list, by its name in any letter case; the name as the list spells it.</summary>
+    static string ReadLanguage(string value)
+    {
+        string list = Path.Combine(AppContext.BaseDirectory, "Resources", "Locales", "Locale.xml");
+        var names = ShippedLocales.Read(File.Exists(list) ? File.ReadAllText(list) : null, out _).LocaleManagerData.Select(l => l.languageName).ToList();
+        return names.Find(n => string.Equals(n, value.Trim(), StringComparison.OrdinalIgnoreCase))
+            ?? throw new FormatException($"\"{value}\" is not a language of the game; use one of {string.Join(", ", names)}");
+    }
+
+    // A folder that is missing is made at the first save; a file (or a pipe, a device) in its place can never hold one.
+    static string ReadFolder(string value)
+    {
+        if (value.Trim().Length == 0) throw new FormatException("DIR is empty");
+        if (Path.Exists(value) && !Directory.Exists(value)) throw new FormatException($"\"{value}\" is a file, not a folder");
+        return value;
     }
 
     static double ReadSeconds(string value, bool allowZero)

@@ -51,6 +51,12 @@ public sealed record HostOptions
     /// <summary>Where to save the sheet of every painted picture instead of running the game.</summary>
     public string? ArtSheetFile { get; init; }
 
+    /// <summary>The language to start in (a name of the language list), as if the player had chosen it.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Report every text drawn with a character its font cannot draw, and fail the run if there was one.</summary>
+    public bool CheckGlyphs { get; init; }
+
     /// <summary>A map file to play as a test level, and whether to restart the run when it is saved.</summary>
     public string? MapFile { get; init; }
     public bool WatchMap { get; init; }

@@ -64,6 +64,14 @@ public static class Showcase
         var coin = Sprite(world, "Coin", "coin", new Vector3(2f, -1f, 0f), new Vector2(0.5f, 0.5f), Palette.Gold, order: 4);
         coin.Object.AddComponent<Sweep>().Arc = 0f;
 
+        // A world text, sorted between the floor and the coin it hangs over.
+        var worth = new SceneObject("Worth", world) { LocalPosition = new Vector3(2f, -0.6f, 0f) }.AddComponent<TextMesh>();
+        worth.Text = "+10";
+        worth.Size = 0.5f;
+        worth.Color = Palette.Gold;
+        worth.OrderInLayer = 3;
+        worth.Pivot = new Vector2(0.5f, 0f);
+
         var path = new SceneObject("Path", world).AddComponent<LineStrip>();
         path.OrderInLayer = 3;
         path.Width = 0.14f;
@@ -119,8 +127,9 @@ public static class Showcase
 
         UiKit.Label(canvasObject, "Title", "GLOOMKEEP", new Vector2(960, 150), TextSize.Title, UiKit.Top, new Vector2(0, -60), Palette.Gold);
         UiKit.Label(canvasObject, "Subtitle", Subtitle, new Vector2(960, 80), TextSize.Small, UiKit.Top, new Vector2(0, -210), Palette.TextDim);
-        if (runtime.UI.Fonts.IsAvailable(new Font(FontMeasurer.JapaneseName)))
-            UiKit.Label(canvasObject, "Japanese", JapaneseLine, new Vector2(960, 80), TextSize.Small, UiKit.Top, new Vector2(0, -290), Palette.TextDim).Font = new Font(FontMeasurer.JapaneseName);
+        var japanese = new Font("Japanese");
+        if (runtime.UI.Fonts.IsAvailable(japanese) && runtime.UI.Fonts.MissingCharacters(japanese, [JapaneseLine]).Count == 0)
+            UiKit.Label(canvasObject, "Japanese", JapaneseLine, new Vector2(960, 80), TextSize.Small, UiKit.Top, new Vector2(0, -290), Palette.TextDim).Font = japanese;
 
         var panel = UiKit.Panel(canvasObject, "Panel", new Vector2(960, 420), UiKit.Bottom, new Vector2(0, 200));
         var status = UiKit.Label(panel.Object, "Status", "Tap a button to open a house ad", new Vector2(760, 90), TextSize.Body, UiKit.Top, new Vector2(50, -30));

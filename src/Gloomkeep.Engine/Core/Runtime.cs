@@ -18,6 +18,9 @@ public sealed class RuntimeOptions
 {
     public IPreferences? Preferences { get; init; }
     public string? PersistentDataPath { get; init; }
+
+    /// <summary>The store the saved files go through; by default one whose journal lies in the persistent folder.</summary>
+    public SaveStore? Saves { get; init; }
     public string? ResourceFolder { get; init; }
     public IUrlOpener? UrlOpener { get; init; }
     public Log? Log { get; init; }
@@ -53,11 +56,12 @@ public sealed partial class Runtime : IDisposable
         Random = new GameRandom(options.Seed);
         Resources = new ResourceStore(options.ResourceFolder);
         Preferences = options.Preferences ?? new MemoryPreferences();
-        Platform = new AppPlatform(Log, options.UrlOpener ?? new RecordingUrlOpener(),
-            options.PersistentDataPath ?? Path.Combine(Path.GetTempPath(), "Gloomkeep-" + Environment.ProcessId))
+        string persistent = options.PersistentDataPath ?? Path.Combine(Path.GetTempPath(), "Gloomkeep-" + Environment.ProcessId);
+        Platform = new AppPlatform(Log, options.UrlOpener ?? new RecordingUrlOpener(), persistent)
         {
             IsDebugBuild = options.IsDebugBuild,
         };
+        Saves = options.Saves ?? new SaveStore(persistent, Log);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
 
@@ -92,6 +96,9 @@ public sealed partial class Runtime : IDisposable
     public ResourceStore Resources { get; }
     public IPreferences Preferences { get; set; }
     public AppPlatform Platform { get; }
+
+    /// <summary>Through which every saved file is written; see <see cref="SaveStore"/> for how one action becomes one commit.</summary>
+    public SaveStore Saves { get; }
 
     /// <summary>Size of the game view in pixels; the host updates it when the window changes.</summary>
     public int ScreenWidth { get; set; }
@@ -279,20 +286,27 @@ public sealed partial class Runtime : IDisposable
         }
         catch (Exception ex)
         {
-            Log.Error($"{hook} of {component} failed: {ex}");
+            Log.Error($"{hook} of {component} failed: {Log.Describe(ex)}", ex);
         }
     }
 
     // ----- application notifications -----
 
+    // Going to the background or quitting may be the last chance to write what a failed or held save kept in memory.
     public void NotifyApplicationPause(bool paused)
     {
         TellServicesOfPause(paused);
         Broadcast(c => c.CallApplicationPause(paused), "OnApplicationPause");
+        if (paused) Saves.Flush();
     }
 
     public void NotifyApplicationFocus(bool focused) => Broadcast(c => c.CallApplicationFocus(focused), "OnApplicationFocus");
-    public void NotifyApplicationQuit() => Broadcast(c => c.CallApplicationQuit(), "OnApplicationQuit");
+
+    public void NotifyApplicationQuit()
+    {
+        Broadcast(c => c.CallApplicationQuit(), "OnApplicationQuit");
+        Saves.Flush();
+    }
 
     void Broadcast(Action<Component> hook, string name)
     {

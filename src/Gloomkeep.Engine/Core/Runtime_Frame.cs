@@ -38,7 +38,7 @@ public sealed partial class Runtime
         {
             Clock.BeginFrame(realDelta);
             Input.Sample(InputFeed);
-            MainThread.Drain(reportQueuedFailure ??= ex => Log.Error($"Queued main-thread work failed: {ex}"));
+            MainThread.Drain(reportQueuedFailure ??= ex => Log.Error($"Queued main-thread work failed: {Diagnostics.Log.Describe(ex)}", ex));
             for (int i = 0; i < systems.Length; i++) systems[i].BeforeFixedSteps();
             RunFixedSteps();
             RunStartsAndUpdates();

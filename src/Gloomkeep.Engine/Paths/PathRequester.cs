@@ -1,4 +1,5 @@
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Diagnostics;
 
 namespace Gloomkeep.Engine.Paths;
 
@@ -65,7 +66,7 @@ public sealed class PathRequester : Component, IPathClient
         }
         catch (Exception ex)
         {
-            Runtime.Log.Error($"The path callback of {this} failed: {ex}");
+            Runtime.Log.Error($"The path callback of {this} failed: {Log.Describe(ex)}", ex);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Diagnostics;
 
 namespace Gloomkeep.Engine.Physics;
 
@@ -125,7 +126,7 @@ public sealed partial class PhysicsSystem
             }
             catch (Exception ex)
             {
-                runtime.Log.Error($"{(enter ? "OnTriggerEnter" : "OnTriggerExit")} of {component} failed: {ex}");
+                runtime.Log.Error($"{(enter ? "OnTriggerEnter" : "OnTriggerExit")} of {component} failed: {Log.Describe(ex)}", ex);
             }
         }
     }

@@ -21,14 +21,45 @@ public static class PlatformCodes
 /// <summary>Opens web addresses in the user's browser.</summary>
 public interface IUrlOpener
 {
-    void Open(Uri address);
+    /// <summary>False when the address could not be handed to a browser (no opener on the machine, say).</summary>
+    bool Open(Uri address);
 }
 
 /// <summary>Records addresses instead of opening them: tests and headless runs.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<Uri> Opened { get; } = new();
-    public void Open(Uri address) => Opened.Add(address);
+
+    /// <summary>What <see cref="Open"/> answers; false plays a machine without a browser (nothing is recorded then).</summary>
+    public bool Succeeds { get; set; } = true;
+
+    public bool Open(Uri address)
+    {
+        if (!Succeeds) return false;
+        Opened.Add(address);
+        return true;
+    }
+}
+
+/// <summary>Puts text on the system's clipboard, for the player to paste elsewhere.</summary>
+public interface IClipboard
+{
+    /// <summary>False when the text could not be placed.</summary>
+    bool SetText(string text);
+}
+
+/// <summary>Keeps what it was given instead of a system clipboard: tests, headless runs and tools.</summary>
+public sealed class RecordingClipboard : IClipboard
+{
+    public List<string> Texts { get; } = new();
+
+    public string? Text => Texts.Count > 0 ? Texts[^1] : null;
+
+    public bool SetText(string text)
+    {
+        Texts.Add(text);
+        return true;
+    }
 }
 
 /// <summary>
@@ -41,7 +72,7 @@ public sealed class AppPlatform
     public const string GameFolderMarker = ".gloomkeep-folder";
 
     const string MarkerText =
-        "Gloomkeep created this folder for its saved files. Resetting the game deletes the folder with everything in it.\n";
+        "Gloomkeep created this folder for its saved files. Resetting the game deletes the files it wrote here, and the folder once nothing else is left in it.\n";
 
     readonly Log log;
 
@@ -53,6 +84,9 @@ public sealed class AppPlatform
     }
 
     public IUrlOpener UrlOpener { get; set; }
+
+    /// <summary>The clipboard; a window host puts the system's in place of this recording one.</summary>
+    public IClipboard Clipboard { get; set; } = new RecordingClipboard();
 
     /// <summary>The writable folder for the game's own files, created on first use through <see cref="EnsurePersistentDataPath"/>.</summary>
     public string PersistentDataPath { get; set; }
@@ -76,7 +110,10 @@ public sealed class AppPlatform
         QuitRequestedEvent?.Invoke();
     }
 
-    /// <summary>Opens an http or https address; anything else is refused and logged.</summary>
+    /// <summary>
+    /// Opens an http or https address; anything else is refused and logged. True when the address went to a
+    /// browser.
+    /// </summary>
     public bool OpenUrl(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -84,13 +121,29 @@ public sealed class AppPlatform
             log.Warning($"Refused to open \"{address}\": only http and https addresses are opened.");
             return false;
         }
-        UrlOpener.Open(uri);
-        return true;
+        return UrlOpener.Open(uri);
+    }
+
+    /// <summary>Puts text on the clipboard; a failure is logged and answered false.</summary>
+    public bool CopyToClipboard(string text)
+    {
+        bool copied;
+        try
+        {
+            copied = Clipboard.SetText(text);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            log.Warning($"Could not copy to the clipboard: {ex.Message}");
+            return false;
+        }
+        if (!copied) log.Warning("Could not copy to the clipboard.");
+        return copied;
     }
 
     /// <summary>
     /// The persistent folder, created when missing. A folder created here is marked as the game's own, which is
-    /// what later allows <see cref="DeletePersistentData"/> to remove it wholesale. IO errors reach the caller.
+    /// what later allows <see cref="DeletePersistentData"/> to remove the folder once it is empty. IO errors reach the caller.
     /// </summary>
     public string EnsurePersistentDataPath() => EnsureGameFolder(PersistentDataPath);
 
@@ -98,21 +151,23 @@ public sealed class AppPlatform
     public bool OwnsPersistentDataPath => IsGameFolder(PersistentDataPath);
 
     /// <summary>
-    /// Removes the game's saved files from the persistent folder. A folder the game created goes with everything
-    /// in it. Any other folder (one the host was pointed at, or one from before folders were marked) may hold
-    /// someone else's files, so only <paramref name="gameFiles"/> (paths relative to the folder) go, with their
-    /// temporary copies ("&lt;name&gt;.&lt;process&gt;.tmp") and set-aside copies ("&lt;name&gt;.corrupt"), and the
-    /// sub-folders they leave empty. What cannot be removed is logged and the rest still goes; the answer is false then.
+    /// Removes the game's saved files from the persistent folder, and nothing else: each of <paramref name="gameFiles"/>
+    /// (paths relative to the folder) with its temporary copies ("&lt;name&gt;.&lt;process&gt;.tmp") and set-aside
+    /// copies ("&lt;name&gt;[.&lt;time&gt;].corrupt"), then the sub-folders they leave empty. A folder the game created
+    /// goes too once nothing of anyone else's is left in it; a folder reached through a link keeps its link. What
+    /// cannot be removed is logged and the rest still goes; the answer is false then.
     /// </summary>
     public bool DeletePersistentData(IEnumerable<string> gameFiles)
     {
         ArgumentNullException.ThrowIfNull(gameFiles);
         string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(PersistentDataPath));
-        var targets = gameFiles.Select(relative => InsideFolder(root, relative)).ToList();
+        var targets = gameFiles.Append(GameFolderMarker).Select(relative => InsideFolder(root, relative)).ToList();
         if (!Directory.Exists(root)) return true;
-        if (IsGameFolder(root)) return TryDelete(root, () => Directory.Delete(root, recursive: true));
+        bool marked = IsGameFolder(root);
         bool all = true;
         foreach (string path in targets) all &= TryDelete(path, () => DeleteGameFile(root, path));
+        if (marked && !Directory.EnumerateFileSystemEntries(root).Any() && new DirectoryInfo(root).LinkTarget is null)
+            all &= TryDelete(root, () => Directory.Delete(root));
         return all;
     }
 
@@ -164,25 +219,20 @@ public sealed class AppPlatform
         string directory = Path.GetDirectoryName(path)!;
         if (!Directory.Exists(directory)) return;
         string name = Path.GetFileName(path);
-        File.Delete(path);
-        File.Delete(path + ".corrupt");
+        DeleteFile(path);
+        foreach (string copy in SetAsideCopies.Of(path)) DeleteFile(copy);
         foreach (string temp in Directory.EnumerateFiles(directory, name + ".*.tmp"))
-            if (IsTemporaryCopy(Path.GetFileName(temp), name)) File.Delete(temp);
+            if (AtomicFile.TemporaryCopyProcess(Path.GetFileName(temp), name) is not null) DeleteFile(temp);
 
-        // Sub-folders that only the game's files needed ("analytics") go once empty; the folder itself stays.
+        // Sub-folders that only the game's files needed ("analytics") go once empty; the folder itself is seen to above.
         for (string sub = directory; sub.Length > root.Length && !Directory.EnumerateFileSystemEntries(sub).Any(); sub = Path.GetDirectoryName(sub)!)
             Directory.Delete(sub);
     }
 
-    // Temporary copies are "<name>.<process id>.tmp"; a file that merely looks similar is not ours.
-    static bool IsTemporaryCopy(string candidate, string name)
+    static void DeleteFile(string path)
     {
-        const string suffix = ".tmp";
-        string prefix = name + ".";
-        if (candidate.Length <= prefix.Length + suffix.Length
-            || !candidate.StartsWith(prefix, StringComparison.Ordinal)
-            || !candidate.EndsWith(suffix, StringComparison.Ordinal)) return false;
-        var id = candidate.AsSpan(prefix.Length, candidate.Length - prefix.Length - suffix.Length);
-        return !id.ContainsAnyExcept("0123456789");
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget is null) return;
+        File.Delete(path);
+        WriteSteps.Reached(Path.GetFileName(path) + ": deleted");
     }
 }

@@ -4,92 +4,162 @@ using Gloomkeep.Engine.Diagnostics;
 namespace Gloomkeep.Engine.Platform;
 
 /// <summary>
-/// Preferences in a JSON file, rewritten on every change: the new text goes to a temporary file that is then
-/// renamed over the old one, so a crash mid-write leaves the previous file whole. A file that cannot be read
-/// is moved aside as "&lt;name&gt;.corrupt", reported once, and the defaults are used.
-/// A write that fails (full disk, read-only folder) is reported and the values stay in memory.
+/// Preferences in a JSON file, written whole through the save store on every change (a temporary file renamed over
+/// the old one, or with the rest of an action's files when the change is part of a batch). A file that cannot be
+/// read at all (not JSON, not a regular file, too large) is set aside under a unique name and the defaults are used;
+/// an entry that cannot be read (an unknown type, a number out of its type's range, an infinity) is dropped with a
+/// warning and the others are kept, with a copy of the file as it was. A byte-order mark is accepted.
+/// An empty store is no file: clearing every key deletes it.
 /// </summary>
 public sealed class JsonFilePreferences : MemoryPreferences
 {
-    readonly Log log;
-    bool reportedWriteFailure;
+    const string WhatFile = "Preferences file";
+    const string Defaults = "The defaults are used.";
 
-    public JsonFilePreferences(string filePath, Log log)
+    public JsonFilePreferences(string filePath, Log log, SaveStore? store = null)
     {
-        FilePath = filePath;
-        this.log = log;
+        FilePath = Path.GetFullPath(filePath);
+        Store = store ?? SaveStore.Open(Path.GetDirectoryName(FilePath)!, log, FilePath);
+        Log = log;
         Load();
     }
 
     public string FilePath { get; }
+    public SaveStore Store { get; }
+    Log Log { get; }
 
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        AtomicFile.RemoveStaleTemporaryCopies(FilePath);
+        byte[]? bytes = Store.Read(FilePath, out string? problem);
+        if (bytes is null)
+        {
+            if (problem is not null) Store.SetAside(FilePath, WhatFile, problem, Defaults);
+            return;
+        }
+        JsonDocument document;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The top level is not an object.");
+            document = JsonDocument.Parse(WithoutByteOrderMark(bytes));
+        }
+        catch (JsonException ex)
+        {
+            Store.SetAside(FilePath, WhatFile, ex.Message, Defaults);
+            return;
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Store.SetAside(FilePath, WhatFile, "the top level is not an object", Defaults);
+                return;
+            }
+            var dropped = new List<string>();
             foreach (var entry in document.RootElement.EnumerateObject())
             {
-                if (entry.Value.ValueKind != JsonValueKind.Object
-                    || !entry.Value.TryGetProperty("type", out var type)
-                    || !entry.Value.TryGetProperty("value", out var value))
-                    throw new JsonException($"The entry \"{entry.Name}\" is not a typed value.");
-                Values[entry.Name] = type.GetString() switch
-                {
-                    "int" => value.GetInt32(),
-                    "float" => value.GetSingle(),
-                    "string" => value.GetString() ?? "",
-                    var other => throw new JsonException($"The entry \"{entry.Name}\" has the unknown type \"{other}\"."),
-                };
+                if (TryRead(entry.Value, out var value, out string why)) Values[entry.Name] = value;
+                else dropped.Add($"\"{entry.Name}\" {why}");
             }
-        }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
-        {
-            Values.Clear();
-            log.Warning(AtomicFile.SetAside(FilePath, "Preferences file", ex.Message) + " Defaults are used.");
+            if (dropped.Count > 0) Store.KeepCopy(FilePath, bytes, WhatFile, "dropped: " + string.Join("; ", dropped));
         }
     }
+
+    static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes is [0xEF, 0xBB, 0xBF, ..] ? bytes.AsMemory(3) : bytes;
+
+    static bool TryRead(JsonElement entry, out object value, out string why)
+    {
+        value = 0;
+        if (entry.ValueKind != JsonValueKind.Object
+            || !entry.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
+            || !entry.TryGetProperty("value", out var stored))
+        {
+            why = "is not a typed value";
+            return false;
+        }
+        switch (type.GetString())
+        {
+            case "int" when stored.ValueKind == JsonValueKind.Number && stored.TryGetInt32(out int whole):
+                value = whole;
+                break;
+            case "int":
+                why = "is not a 32-bit whole number";
+                return false;
+            case "float" when stored.ValueKind == JsonValueKind.Number && stored.TryGetDouble(out double number) && IsSingle(number):
+                value = (float)number;
+                break;
+            case "float":
+                why = "is not a finite single-precision number";
+                return false;
+            case "string" when stored.ValueKind == JsonValueKind.String:
+                value = stored.GetString()!;
+                break;
+            case "string":
+                why = "is not a text";
+                return false;
+            case var other:
+                why = $"has the unknown type \"{other}\"";
+                return false;
+        }
+        why = "";
+        return true;
+    }
+
+    // Rounded to single precision, as it is kept: 1e39 becomes an infinity, which no file can hold.
+    static bool IsSingle(double number) => float.IsFinite((float)number);
 
     protected override void Changed()
     {
-        try
+        if (Values.Count == 0) Store.Delete(FilePath);
+        else Store.Write(FilePath, Serialize());
+    }
+
+    /// <summary>Every key goes, and with them the file, its set-aside copies and any temporary copy a crash left.</summary>
+    public override void DeleteAll()
+    {
+        base.DeleteAll();
+        AtomicFile.RemoveStaleTemporaryCopies(FilePath);
+        foreach (string copy in SetAsideCopies.Of(FilePath))
         {
-            AtomicFile.Write(FilePath, WriteValues);
-            reportedWriteFailure = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            if (!reportedWriteFailure) log.Error($"Preferences could not be saved to \"{FilePath}\": {ex.Message}");
-            reportedWriteFailure = true;
+            try
+            {
+                File.Delete(copy);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not delete \"{copy}\": {ex.Message}");
+            }
         }
     }
 
-    void WriteValues(Stream stream)
+    byte[] Serialize()
     {
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        writer.WriteStartObject();
-        foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            writer.WriteStartObject(key);
-            switch (value)
+            writer.WriteStartObject();
+            foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
-                case int i:
-                    writer.WriteString("type", "int");
-                    writer.WriteNumber("value", i);
-                    break;
-                case float f:
-                    writer.WriteString("type", "float");
-                    writer.WriteNumber("value", f);
-                    break;
-                case string s:
-                    writer.WriteString("type", "string");
-                    writer.WriteString("value", s);
-                    break;
+                writer.WriteStartObject(key);
+                switch (value)
+                {
+                    case int i:
+                        writer.WriteString("type", "int");
+                        writer.WriteNumber("value", i);
+                        break;
+                    case float f:
+                        writer.WriteString("type", "float");
+                        writer.WriteNumber("value", f);
+                        break;
+                    case string s:
+                        writer.WriteString("type", "string");
+                        writer.WriteString("value", s);
+                        break;
+                }
+                writer.WriteEndObject();
             }
             writer.WriteEndObject();
         }
-        writer.WriteEndObject();
+        return buffer.ToArray();
     }
 }

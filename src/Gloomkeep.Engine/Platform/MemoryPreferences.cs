@@ -10,17 +10,25 @@ public class MemoryPreferences : IPreferences
     public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
+    /// <summary>Stores a finite float; an infinity or NaN is refused, as no file could hold it.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"\"{key}\" can only hold a finite number.");
+        Set(key, value);
+    }
     public void SetString(string key, string value) => Set(key, value ?? "");
 
     public bool HasKey(string key) => Values.ContainsKey(key);
+
+    /// <summary>Every stored key with its value (an int, a float or a string).</summary>
+    public IReadOnlyDictionary<string, object> Entries => Values;
 
     public void DeleteKey(string key)
     {
         if (Values.Remove(key)) Changed();
     }
 
-    public void DeleteAll()
+    public virtual void DeleteAll()
     {
         Values.Clear();
         Changed();

@@ -7,5 +7,8 @@ namespace Gloomkeep.Engine.Platform;
 public static class ServiceFiles
 {
     public const string AnalyticsEvents = "analytics/events.jsonl";
+
+    /// <summary>The events file's one older copy, kept when it reaches its size cap.</summary>
+    public const string RotatedAnalyticsEvents = "analytics/events.1.jsonl";
     public const string Notifications = "notifications.json";
 }

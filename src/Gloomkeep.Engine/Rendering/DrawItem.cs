@@ -5,12 +5,14 @@ public enum DrawKind
     Sprite,
     Line,
     Particles,
+    Text,
 }
 
 /// <summary>
-/// One entry of the world draw list. A sprite comes as a finished <see cref="SpriteDraw"/>; a line and a particle
-/// effect are read from their component (<see cref="Line"/>, <see cref="Particles"/>), whose state stays as it
-/// was when the list was built until the next frame runs. The sort keys are kept for diagnostics.
+/// One entry of the world draw list. A sprite comes as a finished <see cref="SpriteDraw"/>; a line, a particle
+/// effect and a text are read from their component (<see cref="Line"/>, <see cref="Particles"/>, <see cref="Text"/>),
+/// whose state stays as it was when the list was built until the next frame runs; a text's placement is in
+/// <see cref="Sprite"/>. The sort keys are kept for diagnostics.
 /// </summary>
 public readonly record struct DrawItem(
     DrawKind Kind,
@@ -23,4 +25,5 @@ public readonly record struct DrawItem(
 {
     public LineStrip? Line => Source as LineStrip;
     public ParticleEffect? Particles => Source as ParticleEffect;
+    public TextMesh? Text => Source as TextMesh;
 }

@@ -1,4 +1,5 @@
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Diagnostics;
 
 namespace Gloomkeep.Engine.Routines;
 
@@ -73,7 +74,7 @@ public sealed class DelayedCalls
             }
             catch (Exception ex)
             {
-                runtime.Log.Error($"Delayed call \"{entry.Name}\" on {entry.Owner} failed: {ex}");
+                runtime.Log.Error($"Delayed call \"{entry.Name}\" on {entry.Owner} failed: {Log.Describe(ex)}", ex);
             }
         }
         entries.RemoveAll(e => e.Cancelled || e.Owner.IsDestroyed);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Diagnostics;
 
 namespace Gloomkeep.Engine.Routines;
 
@@ -126,7 +127,7 @@ public sealed class RoutineScheduler
     void Fail(Routine routine, Exception ex)
     {
         routine.Finish();
-        runtime.Log.Error($"Routine \"{routine.Name}\" on {routine.Owner} failed: {ex}");
+        runtime.Log.Error($"Routine \"{routine.Name}\" on {routine.Owner} failed: {Log.Describe(ex)}", ex);
     }
 
     void SetWait(Routine routine, object? yielded)

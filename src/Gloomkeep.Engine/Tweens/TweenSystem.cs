@@ -1,4 +1,5 @@
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Diagnostics;
 
 namespace Gloomkeep.Engine.Tweens;
 
@@ -69,7 +70,7 @@ public sealed class TweenSystem : IFrameSystem
             catch (Exception ex)
             {
                 Retire(tween);
-                runtime.Log.Error($"A tween on {tween.Target} failed and was stopped: {ex}");
+                runtime.Log.Error($"A tween on {tween.Target} failed and was stopped: {Log.Describe(ex)}", ex);
             }
         }
         if (anyRetired)

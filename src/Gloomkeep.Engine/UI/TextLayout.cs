@@ -1,7 +1,10 @@
 namespace Gloomkeep.Engine.UI;
 
-/// <summary>Line breaking and best-fit sizing, independent of any component so benchmarks and tests can drive it.</summary>
-static class TextLayout
+/// <summary>
+/// Line breaking and best-fit sizing, independent of any component so benchmarks, tests and the host's own texts
+/// (the house ads) can drive it.
+/// </summary>
+public static class TextLayout
 {
     // Float slack for "fits": measured widths are sums that may land a hair over an exact box.
     const float Slack = 1e-3f;
@@ -10,8 +13,10 @@ static class TextLayout
 
     /// <summary>
     /// Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> (infinite: only at line
-    /// breaks), at spaces where it can and inside a word only when the word alone is too wide. Spaces where a
-    /// line was broken are dropped; a paragraph's leading spaces are kept. Returns the widest line's width.
+    /// breaks), at spaces where it can and inside a word only when the word alone is too wide (as CJK text, written
+    /// without spaces, always is); such a cut never puts a closing mark or a small kana at the start of a line, nor
+    /// an opening bracket at its end. Spaces where a line was broken are dropped; a paragraph's leading spaces are
+    /// kept. Returns the widest line's width.
     /// </summary>
     public static float Wrap(string text, Font font, float size, float maxWidth, ITextMeasurer measurer, List<Span> lines)
     {
@@ -73,6 +78,13 @@ static class TextLayout
             // The word alone is too wide: cut it where it stops fitting, keeping at least one character a line.
             int cut = lineStart + 1;
             while (cut < wordEnd && measurer.MeasureWidth(font, size, text.AsSpan(lineStart, cut + 1 - lineStart)) <= maxWidth + Slack) cut++;
+            if (cut < wordEnd && BadBreak(text, cut))
+            {
+                int better = cut - 1;
+                while (better > lineStart + 1 && BadBreak(text, better)) better--;
+                // A line of nothing but such marks is cut where it stops fitting after all.
+                if (!BadBreak(text, better)) cut = better;
+            }
             widest = MathF.Max(widest, Emit(text, lineStart, cut, font, size, measurer, lines));
             firstLine = false;
             lineStart = cut;
@@ -82,6 +94,12 @@ static class TextLayout
         else if (firstLine) lines.Add(new Span(start, 0));
         return widest;
     }
+
+    // Marks that may not begin a line (closing punctuation, the prolonged-sound mark, small kana) or end one.
+    const string NoLineStart = "、。，．,.!?！？:;：；)）]］}｝」』】〕〉》”’ー〜～ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ・…%％";
+    const string NoLineEnd = "(（[［{｛「『【〔〈《“‘";
+
+    static bool BadBreak(string text, int at) => NoLineStart.Contains(text[at]) || NoLineEnd.Contains(text[at - 1]);
 
     static float Emit(string text, int start, int end, Font font, float size, ITextMeasurer measurer, List<Span> lines)
     {

@@ -8,7 +8,8 @@ namespace Gloomkeep.Engine.UI;
 /// same button; it goes to the topmost button under the pointer, and only while the button is interactable: its own
 /// flag set, the component enabled and every group above it interactable. The button's rectangle catches the
 /// pointer like a picture does (a disabled button component does not). Its look is a tint of its
-/// <see cref="Target"/> picture: pressed while held under the pointer, disabled while it cannot be pressed.
+/// <see cref="Target"/> picture: pressed while held under the pointer, disabled while it cannot be pressed (or
+/// while it only looks so, <see cref="LooksDisabled"/>).
 /// </summary>
 public sealed class UiButton : UiElement
 {
@@ -16,6 +17,12 @@ public sealed class UiButton : UiElement
     bool targetChosen;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>
+    /// Shows the disabled look while the button still takes presses: an offer the player cannot take yet, whose
+    /// press says what is missing.
+    /// </summary>
+    public bool LooksDisabled { get; set; }
 
     /// <summary>Whether the keyboard and pad focus can land here (see <see cref="UiFocus"/>); a press by pointer works either way.</summary>
     public bool Focusable { get; set; } = true;
@@ -58,7 +65,7 @@ public sealed class UiButton : UiElement
         get
         {
             if (!Enabled) return NormalTint;
-            if (!Interactable || !UiGroup.AllowsInteraction(Object)) return DisabledTint;
+            if (!Interactable || LooksDisabled || !UiGroup.AllowsInteraction(Object)) return DisabledTint;
             return IsHeldDown ? PressedTint : NormalTint;
         }
     }

@@ -10,7 +10,10 @@ namespace Gloomkeep.Game;
 /// </summary>
 public static class Constants
 {
-    /// <summary>The packaged settings file that holds the store page's address.</summary>
+    /// <summary>
+    /// The packaged settings file that holds the address of the game's page, where players rate it and what sharing
+    /// hands on.
+    /// </summary>
     public const string StoreSettingsPath = "Settings/store";
 
     public static int TotalCoins;
@@ -147,9 +150,10 @@ public static class Constants
         };
     }
 
-    public static void OpenRateUS()
+    /// <summary>Opens the game's page for a rating; true when it went to a browser.</summary>
+    public static bool OpenRateUS()
     {
-        if (string.IsNullOrEmpty(RateUsURL)) return;
-        Runtime.Current?.Platform.OpenUrl(RateUsURL);
+        if (string.IsNullOrEmpty(RateUsURL)) return false;
+        return Runtime.Current?.Platform.OpenUrl(RateUsURL) == true;
     }
 }

@@ -13,6 +13,12 @@ public static class PreferenceKeys
     public const string CurrentLevel = "CurrentLevel";
     public const string LastLevelRetry = "LastLevelRetry";
 
+    /// <summary>
+    /// Coins a level or a gift earned whose collect button was not pressed yet. They are saved with the action that
+    /// earned them, so a game that stops on the reward screen still pays them at its next start.
+    /// </summary>
+    public const string PendingCoins = "PendingCoins";
+
     /// <summary>1 once the second character was bought.</summary>
     public const string PlayerPurchased = "PlayerPurchased";
 

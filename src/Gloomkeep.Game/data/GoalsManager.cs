@@ -1,5 +1,6 @@
 using System.Xml.Linq;
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Platform;
 
 namespace Gloomkeep.Game;
 
@@ -42,25 +43,32 @@ public sealed partial class GoalsManager : Component
 
     protected override void Awake()
     {
-        ReadLocalXML();
+        bool rowsDropped = ReadLocalXML();
         ReadGoals();
+        if (rowsDropped) FillDroppedPlaces();
     }
 
-    void ReadLocalXML()
+    /// <summary>
+    /// The current goals from "Goals.xml". A file that cannot be used at all is set aside (a copy with a unique name)
+    /// and the first packaged goals take its place at once; a file with some bad rows loses only those, and a copy of
+    /// it as it was is kept. Answers whether rows were dropped.
+    /// </summary>
+    bool ReadLocalXML()
     {
-        bool fileExisted = XMLParser.FileExists(PersistentFileName, XMLParser.FileLocation.PersistantResource);
-        localGoalXml = XMLParser.ParseXML(PersistentFileName, XMLParser.FileLocation.PersistantResource, false, nameof(XMLParser.PersistantDirectory.None));
-        string? problem = "it is not well-formed XML";
-        var rows = localGoalXml is null ? null : ReadGoalRows(localGoalXml, out problem);
-        if (rows is null)
+        string path = Runtime.Platform.PersistentDataPath + "/" + PersistentFileName;
+        AtomicFile.RemoveStaleTemporaryCopies(path);
+        localGoalXml = XMLParser.ParseXML(PersistentFileName, XMLParser.FileLocation.PersistantResource, false, nameof(XMLParser.PersistantDirectory.None), out string? problem);
+        var dropped = new List<string>();
+        var rows = localGoalXml is null ? null : ReadGoalRows(localGoalXml, dropped);
+        if (rows is not { Count: > 0 })
         {
-            // A file that exists but cannot be used is kept as it is until the next save replaces it, so a
-            // start-up alone never destroys it.
-            if (fileExisted) Runtime.Log.Warning($"\"{PersistentFileName}\" cannot be used ({problem}); the packaged goals are offered until the next save.");
+            if (localGoalXml is not null || problem is not null)
+                Runtime.Saves.SetAside(path, "The goal file", problem ?? "it holds no usable goal: " + string.Join("; ", dropped), "The first packaged goals are offered.");
             localGoalXml = LoadPackagedList(out var packaged);
             foreach (var (extra, _) in packaged.Skip(FirstLaunchGoals)) extra.Remove();
             rows = packaged.Take(FirstLaunchGoals).ToList();
-            if (!fileExisted) SaveGoal();
+            SaveGoal();
+            dropped.Clear();
         }
         foreach (var (element, row) in rows)
         {
@@ -68,11 +76,29 @@ public sealed partial class GoalsManager : Component
             if (lstcurrentGoals.Exists(g => g.id == row.id))
             {
                 element.Remove();
+                dropped.Add($"goal {row.id} is there twice");
                 continue;
             }
             lstGoalElements.Add(element);
             AddCurrentGoal(row.id, row.desc, row.count, row.userCount, row.type, row.rewards);
         }
+        if (dropped.Count == 0) return false;
+        if (Runtime.Saves.Read(path, out _) is { } original)
+            Runtime.Saves.KeepCopy(path, original, "The goal file", "dropped: " + string.Join("; ", dropped));
+        return true;
+    }
+
+    // The places of dropped rows go to the next packaged goals not shown, as a collected goal's place would.
+    void FillDroppedPlaces()
+    {
+        while (lstcurrentGoals.Count < FirstLaunchGoals && lstGoals.Find(g => !lstcurrentGoals.Exists(c => c.id == g.id)) is { } next)
+        {
+            var element = new XElement("Goal");
+            localGoalXml!.Root!.Add(element);
+            lstGoalElements.Add(element);
+            AddCurrentGoal(next.id, next.desc, GetGoalCount(next.type), next.userCount, next.type, next.rewards);
+        }
+        UpdateGoalXml();
     }
 
     public void AddCurrentGoal(int id, string desc, float count, float userCount, GoalType type, int rewards)
@@ -132,6 +158,8 @@ public sealed partial class GoalsManager : Component
         if (p < 0) return;
         var collected = lstcurrentGoals[p];
         var powers = PowersManager.Instance ?? throw new InvalidOperationException("Goal rewards are paid through a PowersManager, and there is none.");
+        // Paid and replaced in one save: a crash can neither lose the reward nor leave the goal to be paid twice.
+        using var save = Runtime.Saves.Batch();
         collected.isCoinCollected = true;
         powers.UpdateCoins(collected.rewards);
 
@@ -182,20 +210,12 @@ public sealed partial class GoalsManager : Component
     }
 
     /// <summary>
-    /// Saves <see cref="localGoalXml"/> as "Goals.xml". A failed write is logged and the goals stay in memory;
-    /// the file on disk keeps its last good content and the next save tries again.
+    /// Saves <see cref="localGoalXml"/> as "Goals.xml" through the save store, which reports a failed write and
+    /// tries it again with the next save; the goals stay in memory meanwhile.
     /// </summary>
     public void SaveGoal()
     {
-        if (localGoalXml is null) return;
-        try
-        {
-            XMLParser.SaveXML(localGoalXml, PersistentFileName, false);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Runtime.Log.Error($"\"{PersistentFileName}\" could not be saved: {ex.Message}");
-        }
+        if (localGoalXml is not null) XMLParser.SaveXML(localGoalXml, PersistentFileName, false);
     }
 
     // The descriptions are kept in "Goals.xml" too, so their counts are written as the file's numbers are.

@@ -57,9 +57,11 @@ public static class PackagedData
     {
         string path = GoalsManager.PackagedListPath;
         if (Load(runtime, path, problems) is not { } document) return;
-        if (GoalsManager.ReadGoalRows(document, out string? problem) is not { } rows)
+        var dropped = new List<string>();
+        var rows = GoalsManager.ReadGoalRows(document, dropped);
+        if (dropped.Count > 0 || rows.Count == 0)
         {
-            problems.Add(Describe(runtime, path, problem!));
+            problems.Add(Describe(runtime, path, rows.Count == 0 && dropped.Count == 0 ? "it holds no goals" : string.Join("; ", dropped)));
             return;
         }
         // Replacing a collected goal needs a definition that is not among the three shown.

@@ -9,8 +9,8 @@ namespace Gloomkeep.Game;
 
 /// <summary>
 /// Reads and writes every XML data file of the game: packaged resources (read-only, addressed by resource path)
-/// and files in the persistent data folder (addressed by file name). Reading never throws for a missing or bad
-/// file: the answer is null and the caller falls back.
+/// and files in the persistent data folder (addressed by file name), the latter through the runtime's save store.
+/// Reading never throws for a missing or bad file: the answer is null and the caller falls back.
 /// </summary>
 public static class XMLParser
 {
@@ -26,14 +26,22 @@ public static class XMLParser
         None,
     }
 
+    /// <summary>Deeper documents are refused unread: the game's own files are two or three levels deep.</summary>
+    public const int MaxDepth = 32;
+
+    /// <summary>Longer documents are refused (in characters).</summary>
+    public const int MaxCharacters = SaveStore.MaxFileBytes;
+
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    // The persistent folder can be written by anything on the machine, so a document type declaration is
-    // refused outright: no entity is expanded and nothing outside the file is fetched.
+    // The persistent folder can be written by anything on the machine, so a document type declaration is skipped
+    // unread: no entity is expanded (a reference to one fails the document) and nothing outside the file is fetched.
     static readonly XmlReaderSettings ReaderSettings = new()
     {
-        DtdProcessing = DtdProcessing.Prohibit,
+        DtdProcessing = DtdProcessing.Ignore,
         XmlResolver = null,
+        MaxCharactersInDocument = MaxCharacters,
+        MaxCharactersFromEntities = 0,
         IgnoreComments = true,
         IgnoreWhitespace = true,
         IgnoreProcessingInstructions = true,
@@ -49,12 +57,17 @@ public static class XMLParser
     };
 
     /// <summary>
-    /// The parsed document, or null when the file does not exist, cannot be read, is not UTF-8, is not
-    /// well-formed XML or carries a document type declaration.
+    /// The parsed document, or null when the file does not exist, is not a regular file, is larger than a saved file
+    /// may be, cannot be read, is not UTF-8 or UTF-16, is not well-formed XML or is nested too deep.
     /// </summary>
-    public static XDocument? ParseXML(string fileName, FileLocation location, bool isEncrypted, string directoryName)
+    public static XDocument? ParseXML(string fileName, FileLocation location, bool isEncrypted, string directoryName) =>
+        ParseXML(fileName, location, isEncrypted, directoryName, out _);
+
+    /// <summary>As <see cref="ParseXML(string, FileLocation, bool, string)"/>, saying why a file that is there gave no document.</summary>
+    public static XDocument? ParseXML(string fileName, FileLocation location, bool isEncrypted, string directoryName, out string? problem)
     {
         if (isEncrypted) throw new NotSupportedException("Encrypted data files are not supported.");
+        problem = null;
         try
         {
             switch (location)
@@ -64,14 +77,15 @@ public static class XMLParser
                 case FileLocation.PersistantResource:
                     string? path = PersistentPath(fileName, directoryName);
                     if (path is null) return null;
-                    if (directoryName == nameof(PersistantDirectory.None) && !FileExists(fileName, location)) return null;
-                    return ParseText(DecodeUtf8(File.ReadAllBytes(path)));
+                    byte[]? bytes = CurrentRuntime().Saves.Read(path, out problem);
+                    return bytes is null ? null : ParseText(Decode(bytes));
                 default:
                     return null;
             }
         }
         catch (Exception ex) when (ex is XmlException or IOException or UnauthorizedAccessException or DecoderFallbackException or SecurityException)
         {
+            problem = ex.Message;
             return null;
         }
     }
@@ -86,8 +100,8 @@ public static class XMLParser
 
     /// <summary>
     /// Writes the document to the persistent data folder as UTF-8 without a byte-order mark, with no declaration
-    /// and a two-space indent, through <see cref="AtomicFile.Write"/>: a crash mid-write leaves the previous file
-    /// whole. Failures reach the caller.
+    /// and a two-space indent, through the save store: a temporary file renamed over the old one, or part of the
+    /// batch of the action saving it. A write that fails is reported by the store and tried again with the next.
     /// </summary>
     public static void SaveXML(XDocument document, string fileName, bool doEncrypt)
     {
@@ -95,28 +109,37 @@ public static class XMLParser
         if (doEncrypt) throw new NotSupportedException("Encrypted data files are not supported.");
         if (!IsPlainFileName(fileName)) throw new ArgumentException($"\"{fileName}\" is not a plain file name.", nameof(fileName));
 
-        string folder = CurrentRuntime().Platform.EnsurePersistentDataPath();
-        AtomicFile.Write(folder + "/" + fileName, stream =>
-        {
-            using var writer = XmlWriter.Create(stream, WriterSettings);
-            document.Save(writer);
-        });
+        var runtime = CurrentRuntime();
+        using var buffer = new MemoryStream();
+        using (var writer = XmlWriter.Create(buffer, WriterSettings)) document.Save(writer);
+        runtime.Saves.Write(runtime.Platform.PersistentDataPath + "/" + fileName, buffer.ToArray());
     }
 
-    /// <summary>The text as a document, refusing what the reader settings refuse; null for no text.</summary>
+    /// <summary>The text as a document, refusing what the reader settings refuse and what is nested too deep; null for no text.</summary>
     internal static XDocument? ParseText(string? text)
     {
         if (text is null) return null;
+        // A first pass that stops at the depth limit: building a tree a hundred thousand levels deep takes ages.
+        using (var scan = XmlReader.Create(new StringReader(text), ReaderSettings))
+        {
+            while (scan.Read())
+                if (scan.Depth > MaxDepth) throw new XmlException($"The document is nested deeper than {MaxDepth} levels.");
+        }
         using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
         return XDocument.Load(reader);
     }
 
-    static string DecodeUtf8(byte[] bytes)
+    // UTF-8 (what we write, with or without a byte-order mark) or UTF-16 (told by its mark, or by the "<" of the
+    // first element); invalid bytes fail the file rather than turning into replacement characters.
+    static string Decode(byte[] bytes) => bytes switch
     {
-        // A byte-order mark is tolerated on reading even though we never write one.
-        int skip = bytes is [0xEF, 0xBB, 0xBF, ..] ? 3 : 0;
-        return StrictUtf8.GetString(bytes, skip, bytes.Length - skip);
-    }
+        [0xEF, 0xBB, 0xBF, ..] => StrictUtf8.GetString(bytes, 3, bytes.Length - 3),
+        [0xFF, 0xFE, ..] => new UnicodeEncoding(bigEndian: false, byteOrderMark: false, throwOnInvalidBytes: true).GetString(bytes, 2, bytes.Length - 2),
+        [0xFE, 0xFF, ..] => new UnicodeEncoding(bigEndian: true, byteOrderMark: false, throwOnInvalidBytes: true).GetString(bytes, 2, bytes.Length - 2),
+        [(byte)'<', 0, ..] => new UnicodeEncoding(bigEndian: false, byteOrderMark: false, throwOnInvalidBytes: true).GetString(bytes),
+        [0, (byte)'<', ..] => new UnicodeEncoding(bigEndian: true, byteOrderMark: false, throwOnInvalidBytes: true).GetString(bytes),
+        _ => StrictUtf8.GetString(bytes),
+    };
 
     static string? PersistentPath(string fileName, string directoryName)
     {

@@ -21,10 +21,14 @@ public sealed class FollowPlayer : Component
     public Vector3 animationPos;
 
     /// <summary>
-    /// The share of the view's height at its top that the HUD covers. The camera may rise that much past the top
-    /// edge, so the top row of a tall level is not left under the key counter and the pause button.
+    /// The share of the view's height at its top that the HUD's bar covers. The level shows below the bar: the camera
+    /// may rise that much past the top edge, so the top row of a tall level comes out from under it, and it keeps the
+    /// player in the middle of what shows rather than of the whole view.
     /// </summary>
     public float topInset;
+
+    /// <summary>Half the world height the bar covers: how far above its target the camera's centre stands.</summary>
+    float TargetLift => camVertExtent * topInset;
 
     protected override void OnEnable() => PlayerController.OnPlayerSpawned += OnPlayerSpawned;
 
@@ -56,7 +60,7 @@ public sealed class FollowPlayer : Component
         Constants.BottomBorder = minY;
         Constants.LeftBorder = minX;
         Constants.RightBorder = maxX;
-        animationPos = new Vector3(pos.X, pos.Y, Depth);
+        animationPos = new Vector3(pos.X, pos.Y + TargetLift, Depth);
     }
 
     protected override void LateUpdate()
@@ -64,7 +68,7 @@ public sealed class FollowPlayer : Component
         if (player.IsAlive())
         {
             var at = player.Position;
-            MoveCamera(new Vector3(at.X, at.Y, Depth));
+            MoveCamera(new Vector3(at.X, at.Y + TargetLift, Depth));
         }
         else if (animationPos != Vector3.Zero)
         {

@@ -73,7 +73,7 @@ public sealed partial class GamePlayManager : Component
         }
         backgroundSprite = Background.Get(gameplayRoot);
         StartGame();
-        if (txtLevel is not null) txtLevel.Text = Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        txtLevel?.ShowNumber(Constants.CurrentLevel);
         try
         {
             SetupLevel();
@@ -92,15 +92,13 @@ public sealed partial class GamePlayManager : Component
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
     }
 
-    public const string LevelUnavailableTextId = "alert_level_unavailable";
-
     // A frame later: the HUD is still being opened while it becomes active, and the menu must not open inside that.
     IEnumerator LeaveUnbuiltLevel()
     {
         yield return Wait.NextFrame;
         var stack = StackManager.Instance;
         stack.SpawanUIScreen("MainScreen", true, true, true);
-        string text = LocalizationExtention.GetTextFromID(LevelUnavailableTextId);
+        string text = LocalizationExtention.Format(TextIds.AlertLevelUnavailable);
         stack.ShowAlert(text.Length > 0 ? text : "This level could not be opened.");
     }
 
@@ -137,7 +135,7 @@ public sealed partial class GamePlayManager : Component
             }
         }
         if (txtScore is not null)
-            txtScore.Text = CollectedKeys.ToString(CultureInfo.InvariantCulture) + "/" + TotalKeys.ToString(CultureInfo.InvariantCulture);
+            txtScore.ShowPattern(NumberText.CountPattern, TextValue.Of("{done}", CollectedKeys), TextValue.Of("{of}", TotalKeys));
     }
 
     /// <summary>
@@ -165,7 +163,7 @@ public sealed partial class GamePlayManager : Component
     void ShowFreezeSeconds(float seconds)
     {
         int tenths = Math.Max(0, (int)MathF.Ceiling(seconds * 10f - 1e-3f));
-        if (txtPower is not null) txtPower.Text = (tenths / 10.0).ToString("0.0", CultureInfo.CurrentCulture);
+        if (txtPower is not null) txtPower.Text = NumberText.Of(tenths / 10.0, decimals: 1);
     }
 
     /// <summary>

@@ -88,7 +88,8 @@ public sealed partial class GamePlayManager
             yield break;
         }
         LogLevelEvent("level_completed", "Level Completed");
-        PowersManager.Instance?.UpdateLastLevelRetry(0);
+        // Saved with the rest of the level's end when the level-complete screen starts, not on its own before it.
+        using (Runtime.Saves.Defer()) PowersManager.Instance?.UpdateLastLevelRetry(0);
         StackManager.Instance.SpawanUIScreen("LevelComplete", false, true, true);
     }
 

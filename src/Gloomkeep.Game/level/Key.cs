@@ -1,5 +1,6 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Physics;
+using Gloomkeep.Engine.Rendering;
 
 namespace Gloomkeep.Game;
 
@@ -8,10 +9,15 @@ public sealed class Key : Component
 {
     public Template? blastParticle;
 
+    /// <summary>The coins the key is worth, shown rising from it.</summary>
+    public Template? coinsText;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player") || Object.IsMarkedForDestruction) return;
         Pickups.Blast(this, blastParticle, "BombBlast");
+        if (Pickups.Blast(this, coinsText, "CoinsText")?.GetComponent<TextMesh>() is { } coins)
+            coins.ShowText(TextIds.KeyCoins, TextValue.Of("{coins}", Constants.CoinsPerKey));
         if (AudioManager.Instance is { } audio) audio.PlayOneshotSound(audio.keyCollect);
         var run = GamePlayManager.instance;
         run?.UpdateText(true);

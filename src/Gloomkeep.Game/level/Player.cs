@@ -27,6 +27,9 @@ public sealed partial class Player : Component
 
     public readonly List<Vector3> lstLinePoints = new();
 
+    /// <summary>The speed a boost offer added to this player for its run (0 without one; a rescued player has none).</summary>
+    public float speedBoost;
+
     protected override void OnEnable()
     {
         ai = GetComponent<PathAgent>();
@@ -46,7 +49,8 @@ public sealed partial class Player : Component
     {
         if (ai is not null)
         {
-            ai.MaxSpeed = (PowersManager.Instance?.GetPlayerSpeed() ?? Constants.DefaultSpeed) + Constants.ExtraSpeed;
+            speedBoost = Constants.ExtraSpeed;
+            ai.MaxSpeed = (PowersManager.Instance?.GetPlayerSpeed() ?? Constants.DefaultSpeed) + speedBoost;
             ai.Destination = Object.Position;
             ai.SearchNow();
         }

@@ -71,16 +71,36 @@ public sealed class PowersManager : Component
         element.Attribute(attribute)?.Value
             ?? throw new InvalidDataException($"The player catalog \"{CatalogPath}\": Player row {position} has no \"{attribute}\" attribute.");
 
-    /// <summary>Loads the saved progress; a fresh installation has the starting coins at level 1 with the regular character.</summary>
+    /// <summary>
+    /// Loads the saved progress; a fresh installation has the starting coins at level 1 with the regular character.
+    /// A stored value the game could never have written (a third character, a negative count) counts as missing,
+    /// with a warning. Coins earned but not collected before the game stopped are paid now.
+    /// </summary>
     public void GetGameData()
     {
         var preferences = Runtime.Preferences;
+        // The balance is not checked: a coin rescue may take it below zero.
         Constants.TotalCoins = preferences.GetInt(PreferenceKeys.TotalCoins, Constants.StartingCoins);
-        Constants.SelectedPlayerUpgradeId = preferences.GetInt(PreferenceKeys.SelectedPlayerUpgradeId, 0);
-        Constants.SelectedPlayer = preferences.GetInt(PreferenceKeys.SelectedPlayer, 1);
+        Constants.SelectedPlayerUpgradeId = Saved(PreferenceKeys.SelectedPlayerUpgradeId, 0, 0, int.MaxValue);
+        Constants.SelectedPlayer = Saved(PreferenceKeys.SelectedPlayer, 1, 1, 2);
         Constants.CurrentLevel = SavedLevel(preferences.GetInt(PreferenceKeys.CurrentLevel, 1));
         Constants.UpdateInterstitialLevel();
-        Constants.LastLevelRetry = preferences.GetInt(PreferenceKeys.LastLevelRetry, 0);
+        Constants.LastLevelRetry = Saved(PreferenceKeys.LastLevelRetry, 0, 0, int.MaxValue);
+
+        int pending = Saved(PreferenceKeys.PendingCoins, 0, 0, int.MaxValue);
+        if (pending > 0)
+        {
+            Runtime.Log.Info($"{pending} coins earned before the game last stopped are paid.");
+            PayPendingCoins(pending, withSound: false);
+        }
+    }
+
+    int Saved(string key, int defaultValue, int lowest, int highest)
+    {
+        int value = Runtime.Preferences.GetInt(key, defaultValue);
+        if (value >= lowest && value <= highest) return value;
+        Runtime.Log.Warning($"The saved \"{key}\" of {value} is out of range ({lowest} to {highest}); {defaultValue} is used.");
+        return defaultValue;
     }
 
     /// <summary>
@@ -99,10 +119,13 @@ public sealed class PowersManager : Component
     /// The walking speed of the selected character: the second one is fixed; the regular one gets the default
     /// speed plus its upgrade step's percentage, or the default when no catalog row describes the step.
     /// </summary>
-    public float GetPlayerSpeed()
+    public float GetPlayerSpeed() => SpeedOf(Constants.SelectedPlayer);
+
+    /// <summary>The walking speed a character has now, selected or not (the shop shows both).</summary>
+    public float SpeedOf(int character)
     {
-        if (Constants.SelectedPlayer != 1) return SecondCharacterSpeed;
-        var row = lstPlayerData.Find(p => p.UpgradeId == Constants.SelectedPlayerUpgradeId && p.Id == Constants.SelectedPlayer);
+        if (character != 1) return SecondCharacterSpeed;
+        var row = lstPlayerData.Find(p => p.UpgradeId == Constants.SelectedPlayerUpgradeId && p.Id == character);
         if (row is null) return Constants.DefaultSpeed;
         return Constants.DefaultSpeed + Constants.DefaultSpeed * ((float)row.Speed / 100.0f);
     }
@@ -113,6 +136,31 @@ public sealed class PowersManager : Component
         Constants.TotalCoins += coinsToAdd;
         Runtime.Preferences.SetInt(PreferenceKeys.TotalCoins, Constants.TotalCoins);
         if (AudioManager.Instance is { } audio) audio.PlayOneshotSound(audio.rewards);
+    }
+
+    /// <summary>Keeps coins earned on a reward screen as owed until it is collected (see <see cref="PreferenceKeys.PendingCoins"/>).</summary>
+    public void AddPendingCoins(int coins)
+    {
+        var preferences = Runtime.Preferences;
+        preferences.SetInt(PreferenceKeys.PendingCoins, Math.Max(0, preferences.GetInt(PreferenceKeys.PendingCoins, 0)) + coins);
+    }
+
+    /// <summary>Pays coins that were owed, as <see cref="UpdateCoins"/> does, in the same save that clears what is owed.</summary>
+    public void PayPendingCoins(int coins, bool withSound = true)
+    {
+        var preferences = Runtime.Preferences;
+        using (Runtime.Saves.Batch())
+        {
+            int left = preferences.GetInt(PreferenceKeys.PendingCoins, 0) - coins;
+            if (left > 0) preferences.SetInt(PreferenceKeys.PendingCoins, left);
+            else if (preferences.HasKey(PreferenceKeys.PendingCoins)) preferences.DeleteKey(PreferenceKeys.PendingCoins);
+            if (withSound) UpdateCoins(coins);
+            else
+            {
+                Constants.TotalCoins += coins;
+                preferences.SetInt(PreferenceKeys.TotalCoins, Constants.TotalCoins);
+            }
+        }
     }
 
     public void UpdateLastLevelRetry(int count)

@@ -20,6 +20,13 @@ public sealed class Locale
     public int languageLineSpacing = 100;
     public Font textFont = Font.Default;
 
+    /// <summary>What goes between groups of three digits ("" for none) and from how many digits a number is grouped.</summary>
+    public string numberGroupSeparator = "";
+    public int numberGroupFrom = 4;
+
+    /// <summary>What stands between the whole part and the fraction.</summary>
+    public string decimalSeparator = ".";
+
     public Locale(string languageName, string languageTitle, string languageLocale, LanguageType languageType = LanguageType.LTR,
         float languageScaleFactor = 1f, Sprite? languageFlag = null, bool isAvailable = true, int languageLineSpacing = 100)
     {

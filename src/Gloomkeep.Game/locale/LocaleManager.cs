@@ -29,6 +29,8 @@ public sealed class LocaleManager : Singleton<LocaleManager>
 
     XDocument? document;
     StringTable? table;
+    StringTable? englishTable;
+    bool englishTableRead;
 
     /// <summary>The string table of the current language; null when it could not be read.</summary>
     public XDocument? xDocLocale
@@ -40,6 +42,9 @@ public sealed class LocaleManager : Singleton<LocaleManager>
             table = value is null ? null : new StringTable(value);
         }
     }
+
+    /// <summary>The font of the player's language; the default font before a language is chosen.</summary>
+    public static Font CurrentFont => Existing?.currentLocale?.textFont ?? Font.Default;
 
     /// <summary>The live manager, or null; unlike <see cref="Singleton{T}.Instance"/> this never creates one.</summary>
     internal static LocaleManager? Existing => HasInstance ? Instance : null;
@@ -60,12 +65,46 @@ public sealed class LocaleManager : Singleton<LocaleManager>
 
         locales = Runtime.Resources.Load<LocaleData>(LocaleData.ResourcePath)?.LocaleManagerData ?? new List<Locale>();
         foreach (var locale in locales)
-            if (!Runtime.UI.Fonts.IsAvailable(locale.textFont)) locale.isAvailable = false;
+        {
+            if (!locale.isAvailable || WhyNotDrawable(locale) is not { } reason) continue;
+            // English stays whatever the fonts lack: it is what every other language falls back on.
+            if (locale.languageName == DefaultLanguage)
+            {
+                Runtime.Log.Warning($"{locale.languageName} is shown with characters missing: {reason}.");
+                continue;
+            }
+            locale.isAvailable = false;
+            Runtime.Log.Info($"{locale.languageName} is not offered: {reason}.");
+        }
 
         currentLocale = GetCurrentLocale();
         // A stored language the game no longer has, or cannot draw on this machine, gives way to English.
         var start = IsOffered(currentLocale) ? currentLocale : GetLocaleFromName(DefaultLanguage);
         ChangeLocale(start, false);
+    }
+
+    /// <summary>Why the host cannot show the language, or null when its font draws every character the language shows.</summary>
+    string? WhyNotDrawable(Locale locale)
+    {
+        var fonts = Runtime.UI.Fonts;
+        if (!fonts.IsAvailable(locale.textFont)) return $"the host has no font \"{locale.textFont.Name}\"";
+        var missing = fonts.MissingCharacters(locale.textFont, TextsOf(locale));
+        if (missing.Count == 0) return null;
+        const int Shown = 12;
+        var listed = missing.Take(Shown).Select(c => $"{char.ConvertFromUtf32(c)} (U+{c:X4})");
+        return $"no font draws {string.Join(", ", listed)}{(missing.Count > Shown ? $" and {missing.Count - Shown} more" : "")}";
+    }
+
+    /// <summary>Everything the language puts on screen: its table, its own name, and numbers in its way of writing them.</summary>
+    static IEnumerable<string> TextsOf(Locale locale)
+    {
+        yield return locale.languageTitle;
+        yield return "0123456789+-/%" + locale.numberGroupSeparator + locale.decimalSeparator;
+        if (locale.languageLocale.Length == 0) yield break;
+        var document = XMLParser.ParseXML(TablePathPrefix + locale.languageLocale.ToUpperInvariant(), XMLParser.FileLocation.ApplicationResource,
+            false, nameof(XMLParser.PersistantDirectory.None));
+        foreach (var entry in document?.Descendants(StringTable.EntryName) ?? [])
+            yield return entry.Value;
     }
 
     /// <summary>The locale named by the stored choice ("English" when nothing is stored), or null.</summary>
@@ -97,6 +136,20 @@ public sealed class LocaleManager : Singleton<LocaleManager>
     {
         if (string.IsNullOrEmpty(_txtID) || table is null) return "";
         return table.TextOf(_txtID);
+    }
+
+    /// <summary>The current table's text for the id, or the English table's when the current one has none.</summary>
+    internal string GetTextOrEnglish(string _txtID)
+    {
+        string text = GetTextFromID(_txtID);
+        if (text.Length > 0 || string.IsNullOrEmpty(_txtID)) return text;
+        if (!englishTableRead)
+        {
+            englishTableRead = true;
+            var english = XMLParser.ParseXML(TablePathPrefix + "EN", XMLParser.FileLocation.ApplicationResource, false, nameof(XMLParser.PersistantDirectory.None));
+            englishTable = english is null ? null : new StringTable(english);
+        }
+        return englishTable?.TextOf(_txtID) ?? "";
     }
 
     /// <summary>The text for the id with every occurrence of the formation's key replaced by its value.</summary>

@@ -14,7 +14,6 @@ namespace Gloomkeep.Game;
 public static class ShippedLocales
 {
     public const string ListPath = "Locales/Locale";
-    public static readonly Font CjkFont = new("CJK");
 
     /// <summary>
     /// Reads the list and registers it at "Locale" unless a list is registered already. A broken row is left out
@@ -95,6 +94,14 @@ public static class ShippedLocales
         int spacing = 100;
         if (element.Attribute("lineSpacing")?.Value is { } ls && !(int.TryParse(ls, NumberStyles.Integer, CultureInfo.InvariantCulture, out spacing) && spacing > 0))
             Problem($"has the line spacing \"{ls}\", not a positive whole number");
+        int groupFrom = 4;
+        if (element.Attribute("groupFrom")?.Value is { } gf && !(int.TryParse(gf, NumberStyles.Integer, CultureInfo.InvariantCulture, out groupFrom) && groupFrom >= 4))
+            Problem($"has groupFrom=\"{gf}\", not a whole number from 4 up");
+        string groupSeparator = element.Attribute("groupSeparator")?.Value ?? "";
+        if (groupSeparator.Any(char.IsAsciiDigit)) Problem($"has the group separator \"{groupSeparator}\", which holds a digit");
+        string decimalSeparator = element.Attribute("decimalSeparator")?.Value ?? ".";
+        if (decimalSeparator.Length == 0 || decimalSeparator.Any(char.IsAsciiDigit) || decimalSeparator == groupSeparator)
+            Problem($"has the decimal separator \"{decimalSeparator}\", which is empty, holds a digit or is the group separator");
         bool available = true;
         if (element.Attribute("available")?.Value is { } a && !bool.TryParse(a, out available))
             Problem($"has available=\"{a}\", not true or false");
@@ -102,6 +109,12 @@ public static class ShippedLocales
         if (problems.Count > before) return null;
         var flag = element.Attribute("flag")?.Value is { Length: > 0 } f ? new Sprite(f) : null;
         var font = element.Attribute("font")?.Value is { Length: > 0 } fontName ? new Font(fontName) : Font.Default;
-        return new Locale(name, title, code, direction, scale, flag, available, spacing) { textFont = font };
+        return new Locale(name, title, code, direction, scale, flag, available, spacing)
+        {
+            textFont = font,
+            numberGroupSeparator = groupSeparator,
+            numberGroupFrom = groupFrom,
+            decimalSeparator = decimalSeparator,
+        };
     }
 }

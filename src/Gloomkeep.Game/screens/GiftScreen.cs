@@ -40,7 +40,7 @@ public sealed class GiftScreen : Component
     {
         StackManager.OnBackButtonEvent += GameUIManager_OnBackButtonPressed;
         AdsManager.OnRewardedAdStatus += OnRewardedAdStatus;
-        if (RewardText is { } text) text.Text = rewards.ToString(CultureInfo.InvariantCulture);
+        RewardText?.ShowNumber(rewards);
         FirebaseController.Instance.LogEvent("screen_change", "open", "gift");
     }
 
@@ -74,7 +74,7 @@ public sealed class GiftScreen : Component
     {
         if (hasWatchedVideo)
         {
-            PowersManager.Instance?.UpdateCoins(rewards);
+            PowersManager.Instance?.PayPendingCoins(rewards);
             if (RewardText is { } text) PowersManager.Instance?.CreateParticle(text.Object.Position);
             FirebaseController.Instance.LogEvent("gift", "status", "ad_watch");
             yield return Wait.Seconds(LeaveSeconds);
@@ -93,7 +93,12 @@ public sealed class GiftScreen : Component
         {
             FacebookManager.Instance?.LogAppEvent("Gift Opened", 1f);
             hasWatchedVideo = true;
-            GoalsManager.Instance?.UpdateGoal(1, GoalType.Open, true);
+            // The opened box and its coins are saved together; the coins are owed until the player leaves.
+            using (Runtime.Saves.Batch())
+            {
+                GoalsManager.Instance?.UpdateGoal(1, GoalType.Open, true);
+                PowersManager.Instance?.AddPendingCoins(rewards);
+            }
             GiftContainer?.SetActive(false);
             RewardsContainer?.SetActive(true);
             return;

@@ -32,7 +32,7 @@ public sealed class LevelComplete : Component
         AdsManager.OnRewardedAvailable += OnRewardedAvailable;
         FirebaseController.Instance.LogEvent("screen_change", "open", "level_complete");
         // Still the number of the level just won: the first frame advances it.
-        if (txtLevel is not null) txtLevel.Text = "Level-" + Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        txtLevel?.ShowText(TextIds.LevelNumber, TextValue.Of("{level}", Constants.CurrentLevel));
     }
 
     protected override void OnDisable()
@@ -47,10 +47,16 @@ public sealed class LevelComplete : Component
         int keys = GamePlayManager.instance?.TotalKeys ?? 0;
         totalRewards = keys * Constants.CoinsPerKey;
         var goals = GoalsManager.Instance;
-        goals?.UpdateGoal(keys, GoalType.Collect, false);
-        Constants.CurrentLevel += 1;
-        Runtime.Preferences.SetInt(PreferenceKeys.CurrentLevel, Constants.CurrentLevel);
-        goals?.UpdateGoal(1, GoalType.Complete, true);
+        // The level's end is one save: the level, the goals, the retry count the run reset and the reward still to
+        // collect. After a crash the game starts either before the level was won or after, with the reward owed.
+        using (Runtime.Saves.Batch())
+        {
+            goals?.UpdateGoal(keys, GoalType.Collect, false);
+            Constants.CurrentLevel += 1;
+            Runtime.Preferences.SetInt(PreferenceKeys.CurrentLevel, Constants.CurrentLevel);
+            goals?.UpdateGoal(1, GoalType.Complete, true);
+            PowersManager.Instance?.AddPendingCoins(totalRewards);
+        }
         Constants.UpdateInterstitialLevel();
         UpdateRewardText();
         if (btnWatchVideo is not null && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true) btnWatchVideo.Object.SetActive(true);
@@ -58,7 +64,7 @@ public sealed class LevelComplete : Component
 
     void UpdateRewardText()
     {
-        if (txtCoins is not null) txtCoins.Text = totalRewards.ToString(CultureInfo.InvariantCulture);
+        txtCoins?.ShowNumber(totalRewards);
     }
 
     public void OnWatchVideoPressed(UiButton? btn)
@@ -86,7 +92,7 @@ public sealed class LevelComplete : Component
     IEnumerator OnCollectPressedHandler()
     {
         StartRoutine(RewardsAnimation());
-        PowersManager.Instance?.UpdateCoins(totalRewards);
+        PowersManager.Instance?.PayPendingCoins(totalRewards);
         yield return Wait.Seconds(CollectSeconds);
         var stack = StackManager.Instance;
         stack.CloseScreen(Object);
@@ -99,7 +105,7 @@ public sealed class LevelComplete : Component
         while (remaining > 0)
         {
             remaining -= Constants.CoinsPerKey;
-            if (txtCoins is not null) txtCoins.Text = remaining.ToString(CultureInfo.InvariantCulture);
+            txtCoins?.ShowNumber(remaining);
             yield return Wait.Seconds(0.01f);
         }
     }
@@ -113,7 +119,9 @@ public sealed class LevelComplete : Component
     {
         if (!status) return;
         isAdWatched = true;
+        int before = totalRewards;
         totalRewards *= Constants.VideoRewardMultiplier;
+        PowersManager.Instance?.AddPendingCoins(totalRewards - before);
         UpdateRewardText();
         FirebaseController.Instance.LogEvent("rewards", "double_rewards", 1);
         FacebookManager.Instance?.LogAppEvent("Double Rewards", 1f);

@@ -69,7 +69,7 @@ public sealed class LoadingScene : Component
         else if (directLevel is { } level)
         {
             Constants.CurrentLevel = level;
-            StackManager.Instance.SpawanUIScreen("GameplayHUD", true, true, true);
+            MainMenu.EnterLevel(mayOfferBoost: false);
         }
         else
         {

@@ -14,8 +14,6 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed partial class MainMenu : Component
 {
-    public const string ComingSoonText = "More Levels Coming Soon";
-
     public Template? goalRegularTemplate;
     public Template? goalVideoTemplate;
     public SceneObject? goalsContainer;
@@ -64,7 +62,7 @@ public sealed partial class MainMenu : Component
     {
         if (GoalsManager.Instance is { } goals)
             foreach (var goal in goals.lstcurrentGoals) CreateGoal(goal, false);
-        if (txtCoins is not null) txtCoins.Text = Constants.TotalCoins.ToString(CultureInfo.InvariantCulture);
+        txtCoins?.ShowNumber(Constants.TotalCoins);
         ShowLevel();
         SetBadgeIcon();
         if (layoutGroup is not null) layoutGroup.Enabled = true;
@@ -77,8 +75,8 @@ public sealed partial class MainMenu : Component
     void ShowLevel()
     {
         bool beyondLast = Constants.CurrentLevel > Constants.TotalLevels;
-        if (txtLevel is not null)
-            txtLevel.Text = beyondLast ? ComingSoonText : "Level - " + Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        if (beyondLast) txtLevel?.ShowText(TextIds.ComingSoon);
+        else txtLevel?.ShowText(TextIds.MainLevel, TextValue.Of("{level}", Constants.CurrentLevel));
         if (btnStart is not null) btnStart.Interactable = !beyondLast;
     }
 
@@ -105,7 +103,7 @@ public sealed partial class MainMenu : Component
             if (picture.Object.GetComponent<RectLayout>() is { } rect) rect.Size = next.Size;
         }
         if (TeaserLevel.Get(unlockObjectContainer) is { } text)
-            text.Text = "Level-" + next.Level.ToString(CultureInfo.InvariantCulture);
+            text.ShowText(TextIds.LevelNumber, TextValue.Of("{level}", next.Level));
     }
 
     // ----- buttons -----
@@ -120,8 +118,20 @@ public sealed partial class MainMenu : Component
     IEnumerator OnPlayPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
+        EnterLevel();
+    }
+
+    /// <summary>
+    /// Starts the current level as the play button does, wherever it is started from: the banner goes, since the
+    /// ground under it is what the player taps, then the boost offer when it is due (the designer's --level goes
+    /// straight in), else the level itself.
+    /// </summary>
+    public static void EnterLevel(bool mayOfferBoost = true)
+    {
+        AdsManager.Instance?.HideBanner();
         int retries = Constants.LastLevelRetry;
-        bool offerBoost = retries > 0
+        bool offerBoost = mayOfferBoost
+            && retries > 0
             && retries % Constants.AskForExtraSpeedAfterLevelRetry == 0
             && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true;
         if (offerBoost) StackManager.Instance.SpawanUIScreen("BoostScreen", false, true, true);

@@ -47,11 +47,11 @@ public sealed partial class MainMenu
     static string RowText(Goals goal)
     {
         string described = LocaleManager.HasInstance
-            ? LocaleManager.Instance.GetFormattedTextFromID("goal." + goal.id.ToString(CultureInfo.InvariantCulture),
-                new TextFormation("###", FormatProgress(goal.count)))
+            ? LocaleManager.Instance.GetFormattedTextFromID(TextIds.GoalPrefix + goal.id.ToString(CultureInfo.InvariantCulture),
+                new TextFormation("###", NumberText.Of(goal.count)))
             : "";
         if (described.Length == 0) described = goal.desc;
-        return described + "\n" + FormatProgress(goal.userCount) + "/" + FormatProgress(goal.count);
+        return described + "\n" + NumberText.Of(goal.userCount) + "/" + NumberText.Of(goal.count);
     }
 
     /// <summary>Re-writes the regular rows' texts in the new language (the settings dialog sits over the menu).</summary>
@@ -74,7 +74,7 @@ public sealed partial class MainMenu
 
         if (goal.type == GoalType.Ad)
         {
-            SetCodeText(VideoButtonLabel.Get(row), goal.rewards.ToString(CultureInfo.InvariantCulture));
+            SetCodeNumber(VideoButtonLabel.Get(row), goal.rewards);
             btnWatchVideo = VideoButton.Get(row);
             if (btnWatchVideo is not null)
             {
@@ -97,7 +97,7 @@ public sealed partial class MainMenu
                 }
                 else
                 {
-                    SetCodeText(RowButtonLabel.Get(row), goal.rewards.ToString(CultureInfo.InvariantCulture));
+                    SetCodeNumber(RowButtonLabel.Get(row), goal.rewards);
                 }
                 btn.Object.Name = goal.type.ToString();
             }
@@ -122,8 +122,6 @@ public sealed partial class MainMenu
         row.ResizeTo(1f, 0.2f);
     }
 
-    static string FormatProgress(float value) => value.ToString(CultureInfo.CurrentCulture);
-
     /// <summary>
     /// Sets a text that the code owns (a number, a goal's progress): the row's authored caption, with its text id,
     /// must not be put back over it by the language switch.
@@ -133,6 +131,14 @@ public sealed partial class MainMenu
         if (label is null) return;
         label.Text = text;
         if (label.Object.GetComponent<LocaleText>() is { } localized) localized.Enabled = false;
+    }
+
+    /// <summary>As <see cref="SetCodeText"/> for a number, which follows the language's digit grouping from then on.</summary>
+    static void SetCodeNumber(TextLabel? label, long value)
+    {
+        if (label is null) return;
+        if (label.Object.GetComponent<LocaleText>() is { } localized) localized.Enabled = false;
+        label.ShowNumber(value);
     }
 
     void ShowEnabled(UiButton btn)
@@ -193,7 +199,7 @@ public sealed partial class MainMenu
         {
             completedGoalIndex = row.SiblingIndex;
             GoalsManager.Instance?.CollectGoal(completedGoalType);
-            if (txtCoins is not null) txtCoins.Text = Constants.TotalCoins.ToString(CultureInfo.InvariantCulture);
+            txtCoins?.ShowNumber(Constants.TotalCoins);
         });
     }
 

@@ -46,9 +46,8 @@ public sealed class RescueScreen : Component
     IEnumerator ShowOffer()
     {
         var run = GamePlayManager.instance;
-        if (txtZombieCount is not null)
-            txtZombieCount.Text = (run?.CollectedKeys ?? 0).ToString(CultureInfo.InvariantCulture) + "/" + (run?.TotalKeys ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (txtCoins is not null) txtCoins.Text = Constants.RescueCoins.ToString(CultureInfo.InvariantCulture);
+        txtZombieCount?.ShowPattern(NumberText.CountPattern, TextValue.Of("{done}", run?.CollectedKeys ?? 0), TextValue.Of("{of}", run?.TotalKeys ?? 0));
+        txtCoins?.ShowNumber(Constants.RescueCoins);
         yield return Wait.Seconds(VideoSettleSeconds);
         if (videoButton is not null) videoButton.Interactable = true;
         yield return Wait.Seconds(2f - VideoSettleSeconds);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
 using Gloomkeep.Engine.Routines;
 using Gloomkeep.Engine.UI;
@@ -12,14 +13,18 @@ namespace Gloomkeep.Game;
 public sealed class SettingsScreen : StackDialog
 {
     /// <summary>
-    /// The game's files in the persistent folder, relative to it. A reset removes only these when the folder is
-    /// not one the game created (the host may have been pointed at a folder that holds other things too).
+    /// Every file the game writes in the persistent folder, relative to it. A reset removes these (with their
+    /// temporary and set-aside copies) and nothing else: the folder may hold the player's own files too.
     /// </summary>
     public static readonly IReadOnlyList<string> GameFiles =
     [
         GoalsManager.PersistentFileName,
-        ServiceFiles.AnalyticsEvents,
         ServiceFiles.Notifications,
+        ServiceFiles.AnalyticsEvents,
+        ServiceFiles.RotatedAnalyticsEvents,
+        SaveStore.JournalFileName,
+        FileLogSink.FileName,
+        FileLogSink.RotatedFileName,
     ];
 
     public TextLabel? txtSound;
@@ -39,14 +44,14 @@ public sealed class SettingsScreen : StackDialog
         var audio = AudioManager.Instance;
         bool sound = audio?.isSoundEnabled ?? true;
         bool music = audio?.isMusicEnabled ?? true;
-        ShowSwitch(txtSound, sound, "Sound ON", "Sound OFF");
-        ShowSwitch(txtMusic, music, "Music ON", "Music OFF");
+        ShowSwitch(txtSound, sound, TextIds.SoundOn, TextIds.SoundOff);
+        ShowSwitch(txtMusic, music, TextIds.MusicOn, TextIds.MusicOff);
     }
 
-    static void ShowSwitch(TextLabel? label, bool on, string onText, string offText)
+    static void ShowSwitch(TextLabel? label, bool on, string onId, string offId)
     {
         if (label is null) return;
-        label.Text = on ? onText : offText;
+        label.ShowText(on ? onId : offId);
         if (label.Object.Parent?.GetComponent<Picture>() is { } face) face.Color = on ? Palette.Green : Palette.Grey;
     }
 
@@ -60,8 +65,7 @@ public sealed class SettingsScreen : StackDialog
 
     public void OnExitButtonPressed(UiButton? btn) => Press(btn, OnExitButtonPressedHandler);
 
-    /// <summary>Sharing is not offered yet: the press gets its click and nothing else.</summary>
-    public void OnShareButtonPressed(UiButton? btn) => ButtonPress.Accept(btn);
+    public void OnShareButtonPressed(UiButton? btn) => Press(btn, OnShareButtonPressedHandler);
 
     IEnumerator OnSoundButtonPressedHandler()
     {
@@ -80,13 +84,24 @@ public sealed class SettingsScreen : StackDialog
     IEnumerator OnRateButtonPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        Constants.OpenRateUS();
+        if (!Constants.OpenRateUS()) InfoToast.Show(Runtime, TextIds.PageNotOpened);
     }
 
+    // A desktop has no share sheet: the text with the game's page goes to the clipboard, and a toast says so.
+    IEnumerator OnShareButtonPressedHandler()
+    {
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        bool copied = Constants.RateUsURL.Length > 0
+            && Runtime.Platform.CopyToClipboard(LocalizationExtention.Format(TextIds.ShareText, TextValue.Of("{url}", Constants.RateUsURL)));
+        InfoToast.Show(Runtime, copied ? TextIds.ShareCopied : TextIds.ShareFailed);
+    }
+
+    // A misclick must not cost the player everything: the reset asks first.
     IEnumerator OnResetButtonPressedHandler()
     {
         yield return Wait.Seconds(Constants.ButtonDelay);
-        ResetGame();
+        var ask = StackManager.Instance.SpawanUIScreen("ResetScreen", false, true, false);
+        if (ask.GetComponent<ResetScreen>() is { } question) question.onDelete = ResetGame;
     }
 
     IEnumerator OnExitButtonPressedHandler()
@@ -101,9 +116,14 @@ public sealed class SettingsScreen : StackDialog
     /// </summary>
     void ResetGame()
     {
-        Runtime.Preferences.DeleteAll();
-        // Reminders kept by the notification service would otherwise be written back with the old level.
-        Runtime.Notifications?.CancelAll();
+        // The progress goes in one save, so that a crash mid-reset leaves the old game or the new one, never a mix.
+        using (Runtime.Saves.Batch())
+        {
+            Runtime.Preferences.DeleteAll();
+            // Reminders kept by the notification service would otherwise be written back with the old level.
+            Runtime.Notifications?.CancelAll();
+            Runtime.Saves.Delete(Path.Combine(Runtime.Platform.PersistentDataPath, GoalsManager.PersistentFileName));
+        }
         Runtime.Platform.DeletePersistentData(GameFiles);
         StackManager.Instance.ResetGame();
         InputManager.instance?.EnableTouch();

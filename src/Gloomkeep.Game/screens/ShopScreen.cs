@@ -12,6 +12,9 @@ namespace Gloomkeep.Game;
 /// </summary>
 public sealed partial class ShopScreen : Component
 {
+    /// <summary>The second character's speed as its card advertises it.</summary>
+    const int SecondCharacterSpeedPercent = 50;
+
     /// <summary>The parent of "Container-1" and "Container-2" (set in the template).</summary>
     public SceneObject? RegularContainer;
 
@@ -54,6 +57,8 @@ public sealed partial class ShopScreen : Component
     static readonly ChildPath SecondButton = new("Container-2/btn-buy");
     static readonly ChildPath<TextLabel> SecondPrice = new("Container-2/btn-buy/Text");
     static readonly ChildPath SecondSelected = new("Container-2/Selected");
+    static readonly ChildPath<TextLabel> FirstSpeed = new("Container-1/Speed");
+    static readonly ChildPath<TextLabel> SecondSpeed = new("Container-2/Speed");
 
     // Below the buy button pressed: the upgrade's id it carries, and the price it shows.
     static readonly ChildPath<TextLabel> PressedUpgradeId = new("txtId");
@@ -62,7 +67,7 @@ public sealed partial class ShopScreen : Component
     internal static ChildTable[] Children =>
     [
         new(TemplatePath, root => Cards(root), UpgradeOffer, UpgradeButton, UpgradePrice, UpgradeIdText, FirstSelected,
-            SecondOffer, SecondButton, SecondPrice, SecondSelected),
+            SecondOffer, SecondButton, SecondPrice, SecondSelected, FirstSpeed, SecondSpeed),
         new(TemplatePath, root => UpgradeButton.Find(Cards(root)), PressedUpgradeId, PressedPrice),
         new(TemplatePath, root => SecondButton.Find(Cards(root)), PressedPrice),
     ];
@@ -84,17 +89,18 @@ public sealed partial class ShopScreen : Component
             var buy = UpgradeButton.Find(RegularContainer);
             if (next.UpgradeId == steps)
             {
-                if (UpgradeOffer.Get(RegularContainer) is { } line) line.Text = "MAX SPEED";
+                UpgradeOffer.Get(RegularContainer)?.ShowText(TextIds.ShopMaxSpeed);
                 buy?.SetActive(false);
             }
             else
             {
-                if (UpgradeOffer.Get(RegularContainer) is { } line) line.Text = "+" + Decimal(next.Speed) + "% Speed";
-                if (UpgradePrice.Get(RegularContainer) is { } price) price.Text = Decimal(next.Value);
+                UpgradeOffer.Get(RegularContainer)?.ShowText(TextIds.ShopUpgradeSpeed, TextValue.Of("{percent}", next.Speed));
+                UpgradePrice.Get(RegularContainer)?.ShowNumber(next.Value);
                 if (UpgradeIdText.Get(RegularContainer) is { } id) id.Text = Decimal(next.UpgradeId);
-                Pulse(buy, Constants.TotalCoins >= next.Value);
+                ShowAffordable(buy, Constants.TotalCoins >= next.Value);
             }
         }
+        ShowSpeed(FirstSpeed, 1);
         UpdateCoinText();
     }
 
@@ -104,15 +110,16 @@ public sealed partial class ShopScreen : Component
         var buy = SecondButton.Find(RegularContainer);
         if (Runtime.Preferences.GetInt(PreferenceKeys.PlayerPurchased, 0) != 0)
         {
-            if (SecondOffer.Get(RegularContainer) is { } line) line.Text = "Purchased";
+            SecondOffer.Get(RegularContainer)?.ShowText(TextIds.ShopPurchased);
             buy?.SetActive(false);
         }
         else
         {
-            if (SecondOffer.Get(RegularContainer) is { } line) line.Text = "50% Speed";
-            if (SecondPrice.Get(RegularContainer) is { } price) price.Text = Decimal(Constants.PurchasedPlayerValue);
-            Pulse(buy, Constants.TotalCoins >= Constants.PurchasedPlayerValue);
+            SecondOffer.Get(RegularContainer)?.ShowText(TextIds.ShopCharacterSpeed, TextValue.Of("{percent}", SecondCharacterSpeedPercent));
+            SecondPrice.Get(RegularContainer)?.ShowNumber(Constants.PurchasedPlayerValue);
+            ShowAffordable(buy, Constants.TotalCoins >= Constants.PurchasedPlayerValue);
         }
+        ShowSpeed(SecondSpeed, 2);
         UpdateCoinText();
     }
 
@@ -126,16 +133,31 @@ public sealed partial class ShopScreen : Component
 
     public void UpdateCoinText()
     {
-        if (txtCoins is not null) txtCoins.Text = Decimal(Constants.TotalCoins);
+        txtCoins?.ShowNumber(Constants.TotalCoins);
     }
 
-    /// <summary>An affordable buy button pulses; any other one stands still at its normal size.</summary>
-    void Pulse(SceneObject? button, bool affordable)
+    /// <summary>
+    /// An affordable buy button pulses; any other one stands still at its normal size and looks disabled, though a
+    /// press still tells the player how many coins are missing.
+    /// </summary>
+    void ShowAffordable(SceneObject? button, bool affordable)
     {
         if (button is null) return;
         // A pulse already running is replaced, so a second call never stacks two of them.
         Runtime.Tweens.StopTweens(button);
         button.LocalScale = Vector3.One;
+        if (button.GetComponent<UiButton>() is { } face) face.LooksDisabled = !affordable;
         if (affordable) button.ResizeTo(1.05f, 0.25f).Eased(Easing.Linear).LoopedForever(LoopStyle.Yoyo);
+    }
+
+    /// <summary>
+    /// The speed the character walks at, in tiles a second: character 1's now, with the upgrades bought so far;
+    /// character 2's, which has no upgrades.
+    /// </summary>
+    void ShowSpeed(ChildPath<TextLabel> path, int character)
+    {
+        if (path.Get(RegularContainer) is not { } label || PowersManager.Instance is not { } powers) return;
+        double speed = Math.Round(powers.SpeedOf(character), 2);
+        label.ShowText(character == 1 ? TextIds.ShopSpeedNow : TextIds.ShopSpeed, TextValue.Of("{speed}", speed));
     }
 }

@@ -21,9 +21,13 @@ public sealed partial class ShopScreen
         didPurchase = true;
         FirebaseController.Instance.LogEvent("player_upgrade", "player_1", "upgrade_" + Decimal(row.UpgradeId));
         FacebookManager.Instance?.LogAppEvent("Player Upgrade", 1f, new Dictionary<string, object> { ["player_1"] = row.UpgradeId });
-        Powers.UpdateCoins(-row.Value);
-        Constants.SelectedPlayerUpgradeId = row.UpgradeId;
-        Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayerUpgradeId, row.UpgradeId);
+        // The price and the step bought are saved together: a crash keeps both or neither.
+        using (Runtime.Saves.Batch())
+        {
+            Powers.UpdateCoins(-row.Value);
+            Constants.SelectedPlayerUpgradeId = row.UpgradeId;
+            Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayerUpgradeId, row.UpgradeId);
+        }
         SetPlayerContainer();
     }
 
@@ -31,19 +35,23 @@ public sealed partial class ShopScreen
     public void OnPlayerPurchase(UiButton? btn)
     {
         if (!ButtonPress.Accept(btn, animate: false)) return;
-        int price = ExtensionMethods.TryParseInt(PressedPrice.Get(btn?.Object)?.Text, Constants.PurchasedPlayerValue);
+        // The price is shown in the language's digit grouping ("30.000"), so it is read back the same way.
+        int price = NumberText.TryParse(PressedPrice.Get(btn?.Object)?.Text, out int shown) ? shown : Constants.PurchasedPlayerValue;
         if (Constants.TotalCoins < price)
         {
             ShowShortfall(price);
             return;
         }
         didPurchase = true;
-        Constants.SelectedPlayer = 2;
-        Powers.UpdateCoins(-price);
-        Runtime.Preferences.SetInt(PreferenceKeys.PlayerPurchased, 1);
-        Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayer, 2);
-        SetPurchasedPlayerContainer();
-        UpdatePlayerSelection();
+        using (Runtime.Saves.Batch())
+        {
+            Constants.SelectedPlayer = 2;
+            Powers.UpdateCoins(-price);
+            Runtime.Preferences.SetInt(PreferenceKeys.PlayerPurchased, 1);
+            Runtime.Preferences.SetInt(PreferenceKeys.SelectedPlayer, 2);
+            SetPurchasedPlayerContainer();
+            UpdatePlayerSelection();
+        }
         FirebaseController.Instance.LogEvent("player_upgrade", "player_2", "purchased");
         FacebookManager.Instance?.LogAppEvent("Player Upgrade", 1f, new Dictionary<string, object> { ["player_2"] = "purchased" });
     }
@@ -72,7 +80,7 @@ public sealed partial class ShopScreen
         }
         else
         {
-            StackManager.Instance.ShowAlert("You haven't purchased this character.");
+            StackManager.Instance.ShowAlert(LocalizationExtention.Format(TextIds.AlertNotPurchased));
         }
     }
 
@@ -94,5 +102,5 @@ public sealed partial class ShopScreen
     }
 
     void ShowShortfall(int price) =>
-        StackManager.Instance.ShowAlert("You require " + Decimal(price - Constants.TotalCoins) + " coins to buy this.");
+        StackManager.Instance.ShowAlert(LocalizationExtention.Format(TextIds.AlertNeedCoins, TextValue.Of("{coins}", price - Constants.TotalCoins)));
 }

@@ -28,7 +28,7 @@ public sealed class UnlockScreen : StackDialog
         }
         KindPicture(unlockedObject.Id).Find(Object)?.SetActive(true);
         if (Message.Get(Object) is { } label)
-            label.Text = "New type of zombie is seen on Level-" + unlockedObject.Level.ToString(CultureInfo.InvariantCulture) + " by other survivors.";
+            label.ShowText(TextIds.UnlockMessage, TextValue.Of("{level}", unlockedObject.Level));
         FirebaseController.Instance.LogEvent("unlock_object", "level_" + Constants.CurrentLevel.ToString(CultureInfo.InvariantCulture), 1);
     }
 

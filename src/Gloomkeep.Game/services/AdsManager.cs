@@ -100,9 +100,21 @@ public sealed partial class AdsManager : Component
 
     // ----- banner -----
 
-    public void ShowBanner() => bannerView?.Show();
+    // Hidden before the banner exists (a level entered straight after start-up), it stays hidden once it comes:
+    // a banner that loads later must not cover a level being played.
+    bool bannerHidden;
 
-    public void HideBanner() => bannerView?.Hide();
+    public void ShowBanner()
+    {
+        bannerHidden = false;
+        bannerView?.Show();
+    }
+
+    public void HideBanner()
+    {
+        bannerHidden = true;
+        bannerView?.Hide();
+    }
 
     public void DestoryBannerAd()
     {
@@ -118,6 +130,7 @@ public sealed partial class AdsManager : Component
         bannerView?.Destroy();
         // The banner's callbacks would do nothing, so none are attached and none cross to the game thread.
         bannerView = network.CreateBanner(UnitFor(AdFormat.Banner), BannerSize.FullWidth, BannerPosition.Bottom);
+        if (bannerHidden) bannerView.Hide();
         bannerView.Load(CreateAdRequest());
     }
 

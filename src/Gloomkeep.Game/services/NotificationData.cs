@@ -12,4 +12,7 @@ public sealed record NotificationData
     public int Hours { get; init; }
 
     public string EventName { get; init; } = "";
+
+    /// <summary>The string table entry that gives <see cref="Message"/> in the player's language; empty keeps the message as written.</summary>
+    public string TextId { get; init; } = "";
 }

@@ -33,10 +33,10 @@ public sealed class NotificationManager : Component
     /// <summary>The reminders the game ships with; a scene may set its own list.</summary>
     public static List<NotificationData> DefaultMessages() =>
     [
-        new() { Id = "1", Hours = 4, EventName = "reminder_same_day", Message = "The keys of level ### are still lying in the dark. Come back before the zombies find them!" },
-        new() { Id = "2", Hours = 24, EventName = "reminder_day_1", Message = "The zombies of level ### are getting restless. Can you sneak past them today?" },
-        new() { Id = "3", Hours = 72, EventName = "reminder_day_3", Message = "Your survivor has waited three days at level ###. The exit door won't open itself!" },
-        new() { Id = "4", Hours = 168, EventName = "reminder_week_1", Message = "A week in the maze! Level ### is still waiting for you." },
+        new() { Id = "1", TextId = TextIds.ReminderPrefix + "1", Hours = 4, EventName = "reminder_same_day", Message = "The keys of level ### are still lying in the dark. Come back before the zombies find them!" },
+        new() { Id = "2", TextId = TextIds.ReminderPrefix + "2", Hours = 24, EventName = "reminder_day_1", Message = "The zombies of level ### are getting restless. Can you sneak past them today?" },
+        new() { Id = "3", TextId = TextIds.ReminderPrefix + "3", Hours = 72, EventName = "reminder_day_3", Message = "Your survivor has waited three days at level ###. The exit door won't open itself!" },
+        new() { Id = "4", TextId = TextIds.ReminderPrefix + "4", Hours = 168, EventName = "reminder_week_1", Message = "A week in the maze! Level ### is still waiting for you." },
     ];
 
     INotificationService? Service => Runtime.Notifications;
@@ -63,7 +63,7 @@ public sealed class NotificationManager : Component
     {
         Id = channelId,
         Name = "Gloomkeep",
-        Description = "Generic notifications",
+        Description = LocalizationExtention.GetTextOrEnglish(TextIds.ReminderChannel) is { Length: > 0 } described ? described : "Generic notifications",
         Importance = NotificationImportance.High,
         CanBypassDoNotDisturb = false,
         CanShowBadge = true,
@@ -109,6 +109,10 @@ public sealed class NotificationManager : Component
         ClearAllNotification();
     }
 
+    /// <summary>The reminder's text in the player's language when the tables have it, else as the entry writes it.</summary>
+    static string MessageOf(NotificationData entry) =>
+        LocalizationExtention.GetTextOrEnglish(entry.TextId) is { Length: > 0 } localized ? localized : entry.Message;
+
     public void SetNotification()
     {
         int level = Constants.CurrentLevel;
@@ -117,13 +121,13 @@ public sealed class NotificationManager : Component
         if (Service is not { } service) return;
 
         var baseTime = LocalNow.AddHours(getHour(messages[0].Hours));
-        string levelText = level.ToString(CultureInfo.InvariantCulture);
+        string levelText = NumberText.Of(level);
         foreach (var entry in messages)
         {
             service.Schedule(new LocalNotification
             {
                 Title = null,
-                Text = entry.Message.Replace(LevelPlaceholder, levelText, StringComparison.Ordinal),
+                Text = MessageOf(entry).Replace(LevelPlaceholder, levelText, StringComparison.Ordinal),
                 SmallIcon = "notification_small_icon",
                 LargeIcon = "notification_large_icon",
                 Style = NotificationStyle.BigText,

@@ -22,6 +22,7 @@ public static partial class TemplateCatalog
         RegisterDialog(resources, "AlertScreen", BuildAlert);
         RegisterDialog(resources, "UnlockScreen", BuildUnlock);
         RegisterDialog(resources, "SettingsScreen", BuildSettings);
+        RegisterDialog(resources, "ResetScreen", BuildResetQuestion);
     }
 
     static void RegisterDialog(ResourceStore resources, string screenName, Action<SceneObject> build) =>
@@ -128,5 +129,20 @@ public static partial class TemplateCatalog
             position: new Vector2(0, y -= step), icon: "ui/icon_share", captionId: "settings_share");
         UiKit.Button(panel, "btn-reset", "Reset progress", rows, settings.OnResetButtonPressed, ButtonStyle.Danger,
             position: new Vector2(0, y -= step), icon: "ui/icon_reset", captionId: "settings_reset");
+    }
+
+    static void BuildResetQuestion(SceneObject root)
+    {
+        var question = root.AddComponent<ResetScreen>();
+        var panel = DialogCard(root, 900, "Reset progress", "settings_reset");
+        UiKit.Image(panel, "Icon", "ui/icon_reset", new Vector2(150, 150), UiKit.Top, new Vector2(0, -200), Palette.Red).PointerTarget = false;
+        UiKit.Label(panel, "Message", "Delete all progress? This cannot be undone.", new Vector2(820, 200), TextSize.Body,
+            UiKit.Top, new Vector2(0, -370), id: "reset_question");
+        // Side by side, the harmless answer first and focused, so Enter or a stray press keeps everything.
+        var buttons = new Vector2(400, DialogButtonHeight);
+        UiKit.Button(panel, "btn-cancel", "Cancel", buttons, question.OnCancelPressed, ButtonStyle.Neutral,
+            UiKit.Bottom, new Vector2(-215, 70), captionId: "reset_cancel").PreferredFocus = true;
+        UiKit.Button(panel, "btn-delete", "Delete", buttons, question.OnDeletePressed, ButtonStyle.Danger,
+            UiKit.Bottom, new Vector2(215, 70), captionId: "reset_delete");
     }
 }

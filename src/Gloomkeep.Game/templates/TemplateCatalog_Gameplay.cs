@@ -22,6 +22,7 @@ public static partial class TemplateCatalog
     public const string BombBlastPath = "Prefabs/Effects/BombBlast";
     public const string FreezeCollectPath = "Prefabs/Effects/FreezeCollect";
     public const string PlayerDestroyPath = "Prefabs/Effects/PlayerDestroy";
+    public const string CoinsTextPath = "Prefabs/Effects/CoinsText";
 
     public static string PlayerPath(int character) => PlayerController.PlayerTemplateFolder + character.ToString(CultureInfo.InvariantCulture);
 
@@ -30,6 +31,7 @@ public static partial class TemplateCatalog
         resources.RegisterTemplate(BombBlastPath, new Template("BombBlast", BuildKeyBlast));
         resources.RegisterTemplate(FreezeCollectPath, new Template("FreezeCollect", BuildFreezeBlast));
         resources.RegisterTemplate(PlayerDestroyPath, new Template("PlayerDestroy", BuildPlayerDeath));
+        resources.RegisterTemplate(CoinsTextPath, new Template("CoinsText", BuildCoinsText));
         resources.RegisterTemplate(KeyPath, new Template("Key", BuildKey));
         resources.RegisterTemplate(DoorPath, new Template("Door", BuildDoor));
         resources.RegisterTemplate(FreezePath, new Template("Freeze", BuildFreeze));
@@ -63,9 +65,25 @@ public static partial class TemplateCatalog
         var pickup = root.AddComponent<CircleCollider>();
         pickup.IsTrigger = true;
         pickup.Radius = 0.45f;
-        root.AddComponent<Key>().blastParticle = Load(root, BombBlastPath);
+        var key = root.AddComponent<Key>();
+        key.blastParticle = Load(root, BombBlastPath);
+        key.coinsText = Load(root, CoinsTextPath);
         root.AddComponent<ShaderScript>().newShader = "glow";
         AddGlow(root, Palette.Gold, 1.3f);
+    }
+
+    /// <summary>"+10" in gold, rising over everything of the level from where a key was taken.</summary>
+    static void BuildCoinsText(SceneObject root)
+    {
+        var text = root.AddComponent<TextMesh>();
+        text.Text = "+10";
+        text.Size = 0.6f;
+        text.Color = Palette.Gold;
+        text.SortingLayer = SortingLayerTable.Foreground;
+        text.OrderInLayer = 40;
+        text.Pivot = new Vector2(0.5f, 0f);
+        root.AddComponent<LocaleTextFont>();
+        root.AddComponent<RisingText>();
     }
 
     /// <summary>A soft light all round, so a piece stands out in the level's gloom.</summary>
@@ -203,7 +221,11 @@ public static partial class TemplateCatalog
         zombies.destoryParticle = Load(root, ZombieDestroyPath);
     }
 
-    /// <summary>How far down from the top of the reference canvas the HUD's key counter, level and pause reach.</summary>
+    /// <summary>
+    /// The height of the HUD's bar at the top of the reference canvas, which holds the key counter, the level, the
+    /// boost badge and pause. The bar is opaque: the level shows below it, and the camera may rise by its height past
+    /// the level's top edge, so nothing of the level is ever left under a control.
+    /// </summary>
     public const float HudBarHeight = 180f;
 
     static void BuildHud(SceneObject root)
@@ -214,6 +236,21 @@ public static partial class TemplateCatalog
         manager.DoorPrefab = Load(root, DoorPath);
         manager.helpInstance = Load(root, HelpPath);
 
+        // First, so every control draws over it; taps on it reach no ground.
+        var bar = UiKit.Node(root, "Bar", new Vector2(0, HudBarHeight), UiKit.Top);
+        bar.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        bar.Size = new Vector2(0, HudBarHeight);
+        var barFace = bar.Object.AddComponent<Picture>();
+        barFace.Sprite = new Sprite("ui/backdrop");
+        barFace.Color = Palette.Night;
+        var edge = UiKit.Node(bar.Object, "Edge", new Vector2(0, 6), UiKit.Bottom);
+        edge.SetAnchors(Vector2.Zero, new Vector2(1f, 0f));
+        edge.Size = new Vector2(0, 6);
+        var edgeFace = edge.Object.AddComponent<Picture>();
+        edgeFace.Sprite = new Sprite("ui/backdrop");
+        edgeFace.Color = Palette.PanelEdge;
+        edgeFace.PointerTarget = false;
+
         var keys = UiKit.Panel(root, "KeyPanel", new Vector2(330, 128), UiKit.TopLeft, new Vector2(36, -36));
         UiKit.Image(keys.Object, "KeyIcon", "ui/icon_key", new Vector2(84, 84), new Vector2(0f, 0.5f), new Vector2(30, 0), Palette.Gold);
         manager.txtScore = UiKit.Label(keys.Object, "Score", "0/0", new Vector2(190, 96), TextSize.Heading, new Vector2(1f, 0.5f), new Vector2(-26, 0),
@@ -221,7 +258,19 @@ public static partial class TemplateCatalog
 
         UiKit.Label(root, "LevelCaption", "LEVEL", new Vector2(320, 56), TextSize.Small, UiKit.Top, new Vector2(0, -40), Palette.TextDim, id: "hud_level");
         manager.txtLevel = UiKit.Label(root, "LevelNumber", "", new Vector2(320, 88), TextSize.Heading, UiKit.Top, new Vector2(0, -92));
-        manager.txtPower = UiKit.Label(root, "Power", "", new Vector2(460, 96), TextSize.Heading, UiKit.Top, new Vector2(0, -200), Color.FromHex("#9fe6ff"));
+        // The freeze countdown, just below the bar.
+        manager.txtPower = UiKit.Label(root, "Power", "", new Vector2(460, 80), TextSize.Heading, UiKit.Top, new Vector2(0, -(HudBarHeight + 10)), Color.FromHex("#9fe6ff"));
+
+        // Between the level and pause, while the boost offer's extra speed lasts.
+        var boost = UiKit.Panel(root, "Boost", new Vector2(180, 104), UiKit.TopRight, new Vector2(-186, -48), Palette.Card);
+        boost.Object.GetComponent<Picture>()!.PointerTarget = false;
+        UiKit.Image(boost.Object, "Icon", "ui/icon_speed", new Vector2(64, 64), new Vector2(0f, 0.5f), new Vector2(14, 0), Palette.Blue).PointerTarget = false;
+        var boostText = UiKit.Label(boost.Object, "Text", "", new Vector2(96, 70), TextSize.Small, new Vector2(1f, 0.5f), new Vector2(-10, 0),
+            Palette.Text, BoxAlign.MiddleRight);
+        boost.Object.SetActive(false);
+        var badge = root.AddComponent<BoostBadge>();
+        badge.badge = boost.Object;
+        badge.txtBoost = boostText;
 
         var pause = UiKit.Button(root, "Pause", "", new Vector2(128, 128), manager.OnPauseBtnPressed, ButtonStyle.Icon, UiKit.TopRight, new Vector2(-36, -36),
             icon: "ui/icon_pause");

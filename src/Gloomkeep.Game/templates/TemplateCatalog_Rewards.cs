@@ -56,10 +56,16 @@ public static partial class TemplateCatalog
 
         screen.btnWatchVideo = Centre(UiKit.Button(panel, "DoubleReward", "Double reward", new Vector2(760, 170), b => screen.OnWatchVideoPressed(b),
             ButtonStyle.Success, UiKit.Top, icon: "ui/icon_video", captionId: "levelcomplete.double"), 0, Below(590, 170));
-        screen.btnWatchVideo.Object.SetActive(false);
 
-        Centre(UiKit.Button(panel, "Collect", "Collect", new Vector2(640, 190), b => screen.OnCollectPressed(b),
-            ButtonStyle.Primary, UiKit.Top, captionId: "levelcomplete.collect"), 0, Below(820, 190)).PreferredFocus = true;
+        var collect = Centre(UiKit.Button(panel, "Collect", "Collect", new Vector2(640, 190), b => screen.OnCollectPressed(b),
+            ButtonStyle.Primary, UiKit.Top, captionId: "levelcomplete.collect"), 0, Below(820, 190));
+        collect.PreferredFocus = true;
+
+        // Without the double reward (no video ready, or already watched) the card closes up around collect.
+        var column = panel.AddComponent<ClosingColumn>();
+        column.fitted = Rect(panel);
+        column.Take(Rect(panel.Find("Title")!), Rect(screen.txtLevel), Rect(reward), Rect(screen.btnWatchVideo), Rect(collect));
+        screen.btnWatchVideo.Object.SetActive(false);
     }
 
     static void BuildGiftScreen(SceneObject root)
@@ -83,7 +89,11 @@ public static partial class TemplateCatalog
         var opened = UiKit.Fill(panel, "Rewards").Object;
         Centre(UiKit.Rays(opened, "Rays", new Vector2(460, 460), UiKit.Top), 0, Below(180, 460));
         Centre(UiKit.Image(opened, "Box", "ui/gift_open", new Vector2(420, 420), UiKit.Top, color: Palette.Gold), 0, Below(200, 420));
-        Centre(UiKit.Label(opened, "txt-reward", "500", new Vector2(500, 130), TextSize.Title, UiKit.Top, color: Palette.Gold), 0, Below(640, 130));
+        // The coins, on a card with the coin beside them, as the level-complete screen shows its reward.
+        Centre(UiKit.Panel(opened, "RewardCard", new Vector2(560, 150), UiKit.Top, color: Palette.Card), 0, Below(650, 150));
+        Centre(UiKit.Image(opened, "Coin", "ui/coin", new Vector2(110, 110), UiKit.Top, color: Palette.Gold), -170, Below(670, 110)).PointerTarget = false;
+        Centre(UiKit.Label(opened, "txt-reward", "500", new Vector2(340, 130), TextSize.Title, UiKit.Top, color: Palette.Gold,
+            align: BoxAlign.MiddleLeft), 70, Below(660, 130));
         Centre(UiKit.Button(opened, "Collect", "Collect", new Vector2(640, 190), b => screen.OnExitButtonPressed(b),
             ButtonStyle.Primary, UiKit.Top, captionId: "gift.collect"), 0, Below(820, 190));
         opened.SetActive(false);

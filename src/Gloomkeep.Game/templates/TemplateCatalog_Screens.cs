@@ -105,8 +105,9 @@ public static partial class TemplateCatalog
         menu.unlockObjectContainer = BuildUnlockTeaser(root, menu);
 
         var goalsPanel = Centre(UiKit.Panel(root, "Goals", new Vector2(960, 710), UiKit.Top), 0, Below(590, 710)).Object;
-        Centre(UiKit.Label(goalsPanel, "Title", "Goals", new Vector2(880, 80), TextSize.Heading, UiKit.Top,
-            color: Palette.Gold, id: "main.goals"), 0, Below(15, 80));
+        // Tall enough for a heading at full size: Japanese titles may not shrink to fit.
+        Centre(UiKit.Label(goalsPanel, "Title", "Goals", new Vector2(880, 88), TextSize.Heading, UiKit.Top,
+            color: Palette.Gold, id: "main.goals"), 0, Below(15, 88));
         var container = Centre(UiKit.Node(goalsPanel, "List", new Vector2(900, 585), UiKit.Top), 0, Below(105, 585));
         var column = container.Object.AddComponent<ColumnLayout>();
         column.Spacing = 22f;
@@ -131,7 +132,15 @@ public static partial class TemplateCatalog
         var badge = Centre(UiKit.Image(shop.Object, "Badge", "ui/badge", new Vector2(72, 72), UiKit.TopRight, color: Palette.Red), -40, -40);
         badge.Object.SetActive(false);
         menu.badgeIcon = badge.Object;
+
+        // Without the teaser (past the last new kind) the rest closes up about the same middle.
+        root.AddComponent<ClosingColumn>().Take(Rect(menu.unlockObjectContainer), Rect(goalsPanel), Rect(menu.btnStart), Rect(shop));
     }
+
+    static RectLayout Rect(Component component) => Rect(component.Object);
+
+    static RectLayout Rect(SceneObject obj) =>
+        obj.GetComponent<RectLayout>() ?? throw new InvalidOperationException($"\"{obj.Name}\" has no rectangle.");
 
     static SceneObject BuildUnlockTeaser(SceneObject root, MainMenu menu)
     {
@@ -177,7 +186,8 @@ public static partial class TemplateCatalog
         var left = new Vector2(0f, 0.5f);
         Centre(UiKit.Label(root, "Text", "Watch a video for bonus coins", new Vector2(540, 150), TextSize.Small, left,
             align: BoxAlign.MiddleLeft, id: "main.goal.video"), 30 + 270, 0);
-        Centre(UiKit.Button(root, "Ad", "0", new Vector2(300, 140), _ => { },
+        var button = Centre(UiKit.Button(root, "Ad", "0", new Vector2(300, 140), _ => { },
             ButtonStyle.Neutral, new Vector2(1f, 0.5f), icon: "ui/icon_video"), -(30 + 150), 0);
+        UiKit.TrailingCoin(button);
     }
 }

@@ -46,6 +46,8 @@ public static partial class TemplateCatalog
         UiKit.Label(card, "Caption", caption, new Vector2(540, 70), TextSize.Small, left, new Vector2(380, 120), Palette.TextDim, BoxAlign.MiddleLeft, id: captionId);
         // The offer: set in code ("+20% Speed", "MAX SPEED", "Purchased"...).
         UiKit.Label(card, "Text", "", new Vector2(540, 130), TextSize.Heading, left, new Vector2(380, 10), Palette.Gold, BoxAlign.MiddleLeft);
+        // The speed the character has now, set in code.
+        UiKit.Label(card, "Speed", "", new Vector2(540, 64), TextSize.Small, left, new Vector2(380, -92), Palette.Text, BoxAlign.MiddleLeft);
 
         UiKit.Button(card, "btn-select", "Select", new Vector2(400, 150), shop.OnPlayerSelectButtonclicked, ButtonStyle.Neutral,
             UiKit.BottomLeft, new Vector2(40, 40), captionId: "shop_select");

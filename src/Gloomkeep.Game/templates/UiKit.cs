@@ -209,6 +209,21 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// A small coin at the right end of a button whose icon is not the coin (a video's), so the coins it pays show
+    /// as coins; the caption makes room for it.
+    /// </summary>
+    public static Picture TrailingCoin(UiButton button)
+    {
+        var size = button.GetComponent<RectLayout>()!.Size;
+        float side = size.Y * 0.42f;
+        var coin = Image(button.Object, "Coin", "ui/coin", new Vector2(side), new Vector2(1f, 0.5f), new Vector2(-size.X * 0.06f, 0), Palette.Gold);
+        coin.PointerTarget = false;
+        if (button.Object.Find("Text")?.GetComponent<RectLayout>() is { } caption)
+            caption.UpperRightOffset = new Vector2(-(size.X * 0.06f + side + 8f), caption.UpperRightOffset.Y);
+        return coin;
+    }
+
     /// <summary>A slowly turning sunburst to set behind a reward; it catches no taps.</summary>
     public static Picture Rays(SceneObject parent, string name, Vector2 size, Vector2? anchor = null, Vector2? position = null)
     {

@@ -10,12 +10,16 @@ namespace Gloomkeep.Services.Analytics;
 
 /// <summary>
 /// The desktop's analytics: every event becomes one JSON line (name, typed parameters, UTC time, session) at the
-/// end of "analytics/events.jsonl" in the persistent folder. A folder that cannot be written loses its events
-/// after one log line; the game never hears of it.
+/// end of "analytics/events.jsonl" in the persistent folder, written whole or not at all. At 1 MB the file becomes
+/// "analytics/events.1.jsonl" (replacing the older one) and a new one starts, so two files at most are kept. Before
+/// the first event of a run, a torn last line left by a crash is cut off and anything that is not a regular file is
+/// moved aside. A folder that cannot be written loses its events after one log line; the game never hears of it.
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : AnalyticsSink
 {
     public const string RelativePath = ServiceFiles.AnalyticsEvents;
+    public const string RotatedRelativePath = ServiceFiles.RotatedAnalyticsEvents;
+    public const long MaxFileBytes = 1 << 20;
 
     // No byte-order mark: every line, the first included, is plain JSON.
     static readonly UTF8Encoding FileEncoding = new(encoderShouldEmitUTF8Identifier: false);
@@ -31,10 +35,14 @@ public sealed class JsonLinesAnalyticsSink : AnalyticsSink
         ArgumentException.ThrowIfNullOrEmpty(persistentDataPath);
         folder = persistentDataPath;
         FilePath = Path.Combine(persistentDataPath, RelativePath);
+        RotatedPath = Path.Combine(persistentDataPath, RotatedRelativePath);
         this.log = log;
     }
 
     public string FilePath { get; }
+    public string RotatedPath { get; }
+
+    bool opened;
 
     protected override void Write(AnalyticsEvent analyticsEvent)
     {
@@ -44,7 +52,8 @@ public sealed class JsonLinesAnalyticsSink : AnalyticsSink
             // The persistent folder is created marked as the game's, like every place that makes it.
             AppPlatform.EnsureGameFolder(folder);
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n", FileEncoding);
+            if (!opened) Open();
+            LineFile.Append(FilePath, FileEncoding.GetBytes(line + "\n"), MaxFileBytes, RotatedPath);
             reportedFailure = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -52,6 +61,16 @@ public sealed class JsonLinesAnalyticsSink : AnalyticsSink
             if (!reportedFailure) log.Warning($"Analytics events cannot be written to \"{FilePath}\" and are lost: {ex.Message}");
             reportedFailure = true;
         }
+    }
+
+    void Open()
+    {
+        var kind = FileKind.Of(FilePath);
+        if (kind.Name != FileKindName.Missing && !kind.IsRegular)
+            log.Warning($"Analytics file \"{FilePath}\" is {kind.Description}, not a regular file; it was moved to \"{SetAsideCopies.MoveAside(FilePath, Clock)}\".");
+        else if (LineFile.TrimTornLine(FilePath))
+            log.Warning($"Analytics file \"{FilePath}\" ended in a torn line, which was cut off.");
+        opened = true;
     }
 
     /// <summary>The line written for an event: {"event", "params": {name: {"type", "value"}}, "time", "session"}.</summary>

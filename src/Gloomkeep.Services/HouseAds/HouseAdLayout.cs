@@ -3,10 +3,17 @@ namespace Gloomkeep.Services.HouseAds;
 /// <summary>Where the desktop ads sit in a view of a given size (view pixels, origin bottom-left, y up).</summary>
 public static class HouseAdLayout
 {
-    /// <summary>A full-width strip along the bottom or top edge, about an eighth of the width tall (at least 50 px).</summary>
+    /// <summary>The banner's height as a share of the view's width.</summary>
+    public const float BannerHeightShare = 0.12f;
+
+    /// <summary>
+    /// A full-width strip along the bottom or top edge, <see cref="BannerHeightShare"/> of the width tall. It scales
+    /// with the view, never with the window's pixels, so it covers the same part of the game in a small window as in
+    /// a large one (the screens keep their buttons clear of it).
+    /// </summary>
     public static ViewRect Banner(int viewWidth, int viewHeight, bool atTop)
     {
-        float height = MathF.Max(50, MathF.Round(viewWidth * 0.12f));
+        float height = MathF.Max(1, MathF.Round(viewWidth * BannerHeightShare));
         return new ViewRect(0, atTop ? viewHeight - height : 0, viewWidth, height);
     }
 

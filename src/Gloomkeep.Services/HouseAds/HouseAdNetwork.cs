@@ -1,4 +1,5 @@
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Services.Ads;
 using Gloomkeep.Engine.Services;
 
@@ -35,7 +36,7 @@ public sealed partial class HouseAdNetwork : IAdNetwork, IFrameSystem, IDisposab
         this.runtime = runtime;
         Settings = settings;
         fillDraws = settings.Seed is { } seed ? new Random(seed) : new Random();
-        callbacks = new SerialWorker("House ad callbacks", ex => runtime.Log.Error($"An ad callback failed: {ex}"));
+        callbacks = new SerialWorker("House ad callbacks", ex => runtime.Log.Error($"An ad callback failed: {Log.Describe(ex)}", ex));
     }
 
     public HouseAdSettings Settings { get; }

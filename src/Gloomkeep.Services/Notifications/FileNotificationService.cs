@@ -7,15 +7,17 @@ using Gloomkeep.Engine.Services.Notifications;
 namespace Gloomkeep.Services.Notifications;
 
 /// <summary>
-/// The desktop's notifications: the channels and every scheduled notification, all fields, are kept in
-/// "notifications.json" in the persistent folder, so they outlive the process and can be read by a person.
-/// Each change writes a temporary file and renames it over the old one, so a crash leaves the last whole file.
-/// A file that cannot be read is kept aside as "notifications.json.corrupt" and the service starts empty;
-/// a write that fails is reported once and leaves the last saved file as it was.
+/// The desktop's notifications: the channels and every scheduled notification still to come, all fields, are kept
+/// in "notifications.json" in the persistent folder, so they outlive the process and can be read by a person.
+/// Each change is written whole through the save store (a temporary file renamed over the old one), so a crash
+/// leaves the last whole file. A file that cannot be read is set aside under a unique name and the service starts
+/// empty; a write that fails is reported by the store and tried again with the next change.
 /// </summary>
 public sealed class FileNotificationService : MemoryNotificationService
 {
     public const string FileName = ServiceFiles.Notifications;
+
+    const string Empty = "The service starts with no channel and no reminder.";
 
     static readonly JsonSerializerOptions Options = new()
     {
@@ -26,16 +28,15 @@ public sealed class FileNotificationService : MemoryNotificationService
         RespectRequiredConstructorParameters = true,
     };
 
-    readonly Log log;
     readonly string folder;
-    bool reportedWriteFailure;
+    readonly SaveStore store;
 
-    public FileNotificationService(string persistentDataPath, Log log, TimeProvider? clock = null) : base(clock)
+    public FileNotificationService(string persistentDataPath, Log log, TimeProvider? clock = null, SaveStore? store = null) : base(clock)
     {
         ArgumentException.ThrowIfNullOrEmpty(persistentDataPath);
         folder = persistentDataPath;
-        FilePath = Path.Combine(persistentDataPath, FileName);
-        this.log = log;
+        FilePath = Path.GetFullPath(Path.Combine(persistentDataPath, FileName));
+        this.store = store ?? new SaveStore(persistentDataPath, log);
         Load();
     }
 
@@ -45,35 +46,35 @@ public sealed class FileNotificationService : MemoryNotificationService
 
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        AtomicFile.RemoveStaleTemporaryCopies(FilePath);
+        byte[]? bytes = store.Read(FilePath, out string? problem);
+        if (bytes is null)
+        {
+            if (problem is not null) store.SetAside(FilePath, "Notifications file", problem, Empty, tellPlayer: false);
+            return;
+        }
         try
         {
-            var contents = JsonSerializer.Deserialize<Contents>(File.ReadAllBytes(FilePath), Options)
+            var contents = JsonSerializer.Deserialize<Contents>(bytes.AsSpan(bytes is [0xEF, 0xBB, 0xBF, ..] ? 3 : 0), Options)
                 ?? throw new JsonException("The file holds null.");
             ChannelList.AddRange(contents.Channels);
             ScheduledList.AddRange(contents.Notifications);
             NextId = Math.Max(contents.NextId, ScheduledList.Select(n => n.Id + 1).DefaultIfEmpty(1).Max());
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException)
         {
             ChannelList.Clear();
             ScheduledList.Clear();
-            log.Warning(AtomicFile.SetAside(FilePath, "Notifications file", ex.Message));
+            store.SetAside(FilePath, "Notifications file", ex.Message, Empty, tellPlayer: false);
+            return;
         }
+        // Reminders whose time has passed while the game was closed are of no more use to anyone.
+        if (PrunePast() > 0) Changed();
     }
 
     protected override void Changed()
     {
-        try
-        {
-            AppPlatform.EnsureGameFolder(folder);
-            AtomicFile.Write(FilePath, stream => JsonSerializer.Serialize(stream, new Contents(ChannelList, ScheduledList, NextId), Options));
-            reportedWriteFailure = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            if (!reportedWriteFailure) log.Warning($"Notifications could not be saved to \"{FilePath}\": {ex.Message}");
-            reportedWriteFailure = true;
-        }
+        AppPlatform.EnsureGameFolder(folder);
+        store.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(new Contents(ChannelList, ScheduledList, NextId), Options));
     }
 }

@@ -73,6 +73,44 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_world_text_sorts_among_sprites_and_carries_its_objects_placement()
+    {
+        Sprite("floor", order: 0);
+        Sprite("key", order: 2);
+        var holder = new SceneObject("worth") { Position = new Vector3(1.5f, -2f, 0f), LocalRotation = 30f, LocalScale = new Vector3(2f, 2f, 1f) };
+        var text = holder.AddComponent<TextMesh>();
+        text.Text = "+10";
+        text.Size = 0.5f;
+        text.OrderInLayer = 1;
+        text.Pivot = new Vector2(0.5f, 0f);
+        text.Color = Color.FromHex("#f0b544");
+
+        var items = Rendering.BuildDrawList().Items.ToArray();
+
+        Assert.Equal(new[] { "floor", "worth", "key" }, items.Select(i => i.Source.Name));
+        var drawn = items[1];
+        Assert.Equal(DrawKind.Text, drawn.Kind);
+        Assert.Same(text, drawn.Text);
+        Assert.Equal((new Vector2(1.5f, -2f), 30f, new Vector2(1f, 1f), new Vector2(0.5f, 0f), text.Color),
+            (drawn.Sprite.Position, drawn.Sprite.Rotation, drawn.Sprite.Size, drawn.Sprite.Pivot, drawn.Sprite.Color));
+    }
+
+    [Theory]
+    [InlineData("", 0.5f, 1f, 1f)]
+    [InlineData("+10", 0f, 1f, 1f)]
+    [InlineData("+10", 0.5f, 0f, 1f)]
+    [InlineData("+10", 0.5f, 1f, 0f)]
+    public void A_world_text_with_nothing_to_show_is_not_listed(string shown, float size, float alpha, float scale)
+    {
+        var text = new SceneObject("worth") { LocalScale = new Vector3(scale, scale, 1f) }.AddComponent<TextMesh>();
+        text.Text = shown;
+        text.Size = size;
+        text.Color = Color.White.WithAlpha(alpha);
+
+        Assert.Empty(DrawnNames());
+    }
+
+    [Fact]
     public void Only_what_can_be_seen_is_listed()
     {
         Sprite("shown");

@@ -227,6 +227,19 @@ public sealed class PointerRoutingTests : IDisposable
     }
 
     [Fact]
+    public void A_button_that_only_looks_disabled_still_takes_presses()
+    {
+        var canvas = Canvas();
+        var button = Button(canvas.Object, "Buy", Center, ButtonSize, pressed);
+        button.LooksDisabled = true;
+
+        Assert.Equal(button.DisabledTint, button.CurrentTint);
+        Assert.Same(button, h.ClickCanvasPoint(Center));
+        Assert.Equal(new[] { "Buy" }, pressed);
+        Assert.True(h.Runtime.UI.Focus.CanFocus(button));
+    }
+
+    [Fact]
     public void While_an_overlay_holds_the_pointer_nothing_is_routed()
     {
         var canvas = Canvas();

@@ -62,6 +62,20 @@ public sealed class TextLabelTests : IDisposable
     }
 
     [Theory]
+    [InlineData("あいうえお。かき", new[] { "あいうえ", "お。かき" })]
+    [InlineData("あいうえおっかき", new[] { "あいうえ", "おっかき" })]
+    [InlineData("あいうえ「おかき", new[] { "あいうえ", "「おかき" })]
+    [InlineData("あいうえおかきく", new[] { "あいうえお", "かきく" })]
+    [InlineData("。。。。。。。。", new[] { "。。。。。", "。。。" })]
+    public void Text_without_spaces_is_cut_where_it_stops_fitting_but_no_line_starts_with_a_closing_mark(string text, string[] expected)
+    {
+        // Five characters of 11 fit a line of 55.
+        var label = Label(text, new Vector2(55, 200));
+
+        Assert.Equal(expected, label.Lines.Select(l => l.Text));
+    }
+
+    [Theory]
     [InlineData(110f, 50f, 21, true)]   // two lines: 22 would be 50.6 high
     [InlineData(1000f, 30f, 26, true)]  // one line: the height decides
     [InlineData(110f, 1000f, 40, true)] // room to spare: the maximum

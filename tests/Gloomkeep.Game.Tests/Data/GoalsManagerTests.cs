@@ -1,5 +1,6 @@
 using System.Xml.Linq;
 using Gloomkeep.Engine.Diagnostics;
+using Gloomkeep.Engine.Platform;
 
 namespace Gloomkeep.Game.Tests.Data;
 
@@ -175,16 +176,16 @@ public sealed class GoalsManagerTests : IDisposable
         { "malformed", "<Goals><Goal id=\"1\"></Goals>" },
         { "empty", "" },
         { "truncated", "<Goals>" + Goal(7, "Collect", 10, 4) + "<Goal id=\"8\" desc=\"Coll" },
-        { "document type", "<!DOCTYPE Goals [ <!ENTITY x \"y\"> ]><Goals>" + Goal(7, "Collect", 10, 4) + "</Goals>" },
+        { "undeclared entity", "<Goals>" + Goal(7, "Collect", 10, 4).Replace("goal 7", "&x;") + "</Goals>" },
         { "no goals", "<Goals />" },
-        { "missing attribute", "<Goals><Goal id=\"7\" desc=\"d\" count=\"10\" usercount=\"4\" type=\"Collect\" /></Goals>" },
-        { "unknown type", "<Goals>" + Goal(7, "Collect", 10, 4).Replace("Collect", "Hoard") + "</Goals>" },
-        { "undefined type number", "<Goals>" + Goal(7, "Collect", 10, 4).Replace("Collect", "9") + "</Goals>" },
+        { "its one goal lacks an attribute", "<Goals><Goal id=\"7\" desc=\"d\" count=\"10\" usercount=\"4\" type=\"Collect\" /></Goals>" },
+        { "its one goal has an unknown type", "<Goals>" + Goal(7, "Collect", 10, 4).Replace("Collect", "Hoard") + "</Goals>" },
+        { "nested too deep", string.Concat(Enumerable.Repeat("<Goals>", 100_000)) + string.Concat(Enumerable.Repeat("</Goals>", 100_000)) },
     };
 
     [Theory]
     [MemberData(nameof(UnusableGoalFiles))]
-    public void An_unusable_goal_file_falls_back_to_the_packaged_goals_and_is_kept_until_the_next_save(string what, string content)
+    public void An_unusable_goal_file_is_kept_as_a_copy_and_the_first_packaged_goals_take_its_place(string what, string content)
     {
         h.WritePersistent("Goals.xml", content);
         byte[] before = File.ReadAllBytes(h.GoalsFile);
@@ -192,11 +193,35 @@ public sealed class GoalsManagerTests : IDisposable
         var goals = h.Add<GoalsManager>();
 
         Assert.True(goals.lstcurrentGoals.Select(g => g.id).SequenceEqual([1, 2, 3]), what);
-        Assert.Equal(before, File.ReadAllBytes(h.GoalsFile));
+        Assert.Equal([("1", "0"), ("2", "0"), ("3", "0")], SavedGoals());
+        Assert.Equal(before, File.ReadAllBytes(Assert.Single(SetAsideCopies.Of(h.GoalsFile))));
         Assert.Contains(h.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("Goals.xml"));
+    }
 
-        goals.UpdateGoal(2, GoalType.Collect, true);
-        Assert.Equal([("1", "2"), ("2", "0"), ("3", "0")], SavedGoals());
+    public static TheoryData<string, string> BadRows => new()
+    {
+        { "an attribute missing", "<Goal id=\"8\" desc=\"d\" count=\"10\" usercount=\"4\" type=\"Collect\" />" },
+        { "an unknown type", Goal(8, "Hoard", 10, 4) },
+        { "an undefined type number", Goal(8, "9", 10, 4) },
+        { "a target of NaN", Goal(8, "Collect", float.NaN, 4) },
+        { "a target too large for a float", Goal(8, "Collect", 10, 4).Replace("count=\"10\"", "count=\"1e39\"") },
+        { "negative progress", Goal(8, "Collect", 10, -3) },
+        { "a negative reward", Goal(8, "Collect", 10, 4, rewards: -5) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRows))]
+    public void A_bad_goal_row_is_dropped_the_others_kept_and_its_place_goes_to_the_next_packaged_goal(string what, string badRow)
+    {
+        SaveGoalsFile(Goal(7, "Collect", 10, 4), badRow, Goal(9, "Complete", 3, 2));
+        byte[] before = File.ReadAllBytes(h.GoalsFile);
+
+        var goals = h.Add<GoalsManager>();
+
+        Assert.True(goals.lstcurrentGoals.Select(g => (g.id, g.userCount)).SequenceEqual([(7, 4f), (9, 2f), (1, 0f)]), what);
+        Assert.Equal([("7", "4"), ("9", "2"), ("1", "0")], SavedGoals());
+        Assert.Equal(before, File.ReadAllBytes(Assert.Single(SetAsideCopies.Of(h.GoalsFile))));
+        Assert.Contains(h.Log, e => e.Level == LogLevel.Warning && e.Message.Contains("goal 2"));
     }
 
     [Fact]
@@ -207,8 +232,8 @@ public sealed class GoalsManagerTests : IDisposable
 
         goals.UpdateGoal(1, GoalType.Complete, true);
 
-        Assert.Equal([(1, 2f), (2, 2f)], goals.lstcurrentGoals.Select(g => (g.id, g.userCount)));
-        Assert.Equal([("1", "2"), ("2", "2")], SavedGoals());
+        Assert.Equal([(1, 2f), (2, 2f), (3, 0f)], goals.lstcurrentGoals.Select(g => (g.id, g.userCount)));
+        Assert.Equal([("1", "2"), ("2", "2"), ("3", "0")], SavedGoals());
     }
 
     [Theory]
@@ -264,7 +289,7 @@ public sealed class GoalsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_cannot_be_written_is_reported_and_the_progress_is_kept()
+    public void A_save_that_cannot_be_written_is_reported_once_kept_and_written_with_the_next_save_that_can()
     {
         var goals = h.Add<GoalsManager>();
         Directory.Delete(h.PersistentFolder, recursive: true);
@@ -272,9 +297,18 @@ public sealed class GoalsManagerTests : IDisposable
         h.AllowLoggedErrors = true;
 
         goals.UpdateGoal(4, GoalType.Collect, true);
+        goals.UpdateGoal(1, GoalType.Complete, true);
 
         Assert.Equal(4f, goals.lstcurrentGoals[0].userCount);
         Assert.Contains("Goals.xml", Assert.Single(h.Errors));
+        Assert.True(h.Runtime.Saves.TryTakeNotice(out var notice));
+        Assert.Equal(SaveProblemKind.WriteFailed, notice.Kind);
+        Assert.False(h.Runtime.Saves.TryTakeNotice(out _));
+
+        File.Delete(h.PersistentFolder);
+        goals.UpdateGoal(2, GoalType.Collect, true);
+        Assert.Equal([("1", "6"), ("2", "1"), ("3", "0")], SavedGoals());
+        Assert.False(h.Runtime.Saves.HasUnsavedChanges);
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public sealed class PackagedDataTests : IDisposable
         PackagedData.Verify(h.Runtime);
 
         var document = XMLParser.ParseXML(GoalsManager.PackagedListPath, XMLParser.FileLocation.ApplicationResource, false, "None")!;
-        var first = GoalsManager.ReadGoalRows(document, out _)![0].row;
+        var first = GoalsManager.ReadGoalRows(document, new List<string>())[0].row;
         Assert.Equal((2.5f, 1000), (first.count, first.rewards));
     });
 

@@ -60,6 +60,50 @@ public sealed class PowersManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("SelectedPlayer", 3, 1)]
+    [InlineData("SelectedPlayerUpgradeId", -1, 0)]
+    [InlineData("LastLevelRetry", -4, 0)]
+    [InlineData("PendingCoins", -50, 1000)]
+    public void A_saved_value_the_game_could_not_have_written_is_taken_as_missing_with_a_warning(string key, int stored, int loaded)
+    {
+        h.Preferences.SetInt(key, stored);
+
+        h.Add<PowersManager>();
+
+        int value = key switch
+        {
+            "SelectedPlayer" => Constants.SelectedPlayer,
+            "SelectedPlayerUpgradeId" => Constants.SelectedPlayerUpgradeId,
+            "LastLevelRetry" => Constants.LastLevelRetry,
+            _ => Constants.TotalCoins,
+        };
+        Assert.Equal(loaded, value);
+        Assert.Contains(key, Assert.Single(h.Log, e => e.Level == Engine.Diagnostics.LogLevel.Warning).Message);
+    }
+
+    [Fact]
+    public void Coins_owed_when_the_game_stopped_are_paid_at_the_next_start_and_paying_them_clears_what_is_owed()
+    {
+        h.Preferences.SetInt("TotalCoins", 4000);
+        h.Preferences.SetInt(PreferenceKeys.PendingCoins, 70);
+
+        var powers = h.Add<PowersManager>();
+
+        Assert.Equal(4070, Constants.TotalCoins);
+        Assert.Equal(4070, h.Preferences.GetInt("TotalCoins"));
+        Assert.False(h.Preferences.HasKey(PreferenceKeys.PendingCoins));
+        Assert.Equal(0, RewardSounds);
+
+        powers.AddPendingCoins(500);
+        powers.AddPendingCoins(20);
+        powers.PayPendingCoins(500);
+        Assert.Equal((4570, 20), (Constants.TotalCoins, h.Preferences.GetInt(PreferenceKeys.PendingCoins)));
+        powers.PayPendingCoins(20);
+        Assert.False(h.Preferences.HasKey(PreferenceKeys.PendingCoins));
+        Assert.Equal(2, RewardSounds);
+    }
+
+    [Theory]
     [InlineData(2, 0, 5.0f)]
     [InlineData(2, 1, 5.0f)]
     [InlineData(1, 0, 3.0f)]

@@ -39,11 +39,46 @@ public sealed class XMLParserTests : IDisposable
         Assert.True(ReadPersistent("Goals.xml") is null, what);
     }
 
-    [Fact]
-    public void A_byte_order_mark_is_tolerated_on_reading()
+    const string OneGoal = "<Goals><Goal id=\"1\" desc=\"Öffne ### Kisten\" /></Goals>";
+
+    public static TheoryData<string, byte[]> ReadableEncodings => new()
     {
-        h.WritePersistent("Goals.xml", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("<Goals><Goal id=\"1\" /></Goals>")]);
-        Assert.Equal("1", ReadPersistent("Goals.xml")?.Root?.Element("Goal")?.Attribute("id")?.Value);
+        { "UTF-8 with a byte-order mark", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(OneGoal)] },
+        { "UTF-16 with its mark", [0xFF, 0xFE, .. Encoding.Unicode.GetBytes(OneGoal)] },
+        { "big-endian UTF-16 with its mark", [0xFE, 0xFF, .. Encoding.BigEndianUnicode.GetBytes(OneGoal)] },
+        { "UTF-16 declared, without a mark", Encoding.Unicode.GetBytes("<?xml version=\"1.0\" encoding=\"utf-16\"?>" + OneGoal) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadableEncodings))]
+    public void A_byte_order_mark_and_UTF16_are_read(string what, byte[] content)
+    {
+        h.WritePersistent("Goals.xml", content);
+        var goal = ReadPersistent("Goals.xml")?.Root?.Element("Goal");
+        Assert.True(goal?.Attribute("desc")?.Value == "Öffne ### Kisten", what);
+    }
+
+    [Fact]
+    public void A_document_nested_deeper_than_the_limit_is_refused_before_it_is_built()
+    {
+        string Nested(int depth) => string.Concat(Enumerable.Repeat("<a>", depth)) + string.Concat(Enumerable.Repeat("</a>", depth));
+        h.WritePersistent("Goals.xml", Nested(MaxDepth + 1));
+        Assert.NotNull(ReadPersistent("Goals.xml"));
+
+        h.WritePersistent("Goals.xml", Nested(MaxDepth + 2));
+        Assert.Null(ParseXML("Goals.xml", FileLocation.PersistantResource, false, None, out string? problem));
+        Assert.Contains("deeper", problem);
+
+        h.WritePersistent("Goals.xml", Nested(100_000));
+        Assert.Null(ReadPersistent("Goals.xml"));
+    }
+
+    [Fact]
+    public void A_file_larger_than_a_saved_file_may_be_is_refused_unread()
+    {
+        h.WritePersistent("Goals.xml", "<Goals>" + new string(' ', SaveStore.MaxFileBytes) + "</Goals>");
+        Assert.Null(ParseXML("Goals.xml", FileLocation.PersistantResource, false, None, out string? problem));
+        Assert.Contains("bytes", problem);
     }
 
     [Fact]
@@ -76,25 +111,28 @@ public sealed class XMLParserTests : IDisposable
                 <!DOCTYPE Goals [ <!ENTITY leak SYSTEM "{secretUri}"> ]>
                 <Goals><Goal id="1" desc="&leak;" /></Goals>
                 """ },
-            { "external document type", $"""
-                <!DOCTYPE Goals SYSTEM "{secretUri}">
-                <Goals><Goal id="1" /></Goals>
-                """ },
-            { "harmless internal subset", """
-                <!DOCTYPE Goals [ <!ELEMENT Goals ANY> ]>
-                <Goals><Goal id="1" /></Goals>
-                """ },
         };
     }
 
     [Theory]
     [MemberData(nameof(HostileDocuments))]
-    public void A_document_type_declaration_is_refused_wherever_the_file_comes_from(string what, string xml)
+    public void An_entity_is_never_expanded_wherever_the_file_comes_from(string what, string xml)
     {
         h.WritePersistent("Goals.xml", xml);
         h.Package("Xmls/Test/Hostile", xml);
         Assert.True(ReadPersistent("Goals.xml") is null, what);
         Assert.True(ParseXML("Xmls/Test/Hostile", FileLocation.ApplicationResource, false, None) is null, what);
+    }
+
+    [Theory]
+    [InlineData("<!DOCTYPE Goals [ <!ELEMENT Goals ANY> ]>")]
+    [InlineData("<!DOCTYPE Goals SYSTEM \"file:///etc/passwd\">")]
+    public void A_document_type_declaration_is_skipped_unread_and_the_rest_kept(string declaration)
+    {
+        h.WritePersistent("Goals.xml", declaration + "<Goals><Goal id=\"1\" /></Goals>");
+        var document = ReadPersistent("Goals.xml");
+        Assert.Equal("1", document?.Root?.Element("Goal")?.Attribute("id")?.Value);
+        Assert.Null(document!.DocumentType);
     }
 
     [Fact]
@@ -157,11 +195,17 @@ public sealed class XMLParserTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_written_fails_the_save_with_an_IO_error()
+    public void A_save_into_a_folder_that_cannot_be_written_is_reported_kept_and_read_back_from_memory()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(h.PersistentFolder)!);
         File.WriteAllText(h.PersistentFolder, "a file where the folder should be");
-        Assert.ThrowsAny<IOException>(() => SaveXML(XDocument.Parse("<Goals />"), "Goals.xml", false));
+        h.AllowLoggedErrors = true;
+
+        SaveXML(XDocument.Parse("<Goals><Goal id=\"3\" /></Goals>"), "Goals.xml", false);
+
+        Assert.Contains("Goals.xml", Assert.Single(h.Errors));
+        Assert.True(h.Runtime.Saves.HasUnsavedChanges);
+        Assert.Equal("3", ReadPersistent("Goals.xml")?.Root?.Element("Goal")?.Attribute("id")?.Value);
     }
 
     [Theory]

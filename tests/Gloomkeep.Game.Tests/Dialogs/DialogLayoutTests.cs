@@ -1,32 +1,39 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.UI;
+using Gloomkeep.Game.Tests.Localization;
 
 namespace Gloomkeep.Game.Tests.Dialogs;
 
 /// <summary>
-/// Each screen as a player sees it, filled with its longest texts, on a 1080 × 1920 phone and a taller one:
-/// nothing leaves the canvas or its card, no two texts or buttons overlap, every text fits at a readable size
-/// and every button is a comfortable touch target.
+/// Each screen as a player sees it in every language, filled with its longest texts, on a 1080 × 1920 phone and a
+/// taller one: nothing leaves the canvas or its card, no two texts or buttons overlap, every text fits at a
+/// readable size and every button is a comfortable touch target. CJK glyphs are measured a full em wide.
 /// </summary>
 public sealed class DialogLayoutTests
 {
     const float MinTextSize = 36f;
     const float MinTouchSide = 120f;
 
-    public static TheoryData<string, int> Cases()
+    public static TheoryData<string, int, string> Cases()
     {
-        var cases = new TheoryData<string, int>();
-        foreach (var screen in new[] { "ShopScreen", "ShopScreenBought", "PauseScreen", "ExitScreen", "RateScreen", "AlertScreen", "UnlockScreen", "SettingsScreen" })
-            foreach (int height in new[] { 1920, 2340 })
-                cases.Add(screen, height);
+        var cases = new TheoryData<string, int, string>();
+        foreach (var language in ShippedTables.Languages(out _).Select(l => l.languageName))
+            foreach (var screen in new[] { "ShopScreen", "ShopScreenBought", "PauseScreen", "ExitScreen", "RateScreen", "AlertScreen", "UnlockScreen", "SettingsScreen", "ResetScreen" })
+                foreach (int height in new[] { 1920, 2340 })
+                    cases.Add(screen, height, language);
         return cases;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_screen_is_readable_and_nothing_overlaps_or_is_cut_off(string screen, int screenHeight)
+    public void Every_screen_is_readable_and_nothing_overlaps_or_is_cut_off(string screen, int screenHeight, string language)
     {
-        using var h = new DialogHarness(screenHeight: screenHeight);
+        using var h = new DialogHarness(screenHeight: screenHeight, beforeLaunch: h =>
+        {
+            h.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
+            h.Runtime.UI.TextMeasurer = new WideGlyphMeasurer();
+        });
+        Assert.Equal(language, LocaleManager.Instance.currentLocale?.languageName);
         foreach (var root in Open(h, screen))
             Check(h, root);
     }
@@ -47,9 +54,9 @@ public sealed class DialogLayoutTests
                 yield return h.Stack.SpawanUIScreen("ShopScreen", true, true, true);
                 break;
             case "AlertScreen":
-                yield return h.Stack.ShowAlert("You require 29999 coins to buy this.");
+                yield return h.Stack.ShowAlert(LocalizationExtention.Format(TextIds.AlertNeedCoins, TextValue.Of("{coins}", 29999)));
                 h.Stack.OnCloseButtonPressed();
-                yield return h.Stack.ShowAlert("You haven't purchased this character.");
+                yield return h.Stack.ShowAlert(LocalizationExtention.Format(TextIds.AlertNotPurchased));
                 break;
             case "UnlockScreen":
                 foreach (var kind in ZombieKinds.All)

@@ -68,6 +68,50 @@ public sealed class SettingsTests
         Assert.Empty(h.LoggedEvents);
     }
 
+    [Fact]
+    public void Share_copies_a_line_with_the_game_s_page_to_the_clipboard_and_says_so()
+    {
+        using var h = OpenSettings();
+        var clipboard = (RecordingClipboard)h.Runtime.Platform.Clipboard;
+
+        h.Tap(Panel + "btn-share");
+        Assert.Empty(clipboard.Texts);
+        h.Advance(0.3f);
+
+        Assert.Equal(["Escape the crypts with me in Gloomkeep! " + DialogHarness.StoreUrl], clipboard.Texts);
+        var toast = h.FindComponent<InfoToast>()!;
+        Assert.Equal("Copied to the clipboard: paste it anywhere to share.", toast.Message);
+        Assert.Equal("SettingsScreen", h.TopScreen);
+        Assert.Empty(h.Urls.Opened);
+        // The toast goes by itself and never stood in the way of a press.
+        h.Advance(0.3f);
+        h.TapAndSettle(Panel + "btn-sound");
+        Assert.Equal("Sound OFF", h.Text(Panel + "btn-sound/Text"));
+        h.Advance(InfoToast.ShowSeconds + 0.5f);
+        Assert.False(toast.IsShowing);
+    }
+
+    [Theory]
+    [InlineData("btn-share", "Could not copy to the clipboard.")]
+    [InlineData("btn-rate", "The game's page could not be opened.")]
+    public void A_clipboard_or_a_browser_that_fails_is_told_in_the_toast(string button, string message)
+    {
+        using var h = OpenSettings();
+        h.Runtime.Platform.Clipboard = new FailingClipboard();
+        h.Urls.Succeeds = false;
+
+        h.TapAndSettle(Panel + button);
+
+        Assert.Equal(message, h.FindComponent<InfoToast>()!.Message);
+        Assert.Equal("SettingsScreen", h.TopScreen);
+        if (button == "btn-share") Assert.Contains(h.Log, e => e.Message.Contains("clipboard", StringComparison.Ordinal));
+    }
+
+    sealed class FailingClipboard : IClipboard
+    {
+        public bool SetText(string text) => throw new InvalidOperationException("no clipboard owner");
+    }
+
     [Theory]
     [InlineData("btn-close")]
     [InlineData(null)]
@@ -102,7 +146,7 @@ public sealed class SettingsTests
         Assert.NotEmpty(h.Notifications.Scheduled);
         h.OpenOverlay("SettingsScreen");
 
-        h.TapAndSettle(Panel + "btn-reset");
+        ConfirmReset(h);
 
         Assert.True(oldStack.IsDestroyed);
         Assert.False(Directory.Exists(folder));
@@ -140,11 +184,68 @@ public sealed class SettingsTests
         string goalsFile = Path.Combine(h.Runtime.Platform.PersistentDataPath, GoalsManager.PersistentFileName);
         Assert.True(File.Exists(goalsFile));
 
-        h.TapAndSettle(Panel + "btn-reset");
+        ConfirmReset(h);
 
         Assert.Equal("not the game's", File.ReadAllText(stranger!));
         Assert.False(File.Exists(goalsFile));
     }
+
+    const string Question = "ResetScreen/MainPanel/";
+
+    /// <summary>Reset progress, and the delete answer to the question it asks.</summary>
+    static void ConfirmReset(DialogHarness h)
+    {
+        h.TapAndSettle(Panel + "btn-reset");
+        h.TapAndSettle(Question + "btn-delete");
+    }
+
+    [Theory]
+    [InlineData("cancel")]
+    [InlineData("back")]
+    [InlineData("enter")]
+    public void The_reset_asks_first_and_cancel_the_back_key_or_enter_on_the_focused_cancel_keep_everything(string answer)
+    {
+        using var h = OpenSettings();
+        PowersManager.Instance!.UpdateCoins(500);
+        h.Preferences.SetInt("CurrentLevel", 14);
+        var prefsBefore = Snapshot(h);
+        string goalsFile = Path.Combine(h.Runtime.Platform.PersistentDataPath, GoalsManager.PersistentFileName);
+        string goalsBefore = File.ReadAllText(goalsFile);
+
+        h.TapAndSettle(Panel + "btn-reset");
+        Assert.Equal(["ResetScreen", "SettingsScreen", "MainScreen"], h.Stacked);
+        Assert.Equal("Delete all progress? This cannot be undone.", h.Text(Question + "Message"));
+        Assert.Equal("btn-cancel", h.Runtime.UI.Focus.Current?.Object.Name);
+
+        switch (answer)
+        {
+            case "cancel": h.TapAndSettle(Question + "btn-cancel"); break;
+            case "back": h.PressBack(); break;
+            case "enter":
+                // The first key shows the focus ring the clicks had hidden; the second presses what it is on.
+                for (int i = 0; i < 2; i++)
+                {
+                    h.Runtime.InputFeed.HoldKey(Gloomkeep.Engine.Input.Key.Enter);
+                    h.Step();
+                    h.Runtime.InputFeed.ReleaseKey(Gloomkeep.Engine.Input.Key.Enter);
+                    h.Step();
+                }
+                break;
+        }
+        h.Advance(0.6f);
+
+        Assert.Equal(["SettingsScreen", "MainScreen"], h.Stacked);
+        Assert.Equal(prefsBefore, Snapshot(h));
+        Assert.Equal(goalsBefore, File.ReadAllText(goalsFile));
+        Assert.Equal(1500, Constants.TotalCoins);
+        Assert.Equal(GloomkeepGame.MainScene, h.Runtime.Scenes.ActiveSceneName);
+        // The settings take presses again: the question left nothing behind.
+        h.TapAndSettle(Panel + "btn-sound");
+        Assert.Equal("Sound OFF", h.Text(Panel + "btn-sound/Text"));
+    }
+
+    static string Snapshot(DialogHarness h) =>
+        string.Join(";", new[] { "TotalCoins", "CurrentLevel", "PrivacyAccepted" }.Select(k => k + "=" + h.Preferences.GetInt(k, -1)));
 
     static List<(int, float)> CurrentGoals() => GoalsManager.Instance!.lstcurrentGoals.Select(g => (g.id, g.userCount)).ToList();
 }

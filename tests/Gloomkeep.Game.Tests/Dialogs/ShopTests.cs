@@ -1,4 +1,5 @@
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game.Tests.Dialogs;
 
@@ -53,6 +54,24 @@ public sealed class ShopTests : IDisposable
     }
 
     [Theory]
+    // Character 1 at its first step walks 10 % faster than the default 3 tiles a second; character 2 walks 5.
+    [InlineData(650, 1, true, false, "3.3")]
+    [InlineData(599, 1, false, false, "3.3")]
+    [InlineData(30000, 0, true, true, "3")]
+    public void Each_card_shows_its_speed_now_and_a_price_out_of_reach_looks_disabled(int coins, int upgradeId, bool firstAffordable,
+        bool secondAffordable, string firstSpeed)
+    {
+        OpenShop(coins, upgradeId);
+
+        Assert.Equal($"Now: {firstSpeed} tiles/s", h.Text(Card1 + "Speed"));
+        Assert.Equal("Speed: 5 tiles/s", h.Text(Card2 + "Speed"));
+        Assert.Equal(!firstAffordable, h.Find(Card1 + "btn-buy")!.GetComponent<UiButton>()!.LooksDisabled);
+        Assert.Equal(!secondAffordable, h.Find(Card2 + "btn-buy")!.GetComponent<UiButton>()!.LooksDisabled);
+        Assert.Equal(firstAffordable, Pulses(Card1 + "btn-buy"));
+        Assert.Equal(secondAffordable, Pulses(Card2 + "btn-buy"));
+    }
+
+    [Theory]
     [InlineData(100, "btn-buy", 1, "You require 200 coins to buy this.")]
     [InlineData(299, "btn-buy", 1, "You require 1 coins to buy this.")]
     [InlineData(29999, "btn-buy", 2, "You require 1 coins to buy this.")]
@@ -62,6 +81,8 @@ public sealed class ShopTests : IDisposable
         var shop = OpenShop(coins);
         h.Preferences.SetInt("TotalCoins", coins);
 
+        // It looks disabled, and is still pressed to learn what is missing.
+        Assert.True(h.Find((character == 1 ? Card1 : Card2) + button)!.GetComponent<UiButton>()!.LooksDisabled);
         h.Tap((character == 1 ? Card1 : Card2) + button);
         h.Advance(0.1f);
 
@@ -97,6 +118,9 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(["player_upgrade/player_1/upgrade_1"], h.LoggedEvents);
         Assert.True(shop.didPurchase);
         Assert.Equal(3.3f, PowersManager.Instance!.GetPlayerSpeed(), 4); // step 1 adds 10 %
+        // The card follows the purchase: the new speed, and the next price now out of reach.
+        Assert.Equal("Now: 3.3 tiles/s", h.Text(Card1 + "Speed"));
+        Assert.True(h.Find(Card1 + "btn-buy")!.GetComponent<UiButton>()!.LooksDisabled);
     }
 
     [Fact]

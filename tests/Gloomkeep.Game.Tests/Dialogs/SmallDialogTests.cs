@@ -139,17 +139,23 @@ public sealed class RateDialogTests : IDisposable
         Assert.Equal(storeOpened ? [new Uri(DialogHarness.StoreUrl)] : [], h.Urls.Opened);
     }
 
-    [Fact]
-    public void Without_a_store_link_the_rate_button_still_stores_the_rating_and_closes()
+    [Theory]
+    [InlineData("no browser")]
+    [InlineData("no address")]
+    public void Rate_now_stores_the_rating_only_when_the_page_opened_and_otherwise_says_so_and_asks_again_later(string why)
     {
-        Constants.RateUsURL = "";
+        if (why == "no browser") h.Urls.Succeeds = false;
+        else Constants.RateUsURL = "";
         h.OpenOverlay("RateScreen");
+        h.Analytics.Events.Clear();
 
         h.TapAndSettle("RateScreen/MainPanel/btn-rate");
 
-        Assert.Equal(1, h.Preferences.GetInt("RateUs"));
+        Assert.False(h.Preferences.HasKey("RateUs"));
+        Assert.Empty(h.LoggedEvents);
         Assert.Empty(h.Urls.Opened);
         Assert.Equal(["MainScreen"], h.Stacked);
+        Assert.Equal("The game's page could not be opened.", h.FindComponent<InfoToast>()!.Message);
     }
 }
 

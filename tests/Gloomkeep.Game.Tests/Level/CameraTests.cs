@@ -26,7 +26,8 @@ public sealed class CameraTests
         Assert.Equal((minX, maxX, minY), (follow.minX, follow.maxX, follow.minY));
         Assert.Equal(maxY, follow.maxY, 4);
         Assert.Equal((follow.minX, follow.maxX, follow.minY, follow.maxY), (Constants.LeftBorder, Constants.RightBorder, Constants.BottomBorder, Constants.TopBorder));
-        Assert.Equal(new Vector3(1, 2, -5), follow.animationPos);
+        // Aimed above the spawn by half the bar, so the spawn shows in the middle of what the bar leaves free.
+        Assert.Equal(new Vector3(1, 2 + 8f * topInset, -5), follow.animationPos);
 
         // The camera glides towards the spot held inside the limits; crossed limits hold it at the minimum.
         float aim = minX > maxX ? minX : Math.Clamp(1f, minX, maxX);
@@ -59,12 +60,13 @@ public sealed class CameraTests
         l.Start(waitForPlayer: false);
         var camera = l.Runtime.Rendering.MainCamera!.Object;
         var follow = camera.GetComponent<FollowPlayer>()!;
-        Assert.Equal(new Vector3(-4, -4, -5), follow.animationPos);
+        float lift = follow.camVertExtent * follow.topInset;
+        Assert.Equal(new Vector3(-4, -4 + lift, -5), follow.animationPos);
 
         // One frame covers the frame time × speed share of the way, x held at the limit (the level is narrow).
         var before = camera.Position;
         l.H.Step();
-        var target = new Vector3(follow.minX, -4, -5);
+        var target = new Vector3(follow.minX, Math.Max(follow.minY, -4 + lift), -5);
         var expected = Vector3.Lerp(before, target, EngineHarness.FrameTime * follow.speed);
         Assert.True(Vector3.Distance(expected, camera.Position) < 1e-4f);
 
@@ -73,7 +75,7 @@ public sealed class CameraTests
         Assert.Same(l.Player, follow.player);
         Assert.Equal(Vector3.Zero, follow.animationPos);
         l.H.Advance(3f);
-        Assert.True(MathF.Abs(camera.Position.Y - -4f) < 0.05f);
+        Assert.True(MathF.Abs(camera.Position.Y - Math.Max(follow.minY, -4f + lift)) < 0.05f);
         Assert.Equal(-5f, camera.Position.Z, 3);
 
         // Dead: no player and nothing to glide to, so the camera holds still.
@@ -85,17 +87,44 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void The_top_inset_the_camera_keeps_free_covers_the_HUD_bar()
+    public void The_HUD_controls_sit_on_an_opaque_bar_across_the_top_that_the_camera_keeps_free()
     {
         using var l = new LevelHarness(7, TestMaps.OneKey).Start(waitForPlayer: false);
         float inset = l.Runtime.Rendering.MainCamera!.Object.GetComponent<FollowPlayer>()!.topInset;
         float lineY = 1920f * (1f - inset);
-        foreach (string name in new[] { "KeyPanel", "LevelCaption", "LevelNumber", "Pause" })
+        var bar = l.Run.Object.Find("Bar")!;
+        Assert.Equal(new RectF(new Vector2(0, lineY), new Vector2(1080, 1920)), bar.GetComponent<RectLayout>()!.CanvasRect);
+        var face = bar.GetComponent<Picture>()!;
+        Assert.Equal(1f, face.Color.A);
+        Assert.True(face.PointerTarget);
+
+        l.Run.Object.Find("Boost")!.SetActive(true);
+        foreach (string name in new[] { "KeyPanel", "LevelCaption", "LevelNumber", "Boost", "Pause" })
         {
             var box = l.Run.Object.Find(name)!.GetComponent<RectLayout>()!.CanvasRect;
-            Assert.True(box.Min.Y >= lineY, $"{name} reaches down to {box.Min.Y}, below the camera's inset at {lineY}");
+            Assert.True(box.Min.Y >= lineY, $"{name} reaches down to {box.Min.Y}, below the bar's edge at {lineY}");
         }
         Assert.InRange(inset, 0.05f, 0.12f);
+    }
+
+    [Fact]
+    public void On_a_tall_level_the_player_stands_in_the_middle_of_what_the_bar_leaves_and_the_top_row_comes_out_below_it()
+    {
+        var rows = new List<string> { "#####D#####" };
+        for (int i = 0; i < 23; i++) rows.Add(i == 11 ? "#....H....#" : "#.........#");
+        rows.Add("###########");
+        using var l = new LevelHarness(7, rows.ToArray()).Start();
+        var camera = l.Runtime.Rendering.MainCamera!;
+        float free = 1920f * (1f - camera.Object.GetComponent<FollowPlayer>()!.topInset);
+        l.H.Advance(4f);
+        var player = camera.WorldToScreen(l.Player!.Position);
+        Assert.Equal(free / 2f, player.Y, 8f);
+
+        // At the top: the door's row shows whole below the bar.
+        l.WalkTo(0, 11);
+        l.H.Advance(4f);
+        var door = camera.WorldToScreen(new Vector3(0, 12.5f, 0));
+        Assert.InRange(door.Y, free - 10f, free + 1f);
     }
 
     [Fact]

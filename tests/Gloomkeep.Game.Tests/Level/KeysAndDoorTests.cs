@@ -1,5 +1,6 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Rendering;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Level;
 
@@ -22,6 +23,9 @@ public sealed class KeysAndDoorTests
             seen.Add(l.Score);
             Assert.Equal(seen.Count < 4, panel.ActiveSelf);
             Assert.Contains(l.World, o => o.Name == "BombBlast" && o.Position == new Vector3(x, y, -0.1f));
+            // The coins the key is worth rise from it as a world text.
+            Assert.Contains(l.World, o => o.Name == "CoinsText" && o.GetComponent<TextMesh>()?.Text == "+10"
+                && o.Position.X == x && o.Position.Y > y - 0.2f);
         }
 
         Assert.Equal(new[] { "0/3", "1/3", "2/3", "3/3" }, seen);

@@ -2,6 +2,7 @@ using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Paths;
 using Gloomkeep.Engine.Physics;
 using Gloomkeep.Engine.Rendering;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Level;
 

@@ -34,15 +34,17 @@ public sealed class LanguageSwitchTests
         LocaleManager.Instance.ChangeLocale("Spanish");
         Assert.Equal("JUGAR", Text(h, "MainScreen/Play/Text"));
         Assert.Equal("Tienda", Text(h, "MainScreen/Shop/Text"));
-        Assert.Equal(level, Text(h, "MainScreen/Level"));
+        Assert.Equal(level.Replace("Level - ", "Nivel "), Text(h, "MainScreen/Level"));
         Assert.Contains("Recoge 15 llaves\n0/15", goals.Select(l => l.Text));
         Assert.Equal(goalTexts.Select(Digits), goals.Select(l => Digits(l.Text)));
 
         LocaleManager.Instance.ChangeLocale("Japanese");
         var play = h.Label("MainScreen/Play/Text")!;
         Assert.Equal("プレイ", play.Text);
-        Assert.Equal(ShippedLocales.CjkFont, play.Font);
-        Assert.Equal(ShippedLocales.CjkFont, h.Label("MainScreen/Level")!.Font);
+        var japaneseFont = LocaleManager.Instance.GetLocaleFromName("Japanese")!.textFont;
+        Assert.NotEqual(Font.Default, japaneseFont);
+        Assert.Equal(japaneseFont, play.Font);
+        Assert.Equal(japaneseFont, h.Label("MainScreen/Level")!.Font);
         Assert.Equal(play.BestFitMax, play.BestFitMin);
 
         LocaleManager.Instance.ChangeLocale("English");
@@ -80,8 +82,10 @@ public sealed class LanguageSwitchTests
         Assert.Equal("Spanish", h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         Assert.Equal("Idioma: Español", Text(h, button + "/Text"));
         Assert.Equal("AJUSTES", Text(h, "SettingsScreen/MainPanel/Title"));
-        Assert.Equal("Sound ON", Text(h, "SettingsScreen/MainPanel/btn-sound/Text"));
+        // The texts the code writes follow too: the switch below, the level of the menu beneath.
+        Assert.Equal("Sonido SÍ", Text(h, "SettingsScreen/MainPanel/btn-sound/Text"));
         Assert.Equal("JUGAR", Text(h, "MainScreen/Play/Text"));
+        Assert.Equal("Nivel 1", Text(h, "MainScreen/Level"));
 
         var seen = new List<string>();
         do
@@ -90,22 +94,23 @@ public sealed class LanguageSwitchTests
             h.Advance(0.6f);
             seen.Add(h.Preferences.GetString(PreferenceKeys.CurrentLanguage));
         }
-        while (seen.Count < 10 && seen[^1] != "Spanish");
+        while (seen.Count < 20 && seen[^1] != "Spanish");
 
-        Assert.Equal(["French", "German", "Italian", "Portuguese", "Japanese", "English", "Spanish"], seen);
+        Assert.Equal(["French", "German", "Italian", "Portuguese", "Polish", "Turkish", "Russian", "Japanese", "Chinese", "Korean", "English", "Spanish"], seen);
     }
 
     [Fact]
     public void On_a_host_without_a_Japanese_font_Japanese_is_neither_offered_nor_kept()
     {
         using var h = new GameHarness();
-        h.Runtime.UI.Fonts = new FontsWithout(ShippedLocales.CjkFont.Name);
+        h.Runtime.UI.Fonts = new FontsWithout("Japanese");
         h.Preferences.SetString(PreferenceKeys.CurrentLanguage, "Japanese");
 
         AtMainMenu(h);
 
         Assert.Equal("PLAY", Text(h, "MainScreen/Play/Text"));
         Assert.DoesNotContain(LocaleManager.Instance.AvailableLocales, l => l.languageName == "Japanese");
-        Assert.Equal(["English", "Spanish", "French", "German", "Italian", "Portuguese"], LocaleManager.Instance.AvailableLocales.Select(l => l.languageName));
+        Assert.Equal(["English", "Spanish", "French", "German", "Italian", "Portuguese", "Polish", "Turkish", "Russian", "Chinese", "Korean"],
+            LocaleManager.Instance.AvailableLocales.Select(l => l.languageName));
     }
 }

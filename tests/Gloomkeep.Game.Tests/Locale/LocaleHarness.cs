@@ -30,6 +30,9 @@ sealed class LocaleHarness : EngineHarness
           <string name="Again">PLAY AGAIN</string>
           <string name="AgainToo">Play again</string>
           <string name="settings_language">Language: {language}</string>
+          <string name="Level">Level - {level}</string>
+          <string name="Price">{coins} coins for {who}</string>
+          <string name="EnglishOnly">Soon: {level}</string>
         </resources>
         """;
 
@@ -41,6 +44,8 @@ sealed class LocaleHarness : EngineHarness
           <string name="Lines">Uno+Dos</string>
           <string name="Gone">@</string>
           <string name="settings_language">Idioma: {language}</string>
+          <string name="Level">Nivel {level}</string>
+          <string name="Price">{coins} monedas para {who}</string>
         </tabla>
         """;
 
@@ -65,7 +70,7 @@ sealed class LocaleHarness : EngineHarness
             LocaleManagerData =
             {
                 new Locale("English", "English", "en"),
-                new Locale("Spanish", "Español", "es"),
+                new Locale("Spanish", "Español", "es") { numberGroupSeparator = ".", numberGroupFrom = 5, decimalSeparator = "," },
                 new Locale("Japanese", "日本語", "ja") { textFont = Cjk },
                 new Locale("Brazilian", "Português", "pt-BR"),
                 new Locale("Gujarati", "ગુજરાતી", "gu"),
@@ -109,4 +114,20 @@ sealed class LocaleHarness : EngineHarness
 sealed class FontsWithout(params string[] missing) : IFontCatalog
 {
     public bool IsAvailable(Font font) => !missing.Contains(font.Name);
+}
+
+/// <summary>A host whose font lacks some characters; it remembers what each language's check asked about, by the first text (its title).</summary>
+sealed class FontsLacking(Font font, string missing) : IFontCatalog
+{
+    public Dictionary<string, List<string>> Asked { get; } = new();
+
+    public bool IsAvailable(Font any) => true;
+
+    public IReadOnlyList<int> MissingCharacters(Font asked, IEnumerable<string> texts)
+    {
+        var all = texts.ToList();
+        Asked[all[0]] = all;
+        if (asked != font) return [];
+        return string.Concat(all).EnumerateRunes().Select(r => r.Value).Where(c => missing.EnumerateRunes().Any(m => m.Value == c)).Distinct().Order().ToList();
+    }
 }

@@ -1,4 +1,5 @@
 using Gloomkeep.Engine.Core;
+using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game.Tests.Localization;
 
@@ -217,6 +218,47 @@ public sealed class LocaleFontTests
 
         Assert.Equal("English", manager.currentLocale?.languageName);
         Assert.Equal("Play", manager.GetTextFromID("Play"));
+    }
+
+    [Fact]
+    public void A_language_with_a_character_no_font_draws_is_not_offered_and_the_log_names_the_character()
+    {
+        // The default font has every character but the Spanish title's "ñ" and Japanese is drawn whole.
+        using var h = new LocaleHarness(new FontsLacking(Font.Default, "ñ"));
+        var manager = h.StartManager();
+
+        Assert.Equal(["English", "Japanese", "Brazilian", "Gujarati", "Hindi", "Missing", "Broken"], manager.AvailableLocales.Select(l => l.languageName));
+        Assert.Contains(h.Log, e => e.Message == "Spanish is not offered: no font draws ñ (U+00F1).");
+        manager.ChangeLocale("Spanish");
+        Assert.Equal("English", manager.currentLocale?.languageName);
+    }
+
+    [Fact]
+    public void English_stays_offered_when_the_fonts_lack_some_of_its_characters_and_the_log_warns()
+    {
+        using var h = new LocaleHarness(new FontsLacking(Font.Default, "P"));
+        var manager = h.StartManager();
+
+        Assert.Equal("English", manager.currentLocale?.languageName);
+        Assert.Equal("Play", manager.GetTextFromID("Play"));
+        Assert.Contains(h.Log, e => e.Message == "English is shown with characters missing: no font draws P (U+0050).");
+        // Any other language is withdrawn for it ("Português").
+        Assert.DoesNotContain(manager.AvailableLocales, l => l.languageName == "Brazilian");
+    }
+
+    [Fact]
+    public void The_characters_asked_about_are_the_table_the_title_and_the_numbers_of_the_language()
+    {
+        var catalog = new FontsLacking(Font.Default, "");
+        using var h = new LocaleHarness(catalog);
+        h.StartManager();
+
+        string spanish = string.Concat(catalog.Asked["Español"]);
+        Assert.Contains("Español", spanish);
+        Assert.Contains("Jugar", spanish);
+        Assert.Contains("Idioma: {language}", spanish);
+        Assert.Contains("0123456789", spanish);
+        Assert.Contains(",", spanish);
     }
 
     [Fact]

@@ -7,16 +7,21 @@ namespace Gloomkeep.Game.Tests.Localization;
 public sealed class ShippedLocalesTests
 {
     [Fact]
-    public void The_packaged_list_reads_cleanly_starts_with_English_and_names_only_fonts_the_host_has()
+    public void The_packaged_list_reads_cleanly_starts_with_English_and_gives_each_CJK_language_a_font_of_its_own()
     {
         var languages = ShippedTables.Languages(out var problems);
 
         Assert.Empty(problems);
         Assert.Equal("English", languages[0].languageName);
-        Assert.Subset(languages.Select(l => l.languageLocale).ToHashSet(), new HashSet<string> { "en", "es", "fr", "de", "ja" });
-        Assert.All(languages, l => Assert.Contains(l.textFont.Name, new[] { Font.Default.Name, ShippedLocales.CjkFont.Name }));
-        Assert.Equal(ShippedLocales.CjkFont, languages.Single(l => l.languageName == "Japanese").textFont);
+        Assert.Subset(languages.Select(l => l.languageLocale).ToHashSet(),
+            new HashSet<string> { "en", "es", "fr", "de", "it", "pt", "pl", "tr", "ru", "ja", "zh-Hans", "ko" });
         Assert.All(languages, l => Assert.True(l.isAvailable));
+        // Han characters take different shapes in Japanese and Chinese, so no two CJK languages share an atlas.
+        var cjk = languages.Where(l => l.languageTitle.Any(c => c >= '\u3000')).ToList();
+        Assert.Equal(["Japanese", "Chinese", "Korean"], cjk.Select(l => l.languageName));
+        Assert.Equal(cjk.Count, cjk.Select(l => l.textFont).Distinct().Count());
+        Assert.All(cjk, l => Assert.NotEqual(Font.Default, l.textFont));
+        Assert.All(languages.Except(cjk), l => Assert.Equal(Font.Default, l.textFont));
     }
 
     [Fact]

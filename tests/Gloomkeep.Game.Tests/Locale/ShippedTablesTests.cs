@@ -109,12 +109,18 @@ public sealed partial class ShippedTablesTests
     // Labels a screen's code finds by their path and writes ("Level-" + n), rather than holding them in a field.
     static readonly HashSet<string> WrittenByCodeAtPath = new(StringComparer.Ordinal) { "MainScreen/Unlock/Text" };
 
-    // Ids that screens look up in code rather than carrying them on a label: the language button's caption, the
-    // alert of a level that cannot be opened and one description per packaged goal ("goal.<id>").
-    static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => "goal." + id)
-        .Append(LanguageButton.CaptionId).Append(GamePlayManager.LevelUnavailableTextId).ToHashSet(StringComparer.Ordinal);
+    // Ids that code looks up rather than carrying them on a label: the fixed ones (the language button's caption
+    // and the alert of a level that cannot be opened among them), one description per packaged goal
+    // ("goal.<id>"), one text per shipped reminder, the notices about saved progress and the house ads' texts,
+    // which the host draws.
+    internal static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => TextIds.GoalPrefix + id)
+        .Concat(TextIds.Fixed)
+        .Concat(NotificationManager.DefaultMessages().Select(m => m.TextId))
+        .Concat(Enum.GetValues<Engine.Platform.SaveProblemKind>().Select(SaveNotice.TextId))
+        .Concat(Content.Hosting.HouseAdTexts.All.Select(t => t.Id))
+        .ToHashSet(StringComparer.Ordinal);
 
-    static IEnumerable<string> PackagedGoalIds() =>
+    internal static IEnumerable<string> PackagedGoalIds() =>
         System.Xml.Linq.XDocument.Load(Path.Combine(AppContext.BaseDirectory, "Resources", "Xmls", "Goals", "Goals.xml"))
             .Root!.Elements().Select(e => (string)e.Attribute("id")!);
 

@@ -1,3 +1,4 @@
+using Gloomkeep.Engine.UI;
 using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Screens;
@@ -75,5 +76,45 @@ public sealed class BoostTests
         h.ClickButton(Boost + "/MainPanel/Skip");
         h.Settle();
         Assert.Equal("GameplayHUD", h.TopScreen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_HUD_badge_shows_while_the_boosted_player_walks_and_goes_with_a_rescue(bool boosted)
+    {
+        using var l = new PlayedLevel(7, TestMaps.Corridor, retries: 3);
+        l.H.Launch();
+        l.StepUntilTop("MainScreen");
+        l.Step(2);
+        l.Click("MainScreen/Play");
+        l.StepUntilTop(Boost, 2f);
+        l.Advance(0.6f);
+        l.Click(Boost + (boosted ? "/MainPanel/Watch" : "/MainPanel/Skip"));
+        l.Advance(0.6f);
+        if (boosted) l.H.Ads.RewardedVideo.EarnReward();
+        l.StepUntilTop("GameplayHUD", 2f);
+        var badge = l.H.Find("GameplayHUD/Boost")!;
+        l.Step();
+        Assert.Equal(boosted, badge.ActiveSelf);
+
+        // Still there once the player walks with the speed (the granted boost itself is used up by then).
+        l.WaitForPlayer();
+        l.Advance(0.5f);
+        Assert.Equal(0f, Constants.ExtraSpeed);
+        Assert.Equal(boosted, badge.ActiveSelf);
+        if (boosted) Assert.Equal("+10%", badge.Find("Text")!.GetComponent<TextLabel>()!.Text);
+
+        // Caught, and rescued by a video: the new player walks at the normal speed.
+        l.Tap(2, 0);
+        l.StepUntilTop("RescueScreen", 5f);
+        l.Advance(0.6f);
+        l.Click("RescueScreen/MainPanel/Actions/Video");
+        l.Advance(0.6f);
+        l.H.Ads.RewardedVideo.EarnReward();
+        l.StepUntilTop("GameplayHUD", 3f);
+        l.WaitForPlayer();
+        l.Step();
+        Assert.False(badge.ActiveSelf);
     }
 }

@@ -26,6 +26,7 @@ public sealed class KeyboardScreensTests
         ["ExitScreen"] = (["MainPanel/btn-continue", "MainPanel/btn-home"], "MainPanel/btn-continue"),
         ["RateScreen"] = (["MainPanel/btn-rate", "MainPanel/btn-later"], "MainPanel/btn-rate"),
         ["AlertScreen"] = (["MainPanel/btn-ok"], "MainPanel/btn-ok"),
+        ["ResetScreen"] = (["MainPanel/btn-cancel", "MainPanel/btn-delete"], "MainPanel/btn-cancel"),
         ["UnlockScreen"] = (["MainPanel/btn-ok"], "MainPanel/btn-ok"),
         ["LevelComplete"] = (["MainPanel/DoubleReward", "MainPanel/Collect"], "MainPanel/Collect"),
         ["GiftScreen"] = (["MainPanel/Gift/Watch", "MainPanel/Gift/Close"], "MainPanel/Gift/Watch"),

@@ -19,7 +19,7 @@ public sealed class MainMenuTests
     [Theory]
     [InlineData(1, "Level - 1", true)]
     [InlineData(119, "Level - 119", true)]
-    [InlineData(121, MainMenu.ComingSoonText, false)]
+    [InlineData(121, "More Levels Coming Soon", false)]
     public void The_menu_shows_the_level_and_coins_and_past_the_last_level_play_is_off(int level, string levelText, bool playable)
     {
         using var h = At(level, coins: 2345);
@@ -227,7 +227,7 @@ public sealed class MainMenuTests
         Constants.CurrentLevel = Constants.TotalLevels - 1;
         for (int i = 0; i < 3; i++) h.ClickButton(Menu + "/Right");
         Assert.Equal(Constants.TotalLevels + 1, Constants.CurrentLevel);
-        Assert.Equal(MainMenu.ComingSoonText, h.Text(Menu + "/Level"));
+        Assert.Equal("More Levels Coming Soon", h.Text(Menu + "/Level"));
         Assert.False(play.IsInteractable);
 
         h.ClickButton(Menu + "/Left");

@@ -1,13 +1,14 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.UI;
+using Gloomkeep.Game.Tests.Localization;
 using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Screens;
 
 /// <summary>
-/// The screens at the 1080 × 1920 reference, each with its longest texts and every optional part shown: nothing
-/// leaves its parent or the canvas, no two elements side by side overlap, every text fits at a readable size and
-/// every button is a comfortable touch target.
+/// The screens at the 1080 × 1920 reference in every language, each with its longest texts and every optional part
+/// shown: nothing leaves its parent or the canvas, no two elements side by side overlap, every text fits at a
+/// readable size and every button is a comfortable touch target. CJK glyphs are measured a full em wide.
 /// </summary>
 public sealed class ScreenLayoutTests
 {
@@ -15,16 +16,22 @@ public sealed class ScreenLayoutTests
     const int MinReadable = 30;
     const float Slack = 0.5f;
 
-    public static TheoryData<string> Screens => new()
+    public static TheoryData<string, string> Screens()
     {
-        "PrivacyScreen", "MainScreen", "LevelComplete", "GiftScreen", "GiftScreen opened", "RescueScreen", "BoostScreen",
-    };
+        var cases = new TheoryData<string, string>();
+        foreach (var language in ShippedTables.Languages(out _).Select(l => l.languageName))
+            foreach (var state in new[] { "PrivacyScreen", "MainScreen", "LevelComplete", "GiftScreen", "GiftScreen opened", "RescueScreen", "BoostScreen" })
+                cases.Add(state, language);
+        return cases;
+    }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_screen_fits_the_reference_canvas_without_overlaps_with_readable_text_and_large_buttons(string state)
+    public void Every_screen_fits_the_reference_canvas_without_overlaps_with_readable_text_and_large_buttons(string state, string language)
     {
         using var h = new GameHarness(debugBuild: true);
+        h.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
+        h.Runtime.UI.TextMeasurer = new WideGlyphMeasurer();
         var screen = Open(h, state);
         Freeze(h, screen);
 
@@ -71,12 +78,16 @@ public sealed class ScreenLayoutTests
         var menu = h.Find("MainScreen")!;
         if (state == "MainScreen")
         {
-            h.Label("MainScreen/Coins/Text")!.Text = "1000000";
+            h.Label("MainScreen/Coins/Text")!.ShowNumber(1000000);
             // The teaser is hidden past the last kind's level; show it with the longest level it can name.
             var teaser = menu.Find("Unlock")!;
             teaser.SetActive(true);
-            teaser.Find("Text")!.GetComponent<TextLabel>()!.Text = "Level-120";
-            h.Label("MainScreen/Goals/List/1/Text")!.Text = "Loot 15 keys from the tombs\n15/15";
+            teaser.Find("Text")!.GetComponent<TextLabel>()!.ShowText(TextIds.LevelNumber, TextValue.Of("{level}", 120));
+            // The widest description of any packaged goal, in this language.
+            string widest = ShippedTablesTests.PackagedGoalIds()
+                .Select(id => LocaleManager.Instance.GetFormattedTextFromID(TextIds.GoalPrefix + id, new TextFormation("###", "15")))
+                .MaxBy(text => h.Runtime.UI.TextMeasurer.MeasureWidth(Font.Default, 10, text))!;
+            h.Label("MainScreen/Goals/List/1/Text")!.Text = widest + "\n15/15";
             h.Step();
             return menu;
         }
@@ -89,7 +100,7 @@ public sealed class ScreenLayoutTests
         {
             case "LevelComplete":
                 screen.Find("MainPanel/DoubleReward")!.SetActive(true);
-                screen.Find("MainPanel/Reward/Coins")!.GetComponent<TextLabel>()!.Text = "2400";
+                screen.Find("MainPanel/Reward/Coins")!.GetComponent<TextLabel>()!.ShowNumber(2400);
                 break;
             case "GiftScreen opened":
                 screen.Find("MainPanel/Gift")!.SetActive(false);
@@ -99,7 +110,7 @@ public sealed class ScreenLayoutTests
                 // Every part a layout may offer: the coin rescue as well as the video.
                 screen.Find("MainPanel/Actions/Video")!.SetActive(true);
                 screen.Find("MainPanel/Actions/Coins")!.SetActive(true);
-                screen.Find("MainPanel/Actions/Coins/Text")!.GetComponent<TextLabel>()!.Text = "9999";
+                screen.Find("MainPanel/Actions/Coins/Text")!.GetComponent<TextLabel>()!.ShowNumber(9999);
                 break;
         }
         h.Step();

@@ -315,7 +315,7 @@ public sealed class AdsManagerTests : IDisposable
     }
 
     [Fact]
-    public void Banner_calls_reach_the_banner_until_it_is_destroyed_and_then_do_nothing_until_it_is_requested_again()
+    public void Banner_calls_reach_the_banner_until_it_is_destroyed_and_a_hide_asked_for_meanwhile_holds_for_the_next_one()
     {
         CreateStarted();
         var banner = h.Ads.Banner;
@@ -329,10 +329,11 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal(["Load", "Hide", "Show", "Destroy", "Hide"], banner.Calls);
         Assert.Null(ads.bannerView);
 
+        // The last word before the new banner was "hide": it comes hidden (a level may be running) until shown.
         ads.RequestBannerAd();
         ads.ShowBanner();
         Assert.Equal(2, h.Ads.Banners.Count);
-        Assert.Equal(["Load", "Show"], h.Ads.Banner.Calls);
+        Assert.Equal(["Hide", "Load", "Show"], h.Ads.Banner.Calls);
     }
 
     [Fact]

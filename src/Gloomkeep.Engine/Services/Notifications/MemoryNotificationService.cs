@@ -28,6 +28,7 @@ public class MemoryNotificationService : INotificationService
     {
         ArgumentNullException.ThrowIfNull(notification);
         if (!ChannelList.Exists(c => c.Id == channelId)) return null;
+        PrunePast();
         int id = NextId++;
         ScheduledList.Add(new ScheduledNotification(id, channelId, notification));
         Changed();
@@ -46,6 +47,16 @@ public class MemoryNotificationService : INotificationService
         var intent = LaunchIntent;
         LaunchIntent = null;
         return intent;
+    }
+
+    /// <summary>
+    /// Drops the notifications that have fired already (those that do not repeat): the list then holds what is still
+    /// to come and cannot grow from one session to the next. Answers how many went.
+    /// </summary>
+    protected int PrunePast()
+    {
+        var now = Clock.GetLocalNow().DateTime;
+        return ScheduledList.RemoveAll(n => n.Notification.RepeatInterval is null && n.Notification.FireTime < now);
     }
 
     /// <summary>Called after every change of channels or notifications; a persistent service saves here.</summary>

@@ -1,20 +1,23 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Physics;
-using Gloomkeep.Testing;
+using Gloomkeep.Game;
 
-namespace Gloomkeep.Game.Tests.Screens;
+namespace Gloomkeep.Testing;
 
 /// <summary>
 /// The whole game on a small map of the test's own: launched to the main menu, the level started with the play
 /// button, the player walked about by taps on the ground. Every screen is the real one. On a map of nine rows the
 /// hero's tile in the middle is (0, 0); x grows to the right and y upwards, one unit a tile.
 /// </summary>
-sealed class PlayedLevel : IDisposable
+public sealed class PlayedLevel : IDisposable
 {
     /// <param name="houseAds">Plays against the desktop's ad network, whose cards cover the view and hold the input.</param>
-    public PlayedLevel(int level, string[] map, bool ads = true, int retries = 0, bool houseAds = false)
+    /// <param name="dataDir">Keeps the save on disk there (see <see cref="EngineHarness"/>).</param>
+    /// <param name="synthesisedSounds">See <see cref="GameHarness"/>.</param>
+    public PlayedLevel(int level, string[] map, bool ads = true, int retries = 0, bool houseAds = false, string? dataDir = null,
+        bool synthesisedSounds = true)
     {
-        H = new GameHarness { AdsFill = ads }.WithConsent();
+        H = new GameHarness(dataDir: dataDir, synthesisedSounds: synthesisedSounds) { AdsFill = ads }.WithConsent();
         if (houseAds) H.UseHouseAds();
         H.Preferences.SetInt("CurrentLevel", level);
         H.Preferences.SetInt("LastLevelRetry", retries);

@@ -1,7 +1,7 @@
-namespace Gloomkeep.Game.Tests;
+namespace Gloomkeep.Testing;
 
 /// <summary>Small maps that more than one group of tests plays on.</summary>
-static class TestMaps
+public static class TestMaps
 {
     // A corridor: the hero on the left, one zombie two tiles on, a second one far to the right.
     public static readonly string[] Corridor =
