@@ -39,6 +39,8 @@ public sealed partial class DesktopHost : IDisposable
     readonly X11RawButtons? rawButtons;
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
+    readonly DrawStages? stages;
+    TimeSpan processorBeforeBench;
     bool quitting;
     long quitAsked;
     bool closed;
@@ -93,7 +95,7 @@ public sealed partial class DesktopHost : IDisposable
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);
         adRenderer = new AdRenderer(painter);
-        CreateTextures();
+        view.Place(frame, Raylib.GetRenderHeight());
 
         audio = DeviceAudioOutput.TryOpen(log);
         rawButtons = X11RawButtons.TryOpen(log);
@@ -103,6 +105,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.Platform.Clipboard = new RaylibClipboard();
         if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
         if (options.BenchFrames is { } benchFrames) benchTimes = new FrameTimes(benchFrames);
+        if (options.BenchStages && options.BenchFrames is { } stageFrames) worldRenderer.Stages = stages = new DrawStages(stageFrames);
 
         if (options.Showcase) Showcase.Start(runtime, ads);
         else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps, MapFile = options.MapFile, WatchMap = options.WatchMap });
@@ -205,7 +208,10 @@ public sealed partial class DesktopHost : IDisposable
             runtime.Step(delta);
             long stepped = Stopwatch.GetTimestamp();
             long allocatedStepping = GC.GetAllocatedBytesForCurrentThread();
-            Draw();
+            bool counted = benchTimes is not null && benchTimes.Count < options.BenchFrames && runtime.Clock.UnscaledTime >= options.BenchAfter;
+            if (stages is not null) stages.Counting = counted;
+            bool screenshotFrame = framesRun + 1 == options.Frames && options.ScreenshotFile is not null;
+            Draw(capture: pendingScreenshots.Count > 0 || screenshotFrame);
             long drawn = Stopwatch.GetTimestamp();
             long allocatedDrawing = GC.GetAllocatedBytesForCurrentThread();
             framesRun++;
@@ -216,15 +222,19 @@ public sealed partial class DesktopHost : IDisposable
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"launch: {SecondsSinceProcessStart():0.000} s from the process's start to a main menu that takes a press"));
             }
-            if (!SavePendingScreenshots()) return CommandLine.Failure;
-            if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return CommandLine.Failure;
-            if (benchTimes is not null && benchTimes.Count < options.BenchFrames && runtime.Clock.UnscaledTime >= options.BenchAfter)
+            bool shotsSaved = SavePendingScreenshots() && (!screenshotFrame || SaveScreenshot(options.ScreenshotFile!));
+            ReleaseCapture();
+            if (!shotsSaved) return CommandLine.Failure;
+            if (benchTimes is not null && !counted) processorBeforeBench = Environment.CpuUsage.TotalTime;
+            if (benchTimes is not null && counted)
             {
                 benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds,
                     allocatedStepping - allocatedBefore, allocatedDrawing - allocatedStepping);
                 if (benchTimes.Count == options.BenchFrames)
                 {
-                    Console.WriteLine(benchTimes.Summary(FrameTimes.PeakResidentBytes(), FrameTimes.CurrentResidentBytes()));
+                    var processor = Environment.CpuUsage.TotalTime - processorBeforeBench;
+                    Console.WriteLine(benchTimes.Summary(FrameTimes.PeakResidentBytes(), FrameTimes.CurrentResidentBytes(), processor));
+                    if (stages is not null) Console.WriteLine(stages.Summary());
                     return 0;
                 }
             }
@@ -256,7 +266,8 @@ public sealed partial class DesktopHost : IDisposable
         audio?.Dispose();
         rawButtons?.Dispose();
         runtime.Dispose();
-        ReleaseTextures();
+        ReleaseCapture();
+        interfaceRenderer.Release();
         worldRenderer.Dispose();
         sprites.Dispose();
         fonts.Dispose();

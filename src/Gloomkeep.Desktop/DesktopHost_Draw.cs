@@ -4,21 +4,20 @@ using Gloomkeep.Content.Hosting;
 
 namespace Gloomkeep.Desktop;
 
-// The view's render textures, the drawing of a frame, and screenshots of the view.
+// The drawing of a frame straight into the window, and screenshots of the view.
 public sealed partial class DesktopHost
 {
     static readonly Raylib_cs.Color BarColor = new(6, 4, 10, 255);
-    const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
 
     readonly List<string> pendingScreenshots = new();
+    readonly ViewTarget view = new();
     ViewFrame frame;
-    RenderTexture2D view;
-    RenderTexture2D lightMap;
+    Image? captured;
 
     ViewFrame CurrentFrame() =>
         ViewFrame.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-    // Follows the window's size: the view's textures, the engine's screen size and the fonts' raster size.
+    // Follows the window's size: the view's place, the engine's screen size and the fonts' raster size.
     void Refit()
     {
         var next = CurrentFrame();
@@ -26,59 +25,33 @@ public sealed partial class DesktopHost
         if (next.IsEmpty) return;
         bool resized = next.Width != frame.Width || next.Height != frame.Height;
         frame = next;
+        view.Place(frame, Raylib.GetRenderHeight());
         if (!resized) return;
-        ReleaseTextures();
-        CreateTextures();
+        worldRenderer.ReleaseCaches();
+        interfaceRenderer.Release();
         runtime.ScreenWidth = frame.Width;
         runtime.ScreenHeight = frame.Height;
         fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
         runtime.UI.TextMeasurer = fonts.Measurer;
     }
 
-    void CreateTextures()
+    /// <summary>Draws the frame and shows it; <paramref name="capture"/> keeps the view's picture for the screenshots saved after it.</summary>
+    void Draw(bool capture)
     {
-        view = Raylib.LoadRenderTexture(frame.Width, frame.Height);
-        lightMap = Raylib.LoadRenderTexture(frame.Width, frame.Height);
-        Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
-    }
-
-    void ReleaseTextures()
-    {
-        worldRenderer.ReleaseCaches();
-        if (view.Id != 0) Raylib.UnloadRenderTexture(view);
-        if (lightMap.Id != 0) Raylib.UnloadRenderTexture(lightMap);
-        view = default;
-        lightMap = default;
-    }
-
-    void Draw()
-    {
-        worldRenderer.Draw(runtime.Rendering.DrawList, view, lightMap);
-
-        Raylib.BeginTextureMode(view);
-        painter.Begin(frame.Width, frame.Height);
-        interfaceRenderer.Draw(runtime.UI.BuildDrawList());
-        adRenderer.Draw(ads.Display, runtime.Clock.UnscaledTime);
-        Raylib.EndTextureMode();
-
+        stages?.Start();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
-        var (x, y, width, height) = frame.InWindowUnits;
-        // See-through paint lowers the view's own opacity as it blends; the window shows its colours as they are.
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, frame.Width, -frame.Height), new Rectangle(x, y, width, height),
-            Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
-        Raylib.EndDrawing();
-    }
+        if (view.Letterboxed(Raylib.GetRenderWidth())) Raylib.ClearBackground(BarColor);
+        worldRenderer.Draw(runtime.Rendering.DrawList, view);
 
-    // The view is saved as it is shown: its colours, whatever opacity see-through paint left in it.
-    static unsafe void MakeOpaque(Image image)
-    {
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return;
-        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
-        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        view.Begin();
+        painter.Begin(frame.Width, frame.Height);
+        interfaceRenderer.Draw(runtime.UI.BuildDrawList(), view);
+        adRenderer.Draw(ads.Display, runtime.Clock.UnscaledTime);
+        if (capture) captured = view.Capture();
+        view.End();
+        stages?.End(DrawStages.Stage.Interface);
+        Raylib.EndDrawing();
+        stages?.End(DrawStages.Stage.Show);
     }
 
     bool SavePendingScreenshots()
@@ -89,7 +62,7 @@ public sealed partial class DesktopHost
         return ok;
     }
 
-    /// <summary>Saves the view (the render texture, not the window) as a PNG; reports a failure and answers false.</summary>
+    /// <summary>Saves the view as the last frame drew it (not the window's bars) as a PNG; reports a failure and answers false.</summary>
     bool SaveScreenshot(string file)
     {
         string full = Path.GetFullPath(file);
@@ -102,12 +75,15 @@ public sealed partial class DesktopHost
             Console.Error.WriteLine($"Cannot save the screenshot \"{full}\": {ex.Message}");
             return false;
         }
-        var image = Raylib.LoadImageFromTexture(view.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        MakeOpaque(image);
-        bool saved = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
+        bool saved = captured is { } image && Raylib.ExportImage(image, full);
         if (!saved) Console.Error.WriteLine($"Cannot save the screenshot \"{full}\".");
         return saved;
+    }
+
+    // The picture kept for this frame's screenshots goes once they are saved.
+    void ReleaseCapture()
+    {
+        if (captured is { } image) Raylib.UnloadImage(image);
+        captured = null;
     }
 }

@@ -1,0 +1,65 @@
+using Gloomkeep.Content.Hosting;
+using Raylib_cs;
+
+namespace Gloomkeep.Desktop;
+
+/// <summary>
+/// Where the view is drawn: straight into the window's back buffer, in the view's rectangle of it (the bars
+/// round a letterboxed view are cleared once a frame and never drawn over). The renderers switch away to their
+/// own textures (caches, light maps) and come back with <see cref="Begin"/>; the view is never read as a texture,
+/// so nothing is copied to show it. Screenshots read it back before the frame is shown.
+/// </summary>
+public sealed class ViewTarget
+{
+    ViewFrame frame;
+    int surfaceHeight;
+
+    /// <summary>The view's size in pixels.</summary>
+    public int Width => frame.Width;
+    public int Height => frame.Height;
+
+    /// <summary>Follows the window: the view's rectangle in a drawing surface <paramref name="surfaceHeight"/> pixels tall.</summary>
+    public void Place(ViewFrame viewFrame, int surfaceHeightPixels)
+    {
+        frame = viewFrame;
+        surfaceHeight = surfaceHeightPixels;
+    }
+
+    /// <summary>Whether the view leaves bars in the window, which the frame clears first.</summary>
+    public bool Letterboxed(int surfaceWidth) => frame.Left != 0 || frame.Top != 0 || frame.Width != surfaceWidth || frame.Height != surfaceHeight;
+
+    /// <summary>Draws into the view from here on: its rectangle of the back buffer, raylib's top-left coordinates in its pixels.</summary>
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        // GL counts the rectangle from the surface's bottom.
+        int bottom = surfaceHeight - frame.Top - frame.Height;
+        Rlgl.Viewport(frame.Left, bottom, frame.Width, frame.Height);
+        // Clearing ignores the viewport: the scissor keeps the view's clear off the bars.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(frame.Left, bottom, frame.Width, frame.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, frame.Width, frame.Height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Ends drawing into the view, before switching to a texture of one's own.</summary>
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>The view as drawn so far (call before the frame is shown), rows from the top, fully opaque.</summary>
+    public Image Capture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        if (image.Width != frame.Width || image.Height != frame.Height)
+            Raylib.ImageCrop(ref image, new Rectangle(frame.Left, frame.Top, frame.Width, frame.Height));
+        return image;
+    }
+}
