@@ -1,5 +1,4 @@
 using Gloomkeep.Content.Art;
-using Raylib_cs;
 
 namespace Gloomkeep.Desktop;
 
@@ -10,18 +9,7 @@ public static class ArtSheetFile
     public static IReadOnlyList<string> Save(string file)
     {
         var sheet = ArtSheet.Compose();
-        if (!Export(sheet.Rgba, sheet.Width, sheet.Height, Path.GetFullPath(file))) throw new IOException($"Cannot write the art sheet \"{file}\".");
+        if (!PngFile.Write(sheet.Rgba, sheet.Width, sheet.Height, file)) throw new IOException($"Cannot write the art sheet \"{file}\".");
         return sheet.Names;
-    }
-
-    static unsafe bool Export(byte[] rgba, int width, int height, string file)
-    {
-        if (Path.GetDirectoryName(file) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        fixed (byte* pixels = rgba)
-        {
-            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.ExportImage(image, file);
-        }
     }
 }

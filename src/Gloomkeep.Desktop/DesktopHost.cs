@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Gloomkeep.Content.Art;
 using Gloomkeep.Content.Audio;
 using Gloomkeep.Content.Hosting;
@@ -18,8 +19,9 @@ namespace Gloomkeep.Desktop;
 /// The desktop host: a resizable portrait window, the engine's runtime with the desktop's services, and the
 /// frame loop. Each frame reads the window's input into the runtime's input feed, steps the runtime by the
 /// real time since the last frame, then draws the world, the interface, the ads and the frame-time counter
-/// into the view's render texture and shows it letterboxed in the window. See DesktopHost_Input.cs and
-/// DesktopHost_Draw.cs.
+/// into the view's render texture and shows it letterboxed in the window. See DesktopHost_Input.cs,
+/// DesktopHost_Draw.cs and DesktopHost_Window.cs (the window's place, fullscreen and icon). An error that nothing
+/// caught writes a crash report (<see cref="CrashReporter"/>) and shows a short message in the window (CrashScreen.cs).
 /// </summary>
 public sealed partial class DesktopHost : IDisposable
 {
@@ -41,23 +43,34 @@ public sealed partial class DesktopHost : IDisposable
     readonly FrameTimes? benchTimes;
     readonly DrawStages? stages;
     TimeSpan processorBeforeBench;
-    bool quitting;
+    readonly Stopwatch playing = Stopwatch.StartNew();
+    readonly List<PosixSignalRegistration> signals = new();
+    volatile bool quitting;
     long quitAsked;
     bool closed;
     int appliedFrameCap = int.MinValue;
+    int framesRun;
 
-    DesktopHost(HostOptions options, DataFolders folders, Log log)
+    /// <summary>The frame the crash test (--crash-test) throws in: late enough that the game and its screens run.</summary>
+    public const int CrashTestFrame = 30;
+
+    DesktopHost(HostOptions options, DataFolders folders, Log log, CrashReporter crashes)
     {
         this.options = options;
         this.log = log;
+        ListenForStop();
+        crashes.AddFact("Frames run", () => framesRun.ToString(CultureInfo.InvariantCulture));
+        crashes.AddFact("Played for", () => playing.Elapsed.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture));
+        crashes.AddFact("Window", DescribeWindow);
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         // What needs no window is made on the other cores while it opens: the art (loaded from the cache when it
-        // holds this version's, else painted and kept there), the sounds and the fonts' faces.
+        // holds this version's, else painted and kept there), the icon, the sounds and the fonts' faces.
         var art = Task.Run(() =>
         {
             var loaded = ArtCache.LoadOrPaint(folders.CacheFolder, GameArt.PaintAll, log);
             return SpriteProvider.Prepare(loaded.Art);
         });
+        var icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Paint).ToArray());
         var clips = Task.Run(() => GameClips.All);
         var faces = Task.Run(() => FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts)));
         // The runtime is built for the window asked for; the window's real surface (a high-DPI one) follows below.
@@ -74,7 +87,7 @@ public sealed partial class DesktopHost : IDisposable
             Ads = HouseAdSettings.FromMode(options.AdMode),
             LaunchIntent = options.NotificationIntent,
         }));
-        OpenWindow();
+        OpenWindow(WindowPlacement.PathFor(folders), icons);
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = asked;
         (runtime, ads) = built.GetAwaiter().GetResult();
@@ -115,31 +128,47 @@ public sealed partial class DesktopHost : IDisposable
     public static DataFolders FoldersFor(HostOptions options) =>
         options.DataDir is { } dir ? DataFolders.Portable(dir) : DataFolders.FromEnvironment();
 
-    /// <summary>The host's log: one line per message on standard error, and everything, stack traces too, in the log file.</summary>
-    public static Log CreateLog(DataFolders folders)
-    {
-        var log = new Log();
-        var file = new FileLogSink(folders.PersistentDataPath);
-        log.AddSink(entry => Console.Error.WriteLine(Log.ConsoleLine(entry, file.FilePath)));
-        log.AddSink(file.Write);
-        return log;
-    }
-
-    /// <summary>Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.</summary>
-    public static int Run(HostOptions options, DataFolders folders, Log log)
+    /// <summary>
+    /// Runs the host until the window closes, the game quits or a run limit is reached; answers the exit code.
+    /// An error nothing caught is reported (<paramref name="crashes"/>), shown in the window while it is still
+    /// there, and answered with <see cref="CommandLine.Crashed"/>.
+    /// </summary>
+    public static int Run(HostOptions options, DataFolders folders, Log log, CrashReporter crashes)
     {
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options, folders, log);
+            host = new DesktopHost(options, folders, log, crashes);
         }
-        catch
+        catch (Exception ex)
         {
+            Stopped(ex, "starting the game", log, crashes, options);
             // Whatever failed while starting, the window it may have opened goes with it.
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            throw;
+            return CommandLine.Crashed;
         }
-        using (host) return host.ReportGlyphs(host.Loop());
+        using (host)
+        {
+            int exitCode;
+            try
+            {
+                exitCode = host.Loop();
+            }
+            catch (Exception ex)
+            {
+                Stopped(ex, $"the frame loop, frame {host.framesRun + 1}", log, crashes, options);
+                return CommandLine.Crashed;
+            }
+            return host.ReportGlyphs(exitCode);
+        }
+    }
+
+    static void Stopped(Exception error, string where, Log log, CrashReporter crashes, HostOptions options)
+    {
+        log.Error($"The game stopped on an error in {where}: {Log.Describe(error)}", error);
+        string? report = crashes.Write(error, where);
+        if (report is not null) log.Info($"The crash report is in {report}");
+        CrashScreen.Show(report, options);
     }
 
     /// <summary>With the glyph check on: what it found, and a failed run when a text lacked a character.</summary>
@@ -151,21 +180,6 @@ public sealed partial class DesktopHost : IDisposable
         return check.Problems.Count > 0 && exitCode == 0 ? CommandLine.Failure : exitCode;
     }
 
-    void OpenWindow()
-    {
-        Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Warning : TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        // Bench runs measure the work of a frame, not the wait for the display.
-        if (options.BenchFrames is null) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, WindowTitle);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(90, 160);
-        wasFocused = Raylib.IsWindowFocused();
-        wasMinimized = Raylib.IsWindowMinimized();
-    }
-
     int Loop()
     {
         // Painting the art took far more memory than the game keeps (the pictures are on the card now): hand it
@@ -173,7 +187,6 @@ public sealed partial class DesktopHost : IDisposable
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var clock = Stopwatch.StartNew();
         double last = 0;
-        int framesRun = 0;
         bool launchTimed = !options.Timings || options.Showcase;
         while (true)
         {
@@ -190,6 +203,8 @@ public sealed partial class DesktopHost : IDisposable
             ApplyFrameCap();
             ReadWindowState();
             ReadInput();
+            if (options.CrashTest && framesRun == CrashTestFrame)
+                throw new InvalidOperationException($"The crash test (--crash-test) stops the game in frame {CrashTestFrame + 1}.");
             if (script is not null)
             {
                 try
@@ -215,6 +230,7 @@ public sealed partial class DesktopHost : IDisposable
             long drawn = Stopwatch.GetTimestamp();
             long allocatedDrawing = GC.GetAllocatedBytesForCurrentThread();
             framesRun++;
+            FollowWindowKeys();
 
             if (!launchTimed && GloomkeepGame.MainMenuTakesPresses(runtime))
             {
@@ -249,6 +265,26 @@ public sealed partial class DesktopHost : IDisposable
         return (DateTime.Now - process.StartTime).TotalSeconds;
     }
 
+    // Ctrl+C in a terminal, or the session ending: the game quits as from its menu, and the window's place is kept.
+    void ListenForStop()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    quitting = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Windows has no SIGTERM; closing the window does the same there.
+            }
+        }
+    }
+
     void ApplyFrameCap()
     {
         int target = options.BenchFrames is null ? runtime.Clock.TargetFrameRate : 0;
@@ -261,6 +297,9 @@ public sealed partial class DesktopHost : IDisposable
     {
         if (closed) return;
         closed = true;
+        foreach (var signal in signals) signal.Dispose();
+        NoteWindowedPlaceIfWindowed();
+        SavePlacement();
         runtime.NotifyApplicationQuit();
         ads.Dispose();
         audio?.Dispose();

@@ -124,6 +124,7 @@ public sealed partial class DesktopHost : IScriptTarget
     {
         var point = frame.WindowToView(Raylib.GetMousePosition());
         if (point is { } inside) feed.PointerPosition = inside;
+        if (point is not null && Raylib.GetMouseWheelMove() is var wheel && wheel != 0f) feed.Scroll(wheel);
         if (touchEndPending)
         {
             touchEndPending = false;

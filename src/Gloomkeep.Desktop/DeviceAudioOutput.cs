@@ -33,6 +33,8 @@ public sealed unsafe class DeviceAudioOutput : IAudioOutput, IDisposable
     public static DeviceAudioOutput? TryOpen(Log log)
     {
         if (open is not null) throw new InvalidOperationException("A sound output is already open.");
+        // Looking for a device, ALSA prints a dozen lines of its own when there is none; the line below says it once.
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -58,6 +58,7 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         public LoadedFont? Font;
         public float Size;
         public int LineStart, LineCount;
+        public RectF? Clip;
         public RectF Bounds;
         public int Steady;
     }
@@ -74,16 +75,30 @@ public sealed class InterfaceRenderer(ViewPainter painter)
     readonly CachedLayer layer = new(pixelAligned: true);
     Matrix3x2 toTarget = Matrix3x2.Identity;
     bool intoCache;
+    ViewTarget? target;
+    RectF? currentClip;
 
     public void Draw(UiDrawList list, ViewTarget view)
     {
+        target = view;
+        currentClip = null;
         (looks, lastLooks) = (lastLooks, looks);
         (lines, lastLines) = (lastLines, lines);
         looks.Clear();
         lines.Clear();
         var entries = list.Entries;
         for (int i = 0; i < entries.Count; i++)
-            if (Resolve(entries[i]) is { } look) looks.Add(look);
+        {
+            if (Resolve(entries[i]) is not { } look) continue;
+            if (entries[i].Clip is { } clip)
+            {
+                look.Clip = clip;
+                look.Bounds = new RectF(Vector2.Max(look.Bounds.Min, clip.Min), Vector2.Min(look.Bounds.Max, clip.Max));
+                // Clipped away entirely: nothing to draw.
+                if (look.Bounds.Min.X >= look.Bounds.Max.X || look.Bounds.Min.Y >= look.Bounds.Max.Y) continue;
+            }
+            looks.Add(look);
+        }
 
         // Steady entries go in the cache unless they touch something drawn every frame before them.
         moving.Clear();
@@ -120,6 +135,30 @@ public sealed class InterfaceRenderer(ViewPainter painter)
             }
             DrawLook(all[i], lines);
         }
+        SetClip(null);
+        target = null;
+    }
+
+    // A clip keeps what follows inside a rectangle of the view (whole pixels), in the view or in the cache.
+    void SetClip(RectF? clip)
+    {
+        if (clip == currentClip) return;
+        currentClip = clip;
+        if (!intoCache)
+        {
+            target?.Clip(clip);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (clip is not { } area)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        // The cache lies on the view's pixels, its rows from the bottom as the engine counts them.
+        var (left, bottom, width, height) = ViewTarget.Pixels(area, layer.Texture.Texture.Width, layer.Texture.Texture.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(left, bottom, width, height);
     }
 
     /// <summary>Frames the cache may go unused before its texture is given back.</summary>
@@ -171,6 +210,7 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
         toTarget = layer.WorldToTexture;
         intoCache = true;
+        currentClip = null;
         BeginCovering();
         foreach (int i in cached)
         {
@@ -183,6 +223,7 @@ public sealed class InterfaceRenderer(ViewPainter painter)
             held.Add(look);
         }
         Raylib.EndBlendMode();
+        SetClip(null);
         layer.FindCoveredCells();
         intoCache = false;
         toTarget = identity;
@@ -195,7 +236,7 @@ public sealed class InterfaceRenderer(ViewPainter painter)
     {
         if (a.Kind != b.Kind || !ReferenceEquals(a.Component, b.Component) || a.Kind == LookKind.Particles) return false;
         if (!ReferenceEquals(a.Art, b.Art) || a.ToScreen != b.ToScreen || a.Rect != b.Rect || a.Color != b.Color) return false;
-        if (a.Border != b.Border || a.Overlay != b.Overlay || !ReferenceEquals(a.Font, b.Font) || a.Size != b.Size) return false;
+        if (a.Border != b.Border || a.Overlay != b.Overlay || !ReferenceEquals(a.Font, b.Font) || a.Size != b.Size || a.Clip != b.Clip) return false;
         return a.LineCount == b.LineCount
             && CollectionsMarshal.AsSpan(aLines).Slice(a.LineStart, a.LineCount).SequenceEqual(CollectionsMarshal.AsSpan(bLines).Slice(b.LineStart, b.LineCount));
     }
@@ -309,6 +350,7 @@ public sealed class InterfaceRenderer(ViewPainter painter)
 
     void DrawLook(in Look look, List<TextLine> lineSource)
     {
+        SetClip(look.Clip);
         switch (look.Kind)
         {
             case LookKind.Picture:

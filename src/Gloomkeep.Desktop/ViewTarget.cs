@@ -1,4 +1,5 @@
 using Gloomkeep.Content.Hosting;
+using Gloomkeep.Engine.UI;
 using Raylib_cs;
 
 namespace Gloomkeep.Desktop;
@@ -46,11 +47,38 @@ public sealed class ViewTarget
         Rlgl.LoadIdentity();
     }
 
+    /// <summary>Keeps what is drawn next inside a rectangle of the view (in its pixels, y up), or, without one, inside the view.</summary>
+    public void Clip(RectF? area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int bottom = surfaceHeight - frame.Top - frame.Height;
+        var (left, low, width, height) = area is { } rect ? Pixels(rect, frame.Width, frame.Height) : (0, 0, frame.Width, frame.Height);
+        Rlgl.Scissor(frame.Left + left, bottom + low, width, height);
+    }
+
+    /// <summary>The whole pixels a rectangle (y up) touches inside a surface of that size: left, bottom, width, height.</summary>
+    public static (int Left, int Bottom, int Width, int Height) Pixels(RectF area, int width, int height)
+    {
+        int left = Math.Clamp((int)MathF.Floor(area.Min.X), 0, width), right = Math.Clamp((int)MathF.Ceiling(area.Max.X), 0, width);
+        int bottom = Math.Clamp((int)MathF.Floor(area.Min.Y), 0, height), top = Math.Clamp((int)MathF.Ceiling(area.Max.Y), 0, height);
+        return (left, bottom, Math.Max(0, right - left), Math.Max(0, top - bottom));
+    }
+
     /// <summary>Ends drawing into the view, before switching to a texture of one's own.</summary>
     public void End()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Back to raylib's own way of drawing into the whole window, whatever a frame left half done.</summary>
+    public static void Reset()
+    {
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>The view as drawn so far (call before the frame is shown), rows from the top, fully opaque.</summary>

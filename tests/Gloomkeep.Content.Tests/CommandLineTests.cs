@@ -19,12 +19,14 @@ public class CommandLineTests
         Assert.Null(options.Seed);
         Assert.Null(options.Frames);
         Assert.Empty(options.Script);
+        Assert.Null(options.Fullscreen);
+        Assert.False(options.SizeChosen || options.ShowVersion || options.CrashTest || options.IsAutomated);
     }
 
     public static TheoryData<string[], Action<HostOptions>> ValidLines => new()
     {
         { ["--data-dir", "/tmp/some dir"], o => Assert.Equal("/tmp/some dir", o.DataDir) },
-        { ["--size", "720x1280"], o => Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight)) },
+        { ["--size", "720x1280"], o => Assert.Equal((720, 1280, true), (o.WindowWidth, o.WindowHeight, o.SizeChosen)) },
         { ["--size=1080X1920"], o => Assert.Equal((1080, 1920), (o.WindowWidth, o.WindowHeight)) },
         { ["--size", "4320x7680"], o => Assert.Equal((4320, 7680), (o.WindowWidth, o.WindowHeight)) },
         { ["--data-dir", "/tmp/gloomkeep-not-made-yet/data"], o => Assert.Equal("/tmp/gloomkeep-not-made-yet/data", o.DataDir) },
@@ -44,6 +46,11 @@ public class CommandLineTests
         { ["--step", "0.0166", "--timings"], o => Assert.Equal((0.0166f, true), (o.Step, o.Timings)) },
         { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
         { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
+        { ["--icon", "gloomkeep.png"], o => Assert.Equal("gloomkeep.png", o.IconFile) },
+        { ["--fullscreen"], o => Assert.True(o.Fullscreen) },
+        { ["--windowed"], o => Assert.False(o.Fullscreen) },
+        { ["--version"], o => Assert.True(o.ShowVersion) },
+        { ["--crash-test", "--frames", "100"], o => Assert.True(o.CrashTest && o.IsAutomated) },
         { ["--language", "japanese", "--check-glyphs"], o => Assert.Equal(("Japanese", true), (o.Language, o.CheckGlyphs)) },
         { ["--language=Chinese"], o => Assert.Equal("Chinese", o.Language) },
         { ["--map", AnyFile, "--watch", "--level", "1"], o => Assert.Equal((AnyFile, true, 1), (o.MapFile, o.WatchMap, o.StartLevel)) },
@@ -89,6 +96,7 @@ public class CommandLineTests
     [InlineData(new[] { "--map", "no/such/map.tmx" }, "--map: there is no file \"no/such/map.tmx\"")]
     [InlineData(new[] { "--debug=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--script", "wait soon" }, "script command 1")]
+    [InlineData(new[] { "--fullscreen", "--windowed" }, "give one of them")]
     [InlineData(new[] { "--language", "Klingon" }, "\"Klingon\" is not a language of the game; use one of English, Spanish")]
     public void Malformed_lines_say_what_is_wrong(string[] args, string expected)
     {
@@ -131,8 +139,11 @@ public class CommandLineTests
         {
             output.GetStringBuilder().Clear();
             Assert.Equal(0, Run(help));
-            foreach (string line in new[] { "--data-dir <DIR>", "--size <WxH>", "--ads <normal|none|slow>", "--script <\"...\">", "press PATH", "Exit codes" })
-                Assert.Contains(line, output.ToString());
+            foreach (string line in new[] { "--data-dir <DIR>", "--size <WxH>", "--ads <normal|none|slow>", "--script <\"...\">", "press PATH", "Exit codes",
+                "--fullscreen", "--version", "--icon <FILE>", "3 the game stopped on an error" })
+                Assert.Contains(line, output.ToString().ReplaceLineEndings(" ").Replace("  ", " "));
+            // The crash test is for the tests, not for players.
+            Assert.DoesNotContain("--crash-test", output.ToString());
         }
         Assert.Null(ran);
 

@@ -119,6 +119,13 @@ public static partial class GameArt
     {
         var r = Kit(512);
         var glow = Kit(512);
+        PaintEmblem(r, glow);
+        return r.ToImage() with { Glow = glow.ToImage() };
+    }
+
+    /// <summary>The emblem's paint into a picture and its light (the same raster for both lays the light over it).</summary>
+    internal static void PaintEmblem(Raster r, Raster glow)
+    {
         var arch = Shapes.Box(0f, -0.2f, 0.56f, 0.5f, 0.06f).Union(Shapes.Circle(0f, 0.22f, 0.56f));
         glow.Fill(arch.Inflate(0.2f).Subtract(arch.Inflate(0.07f)), Hex("#f0b544").WithAlpha(0.3f), Blend.Add, softness: 0.07f);
         r.Fill(arch.Move(0.03f, -0.06f).Inflate(0.09f), new EngineColor(0f, 0f, 0f, 0.6f), softness: 0.05f);
@@ -145,6 +152,5 @@ public static partial class GameArt
         r.Fill(key, Bevel(Vertical(-0.5f, Hex("#fff0a0"), -0.9f, Hex("#d08a22")), 0.05f, 0.6f), normals: true);
         Sparkle(glow, new Vector2(0.46f, -0.6f), 0.15f, Hex("#fffbe6"));
         Sparkle(glow, new Vector2(-0.46f, 0.62f), 0.11f, Hex("#fff3c4"));
-        return r.ToImage() with { Glow = glow.ToImage() };
     }
 }

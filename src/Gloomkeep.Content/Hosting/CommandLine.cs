@@ -19,9 +19,10 @@ public static class CommandLine
     public const int MaxWindowSide = 7680;
     public const long MaxWindowPixels = 7680L * 4320;
 
-    /// <summary>Exit codes: a run that failed, and a command line that could not be read.</summary>
+    /// <summary>Exit codes: a run that failed, a command line that could not be read, and a game that stopped on an error.</summary>
     public const int Failure = CommandLineApp.Failure;
     public const int BadCommandLine = CommandLineApp.BadCommandLine;
+    public const int Crashed = 3;
 
     const string Name = "Gloomkeep";
 
@@ -31,7 +32,8 @@ public static class CommandLine
           press PATH     back     key NAME     shot FILE     quit
 
         Exit codes: 0 done, 1 the run failed (a script pressed nothing, a screenshot was not written),
-        2 the command line could not be read.
+        2 the command line could not be read, 3 the game stopped on an error (a crash report was written
+        beside the log).
         """;
 
     /// <summary>
@@ -78,13 +80,21 @@ public static class CommandLine
         var script = Parsed<IReadOnlyList<ScriptCommand>>("--script", "\"...\"", "play an input script: commands separated by \";\" (below)", ScriptCommand.ParseScript);
         var showcase = Flag("--showcase", "a small scene of every kind of drawing instead of the game");
         var artSheet = Text("--art-sheet", "FILE", "save every picture the game paints on one PNG, then exit");
+        var icon = Text("--icon", "FILE", "save the game's icon as a PNG, then exit");
+        var fullscreen = Flag("--fullscreen", "start fullscreen (F11 or Alt+Enter switch; the choice is remembered)");
+        var windowed = Flag("--windowed", "start in a window, whatever was remembered");
+        var version = Flag("--version", "print the version, then exit");
+        // For the tests of crash reports: an error thrown inside the frame loop once a few frames have run.
+        var crashTest = Flag("--crash-test", "throw an error in the frame loop after a few frames");
+        crashTest.Hidden = true;
+
         var language = Parsed("--language", "NAME", "start in this language, as if chosen in the settings (English, Japanese...)", ReadLanguage);
         var checkGlyphs = Flag("--check-glyphs", "report each text drawn with a character its font lacks; exit 1 if any was");
         var map = Text("--map", "FILE", "play a map file as a test level (with --level N, by level N's rules): no progress, coins or goals change");
         var watch = Flag("--watch", "with --map: start the run again whenever the map file is saved");
 
         var root = Root("Gloomkeep: a maze game in portrait. Tap the ground to walk, take every key, reach the door.", Epilog);
-        foreach (var option in new Option[] { dataDir, size, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, benchStages, step, timings, script, showcase, artSheet, map, watch, language, checkGlyphs })
+        foreach (var option in new Option[] { dataDir, size, fullscreen, windowed, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, benchStages, step, timings, script, showcase, artSheet, icon, map, watch, language, checkGlyphs, version, crashTest })
             root.Options.Add(option);
         root.Validators.Add(result =>
         {
@@ -92,6 +102,8 @@ public static class CommandLine
                 result.AddError("--screenshot needs --frames N: the number of frames to run before saving the view");
             if (result.GetResult(benchStages) is not null && result.GetResult(benchFrames) is null)
                 result.AddError("--bench-stages needs --bench-frames N: the frames to time");
+            if (result.GetResult(fullscreen) is not null && result.GetResult(windowed) is not null)
+                result.AddError("--fullscreen and --windowed ask for opposite things; give one of them");
             if (result.GetResult(watch) is not null && result.GetResult(map) is null)
                 result.AddError("--watch needs --map FILE: the map file to follow");
             if (result.GetResult(map) is not null && result.GetValue(map) is { } file && !File.Exists(file))
@@ -119,6 +131,10 @@ public static class CommandLine
                 Script = result.GetValue(script) ?? [],
                 Showcase = result.GetValue(showcase),
                 ArtSheetFile = result.GetValue(artSheet),
+                IconFile = result.GetValue(icon),
+                Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
+                ShowVersion = result.GetValue(version),
+                CrashTest = result.GetValue(crashTest),
                 Language = result.GetValue(language),
                 CheckGlyphs = result.GetValue(checkGlyphs),
                 MapFile = result.GetValue(map),
@@ -127,7 +143,7 @@ public static class CommandLine
             if (result.GetResult(size) is not null)
             {
                 var (width, height) = result.GetValue(size);
-                options = options with { WindowWidth = width, WindowHeight = height };
+                options = options with { WindowWidth = width, WindowHeight = height, SizeChosen = true };
             }
             return options;
         }

@@ -16,6 +16,12 @@ public sealed record HostOptions
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
 
+    /// <summary>The size was given (--size): it wins over the size the window had last time.</summary>
+    public bool SizeChosen { get; init; }
+
+    /// <summary>Fullscreen (true) or in a window (false) this run, whatever was remembered; null: as last time.</summary>
+    public bool? Fullscreen { get; init; }
+
     public bool Debug { get; init; }
     public int? StartLevel { get; init; }
     public bool ShowFps { get; init; }
@@ -53,6 +59,18 @@ public sealed record HostOptions
 
     /// <summary>Where to save the sheet of every painted picture instead of running the game.</summary>
     public string? ArtSheetFile { get; init; }
+
+    /// <summary>Where to save the game's icon instead of running the game.</summary>
+    public string? IconFile { get; init; }
+
+    /// <summary>Print the version instead of running the game.</summary>
+    public bool ShowVersion { get; init; }
+
+    /// <summary>Throw an error inside the frame loop after a few frames (to test crash reports).</summary>
+    public bool CrashTest { get; init; }
+
+    /// <summary>A run that ends by itself (a frame count, a script, a bench run): nobody is there to read a message.</summary>
+    public bool IsAutomated => Frames is not null || BenchFrames is not null || Script.Count > 0;
 
     /// <summary>The language to start in (a name of the language list), as if the player had chosen it.</summary>
     public string? Language { get; init; }

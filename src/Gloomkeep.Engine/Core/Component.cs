@@ -14,6 +14,8 @@ namespace Gloomkeep.Engine.Core;
 /// Trigger contacts arrive through <see cref="OnTriggerEnter"/> and <see cref="OnTriggerExit"/>;
 /// application notifications through the OnApplication hooks.
 /// </summary>
+// Kept whole by a trimmed build: the runtime asks each component type which frame methods it overrides.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     SceneObject? owner;
@@ -129,15 +131,14 @@ public abstract class Component
     {
         if (owner is not null) throw new InvalidOperationException("A component belongs to one scene object.");
         owner = target;
-        var type = GetType();
-        WantsUpdate = Overrides(type, nameof(Update));
-        WantsLateUpdate = Overrides(type, nameof(LateUpdate));
-        WantsFixedUpdate = Overrides(type, nameof(FixedUpdate));
+        WantsUpdate = Overrides(nameof(Update));
+        WantsLateUpdate = Overrides(nameof(LateUpdate));
+        WantsFixedUpdate = Overrides(nameof(FixedUpdate));
     }
 
-    static bool Overrides(Type type, string method)
+    bool Overrides(string method)
     {
-        var info = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        var info = GetType().GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
         return info is not null && info.DeclaringType != typeof(Component);
     }
 

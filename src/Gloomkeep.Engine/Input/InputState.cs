@@ -84,6 +84,11 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => InputOwner is null ? touches : Array.Empty<Touch>();
     public int TouchCount => Touches.Count;
 
+    /// <summary>The mouse wheel this frame in notches, positive away from the player; 0 while an overlay holds the input.</summary>
+    public float ScrollWheel => InputOwner is null ? RawScrollWheel : 0f;
+
+    public float RawScrollWheel { get; private set; }
+
     /// <summary>The pointer as the device reports it, whoever holds the input.</summary>
     public bool RawPointerWentDown { get; private set; }
     public bool RawPointerHeld { get; private set; }
@@ -140,6 +145,7 @@ public sealed class InputState
         RawPointerHeld = feed.PointerDown;
         RawPointerWentDown = feed.TakePointerPress() || (RawPointerHeld && !wasHeld);
         RawPointerWentUp = feed.TakePointerRelease() || (!RawPointerHeld && wasHeld);
+        RawScrollWheel = feed.TakeScroll();
 
         // Into lists kept from frame to frame: sampling allocates nothing.
         sampledKeys.Clear();
@@ -189,6 +195,7 @@ public sealed class InputFeed
     readonly List<Touch> touches = new();
     bool pointerPress;
     bool pointerRelease;
+    float scroll;
     uint padHeld;
     uint padPresses;
     Vector2 leftStick;
@@ -274,6 +281,23 @@ public sealed class InputFeed
         {
             uint value = padPresses;
             padPresses = 0;
+            return value;
+        }
+    }
+
+    /// <summary>Mouse wheel movement for the next frame, in notches (positive away from the player, as raylib gives it); it adds up until then.</summary>
+    public void Scroll(float notches)
+    {
+        if (!float.IsFinite(notches)) return;
+        lock (gate) scroll += notches;
+    }
+
+    internal float TakeScroll()
+    {
+        lock (gate)
+        {
+            float value = scroll;
+            scroll = 0f;
             return value;
         }
     }

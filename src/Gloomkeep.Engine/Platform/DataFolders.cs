@@ -2,13 +2,18 @@ namespace Gloomkeep.Engine.Platform;
 
 /// <summary>
 /// Where the game keeps its files: the XDG configuration folder for preferences, the XDG data folder for the
-/// persistent folder and the XDG cache folder for what can be made again (the painted art), each with a
-/// "Gloomkeep" sub-folder. One portable folder overrides them all. Without a cache folder nothing is cached.
+/// persistent folder (the host's logs in its "logs" folder) and the XDG cache folder for what can be made again
+/// (the painted art), each with a "Gloomkeep" sub-folder. One portable folder overrides them all. Without a cache
+/// folder nothing is cached.
 /// </summary>
 public sealed record DataFolders(string PreferencesFile, string PersistentDataPath, string? CacheFolder = null)
 {
     public const string AppFolderName = "Gloomkeep";
     public const string PreferencesFileName = "preferences.json";
+    public const string LogFolderName = "logs";
+
+    /// <summary>The host's logs and crash reports. A reset of the game's progress leaves them: they are not the game's files.</summary>
+    public string LogFolder => Path.Combine(PersistentDataPath, LogFolderName);
 
     public static DataFolders FromEnvironment(Func<string, string?>? getVariable = null)
     {

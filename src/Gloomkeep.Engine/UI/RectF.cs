@@ -21,6 +21,17 @@ public readonly record struct RectF(Vector2 Min, Vector2 Max)
     /// <summary>The point at fractions (0..1) of the width and height: (0, 0) is the lower-left corner.</summary>
     public Vector2 PointAt(Vector2 fraction) => Min + Size * fraction;
 
+    /// <summary>True when the two share some area (touching edges do not).</summary>
+    public bool Overlaps(RectF other) => Min.X < other.Max.X && other.Min.X < Max.X && Min.Y < other.Max.Y && other.Min.Y < Max.Y;
+
+    /// <summary>The area both cover; an empty rectangle at the nearer corner when they do not meet.</summary>
+    public RectF Intersect(RectF other)
+    {
+        var min = Vector2.Max(Min, other.Min);
+        var max = Vector2.Max(min, Vector2.Min(Max, other.Max));
+        return new RectF(min, max);
+    }
+
     /// <summary>The smallest rectangle holding all four corners of this one mapped through <paramref name="transform"/>.</summary>
     public RectF Transformed(Matrix3x2 transform)
     {

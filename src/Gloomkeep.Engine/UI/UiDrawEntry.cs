@@ -47,4 +47,7 @@ public readonly struct UiDrawEntry
 
     /// <summary>The focus ring's picture (<see cref="UiFocus.RingSprite"/>); null for the other kinds.</summary>
     public Sprite? Sprite { get; init; }
+
+    /// <summary>The screen rectangle a <see cref="UiClip"/> above keeps the entry inside, or null when none does.</summary>
+    public RectF? Clip { get; init; }
 }

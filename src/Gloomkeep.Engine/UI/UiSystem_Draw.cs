@@ -28,17 +28,22 @@ public sealed partial class UiSystem
             int first = drawList.EntryBuffer.Count;
             float scale = canvas.Scale;
             var toScreen = canvas.LocalToCanvas * Matrix3x2.CreateScale(scale);
-            AddNode(canvas.Object, toScreen, scale, 1f, 0f, Vector2.One);
+            AddNode(canvas.Object, toScreen, scale, 1f, 0f, Vector2.One, null);
             drawList.CanvasBuffer.Add(new UiCanvasDraw(canvas, first, drawList.EntryBuffer.Count - first));
         }
         return drawList;
     }
 
-    void AddNode(SceneObject node, Matrix3x2 toScreen, float canvasScale, float alpha, float rotation, Vector2 scale)
+    void AddNode(SceneObject node, Matrix3x2 toScreen, float canvasScale, float alpha, float rotation, Vector2 scale, RectF? clip)
     {
         if (UiGroup.EnabledGroupOn(node) is { } group) alpha *= group.Alpha;
         var components = node.Components;
-        var placement = new Placement(node, toScreen, canvasScale, alpha, rotation, scale);
+        if (ClipOf(node) is { } own)
+        {
+            var area = own.Rect.LocalRect.Transformed(toScreen);
+            clip = clip is { } outer ? outer.Intersect(area) : area;
+        }
+        var placement = new Placement(node, toScreen, canvasScale, alpha, rotation, scale, clip);
 
         // On one object a picture lies under a text, and both under anything else drawn there.
         for (int i = 0; i < components.Count; i++)
@@ -62,7 +67,7 @@ public sealed partial class UiSystem
             if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
             var local = child.LocalScale;
             AddNode(child, UiMath.LocalMatrix(child) * toScreen, canvasScale, alpha,
-                rotation + child.LocalRotation, scale * new Vector2(local.X, local.Y));
+                rotation + child.LocalRotation, scale * new Vector2(local.X, local.Y), clip);
         }
         if (ringTarget is not null && ringTarget.Object == node) AddFocusRing(ringTarget, placement);
     }
@@ -78,7 +83,16 @@ public sealed partial class UiSystem
         Add(UiDrawKind.Focus, button, new RectF(rect.Min - outset, rect.Max + outset), color, button, at, Focus.RingSprite);
     }
 
-    readonly record struct Placement(SceneObject Node, Matrix3x2 ToScreen, float CanvasScale, float Alpha, float Rotation, Vector2 Scale);
+    readonly record struct Placement(SceneObject Node, Matrix3x2 ToScreen, float CanvasScale, float Alpha, float Rotation, Vector2 Scale, RectF? Clip);
+
+    /// <summary>The enabled clip on the object, or null.</summary>
+    internal static UiClip? ClipOf(SceneObject node)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiClip { Enabled: true, IsDestroyed: false } clip) return clip;
+        return null;
+    }
 
     void AddPicture(Picture picture, in Placement at)
     {
@@ -100,6 +114,9 @@ public sealed partial class UiSystem
 
     void Add(UiDrawKind kind, Component component, RectF localRect, Color color, UiButton? button, in Placement at, Sprite? sprite = null)
     {
+        var bounds = localRect.Transformed(at.ToScreen);
+        // Wholly outside its clip: nothing of it would show.
+        if (at.Clip is { } clip && !clip.Overlaps(bounds)) return;
         drawList.EntryBuffer.Add(new UiDrawEntry
         {
             Kind = kind,
@@ -107,7 +124,7 @@ public sealed partial class UiSystem
             Component = component,
             LocalToScreen = at.ToScreen,
             LocalRect = localRect,
-            ScreenBounds = localRect.Transformed(at.ToScreen),
+            ScreenBounds = bounds,
             ScreenPivot = new Vector2(at.ToScreen.M31, at.ToScreen.M32),
             Rotation = at.Rotation,
             Scale = at.Scale,
@@ -116,6 +133,7 @@ public sealed partial class UiSystem
             Color = color.WithAlpha(color.A * at.Alpha),
             Button = button,
             Sprite = sprite,
+            Clip = at.Clip,
         });
     }
 }

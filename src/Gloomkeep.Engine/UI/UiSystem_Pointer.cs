@@ -145,6 +145,9 @@ public sealed partial class UiSystem
     static RectLayout? HitTest(SceneObject node, Matrix3x2 toCanvas, Vector2 canvasPoint)
     {
         if (UiGroup.EnabledGroupOn(node) is { BlocksPointer: false }) return null;
+        // Outside a clip nothing under it is there to be hit.
+        if (ClipOf(node) is { } clip && !(Matrix3x2.Invert(toCanvas, out var clipLocal) && clip.Rect.LocalRect.Contains(Vector2.Transform(canvasPoint, clipLocal))))
+            return null;
         var children = node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {

@@ -7,8 +7,9 @@ using Gloomkeep.Engine.UI;
 namespace Gloomkeep.Game;
 
 /// <summary>
-/// The settings dialog: the sound and music switches, the store page, a full reset and close. The labels show
-/// the switches' current state, never the action a press would take.
+/// The settings dialog: the sound and music switches, the language, the game's page (rate and share), a full reset
+/// after a question, the privacy policy and the terms, and close. The labels show the switches' current state,
+/// never the action a press would take.
 /// </summary>
 public sealed class SettingsScreen : StackDialog
 {
@@ -23,8 +24,6 @@ public sealed class SettingsScreen : StackDialog
         ServiceFiles.AnalyticsEvents,
         ServiceFiles.RotatedAnalyticsEvents,
         SaveStore.JournalFileName,
-        FileLogSink.FileName,
-        FileLogSink.RotatedFileName,
     ];
 
     public TextLabel? txtSound;
@@ -64,6 +63,18 @@ public sealed class SettingsScreen : StackDialog
     public void OnResetButtonPressed(UiButton? btn) => Press(btn, OnResetButtonPressedHandler);
 
     public void OnExitButtonPressed(UiButton? btn) => Press(btn, OnExitButtonPressedHandler);
+
+    public void OnPrivacyButtonPressed(UiButton? btn) => Press(btn, () => OpenDocument(GameDocument.PrivacyPolicy));
+
+    public void OnTermsButtonPressed(UiButton? btn) => Press(btn, () => OpenDocument(GameDocument.TermsOfUse));
+
+    IEnumerator OpenDocument(GameDocument document)
+    {
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        var page = StackManager.Instance.SpawanUIScreen("DocumentScreen", false, true, false);
+        // Before the page's first frame, which reads it.
+        if (page.GetComponent<DocumentScreen>() is { } screen) screen.document = document;
+    }
 
     public void OnShareButtonPressed(UiButton? btn) => Press(btn, OnShareButtonPressedHandler);
 

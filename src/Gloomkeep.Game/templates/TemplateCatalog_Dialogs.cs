@@ -23,6 +23,7 @@ public static partial class TemplateCatalog
         RegisterDialog(resources, "UnlockScreen", BuildUnlock);
         RegisterDialog(resources, "SettingsScreen", BuildSettings);
         RegisterDialog(resources, "ResetScreen", BuildResetQuestion);
+        RegisterDialog(resources, "DocumentScreen", BuildDocumentScreen);
     }
 
     static void RegisterDialog(ResourceStore resources, string screenName, Action<SceneObject> build) =>
@@ -108,12 +109,12 @@ public static partial class TemplateCatalog
     static void BuildSettings(SceneObject root)
     {
         var settings = root.AddComponent<SettingsScreen>();
-        var panel = DialogCard(root, 1420, "SETTINGS", "settings_title", titleWidth: 560f);
+        var panel = DialogCard(root, 1600, "SETTINGS", "settings_title", titleWidth: 560f);
         UiKit.Button(panel, "btn-close", "", new Vector2(130, 130), settings.OnExitButtonPressed,
             ButtonStyle.Icon, UiKit.TopRight, new Vector2(-24, -24), icon: "ui/icon_close");
 
         var rows = new Vector2(DialogButtonWidth, 150);
-        float y = 380f;
+        float y = 440f;
         const float step = 180f;
         // The two switches: their captions are set in code from the sound state, so they carry no text id.
         var sound = UiKit.Button(panel, "btn-sound", "Sound ON", rows, settings.OnSoundButtonPressed, ButtonStyle.Success,
@@ -129,6 +130,14 @@ public static partial class TemplateCatalog
             position: new Vector2(0, y -= step), icon: "ui/icon_share", captionId: "settings_share");
         UiKit.Button(panel, "btn-reset", "Reset progress", rows, settings.OnResetButtonPressed, ButtonStyle.Danger,
             position: new Vector2(0, y -= step), icon: "ui/icon_reset", captionId: "settings_reset");
+
+        // The game's own pages, to read again after agreeing to them.
+        var links = new Vector2(420, 140);
+        float linksY = y - step - 10f;
+        UiKit.Button(panel, "btn-privacy", "Privacy Policy", links, settings.OnPrivacyButtonPressed, ButtonStyle.Neutral,
+            position: new Vector2(-(links.X + 20f) / 2f, linksY), captionId: "privacy.policy");
+        UiKit.Button(panel, "btn-terms", "Terms of Use", links, settings.OnTermsButtonPressed, ButtonStyle.Neutral,
+            position: new Vector2((links.X + 20f) / 2f, linksY), captionId: "privacy.terms");
     }
 
     static void BuildResetQuestion(SceneObject root)
@@ -144,5 +153,50 @@ public static partial class TemplateCatalog
             UiKit.Bottom, new Vector2(-215, 70), captionId: "reset_cancel").PreferredFocus = true;
         UiKit.Button(panel, "btn-delete", "Delete", buttons, question.OnDeletePressed, ButtonStyle.Danger,
             UiKit.Bottom, new Vector2(215, 70), captionId: "reset_delete");
+    }
+
+    // A full screen in the game's look: the title and close as the shop has them, then the page in a card, its
+    // text in a window that scrolls, with a thin bar along the right edge that shows where the window is.
+    static void BuildDocumentScreen(SceneObject root)
+    {
+        var screen = root.AddComponent<DocumentScreen>();
+        UiKit.Screen(root, Palette.Night);
+        UiKit.CryptBackdrop(root);
+        screen.txtTitle = UiKit.Label(root, "Title", "", new Vector2(700, 130), TextSize.Heading, UiKit.Top, new Vector2(0, -35), Palette.Gold);
+        UiKit.Button(root, "btn-close", "", new Vector2(140, 140), screen.OnClosePressed, ButtonStyle.Icon,
+            UiKit.TopRight, new Vector2(-40, -30), icon: "ui/icon_close").PreferredFocus = true;
+
+        var page = UiKit.Panel(root, "Page", new Vector2(1000, 1560), UiKit.Top, new Vector2(0, -200)).Object;
+        var view = UiKit.Fill(page, "View", inset: 24f).Object;
+        // Catches the pointer so a drag anywhere on the page scrolls it; it draws nothing.
+        var catcher = view.AddComponent<Picture>();
+        catcher.Sprite = new Sprite("ui/backdrop");
+        catcher.Color = Color.Clear;
+        view.AddComponent<UiClip>();
+        screen.scroll = view.AddComponent<UiScroll>();
+
+        var text = RectLayout.CreateUnder(view, "Text");
+        text.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
+        text.Pivot = new Vector2(0f, 1f);
+        text.Size = new Vector2(1000 - 2 * 24 - 36, 100);
+        text.AnchorShift = Vector2.Zero;
+        screen.scroll.Content = text;
+        var column = text.Object.AddComponent<ColumnLayout>();
+        column.Spacing = 28f;
+        column.Padding = Padding.All(16f);
+        column.ControlChildWidth = true;
+        screen.column = column;
+
+        var track = UiKit.Node(page, "Bar", new Vector2(10, 1560 - 80), new Vector2(1f, 0.5f), new Vector2(-22, 0));
+        var trackFace = track.Object.AddComponent<Picture>();
+        trackFace.Sprite = new Sprite("ui/backdrop");
+        trackFace.Color = Palette.PanelEdge;
+        trackFace.PointerTarget = false;
+        var thumb = UiKit.Node(track.Object, "Thumb", new Vector2(10, 200), UiKit.Top);
+        var thumbFace = thumb.Object.AddComponent<Picture>();
+        thumbFace.Sprite = new Sprite("ui/backdrop");
+        thumbFace.Color = Palette.Gold;
+        thumbFace.PointerTarget = false;
+        screen.thumb = thumb;
     }
 }

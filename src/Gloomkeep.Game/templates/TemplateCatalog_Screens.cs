@@ -55,7 +55,7 @@ public static partial class TemplateCatalog
         Centre(UiKit.Label(panel, "Title", "Before you play", new Vector2(880, 110), TextSize.Heading, UiKit.Top,
             color: Palette.Gold, id: "privacy.title"), 0, Below(40, 110));
         Centre(UiKit.Label(panel, "Text",
-            "Welcome to Gloomkeep! We show ads and collect anonymous play data to keep the game free and to make it better. " +
+            "Welcome to Gloomkeep! The game keeps your progress and anonymous play statistics on this computer only, and its adverts are its own. " +
             "Please read our Privacy Policy and Terms of Use, then tap OK to agree.",
             new Vector2(860, 430), TextSize.Body, UiKit.Top, id: "privacy.text"), 0, Below(170, 430));
 

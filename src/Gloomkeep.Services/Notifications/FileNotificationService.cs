@@ -13,20 +13,17 @@ namespace Gloomkeep.Services.Notifications;
 /// leaves the last whole file. A file that cannot be read is set aside under a unique name and the service starts
 /// empty; a write that fails is reported by the store and tried again with the next change.
 /// </summary>
-public sealed class FileNotificationService : MemoryNotificationService
+public sealed partial class FileNotificationService : MemoryNotificationService
 {
     public const string FileName = ServiceFiles.Notifications;
 
     const string Empty = "The service starts with no channel and no reminder.";
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        Converters = { new JsonStringEnumConverter() },
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-    };
+    // Written by the source generator, so a trimmed build reads and writes the file as this one does.
+    [JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UseStringEnumConverter = true,
+        RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true)]
+    [JsonSerializable(typeof(Contents))]
+    sealed partial class ContentsJson : JsonSerializerContext;
 
     readonly string folder;
     readonly SaveStore store;
@@ -42,7 +39,7 @@ public sealed class FileNotificationService : MemoryNotificationService
 
     public string FilePath { get; }
 
-    sealed record Contents(List<NotificationChannel> Channels, List<ScheduledNotification> Notifications, int NextId);
+    internal sealed record Contents(List<NotificationChannel> Channels, List<ScheduledNotification> Notifications, int NextId);
 
     void Load()
     {
@@ -55,7 +52,7 @@ public sealed class FileNotificationService : MemoryNotificationService
         }
         try
         {
-            var contents = JsonSerializer.Deserialize<Contents>(bytes.AsSpan(bytes is [0xEF, 0xBB, 0xBF, ..] ? 3 : 0), Options)
+            var contents = JsonSerializer.Deserialize(bytes.AsSpan(bytes is [0xEF, 0xBB, 0xBF, ..] ? 3 : 0), ContentsJson.Default.Contents)
                 ?? throw new JsonException("The file holds null.");
             ChannelList.AddRange(contents.Channels);
             ScheduledList.AddRange(contents.Notifications);
@@ -75,6 +72,6 @@ public sealed class FileNotificationService : MemoryNotificationService
     protected override void Changed()
     {
         AppPlatform.EnsureGameFolder(folder);
-        store.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(new Contents(ChannelList, ScheduledList, NextId), Options));
+        store.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(new Contents(ChannelList, ScheduledList, NextId), ContentsJson.Default.Contents));
     }
 }

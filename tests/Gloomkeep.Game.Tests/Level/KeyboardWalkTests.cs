@@ -1,6 +1,7 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Input;
 using Gloomkeep.Engine.Paths;
+using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Level;
 
@@ -240,5 +241,40 @@ public sealed class KeyboardWalkTests
         for (var tile = to; tile != from; tile = cameFrom[tile].Tile) route.Add((cameFrom[tile].Key, tile));
         route.Reverse();
         return route;
+    }
+}
+
+/// <summary>The level and the window's focus: away from the window, a running level waits under the pause dialog.</summary>
+public sealed class FocusPauseTests
+{
+    [Fact]
+    public void Losing_the_window_s_focus_pauses_a_running_level_once_and_coming_back_leaves_the_pause_up()
+    {
+        using var l = new LevelHarness(7, TestMaps.Corridor).Start();
+
+        l.Runtime.NotifyApplicationFocus(false);
+        l.H.Step();
+        Assert.Equal(["PauseScreen"], l.Opened);
+        Assert.Equal("PauseScreen", l.H.TopScreen);
+
+        // Losing it again with the dialog up, or getting it back, opens nothing more.
+        l.Runtime.NotifyApplicationFocus(true);
+        l.Runtime.NotifyApplicationFocus(false);
+        l.H.Step();
+        Assert.Equal(["PauseScreen"], l.Opened);
+    }
+
+    [Fact]
+    public void A_run_that_has_ended_is_not_paused_by_the_focus()
+    {
+        // No video to offer a rescue with: the HUD stays on top for the second before the menu comes.
+        using var l = new LevelHarness(7, TestMaps.Corridor, adsFill: false).Start();
+        l.Run.CallGameOver(false);
+        l.H.Step();
+        Assert.Equal("GameplayHUD", l.H.TopScreen);
+
+        l.Runtime.NotifyApplicationFocus(false);
+        l.H.Advance(2f);
+        Assert.DoesNotContain("PauseScreen", l.Opened);
     }
 }

@@ -124,6 +124,18 @@ public sealed partial class CodeTextSweepTests
         Assert.NotNull(h.ClickButton("SettingsScreen/MainPanel/btn-music"));
         h.Settle();
         seen.Look(h, "settings, switched off");
+        foreach (var (button, screen) in new[] { ("btn-privacy", "DocumentScreen"), ("btn-terms", "DocumentScreen"), ("btn-reset", "ResetScreen") })
+        {
+            Assert.NotNull(h.ClickButton("SettingsScreen/MainPanel/" + button));
+            h.StepUntilTop(screen);
+            h.Settle();
+            seen.Look(h, screen + " from " + button);
+            h.PressBack();
+            h.Settle();
+        }
+        Assert.NotNull(h.ClickButton("SettingsScreen/MainPanel/btn-share"));
+        h.Settle();
+        seen.Look(h, "share toast");
         h.PressBack();
         h.Settle();
 

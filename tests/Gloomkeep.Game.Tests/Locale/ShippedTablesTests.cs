@@ -111,13 +111,14 @@ public sealed partial class ShippedTablesTests
 
     // Ids that code looks up rather than carrying them on a label: the fixed ones (the language button's caption
     // and the alert of a level that cannot be opened among them), one description per packaged goal
-    // ("goal.<id>"), one text per shipped reminder, the notices about saved progress and the house ads' texts,
-    // which the host draws.
+    // ("goal.<id>"), one text per shipped reminder, the notices about saved progress, the house ads' texts,
+    // which the host draws, and the sections of the privacy policy and the terms.
     internal static readonly HashSet<string> UsedInCode = PackagedGoalIds().Select(id => TextIds.GoalPrefix + id)
         .Concat(TextIds.Fixed)
         .Concat(NotificationManager.DefaultMessages().Select(m => m.TextId))
         .Concat(Enum.GetValues<Engine.Platform.SaveProblemKind>().Select(SaveNotice.TextId))
         .Concat(Content.Hosting.HouseAdTexts.All.Select(t => t.Id))
+        .Concat(GameDocument.All.SelectMany(d => d.TextIds))
         .ToHashSet(StringComparer.Ordinal);
 
     internal static IEnumerable<string> PackagedGoalIds() =>

@@ -21,13 +21,15 @@ public sealed class KeyboardScreensTests
         ["MainScreen"] = (["Settings", "Unlock", "Goals/List/3/Ad", "Play", "Shop"], "Play"),
         ["ShopScreen"] = (["btn-close", "RegularContainer/Container-1/btn-select", "RegularContainer/Container-1/btn-buy", "RegularContainer/Container-2/btn-select", "RegularContainer/Container-2/btn-buy"], "btn-close"),
         ["SettingsScreen"] = (["MainPanel/btn-close", "MainPanel/btn-sound", "MainPanel/btn-music", "MainPanel/LanguageSlot/btn-language",
-            "MainPanel/btn-rate", "MainPanel/btn-share", "MainPanel/btn-reset"], "MainPanel/btn-close"),
+            "MainPanel/btn-rate", "MainPanel/btn-share", "MainPanel/btn-reset", "MainPanel/btn-privacy", "MainPanel/btn-terms"], "MainPanel/btn-close"),
+        ["DocumentScreen"] = (["btn-close"], "btn-close"),
         ["PauseScreen"] = (["MainPanel/btn-continue", "MainPanel/btn-home"], "MainPanel/btn-continue"),
         ["ExitScreen"] = (["MainPanel/btn-continue", "MainPanel/btn-home"], "MainPanel/btn-continue"),
         ["RateScreen"] = (["MainPanel/btn-rate", "MainPanel/btn-later"], "MainPanel/btn-rate"),
         ["AlertScreen"] = (["MainPanel/btn-ok"], "MainPanel/btn-ok"),
         ["ResetScreen"] = (["MainPanel/btn-cancel", "MainPanel/btn-delete"], "MainPanel/btn-cancel"),
         ["UnlockScreen"] = (["MainPanel/btn-ok"], "MainPanel/btn-ok"),
+        ["ResetScreen"] = (["MainPanel/btn-cancel", "MainPanel/btn-delete"], "MainPanel/btn-cancel"),
         ["LevelComplete"] = (["MainPanel/DoubleReward", "MainPanel/Collect"], "MainPanel/Collect"),
         ["GiftScreen"] = (["MainPanel/Gift/Watch", "MainPanel/Gift/Close"], "MainPanel/Gift/Watch"),
         ["RescueScreen"] = (["MainPanel/Actions/Video", "MainPanel/Actions/Close"], "MainPanel/Actions/Video"),
@@ -169,6 +171,9 @@ public sealed class KeyboardScreensTests
             case "UnlockScreen":
                 var dialog = stack.SpawanUIScreen(screenName, false, true, true);
                 dialog.GetComponent<UnlockScreen>()!.unlockedObject = new UnlockedObject(1, 6, new Sprite("zombie_1"), new Vector2(150, 150));
+                break;
+            case "DocumentScreen":
+                stack.SpawanUIScreen(screenName, false, true, true).GetComponent<DocumentScreen>()!.document = GameDocument.TermsOfUse;
                 break;
             case "LevelComplete" or "GiftScreen" or "RescueScreen" or "BoostScreen":
                 h.StandInRun(totalKeys: 3, collectedKeys: 3);

@@ -1,4 +1,6 @@
 using Gloomkeep.Engine.Diagnostics;
+using Gloomkeep.Engine.Platform;
+using Gloomkeep.Game.Tests.Localization;
 using Gloomkeep.Testing;
 
 namespace Gloomkeep.Game.Tests.Screens;
@@ -77,62 +79,67 @@ public sealed class PrivacyTests
     }
 
     [Theory]
-    [InlineData("Privacy", "privacyPolicyUrl")]
-    [InlineData("Terms", "termsOfUseUrl")]
-    public void A_page_opens_a_tenth_of_a_second_after_its_press_and_presses_within_the_next_quarter_second_are_ignored(string button, string key)
+    [InlineData("Privacy", "privacy")]
+    [InlineData("Terms", "terms")]
+    public void A_link_opens_the_game_s_own_page_a_tenth_of_a_second_after_its_press_and_presses_within_the_quarter_second_are_ignored(
+        string button, string documentName)
     {
         using var h = FirstLaunch();
-        var links = PrivacyLinks.Parse(h.Runtime.Resources.LoadText(PrivacyLinks.ResourcePath), out var problems);
-        Assert.Empty(problems);
-        string expected = key == "privacyPolicyUrl" ? links.PrivacyPolicyUrl! : links.TermsOfUseUrl!;
+        var expected = GameDocument.All.Single(d => d.Name == documentName);
         string path = Screen + "/MainPanel/" + button;
 
         h.ClickButton(path);
-        Assert.Empty(h.Urls.Opened);
-        h.Advance(0.12f);
-        Assert.Equal([new Uri(expected)], h.Urls.Opened);
-
-        // Still within the quarter second: neither the page nor No reacts.
-        h.ClickButton(path);
+        Assert.Null(h.FindComponent<DocumentScreen>());
+        // Still within the quarter second: No does not react.
         h.ClickButton(Screen + "/MainPanel/No");
-        h.Advance(0.2f);
-        Assert.Single(h.Urls.Opened);
-        Assert.False(h.Runtime.Platform.QuitRequested);
-
-        h.ClickButton(path);
         h.Advance(0.12f);
-        Assert.Equal(2, h.Urls.Opened.Count);
+        var page = Assert.Single(h.Runtime.FindObjectsOfType<DocumentScreen>());
+        Assert.Same(expected, page.document);
+        Assert.False(h.Runtime.Platform.QuitRequested);
+        Assert.Empty(h.Urls.Opened);
+
+        // The page is ours, in the game: its title and every section, the words the tables hold.
+        h.Advance(0.5f);
+        var english = ShippedTables.Entries("en").ToDictionary(e => e.Id, e => e.Text);
+        Assert.Equal(english[expected.TitleId], page.txtTitle!.Text);
+        Assert.Equal(expected.TextIds.Skip(1).Select(id => english[id]), page.Parts.Select(p => p.Text));
+        // It covers the consent screen: the buttons beneath take no press.
+        Assert.Null(h.Runtime.UI.ButtonAt(h.Runtime.UI.ScreenPointOf(path)));
+
+        // The back key closes the page and does not quit; a second back then quits as ever.
+        h.PressBack();
+        h.Step();
+        Assert.Null(h.FindComponent<DocumentScreen>());
+        Assert.False(h.Runtime.Platform.QuitRequested);
         Assert.NotNull(h.Find(Screen));
+        h.Advance(0.3f);
+        h.PressBack();
+        Assert.True(h.Runtime.Platform.QuitRequested);
     }
 
     [Fact]
-    public void Without_the_addresses_the_page_buttons_do_nothing_and_consent_still_works()
+    public void The_pages_close_by_their_button_and_consent_then_goes_on()
     {
-        using var h = new GameHarness();
-        h.Runtime.Resources.Register(PrivacyLinks.ResourcePath, "{ not json");
-        h.Launch();
-        h.Step(2);
-
+        using var h = FirstLaunch();
         h.ClickButton(Screen + "/MainPanel/Privacy");
-        h.Advance(0.5f);
-        Assert.Empty(h.Urls.Opened);
-        Assert.Contains(h.Log, e => e.Level == LogLevel.Warning && e.Message.Contains(PrivacyLinks.ResourcePath));
+        h.Advance(0.6f);
+        Assert.NotNull(h.ClickButton("DocumentScreen/btn-close"));
+        h.Advance(0.4f);
+        Assert.Null(h.FindComponent<DocumentScreen>());
 
         h.ClickButton(Screen + "/MainPanel/Ok");
         h.StepUntilTop("MainScreen");
+        Assert.Equal(1, h.Preferences.GetInt("PrivacyAccepted", 0));
     }
 
-    [Theory]
-    [InlineData(null, null, null, 1)]
-    [InlineData("[1, 2]", null, null, 2)]
-    [InlineData("{\"privacyPolicyUrl\": \"https://a.example/p\"}", "https://a.example/p", null, 1)]
-    [InlineData("{\"privacyPolicyUrl\": \"  \", \"termsOfUseUrl\": 7}", null, null, 2)]
-    [InlineData("{\"privacyPolicyUrl\": \" https://a.example/p \", \"termsOfUseUrl\": \"https://a.example/t\"}", "https://a.example/p", "https://a.example/t", 0)]
-    public void The_settings_give_each_address_or_say_what_they_lack(string? text, string? policy, string? terms, int problemCount)
+    [Fact]
+    public void The_consent_text_says_what_is_true_and_the_pages_name_where_things_are_kept()
     {
-        var links = PrivacyLinks.Parse(text, out var problems);
-
-        Assert.Equal(new PrivacyLinks(policy, terms), links);
-        Assert.Equal(problemCount, problems.Count);
+        var english = ShippedTables.Entries("en").ToDictionary(e => e.Id, e => e.Text);
+        Assert.Contains("on this computer only", english["privacy.text"]);
+        Assert.DoesNotContain("collect", english["privacy.text"]);
+        string policy = string.Join("\n", GameDocument.PrivacyPolicy.TextIds.Select(id => english[id]));
+        foreach (string fact in new[] { DataFolders.PreferencesFileName, "--data-dir", "no network connection", "Reset progress" })
+            Assert.Contains(fact, policy);
     }
 }
