@@ -72,9 +72,15 @@ public sealed partial class DesktopHost : IDisposable
         });
         var icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Paint).ToArray());
         var clips = Task.Run(() => GameClips.All);
-        var faces = Task.Run(() => FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts)));
-        // The runtime is built for the window asked for; the window's real surface (a high-DPI one) follows below.
+        // The runtime and the fonts are made for the window asked for; the window's real surface (a high-DPI one,
+        // a remembered size) follows below.
         var asked = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
+        var faces = Task.Run(() =>
+        {
+            var found = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
+            found.Prepare(FontLibrary.RasterSizeFor(asked.Width));
+            return found;
+        });
         var built = Task.Run(() => DesktopServices.CreateRuntime(new DesktopRuntimeSettings
         {
             Folders = folders,
@@ -98,12 +104,16 @@ public sealed partial class DesktopHost : IDisposable
         if (options.Language is { } language) runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
 
         fonts = faces.GetAwaiter().GetResult();
+        var prepared = art.GetAwaiter().GetResult();
+        // What the loading and parsing left behind goes before the driver takes copies of the pictures, so the
+        // two do not add up to the start-up's peak.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
         runtime.UI.Fonts = fonts;
         runtime.UI.TextMeasurer = fonts.Measurer;
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
-        sprites = new SpriteProvider(art.GetAwaiter().GetResult(), log);
+        sprites = new SpriteProvider(prepared, log);
         painter = new ViewPainter(sprites, fonts) { Glyphs = options.CheckGlyphs ? new GlyphCheck() : null };
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);
@@ -185,6 +195,7 @@ public sealed partial class DesktopHost : IDisposable
         // Painting the art took far more memory than the game keeps (the pictures are on the card now): hand it
         // back to the system before the first frame rather than carry it for the whole run.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeMemory.GiveBack();
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool launchTimed = !options.Timings || options.Showcase;
