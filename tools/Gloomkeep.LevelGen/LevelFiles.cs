@@ -1,3 +1,4 @@
+using Gloomkeep.Game;
 using System.Xml;
 using System.Xml.Linq;
 
@@ -50,6 +51,42 @@ public static class LevelFiles
             problem = ex.Message;
             return Existing.Unreadable;
         }
+    }
+
+    /// <summary>The value of one of a map file's own properties, or null when it has none of that name.</summary>
+    /// <exception cref="XmlException">The file is not well-formed XML.</exception>
+    public static string? ReadProperty(string path, string name)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        using var reader = XmlReader.Create(path, settings);
+        var map = XDocument.Load(reader).Root;
+        var property = map?.Element("properties")?.Elements("property").FirstOrDefault(p => (string?)p.Attribute("name") == name);
+        return property is null ? null : (string?)property.Attribute("value") ?? property.Value;
+    }
+
+    /// <summary>
+    /// The properties a regenerated map keeps from the map it replaces: its par time, which only the bot or a
+    /// designer sets. None when there is no old map or it cannot be read (generate reports that on its own).
+    /// </summary>
+    public static IReadOnlyList<MapProperty> KeptProperties(string path)
+    {
+        if (!File.Exists(path)) return [];
+        try
+        {
+            return ReadProperty(path, LevelMap.ParProperty) is { } par ? [new MapProperty(LevelMap.ParProperty, "float", par)] : [];
+        }
+        catch (Exception ex) when (ex is XmlException or IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>The map generate writes at <paramref name="path"/> for the level: a new build, with what it keeps of the map there.</summary>
+    public static LevelMap Regenerate(int level, string path)
+    {
+        var map = LevelBuilder.Build(level);
+        var kept = KeptProperties(path);
+        return kept.Count == 0 ? map : map.WithProperties([.. map.Properties, .. kept]);
     }
 
     /// <summary>

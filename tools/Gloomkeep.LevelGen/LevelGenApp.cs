@@ -6,10 +6,11 @@ using Gloomkeep.Content.Hosting;
 using Gloomkeep.Game;
 using Gloomkeep.LevelGen.Art;
 using Gloomkeep.LevelGen.Checking;
+using Gloomkeep.Playtest;
 
 namespace Gloomkeep.LevelGen;
 
-/// <summary>The command line: generate, check and table, each taking the maps' folder.</summary>
+/// <summary>The command line: generate, check, table and par, each taking the maps' folder.</summary>
 public static class LevelGenApp
 {
     public const int Fine = 0;
@@ -51,7 +52,7 @@ public static class LevelGenApp
 
         var checkDir = CommandLineApp.Text("--dir", "DIR", "the folder of the maps");
         var check = new Command("check",
-            "Reads every map in DIR with the game's own map reader and checks the rules each level keeps (walls, markers, " +
+            "Reads every map in DIR with the game's own map reader and checks the rules each level keeps (walls, markers, a par time, " +
             "solvable from the hero, the hero unseen at the start, the tutorial, where each zombie kind first appears). " +
             "Prints one line per problem, \"map: rule: what is wrong\", and exits with 1 when there is any.")
         { checkDir };
@@ -64,6 +65,25 @@ public static class LevelGenApp
         { tableDir, bands };
         table.SetAction(result => Guarded(errors, () => Table(new Options(result.GetValue(tableDir), false, null, Given(result, bands)), output, errors)));
 
+        var parDir = CommandLineApp.Text("--dir", "DIR", "the folder of the maps");
+        var parLevels = CommandLineApp.Parsed<IReadOnlyList<int>>("--levels", "1-120", "the levels to time (all unless told): 7, 1-10, 1-5,12",
+            text => PlaytestApp.ParseLevels("--levels", text));
+        var parTries = CommandLineApp.Number("--tries", "N", $"tries of each level ({ParTimes.DefaultTries} unless told)", 1, 10_000);
+        var parSeed = CommandLineApp.Number("--seed", "S", "the run's seed (1 unless told)", 0, int.MaxValue);
+        var parJobs = CommandLineApp.Number("--jobs", "J", "worker processes side by side (one per core unless told; 1 plays in this process)", 1, 256);
+        var missing = CommandLineApp.Flag("--missing", "time only the maps that have no par time yet");
+        var par = new Command("par",
+            $"Times the levels in DIR with the play-testing bot and writes each map's par time, the map property \"{LevelMap.ParProperty}\": " +
+            "the median of the bot's winning times in game seconds, rounded up to a whole second. Nothing else of a map changes. " +
+            "Every try has its own seed made from S, so a rerun on the same maps writes the same times. A level the bot never wins keeps its par " +
+            "and is reported (exit code 1). Run it again after maps change; it is CPU-heavy (nice it, in a Release build).")
+        { parDir, parLevels, parTries, parSeed, parJobs, missing };
+        par.SetAction(result => Guarded(errors, () => ParTimes.Run(new ParTimes.Options(
+            ExistingFolder(result.GetValue(parDir)),
+            result.GetValue(parLevels) ?? Enumerable.Range(1, LevelChecker.LevelCount).ToList(),
+            Given(result, parTries) ?? ParTimes.DefaultTries, Given(result, parSeed) ?? 1, Given(result, parJobs) ?? Environment.ProcessorCount,
+            result.GetValue(missing)), output, errors)));
+
         var help = new Command("help", "Shows this text.") { Hidden = true };
         help.SetAction(result =>
         {
@@ -74,6 +94,9 @@ public static class LevelGenApp
         root.Subcommands.Add(generate);
         root.Subcommands.Add(check);
         root.Subcommands.Add(table);
+        root.Subcommands.Add(par);
+        // The bot's worker processes of "par" are started as this program.
+        root.Subcommands.Add(PlaytestApp.WorkerCommand(output, errors));
         root.Subcommands.Add(help);
         return CommandLineApp.Run(Name, root, args, output, errors);
     }
@@ -96,6 +119,18 @@ public static class LevelGenApp
             errors.WriteLine($"{Name}: {ex.Message}");
             return Problems;
         }
+        catch (PlaytestApp.TryFailedException ex)
+        {
+            errors.WriteLine($"{Name}: the bot could not play: {ex.Message}");
+            return Problems;
+        }
+    }
+
+    static string ExistingFolder(string? given)
+    {
+        string folder = given ?? DefaultFolder();
+        if (!Directory.Exists(folder)) throw new UsageException($"the folder {folder} does not exist");
+        return Path.GetFullPath(folder);
     }
 
     static int Generate(Options options, TextWriter output, TextWriter errors)
@@ -106,14 +141,14 @@ public static class LevelGenApp
         var levels = options.Only is { } only ? new[] { only } : Enumerable.Range(1, LevelChecker.LevelCount).ToArray();
 
         int written = 0, unchanged = 0, failures = 0;
-        var kept = new List<string>();
+        var handmade = new List<string>();
         var toBuild = new List<int>();
         foreach (int level in levels)
         {
             string name = LevelChecker.FileName(level);
             var existing = LevelFiles.Inspect(Path.Combine(folder, name), out var problem);
             if (options.Force || existing is LevelFiles.Existing.None or LevelFiles.Existing.Generated) toBuild.Add(level);
-            else if (existing == LevelFiles.Existing.Handmade) kept.Add(name);
+            else if (existing == LevelFiles.Existing.Handmade) handmade.Add(name);
             else
             {
                 errors.WriteLine($"{name}: cannot be read ({problem}); left as it is. Use --force to replace it.");
@@ -121,11 +156,12 @@ public static class LevelGenApp
             }
         }
 
-        // Levels do not depend on each other, so they are built side by side and written in order.
+        // Levels do not depend on each other, so they are built side by side and written in order. A map keeps the
+        // par time of the map it replaces until "par" times it again.
         var maps = new LevelMap[toBuild.Count];
         try
         {
-            Parallel.For(0, toBuild.Count, i => maps[i] = LevelBuilder.Build(toBuild[i]));
+            Parallel.For(0, toBuild.Count, i => maps[i] = LevelFiles.Regenerate(toBuild[i], Path.Combine(folder, LevelChecker.FileName(toBuild[i]))));
         }
         catch (AggregateException ex)
         {
@@ -147,7 +183,10 @@ public static class LevelGenApp
             if (Write(Path.Combine(folder, file), bytes, errors) is null) failures++;
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"generate: {written} maps written, {unchanged} unchanged, {kept.Count} kept as handmade{(kept.Count > 0 ? " (" + string.Join(", ", kept) + ")" : "")} in {folder} ({clock.Elapsed.TotalSeconds:0.00} s)"));
+            $"generate: {written} maps written, {unchanged} unchanged, {handmade.Count} kept as handmade{(handmade.Count > 0 ? " (" + string.Join(", ", handmade) + ")" : "")} in {folder} ({clock.Elapsed.TotalSeconds:0.00} s)"));
+        int untimed = maps.Count(m => m.ParSeconds is null);
+        if (untimed > 0)
+            output.WriteLine($"generate: {untimed} of the maps written have no par time yet; \"par --dir {folder} --missing\" times them");
         return failures == 0 ? Fine : Problems;
     }
 

@@ -65,14 +65,7 @@ public static class PlaytestApp
         watch.SetAction(result => Guarded(errors, () => Watch(new Options(
             result.GetValue(watchLevel)!, 1, Or(result, watchSeed, 1), 1, Or(result, attempt, 0), result.GetValue(watchMaps)), output)));
 
-        var workerLevels = LevelsOption("--levels", "1-120", "the levels to play");
-        var workerTries = Tries();
-        var workerSeed = Seed();
-        var workerMaps = Maps();
-        var worker = new Command(Worker.Command, "Plays tries for a run and writes their results (started by run).") { workerLevels, workerTries, workerSeed, workerMaps };
-        worker.Hidden = true;
-        worker.SetAction(result => Guarded(errors, () => Worker.Play(
-            result.GetValue(workerLevels) ?? AllLevels(), Or(result, workerTries, 20), Or(result, workerSeed, 1), result.GetValue(workerMaps), output)));
+        var worker = WorkerCommand(output, errors);
 
         var help = new Command("help", "Shows this text.") { Hidden = true };
         help.SetAction(result =>
@@ -86,6 +79,25 @@ public static class PlaytestApp
         root.Subcommands.Add(worker);
         root.Subcommands.Add(help);
         return CommandLineApp.Run(Name, root, args, output, errors);
+    }
+
+    /// <summary>
+    /// The hidden command a run starts its worker processes with. Another tool that plays runs through
+    /// <see cref="Worker.RunAll"/> (the level tool's par times) adds it to its own command line, since the workers
+    /// are started as the same program.
+    /// </summary>
+    public static Command WorkerCommand(TextWriter output, TextWriter errors)
+    {
+        var levels = CommandLineApp.Parsed<IReadOnlyList<int>>("--levels", "1-120", "the levels to play", text => ParseLevels("--levels", text));
+        var tries = CommandLineApp.Number("--tries", "N", "tries of each level (20 unless told)", 1, 10_000);
+        var seed = CommandLineApp.Number("--seed", "S", "the run's seed (1 unless told)", 0, int.MaxValue);
+        var maps = CommandLineApp.Parsed("--maps", "DIR", "play the maps in DIR instead of the packaged ones", MapFolder);
+        var first = CommandLineApp.Number("--first-try", "T", "the first try's number (0 unless told)", 0, 1_000_000);
+        var worker = new Command(Worker.Command, "Plays tries for a run and writes their results (started by run).") { levels, tries, seed, maps, first };
+        worker.Hidden = true;
+        worker.SetAction(result => Guarded(errors, () => Worker.Play(
+            result.GetValue(levels) ?? AllLevels(), Or(result, tries, 20), Or(result, seed, 1), result.GetValue(maps), output, Or(result, first, 0))));
+        return worker;
     }
 
     static int Or(ParseResult result, Option<int> option, int fallback) => result.GetResult(option) is null ? fallback : result.GetValue(option);
@@ -159,7 +171,7 @@ public static class PlaytestApp
 
     public sealed record Options(IReadOnlyList<int> Levels, int Tries, int Seed, int Jobs, int Try, string? Maps);
 
-    static List<int> ParseLevels(string option, string text)
+    public static List<int> ParseLevels(string option, string text)
     {
         var levels = new SortedSet<int>();
         foreach (string part in text.Split(','))

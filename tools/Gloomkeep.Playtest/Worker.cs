@@ -14,11 +14,11 @@ public static class Worker
 
     const string Prefix = "try";
 
-    /// <summary>The worker's side: plays every try of the given levels and prints one line for each.</summary>
-    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, TextWriter output)
+    /// <summary>The worker's side: plays every try of the given levels (from try <paramref name="firstTry"/> on) and prints one line for each.</summary>
+    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, TextWriter output, int firstTry = 0)
     {
         foreach (int level in levels)
-            for (int attempt = 0; attempt < tries; attempt++)
+            for (int attempt = firstTry; attempt < firstTry + tries; attempt++)
             {
                 var result = TryRunner.Play(level, PlaytestApp.SeedFor(runSeed, level, attempt), mapFolder);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -28,15 +28,18 @@ public static class Worker
         return PlaytestApp.Fine;
     }
 
-    /// <summary>The run's side: one worker per level, <paramref name="jobs"/> at a time, hardest-looking (latest) levels first.</summary>
-    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs)
+    /// <summary>
+    /// The run's side: one worker per level, <paramref name="jobs"/> at a time, hardest-looking (latest) levels first.
+    /// With <paramref name="firstTry"/> the tries go on from that one, so a run can be lengthened with new seeds.
+    /// </summary>
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs, int firstTry = 0)
     {
         var results = new List<TryResult>();
         var failures = new List<string>();
         var gate = new object();
         Parallel.ForEach(levels.OrderByDescending(l => l), new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
         {
-            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolder);
+            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolder, firstTry);
             lock (gate)
             {
                 results.AddRange(found);
@@ -47,7 +50,7 @@ public static class Worker
         return results;
     }
 
-    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder)
+    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder, int firstTry)
     {
         var start = new ProcessStartInfo
         {
@@ -59,7 +62,7 @@ public static class Worker
         string host = Environment.ProcessPath ?? "dotnet";
         start.FileName = host;
         if (Path.GetFileNameWithoutExtension(host) == "dotnet") start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
-        foreach (string arg in new[] { Command, "--levels", Text(level), "--tries", Text(tries), "--seed", Text(runSeed) }) start.ArgumentList.Add(arg);
+        foreach (string arg in new[] { Command, "--levels", Text(level), "--tries", Text(tries), "--seed", Text(runSeed), "--first-try", Text(firstTry) }) start.ArgumentList.Add(arg);
         if (mapFolder is not null)
         {
             start.ArgumentList.Add("--maps");

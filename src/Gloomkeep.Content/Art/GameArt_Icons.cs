@@ -24,6 +24,51 @@ public static partial class GameArt
         add("ui/icon_language", () => Icon(GlobeShape()));
         add("ui/arrow_left", () => Icon(Shapes.Capsule(0.2f, 0.5f, -0.3f, 0f, 0.15f).Union(Shapes.Capsule(-0.3f, 0f, 0.2f, -0.5f, 0.15f))));
         add("ui/arrow_right", () => Icon(Shapes.Capsule(-0.2f, 0.5f, 0.3f, 0f, 0.15f).Union(Shapes.Capsule(0.3f, 0f, -0.2f, -0.5f, 0.15f))));
+        add("ui/icon_levels", () => Icon(GridShape()));
+        add("ui/icon_lock", () => Icon(LockShape()));
+        // The three marks of a level: the way out, the shield of a run no zombie touched, the hourglass of par.
+        add("ui/mark_escaped", () => Icon(DoorwayShape()));
+        add("ui/mark_untouched", () => Icon(ShieldShape()));
+        add("ui/mark_par", () => Icon(HourglassShape()));
+    }
+
+    static Shape GridShape()
+    {
+        var grid = Shapes.Box(-0.33f, 0.33f, 0.25f, 0.25f, 0.07f);
+        foreach (var (x, y) in new[] { (0.33f, 0.33f), (-0.33f, -0.33f), (0.33f, -0.33f) })
+            grid = grid.Union(Shapes.Box(x, y, 0.25f, 0.25f, 0.07f));
+        return grid;
+    }
+
+    static Shape LockShape()
+    {
+        var body = Shapes.Box(0f, -0.28f, 0.52f, 0.42f, 0.1f);
+        var shackle = Shapes.Ring(new Vector2(0f, 0.16f), 0.32f, 0.13f).Intersect(Shapes.HalfPlane(new Vector2(0f, 0.1f), new Vector2(0f, -1f)))
+            .Union(Shapes.Box(-0.32f, 0.12f, 0.065f, 0.1f)).Union(Shapes.Box(0.32f, 0.12f, 0.065f, 0.1f));
+        var keyhole = Shapes.Circle(0f, -0.2f, 0.11f).Union(Shapes.Box(0f, -0.38f, 0.045f, 0.14f));
+        return body.Union(shackle).Subtract(keyhole);
+    }
+
+    static Shape DoorwayShape()
+    {
+        var arch = Shapes.Box(0f, -0.24f, 0.46f, 0.5f, 0.04f).Union(Shapes.Circle(0f, 0.22f, 0.46f));
+        var opening = Shapes.Box(0f, -0.3f, 0.28f, 0.5f).Union(Shapes.Circle(0f, 0.16f, 0.28f));
+        var step = Shapes.Box(0.02f, -0.62f, 0.16f, 0.12f);
+        return arch.Subtract(opening).Union(step);
+    }
+
+    static Shape ShieldShape() =>
+        Shapes.Polygon(new(-0.62f, 0.62f), new(0f, 0.78f), new(0.62f, 0.62f), new(0.56f, -0.08f), new(0f, -0.78f), new(-0.56f, -0.08f))
+            .Inflate(0.05f)
+            .Subtract(Shapes.Capsule(-0.26f, 0.02f, -0.06f, -0.2f, 0.08f).Union(Shapes.Capsule(-0.06f, -0.2f, 0.32f, 0.28f, 0.08f)));
+
+    static Shape HourglassShape()
+    {
+        var bars = Shapes.Box(0f, 0.7f, 0.5f, 0.08f, 0.04f).Union(Shapes.Box(0f, -0.7f, 0.5f, 0.08f, 0.04f));
+        var glass = Shapes.Polygon(new(-0.4f, 0.62f), new(0.4f, 0.62f), new(0.06f, 0f), new(0.4f, -0.62f), new(-0.4f, -0.62f), new(-0.06f, 0f))
+            .Inflate(0.03f).Outline(0.08f);
+        var sand = Shapes.Polygon(new(-0.3f, -0.6f), new(0.3f, -0.6f), new(0f, -0.22f)).Union(Shapes.Polygon(new(-0.17f, 0.38f), new(0.17f, 0.38f), new(0f, 0.12f)));
+        return bars.Union(glass).Union(sand);
     }
 
     /// <summary>An icon: the symbol in white with a soft top light, a thin dark rim and a shadow below it.</summary>

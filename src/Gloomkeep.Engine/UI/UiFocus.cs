@@ -82,14 +82,24 @@ public sealed class UiFocus
     /// <summary>True when the button can take the focus now: focusable, interactable and reached by a click on its centre.</summary>
     public bool CanFocus(UiButton? button) => button is { Focusable: true } && CanReach(button);
 
-    /// <summary>True when a click on the button's centre, on the screen, would press it now.</summary>
+    /// <summary>
+    /// True when a click on the button's centre, on the screen, would press it now. A button scrolled out of its
+    /// scroll view's window counts when scrolling would bring it back: when a click at the nearest point of the
+    /// window would land in that scroll view (nothing covers it).
+    /// </summary>
     public bool CanReach(UiButton? button)
     {
         if (!button.IsAlive() || !button.IsInteractable) return false;
         var centre = button.Rect.ScreenCenter;
-        if (centre.X < 0f || centre.Y < 0f || centre.X > runtime.ScreenWidth || centre.Y > runtime.ScreenHeight) return false;
-        return ui.ButtonAt(centre) == button;
+        if (UiScroll.Around(button.Object) is { } scroll && scroll.Rect.ScreenRect is var window && !window.Contains(centre))
+        {
+            var inside = Vector2.Clamp(centre, window.Min + Vector2.One, window.Max - Vector2.One);
+            return OnScreen(inside) && scroll.Takes(inside);
+        }
+        return OnScreen(centre) && ui.ButtonAt(centre) == button;
     }
+
+    bool OnScreen(Vector2 point) => point.X >= 0f && point.Y >= 0f && point.X <= runtime.ScreenWidth && point.Y <= runtime.ScreenHeight;
 
     /// <summary>Focuses the button when it can take the focus; answers whether it has it.</summary>
     public bool Focus(UiButton button)

@@ -123,6 +123,13 @@ public sealed partial class UiSystem
         return candidate;
     }
 
+    /// <summary>Takes the press from the button it began on (a drag of a page took it over): its release presses nothing.</summary>
+    internal void CancelPress()
+    {
+        pressed = null;
+        pressedIsUnderPointer = false;
+    }
+
     internal void Fire(UiButton button)
     {
         button.Fire();

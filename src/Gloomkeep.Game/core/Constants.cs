@@ -35,6 +35,18 @@ public static class Constants
     public static int LastLevelRetry;
     public static float ExtraSpeed;
 
+    /// <summary>
+    /// The won level the run plays again from the level select, or 0 when it plays <see cref="CurrentLevel"/>. A
+    /// replay leaves the saved progress alone: the current level, the retry count, the gift box, the run count of
+    /// the interstitials and the teaser all belong to the level the player has not won yet.
+    /// </summary>
+    public static int ReplayLevel;
+
+    public static bool IsReplay => ReplayLevel > 0;
+
+    /// <summary>The level the run plays: the replayed one, else the current level.</summary>
+    public static int PlayedLevel => IsReplay ? ReplayLevel : CurrentLevel;
+
     public const int TotalLevels = 120;
     public const float DefaultSpeed = 3.0f;
     public const float ZombieDetectSpeed = 0.75f;
@@ -72,6 +84,9 @@ public static class Constants
     /// <summary>Seconds a freeze pickup holds the zombies.</summary>
     public const float FreezeSeconds = 5f;
 
+    /// <summary>The marks a level can earn: escaped, escaped without being caught, escaped within the par time.</summary>
+    public const int MarksPerLevel = 3;
+
     /// <summary>Whether the level is one whose end may bring the gift box (the game and the level tool agree).</summary>
     public static bool IsGiftLevel(int level) => level > 0 && level % GiftLevelEvery == 0;
 
@@ -100,6 +115,7 @@ public static class Constants
         ShowInterstitialAfterLevel = 3;
         LastLevelRetry = 0;
         ExtraSpeed = 0f;
+        ReplayLevel = 0;
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public sealed class Door : Component
     {
         particle = Glow.Get(Object);
         // The tutorial's taps go to the door itself, so there it is exactly its own tile.
-        if (Constants.CurrentLevel == GamePlayManager.TutorialLevel && GetComponent<BoxCollider>() is { } box)
+        if (Constants.PlayedLevel == GamePlayManager.TutorialLevel && GetComponent<BoxCollider>() is { } box)
         {
             box.Size = Vector2.One;
             box.Offset = Vector2.Zero;

@@ -56,6 +56,15 @@ public sealed partial class GamePlayManager : Component
     /// <summary>The HUD's level number, when the HUD shows one.</summary>
     public TextLabel? txtLevel;
 
+    /// <summary>Game seconds the player has been in the level while the run went on: pauses and a rescue offer do not count.</summary>
+    public float PlaySeconds;
+
+    /// <summary>True once a zombie caught the player in this run, even when a rescue let it go on.</summary>
+    public bool WasCaught;
+
+    /// <summary>The level's par time in seconds, from its map; null when the map has none.</summary>
+    public float? ParSeconds;
+
     protected override void Awake()
     {
         if (!instance.IsAlive()) instance = this;
@@ -73,7 +82,7 @@ public sealed partial class GamePlayManager : Component
         }
         backgroundSprite = Background.Get(gameplayRoot);
         StartGame();
-        txtLevel?.ShowNumber(Constants.CurrentLevel);
+        txtLevel?.ShowNumber(Constants.PlayedLevel);
         try
         {
             SetupLevel();
@@ -81,7 +90,7 @@ public sealed partial class GamePlayManager : Component
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // No half-built run: the player is taken back to the menu and told, and the run never counts as started.
-            Runtime.Log.Error($"Level {Constants.CurrentLevel} cannot be built: {ex.Message}");
+            Runtime.Log.Error($"Level {Constants.PlayedLevel} cannot be built: {ex.Message}");
             Constants.isGameOver = true;
             StartRoutine(LeaveUnbuiltLevel());
             return;
@@ -107,13 +116,24 @@ public sealed partial class GamePlayManager : Component
         AudioManager.Instance?.ManageBGMusic(false);
         gameplayRoot?.Destroy();
         StackManager.OnBackButtonEvent -= GameUIManager_OnBackButtonPressed;
+        // The replay ends with its run; the next run plays the current level unless the level select says otherwise.
+        Constants.ReplayLevel = 0;
+    }
+
+    protected override void Update()
+    {
+        if (!IsRunOver && PlayerController.Instance?.playerInstance.IsAlive() == true) PlaySeconds += Runtime.Clock.DeltaTime;
     }
 
     public void StartGame()
     {
-        // A designer's test run is not a game played: the interstitial count and the rest stay as they were.
-        if (MapTestRun.Current is null) Constants.TotalGames += 1;
+        // Neither a designer's test run nor a replay is a game played towards the interstitials: their cadence
+        // counts the runs at the level the player has not won yet.
+        if (MapTestRun.Current is null && !Constants.IsReplay) Constants.TotalGames += 1;
         isRescueUsed = false;
+        PlaySeconds = 0f;
+        WasCaught = false;
+        ParSeconds = null;
         Constants.isLevelCompleted = false;
         if (txtPower is not null) txtPower.Text = "";
         TotalKeys = 0;

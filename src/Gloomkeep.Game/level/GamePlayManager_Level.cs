@@ -16,13 +16,14 @@ public sealed partial class GamePlayManager
 
     public void SetupLevel()
     {
-        int number = Constants.CurrentLevel;
+        int number = Constants.PlayedLevel;
         string name = number.ToString(CultureInfo.InvariantCulture);
         // A test run of a map file plays that map at its own size; a level plays its shipped map.
         var testMap = MapTestRun.Current?.Map;
         var level = testMap is null
             ? StackManager.Instance.InstantiateResourceObject(name, LevelTemplates.MapFolder)
             : InstantiateTestMap(name, testMap);
+        ParSeconds = level.GetComponent<LevelInfo>()?.ParSeconds;
         level.SetParent(gameplayRoot, keepWorldPlacement: true);
         ExtensionMethods.SetLayerRecursively(level, GameLayers.Obstacles);
         (Constants.LevelWidth, Constants.LevelHeight) = testMap is null ? LevelMap.SizeForLevel(number) : (testMap.Width, testMap.Height);
@@ -132,15 +133,18 @@ public sealed partial class GamePlayManager
         if (made.Name.Contains("Key", StringComparison.Ordinal))
         {
             TotalKeys += 1;
-            if (Constants.CurrentLevel == TutorialLevel) lstHelpObjects.Add(made);
+            if (Constants.PlayedLevel == TutorialLevel) lstHelpObjects.Add(made);
         }
         return made;
     }
 
-    /// <summary>From the fifth failed attempt in a row, every attempt has one zombie fewer.</summary>
+    /// <summary>
+    /// From the fifth failed attempt in a row, every attempt has one zombie fewer. The count is the current
+    /// level's, so a replay plays the level as drawn.
+    /// </summary>
     public void CheckDifficulty()
     {
-        if (Constants.LastLevelRetry >= Constants.RemoveZombieAfterLevelRetry) ZombieController.Instance?.RemoveLevelZombie();
+        if (!Constants.IsReplay && Constants.LastLevelRetry >= Constants.RemoveZombieAfterLevelRetry) ZombieController.Instance?.RemoveLevelZombie();
     }
 
     /// <summary>

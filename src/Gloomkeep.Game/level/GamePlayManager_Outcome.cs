@@ -18,6 +18,7 @@ public sealed partial class GamePlayManager
         }
         if (Constants.isGameOver || Constants.isLevelCompleted) return;
         Constants.isGameOver = true;
+        WasCaught = true;
         if (MapTestRun.Current is { } test)
         {
             // A test run offers no rescue and counts no retry: it starts again.
@@ -71,14 +72,22 @@ public sealed partial class GamePlayManager
         AdsManager.Instance?.ShowBanner();
         yield return Wait.Seconds(delay);
         LogLevelEvent("level_failed", "Level Failed");
+        // A lost replay goes back to the level select; the retry count belongs to the current level.
+        if (Constants.IsReplay)
+        {
+            StackManager.Instance.SpawanUIScreen(LevelsScreen.ScreenName, true, true, true);
+            yield break;
+        }
         PowersManager.Instance?.UpdateLastLevelRetry(Constants.LastLevelRetry + 1);
         StackManager.Instance.SpawanUIScreen("MainScreen", true, true, true);
     }
 
     IEnumerator LevelCompleteHandler(bool isFromGiftBox)
     {
-        // Decided before the wait, so an advert that loads during it does not bring the gift box.
-        bool giftDue = !isFromGiftBox && Constants.IsGiftLevel(Constants.CurrentLevel) && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true;
+        // Decided before the wait, so an advert that loads during it does not bring the gift box. A replay never
+        // brings it: the box rewards reaching a fifth level, not winning one again.
+        bool giftDue = !isFromGiftBox && !Constants.IsReplay && Constants.IsGiftLevel(Constants.CurrentLevel)
+            && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true;
         AdsManager.Instance?.ShowBanner();
         yield return Wait.Seconds(1f);
         OnGamePlayStopped?.Invoke();
@@ -89,17 +98,31 @@ public sealed partial class GamePlayManager
         }
         LogLevelEvent("level_completed", "Level Completed");
         // Saved with the rest of the level's end when the level-complete screen starts, not on its own before it.
-        using (Runtime.Saves.Defer()) PowersManager.Instance?.UpdateLastLevelRetry(0);
+        // A replay leaves the retry count to the current level.
+        if (!Constants.IsReplay)
+        {
+            using (Runtime.Saves.Defer()) PowersManager.Instance?.UpdateLastLevelRetry(0);
+        }
         StackManager.Instance.SpawanUIScreen("LevelComplete", false, true, true);
     }
 
-    /// <summary>A "level" analytics event, then its social app event with the level number.</summary>
+    /// <summary>
+    /// A "level" analytics event, then its social app event with the level number. A replay logs its own
+    /// parameter ("replay_started" for "level_started") and no app event, so the levels' funnel counts first
+    /// attempts only.
+    /// </summary>
     void LogLevelEvent(string what, string appEvent, bool screenChange = false)
     {
-        int level = Constants.CurrentLevel;
+        int level = Constants.PlayedLevel;
         var analytics = FirebaseController.Instance;
         if (screenChange) analytics.LogEvent("screen_change", "open", "gameplay");
-        analytics.LogEvent("level", what, "level_" + level.ToString(CultureInfo.InvariantCulture));
+        string number = "level_" + level.ToString(CultureInfo.InvariantCulture);
+        if (Constants.IsReplay)
+        {
+            analytics.LogEvent("level", what.Replace("level_", "replay_", StringComparison.Ordinal), number);
+            return;
+        }
+        analytics.LogEvent("level", what, number);
         FacebookManager.Instance?.LogAppEvent(appEvent, 1f, new Dictionary<string, object> { ["level"] = level });
     }
 }

@@ -23,6 +23,6 @@ public sealed class Key : Component
         run?.UpdateText(true);
         // Marked before the tutorial hint moves on, so the key being taken is no longer a target for it.
         Object.Destroy();
-        if (Constants.CurrentLevel == GamePlayManager.TutorialLevel) run?.Help();
+        if (Constants.PlayedLevel == GamePlayManager.TutorialLevel) run?.Help();
     }
 }

@@ -57,6 +57,15 @@ public sealed class LevelMap
     /// <summary>The value of a map property, or null when the map has none of that name.</summary>
     public string? Property(string name) => Properties.FirstOrDefault(p => p.Name == name)?.Value;
 
+    /// <summary>
+    /// The map property that holds the level's par time: the play-testing bot's median winning time in game
+    /// seconds, written by the level tool's "par" command; a designer may set it by hand.
+    /// </summary>
+    public const string ParProperty = "par_seconds";
+
+    /// <summary>The par time in seconds, or null when the map has none or its value is not a positive number.</summary>
+    public float? ParSeconds => DataNumbers.TryReadExact(Property(ParProperty), out float seconds) && seconds > 0f ? seconds : null;
+
     /// <summary>The same map with other properties.</summary>
     public LevelMap WithProperties(IReadOnlyList<MapProperty> properties) =>
         new(Source, Width, Height, floorSprites, wallSprites, Markers, properties);

@@ -61,6 +61,7 @@ public static class LevelTemplates
 
     public static void Build(SceneObject root, LevelMap map)
     {
+        root.AddComponent<LevelInfo>().ParSeconds = map.ParSeconds;
         BuildFloor(root, map);
         BuildWalls(root, map);
         SceneObject? zombies = null, keys = null;

@@ -95,7 +95,7 @@ public sealed partial class Player : Component
         var world = camera.ScreenToWorld(screenPoint);
         var point = new Vector3(world.X, world.Y, 0f);
         EndSteps();
-        if (Constants.CurrentLevel > GamePlayManager.TutorialLevel)
+        if (Constants.PlayedLevel > GamePlayManager.TutorialLevel)
         {
             if (DoorAt(world) is { } door) point = InFrontOf(door);
             else if (!IsGround(world)) return;

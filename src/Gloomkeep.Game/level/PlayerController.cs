@@ -44,7 +44,7 @@ public sealed class PlayerController : Component
         yield return Wait.Seconds(1f);
         CreatePlayer(pos);
         Invoke(InvokeOnPlayerSpawned, 0f);
-        if (Constants.CurrentLevel == GamePlayManager.TutorialLevel) GamePlayManager.instance?.Help();
+        if (Constants.PlayedLevel == GamePlayManager.TutorialLevel) GamePlayManager.instance?.Help();
     }
 
     /// <summary>Back where the player fell, with the rescue sweep; the zombies hear of it a second later.</summary>

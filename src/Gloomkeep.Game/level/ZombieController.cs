@@ -43,7 +43,7 @@ public sealed class ZombieController : Component
         zombie.Name = NamePrefix + totalLevelZombies.ToString(CultureInfo.InvariantCulture);
         lstLevelZombies.Add(zombie);
         // The tutorial's zombies stand still and never look, but their touch still kills.
-        if (Constants.CurrentLevel == GamePlayManager.TutorialLevel) zombie.GetComponent<EnemyAI>()?.Destroy();
+        if (Constants.PlayedLevel == GamePlayManager.TutorialLevel) zombie.GetComponent<EnemyAI>()?.Destroy();
     }
 
     /// <summary>Takes one zombie out of the level, never the last one created while there are two or more.</summary>

@@ -46,6 +46,11 @@ public static class TextIds
     // New zombie
     public const string UnlockMessage = "unlock_message";
 
+    // Level select: a won tile's best time, a locked tile, and the current level's tile (the play button's caption)
+    public const string LevelsBest = "levels.best";
+    public const string LevelsLocked = "levels.locked";
+    public const string LevelsPlay = "main.play";
+
     /// <summary>A goal's description is "goal." followed by the goal's id.</summary>
     public const string GoalPrefix = "goal.";
 

@@ -24,6 +24,11 @@ public sealed class ClosingColumn : Component
 
     readonly record struct Part(RectLayout Rect, float GapAbove);
 
+    readonly List<(RectLayout Part, RectLayout Beside)> besides = new();
+
+    /// <summary>Keeps <paramref name="beside"/> level with <paramref name="part"/>: a second button of the same row.</summary>
+    public void Beside(RectLayout part, RectLayout beside) => besides.Add((part, beside));
+
     /// <summary>
     /// Takes the parts as they stand now, top to bottom, all of them shown: their gaps and the block's centre are
     /// what later layouts keep. Called by the template once it has placed them.
@@ -89,6 +94,8 @@ public sealed class ClosingColumn : Component
             first = false;
             var rect = part.Rect;
             rect.AnchorShift = rect.AnchorShift with { Y = top - rect.Size.Y / 2f };
+            foreach (var (row, beside) in besides)
+                if (row == rect && beside.IsAlive()) beside.AnchorShift = beside.AnchorShift with { Y = rect.AnchorShift.Y };
             top -= rect.Size.Y;
         }
     }

@@ -7,8 +7,10 @@ using Gloomkeep.Engine.UI;
 namespace Gloomkeep.Game;
 
 /// <summary>
-/// The overlay of a won level ("LevelComplete"): it advances and saves the level, feeds the goals, offers to
-/// double the key reward for a rewarded video, and on collect pays the reward and returns to the main menu.
+/// The overlay of a won level ("LevelComplete"): it advances and saves the level, notes the win in the level
+/// records, feeds the goals, offers to double the key reward for a rewarded video, and on collect pays the reward
+/// and returns to the main menu. A replayed level pays and feeds the goals the same, but leaves the saved level
+/// as it is and returns to the level select.
 /// </summary>
 public sealed class LevelComplete : Component
 {
@@ -32,7 +34,7 @@ public sealed class LevelComplete : Component
         AdsManager.OnRewardedAvailable += OnRewardedAvailable;
         FirebaseController.Instance.LogEvent("screen_change", "open", "level_complete");
         // Still the number of the level just won: the first frame advances it.
-        txtLevel?.ShowText(TextIds.LevelNumber, TextValue.Of("{level}", Constants.CurrentLevel));
+        txtLevel?.ShowText(TextIds.LevelNumber, TextValue.Of("{level}", Constants.PlayedLevel));
     }
 
     protected override void OnDisable()
@@ -42,19 +44,30 @@ public sealed class LevelComplete : Component
         AdsManager.OnRewardedAvailable -= OnRewardedAvailable;
     }
 
+    /// <summary>Whether the level won was a replay, decided when the screen starts (the run forgets it when it ends).</summary>
+    bool wasReplay;
+
     protected override void Start()
     {
-        int keys = GamePlayManager.instance?.TotalKeys ?? 0;
+        var run = GamePlayManager.instance;
+        int keys = run?.TotalKeys ?? 0;
+        int level = Constants.PlayedLevel;
+        wasReplay = Constants.IsReplay;
         totalRewards = keys * Constants.CoinsPerKey;
         var goals = GoalsManager.Instance;
-        // The level's end is one save: the level, the goals, the retry count the run reset and the reward still to
-        // collect. After a crash the game starts either before the level was won or after, with the reward owed.
+        // The level's end is one save: the level, the goals, the retry count the run reset, the level's records and the
+        // reward still to collect. After a crash the game starts either before the level was won or after, with the
+        // reward owed. A replay leaves the saved level as it is.
         using (Runtime.Saves.Batch())
         {
             goals?.UpdateGoal(keys, GoalType.Collect, false);
-            Constants.CurrentLevel += 1;
-            Runtime.Preferences.SetInt(PreferenceKeys.CurrentLevel, Constants.CurrentLevel);
+            if (!wasReplay)
+            {
+                Constants.CurrentLevel += 1;
+                Runtime.Preferences.SetInt(PreferenceKeys.CurrentLevel, Constants.CurrentLevel);
+            }
             goals?.UpdateGoal(1, GoalType.Complete, true);
+            if (run is not null) LevelRecords.Instance?.RecordWin(level, run.PlaySeconds, run.WasCaught, run.ParSeconds);
             PowersManager.Instance?.AddPendingCoins(totalRewards);
         }
         Constants.UpdateInterstitialLevel();
@@ -96,7 +109,7 @@ public sealed class LevelComplete : Component
         yield return Wait.Seconds(CollectSeconds);
         var stack = StackManager.Instance;
         stack.CloseScreen(Object);
-        stack.SpawanUIScreen("MainScreen", true, true, true);
+        stack.SpawanUIScreen(wasReplay ? LevelsScreen.ScreenName : "MainScreen", true, true, true);
     }
 
     IEnumerator RewardsAnimation()

@@ -21,6 +21,9 @@ public sealed partial class MainMenu : Component
     public TextLabel? txtCoins;
     public UiButton? btnStart;
 
+    /// <summary>The marks earned in all levels out of all there are (set in the template).</summary>
+    public TextLabel? txtMarks;
+
     /// <summary>The look of a reward button that can be pressed.</summary>
     public Sprite? btnEnabled;
     public Color btnEnabledColor = Palette.Green;
@@ -63,6 +66,7 @@ public sealed partial class MainMenu : Component
         if (GoalsManager.Instance is { } goals)
             foreach (var goal in goals.lstcurrentGoals) CreateGoal(goal, false);
         txtCoins?.ShowNumber(Constants.TotalCoins);
+        LevelsScreen.ShowMarksTotal(txtMarks);
         ShowLevel();
         SetBadgeIcon();
         if (layoutGroup is not null) layoutGroup.Enabled = true;
@@ -122,20 +126,34 @@ public sealed partial class MainMenu : Component
     }
 
     /// <summary>
-    /// Starts the current level as the play button does, wherever it is started from: the banner goes, since the
-    /// ground under it is what the player taps, then the boost offer when it is due (the designer's --level goes
-    /// straight in), else the level itself.
+    /// Starts a level as the play button does, wherever it is started from: the banner goes, since the ground under
+    /// it is what the player taps, then the boost offer when it is due (the designer's --level goes straight in),
+    /// else the level itself. With <paramref name="replayLevel"/> the run plays that won level again from the level
+    /// select, which never brings the boost offer: the retry count it answers belongs to the current level.
     /// </summary>
-    public static void EnterLevel(bool mayOfferBoost = true)
+    public static void EnterLevel(bool mayOfferBoost = true, int replayLevel = 0)
     {
         AdsManager.Instance?.HideBanner();
+        Constants.ReplayLevel = replayLevel;
         int retries = Constants.LastLevelRetry;
-        bool offerBoost = mayOfferBoost
+        bool offerBoost = mayOfferBoost && !Constants.IsReplay
             && retries > 0
             && retries % Constants.AskForExtraSpeedAfterLevelRetry == 0
             && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true;
         if (offerBoost) StackManager.Instance.SpawanUIScreen("BoostScreen", false, true, true);
         else StackManager.Instance.SpawanUIScreen("GameplayHUD", true, true, true);
+    }
+
+    public void OnLevelsPressed(UiButton? btn)
+    {
+        if (!ButtonPress.Accept(btn)) return;
+        StartRoutine(OnLevelsPressedHandler());
+    }
+
+    IEnumerator OnLevelsPressedHandler()
+    {
+        yield return Wait.Seconds(Constants.ButtonDelay);
+        StackManager.Instance.SpawanUIScreen(LevelsScreen.ScreenName, true, true, true);
     }
 
     public void OnSettingsPressed(UiButton? btn)

@@ -20,6 +20,7 @@ public sealed class SettingsScreen : StackDialog
     public static readonly IReadOnlyList<string> GameFiles =
     [
         GoalsManager.PersistentFileName,
+        LevelRecords.FileName,
         ServiceFiles.Notifications,
         ServiceFiles.AnalyticsEvents,
         ServiceFiles.RotatedAnalyticsEvents,
@@ -134,6 +135,7 @@ public sealed class SettingsScreen : StackDialog
             // Reminders kept by the notification service would otherwise be written back with the old level.
             Runtime.Notifications?.CancelAll();
             Runtime.Saves.Delete(Path.Combine(Runtime.Platform.PersistentDataPath, GoalsManager.PersistentFileName));
+            Runtime.Saves.Delete(Path.Combine(Runtime.Platform.PersistentDataPath, LevelRecords.FileName));
         }
         Runtime.Platform.DeletePersistentData(GameFiles);
         StackManager.Instance.ResetGame();

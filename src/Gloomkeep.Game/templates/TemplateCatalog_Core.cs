@@ -40,6 +40,7 @@ public static partial class TemplateCatalog
 
         new SceneObject(nameof(AdsManager), root).AddComponent<AdsManager>();
         new SceneObject(nameof(GoalsManager), root).AddComponent<GoalsManager>();
+        new SceneObject(nameof(LevelRecords), root).AddComponent<LevelRecords>();
         new SceneObject(nameof(FirebaseController), root).AddComponent<FirebaseController>();
         new SceneObject(nameof(FacebookManager), root).AddComponent<FacebookManager>();
         new SceneObject(nameof(NotificationManager), root).AddComponent<NotificationManager>();

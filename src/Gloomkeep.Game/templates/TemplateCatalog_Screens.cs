@@ -28,6 +28,7 @@ public static partial class TemplateCatalog
         resources.RegisterTemplate(GoalVideoRowPath, videoRow);
         resources.RegisterTemplate(MainScreenPath, new Template("MainScreen", root => BuildMainScreen(root, regularRow, videoRow)));
         RegisterRewardScreens(resources);
+        RegisterLevelSelect(resources);
     }
 
     /// <summary>The y of a centre that lies <paramref name="top"/> below its parent's top edge plus half its height.</summary>
@@ -121,8 +122,16 @@ public static partial class TemplateCatalog
             ButtonStyle.Primary, UiKit.Top, captionId: "main.play"), 0, Below(1325, 200));
         menu.btnStart.PreferredFocus = true;
 
-        var shop = Centre(UiKit.Button(root, "Shop", "Shop", new Vector2(520, 150), b => menu.OnShopPressed(b),
-            ButtonStyle.Neutral, UiKit.Top, icon: "ui/icon_shop", captionId: "main.shop"), 0, Below(1550, 150));
+        // The marks earned, between the balance and the settings.
+        menu.txtMarks = MarksPanel(root, "Marks", new Vector2(470, -30));
+
+        var shop = Centre(UiKit.Button(root, "Shop", "Shop", new Vector2(470, 150), b => menu.OnShopPressed(b),
+            ButtonStyle.Neutral, UiKit.Top, icon: "ui/icon_shop", captionId: "main.shop"), -255, Below(1550, 150));
+        var levels = Centre(UiKit.Button(root, "Levels", "Levels", new Vector2(470, 150), b => menu.OnLevelsPressed(b),
+            ButtonStyle.Neutral, UiKit.Top, icon: "ui/icon_levels", captionId: "main.levels"), 255, Below(1550, 150));
+        var levelsPicture = levels.GetComponent<Picture>()!;
+        levelsPicture.Sprite = new Sprite("ui/button_blue");
+        levelsPicture.Color = Palette.Blue;
         var shopPicture = shop.GetComponent<Picture>()!;
         shopPicture.Sprite = new Sprite("ui/button_blue");
         shopPicture.Color = Palette.Blue;
@@ -134,7 +143,9 @@ public static partial class TemplateCatalog
         menu.badgeIcon = badge.Object;
 
         // Without the teaser (past the last new kind) the rest closes up about the same middle.
-        root.AddComponent<ClosingColumn>().Take(Rect(menu.unlockObjectContainer), Rect(goalsPanel), Rect(menu.btnStart), Rect(shop));
+        var closing = root.AddComponent<ClosingColumn>();
+        closing.Take(Rect(menu.unlockObjectContainer), Rect(goalsPanel), Rect(menu.btnStart), Rect(shop));
+        closing.Beside(Rect(shop), Rect(levels));
     }
 
     static RectLayout Rect(Component component) => Rect(component.Object);

@@ -183,11 +183,17 @@ public sealed class SettingsTests
         });
         string goalsFile = Path.Combine(h.Runtime.Platform.PersistentDataPath, GoalsManager.PersistentFileName);
         Assert.True(File.Exists(goalsFile));
+        LevelRecords.Instance!.RecordWin(1, 12f, caught: false, parSeconds: null);
+        string recordsFile = Path.Combine(h.Runtime.Platform.PersistentDataPath, LevelRecords.FileName);
+        Assert.True(File.Exists(recordsFile));
+        File.WriteAllText(recordsFile + ".corrupt", "an old damaged copy");
 
         ConfirmReset(h);
 
         Assert.Equal("not the game's", File.ReadAllText(stranger!));
         Assert.False(File.Exists(goalsFile));
+        Assert.False(File.Exists(recordsFile));
+        Assert.False(File.Exists(recordsFile + ".corrupt"));
     }
 
     const string Question = "ResetScreen/MainPanel/";

@@ -5,7 +5,7 @@ namespace Gloomkeep.Game.Tests.Levels;
 
 public sealed class LevelGenCommandTests
 {
-    static (int code, string output, string errors) Run(params string[] args)
+    internal static (int code, string output, string errors) Run(params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -34,8 +34,11 @@ public sealed class LevelGenCommandTests
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, a["crypt.png"].Take(4));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, a["markers.png"].Take(4));
 
-        var (code, output, _) = Run("check", "--dir", first.Path);
-        Assert.True(code == 0, output);
+        // Every rule holds but the par time, which only the bot gives ("par").
+        var (_, output, _) = Run("check", "--dir", first.Path);
+        var problems = output.Split('\n').Where(l => l.Contains(".tmx: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(LevelChecker.LevelCount, problems.Count);
+        Assert.All(problems, p => Assert.Contains(": par: the map has no par time", p));
 
         // A rerun leaves every file as it was.
         Assert.Contains("0 maps written, 120 unchanged", Run("generate", "--out", first.Path).output);

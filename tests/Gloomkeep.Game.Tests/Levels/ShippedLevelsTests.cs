@@ -26,8 +26,9 @@ public sealed class ShippedLevelsTests
         foreach (var (level, map) in Shipped.Value)
         {
             if (map.Property(LevelBuilder.HandmadeProperty) == "true") continue;
-            string shipped = File.ReadAllText(Path.Combine(LevelTestFiles.ShippedFolder, LevelChecker.FileName(level)), Encoding.UTF8);
-            if (TmxWriter.WriteMap(LevelBuilder.Build(level)) != shipped) stale.Add(LevelChecker.FileName(level));
+            // The generator keeps a map's par time, which only the bot or a designer sets.
+            string path = Path.Combine(LevelTestFiles.ShippedFolder, LevelChecker.FileName(level));
+            if (TmxWriter.WriteMap(LevelFiles.Regenerate(level, path)) != File.ReadAllText(path, Encoding.UTF8)) stale.Add(LevelChecker.FileName(level));
         }
         Assert.True(stale.Count == 0, "run generate again; out of date: " + string.Join(", ", stale));
     }

@@ -40,6 +40,9 @@ public sealed class ClosingUpTests
             // What the teaser took is shared out above and below, not left as a hole between the level and the goals.
             float levelBottom = h.Find("MainScreen/Level")!.GetComponent<RectLayout>()!.CanvasRect.Min.Y;
             Assert.InRange(levelBottom - rest.Top, teaserHeight / 2f - 1f, teaserHeight / 2f + 40f);
+            // The level select's button stays in the shop's row.
+            Assert.Equal(h.Find("MainScreen/Shop")!.GetComponent<RectLayout>()!.CanvasRect.Center.Y,
+                h.Find("MainScreen/Levels")!.GetComponent<RectLayout>()!.CanvasRect.Center.Y, 0.5f);
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class KeyboardScreensTests
     static readonly Dictionary<string, (string[] Order, string First)> Screens = new()
     {
         ["PrivacyScreen"] = (["MainPanel/Privacy", "MainPanel/Terms", "MainPanel/No", "MainPanel/Ok"], "MainPanel/Ok"),
-        ["MainScreen"] = (["Settings", "Unlock", "Goals/List/3/Ad", "Play", "Shop"], "Play"),
+        ["MainScreen"] = (["Settings", "Unlock", "Goals/List/3/Ad", "Play", "Shop", "Levels"], "Play"),
         ["ShopScreen"] = (["btn-close", "RegularContainer/Container-1/btn-select", "RegularContainer/Container-1/btn-buy", "RegularContainer/Container-2/btn-select", "RegularContainer/Container-2/btn-buy"], "btn-close"),
         ["SettingsScreen"] = (["MainPanel/btn-close", "MainPanel/btn-sound", "MainPanel/btn-music", "MainPanel/LanguageSlot/btn-language",
             "MainPanel/btn-rate", "MainPanel/btn-share", "MainPanel/btn-reset", "MainPanel/btn-privacy", "MainPanel/btn-terms"], "MainPanel/btn-close"),

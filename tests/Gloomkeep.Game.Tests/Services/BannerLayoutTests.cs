@@ -19,7 +19,7 @@ public sealed class BannerLayoutTests
     {
         var cases = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (400, 400), (540, 960), (1080, 1920), (1920, 1080), (90, 160) })
-            foreach (string screen in new[] { "MainScreen", "ShopScreen", "SettingsScreen", "GameplayHUD", "LevelComplete", "--level" })
+            foreach (string screen in new[] { "MainScreen", "ShopScreen", "SettingsScreen", LevelsScreen.ScreenName, "GameplayHUD", "LevelComplete", "--level" })
                 cases.Add(w, h, screen);
         return cases;
     }
@@ -46,7 +46,8 @@ public sealed class BannerLayoutTests
             {
                 case "ShopScreen":
                 case "SettingsScreen":
-                    h.ClickButton(screen == "ShopScreen" ? "MainScreen/Shop" : "MainScreen/Settings");
+                case LevelsScreen.ScreenName:
+                    h.ClickButton("MainScreen/" + (screen == "ShopScreen" ? "Shop" : screen == "SettingsScreen" ? "Settings" : "Levels"));
                     h.StepUntilTop(screen, 3f);
                     break;
                 case "GameplayHUD":
@@ -73,13 +74,22 @@ public sealed class BannerLayoutTests
 
         var reachable = h.Runtime.FindObjectsOfType<UiButton>().Where(b => h.Runtime.UI.Focus.CanReach(b)).ToList();
         Assert.NotEmpty(reachable);
+        // A tile of the level select shows only as far as its scroll view's window.
         var covered = reachable
-            .Select(b => (Button: b, Rect: b.GetComponent<RectLayout>()!.ScreenRect))
+            .Select(b => (Button: b, Rect: Shown(b)))
             .Where(b => b.Rect.Min.Y < strip.Top && b.Rect.Max.Y > strip.Y && b.Rect.Min.X < strip.Right && b.Rect.Max.X > strip.X)
             .Select(b => $"{b.Button.Object.Name} {b.Rect}")
             .ToList();
         Assert.True(covered.Count == 0, $"under the banner {strip}: " + string.Join(", ", covered));
         // The same share of the view in every window: a small window's banner is no taller for it.
         Assert.Equal(HouseAdLayout.BannerHeightShare * view.Width / view.Height, strip.Height / view.Height, 0.01);
+    }
+
+    static RectF Shown(UiButton button)
+    {
+        var rect = button.GetComponent<RectLayout>()!.ScreenRect;
+        if (UiScroll.Around(button.Object)?.Rect.ScreenRect is not { } window) return rect;
+        var min = Vector2.Max(rect.Min, window.Min);
+        return new RectF(min, Vector2.Max(min, Vector2.Min(rect.Max, window.Max)));
     }
 }

@@ -31,6 +31,7 @@ public static partial class LevelChecker
             try
             {
                 problems.AddRange(CheckFile(name, File.ReadAllText(path), loadSibling, level, out var map));
+                problems.AddRange(CheckPar(map));
                 levels[level] = map;
             }
             catch (MapFormatException ex)
@@ -61,6 +62,21 @@ public static partial class LevelChecker
         map = TmxReader.Read(name, text, loadSibling, level is { } n ? LevelMap.SizeForLevel(n) : null, read);
         var problems = read.Select(p => new LevelProblem(p.Map, p.Rule, p.Detail)).ToList();
         problems.AddRange(CheckMap(map, level));
+        return problems;
+    }
+
+    /// <summary>
+    /// A shipped level carries its par time, the map property the level select's third mark is judged by: a number
+    /// of seconds above 0 (the bot's median win, or a designer's own).
+    /// </summary>
+    public static List<LevelProblem> CheckPar(LevelMap map)
+    {
+        string name = Path.GetFileName(map.Source);
+        var problems = new List<LevelProblem>();
+        if (map.Property(LevelMap.ParProperty) is not { } text)
+            problems.Add(new LevelProblem(name, "par", $"the map has no par time (the map property \"{LevelMap.ParProperty}\"); run \"levelgen par --missing\" or set one in Tiled under Map > Map Properties"));
+        else if (map.ParSeconds is null)
+            problems.Add(new LevelProblem(name, "par", $"the par time \"{text}\" is not a number of seconds above 0 (such as 45 or 37.5)"));
         return problems;
     }
 
