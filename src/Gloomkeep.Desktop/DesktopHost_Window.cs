@@ -80,7 +80,7 @@ public sealed partial class DesktopHost
     void FollowWindowKeys()
     {
         var input = runtime.Input;
-        if (input.RawWentDown(Key.F11) || (input.RawWentDown(Key.Enter) && input.RawIsHeld(Key.Alt))) ToggleFullscreen();
+        if (input.RawWentDown(Key.F11) || (input.RawWentDown(Key.Enter) && input.RawModifierHeld(Key.Alt))) ToggleFullscreen();
         else NoteWindowedPlaceIfWindowed();
     }
 

@@ -313,7 +313,7 @@ public sealed class DesktopWindowTests : IDisposable
         while (!condition())
         {
             if (host.HasExited) throw new InvalidOperationException($"The host exited before {what}: {host.Wait()}");
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException($"No sign of {what} after 20 s.");
+            if (clock.Elapsed > Patience) throw new TimeoutException($"No sign of {what} after {Patience.TotalSeconds} s.");
             Thread.Sleep(50);
         }
     }

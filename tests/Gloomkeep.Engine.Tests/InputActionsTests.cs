@@ -88,6 +88,25 @@ public sealed class InputActionsTests : IDisposable
         Assert.Empty(Down());
         Assert.True(Input.WentDown(Key.Enter));
         Assert.True(Input.IsHeld(Key.Alt));
+        Feed.ReleaseKey(Key.Enter);
+        Feed.ReleaseKey(Key.Alt);
+        h.Step();
+    }
+
+    // A slow frame: the whole chord went down and up before the frame read it, so only the queue of presses has it.
+    [Theory]
+    [InlineData(Key.Alt, Key.Enter, null)]
+    [InlineData(Key.Shift, Key.Tab, InputAction.Previous)]
+    [InlineData(null, Key.Tab, InputAction.Next)]
+    [InlineData(null, Key.Enter, InputAction.Submit)]
+    public void A_chord_pressed_and_let_go_between_two_frames_keeps_its_modifier(Key? modifier, Key key, InputAction? expected)
+    {
+        if (modifier is { } m) Feed.TapKey(m);
+        Feed.TapKey(key);
+        h.Step();
+        Assert.Equal(expected is { } action ? [action] : [], Down());
+        Assert.True(Input.RawWentDown(key));
+        Assert.Equal(modifier is not null, modifier is { } held && Input.RawModifierHeld(held));
     }
 
     [Theory]

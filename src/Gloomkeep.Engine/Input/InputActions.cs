@@ -84,7 +84,7 @@ public sealed class InputActions
         }
 
         // Enter with Alt is the host's; Tab with Shift goes back.
-        bool alt = input.RawIsHeld(Key.Alt), shift = input.RawIsHeld(Key.Shift);
+        bool alt = input.RawModifierHeld(Key.Alt), shift = input.RawModifierHeld(Key.Shift);
         if (!alt)
         {
             if (Held(Key.Enter)) nowHeld |= Bit(InputAction.Submit);

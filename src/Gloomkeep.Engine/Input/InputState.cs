@@ -110,6 +110,12 @@ public sealed class InputState
     public bool RawIsHeld(Key key) => held.Contains(key);
     public bool RawWentDown(Key key) => wentDown.Contains(key);
 
+    /// <summary>
+    /// A modifier is part of this frame's chord when it is held, or when it went down since the last frame: a slow
+    /// frame can see Alt+Enter pressed and let go before it, with Enter still in the queue of presses.
+    /// </summary>
+    public bool RawModifierHeld(Key key) => held.Contains(key) || wentDown.Contains(key);
+
     public bool IsHeld(PadButton button) => InputOwner is null && ((padHeld & ~padSwallowed) & Bit(button)) != 0;
     public bool WentDown(PadButton button) => InputOwner is null && ((padWentDown & ~padSwallowed) & Bit(button)) != 0;
 
