@@ -131,28 +131,24 @@ public static class GloomkeepGame
         return rect.Object;
     }
 
-    static void BuildSaveNotice(SceneObject overlay)
-    {
-        var holder = UiKit.Fill(overlay, "SaveNotice");
-        var notice = holder.Object.AddComponent<SaveNotice>();
-        var strip = UiKit.Panel(holder.Object, "Strip", new Vector2(1000, 190), UiKit.Top, new Vector2(0, -150), Palette.Panel);
-        strip.Object.GetComponent<Picture>()!.PointerTarget = false;
-        strip.Object.AddComponent<UiGroup>().BlocksPointer = false;
-        notice.txtNotice = UiKit.FillLabel(strip.Object, "Text", "", TextSize.Small, Palette.Gold, inset: 24f);
-        notice.strip = strip.Object;
-        strip.Object.SetActive(false);
-    }
+    // High on the view, over whatever screen is up; taps pass through it.
+    static void BuildSaveNotice(SceneObject overlay) =>
+        BuildStrip<SaveNotice>(overlay, "SaveNotice", 190f, UiKit.Top, -150f, Palette.Panel, (notice, text) => notice.txtNotice = text);
 
     // Low on the view, clear of the banner, over whatever screen is up; taps pass through it.
-    static void BuildInfoToast(SceneObject overlay)
+    static void BuildInfoToast(SceneObject overlay) =>
+        BuildStrip<InfoToast>(overlay, "InfoToast", 150f, UiKit.Bottom, 150f, Palette.Night, (toast, text) => toast.txtMessage = text);
+
+    static void BuildStrip<T>(SceneObject overlay, string name, float height, Vector2 anchor, float offset, Color colour, Action<T, TextLabel> setText)
+        where T : PassingStrip, new()
     {
-        var holder = UiKit.Fill(overlay, "InfoToast");
-        var toast = holder.Object.AddComponent<InfoToast>();
-        var strip = UiKit.Panel(holder.Object, "Strip", new Vector2(1000, 150), UiKit.Bottom, new Vector2(0, 150), Palette.Night);
+        var holder = UiKit.Fill(overlay, name);
+        var component = holder.Object.AddComponent<T>();
+        var strip = UiKit.Panel(holder.Object, "Strip", new Vector2(1000, height), anchor, new Vector2(0, offset), colour);
         strip.Object.GetComponent<Picture>()!.PointerTarget = false;
         strip.Object.AddComponent<UiGroup>().BlocksPointer = false;
-        toast.txtMessage = UiKit.FillLabel(strip.Object, "Text", "", TextSize.Small, Palette.Gold, inset: 24f);
-        toast.strip = strip.Object;
+        setText(component, UiKit.FillLabel(strip.Object, "Text", "", TextSize.Small, Palette.Gold, inset: 24f));
+        component.strip = strip.Object;
         strip.Object.SetActive(false);
     }
 

@@ -8,19 +8,14 @@ namespace Gloomkeep.Game;
 /// share text is on the clipboard, the store page would not open). It stays a couple of seconds of real time,
 /// fades, and never takes a tap. A new message replaces the one showing.
 /// </summary>
-public sealed class InfoToast : Component
+public sealed class InfoToast : PassingStrip
 {
     public const float ShowSeconds = 2.5f;
-    const float FadeSeconds = 0.4f;
-
-    /// <summary>The strip, inactive while nothing is told.</summary>
-    public SceneObject? strip;
 
     public TextLabel? txtMessage;
 
-    float shownFor = -1f;
-
-    public bool IsShowing => strip.IsAlive() && strip.ActiveSelf;
+    protected override float ShownSeconds => ShowSeconds;
+    protected override float FadeSeconds => 0.4f;
 
     /// <summary>The message showing, or null.</summary>
     public string? Message => IsShowing ? txtMessage?.Text : null;
@@ -34,18 +29,6 @@ public sealed class InfoToast : Component
         txtMessage.Text = GameTexts.Get(id);
         // Kept in the player's language should it change while the toast shows.
         txtMessage.ShowText(id);
-        shownFor = 0f;
-        if (strip.GetComponent<UiGroup>() is { } group) group.Alpha = 1f;
-        strip.SetActive(true);
-    }
-
-    protected override void Update()
-    {
-        if (shownFor < 0f || !strip.IsAlive()) return;
-        shownFor += Runtime.Clock.UnscaledDeltaTime;
-        if (strip.GetComponent<UiGroup>() is { } group) group.Alpha = Math.Clamp((ShowSeconds + FadeSeconds - shownFor) / FadeSeconds, 0f, 1f);
-        if (shownFor < ShowSeconds + FadeSeconds) return;
-        shownFor = -1f;
-        strip.SetActive(false);
+        Reveal();
     }
 }

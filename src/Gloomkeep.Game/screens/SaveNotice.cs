@@ -10,17 +10,14 @@ namespace Gloomkeep.Game;
 /// that was damaged at start. It stays for a few seconds of real time, fades, and never takes a tap. The text is the
 /// player's language when the string tables are loaded, English before that.
 /// </summary>
-public sealed class SaveNotice : Component
+public sealed class SaveNotice : PassingStrip
 {
     public const float ShowSeconds = 5f;
-    const float FadeSeconds = 0.5f;
-
-    /// <summary>The strip, inactive while nothing is told.</summary>
-    public SceneObject? strip;
 
     public TextLabel? txtNotice;
 
-    float shownFor = -1f;
+    protected override float ShownSeconds => ShowSeconds;
+    protected override float FadeSeconds => 0.5f;
 
     public static string TextId(SaveProblemKind kind) => kind switch
     {
@@ -30,17 +27,10 @@ public sealed class SaveNotice : Component
         _ => "save.failed.other",
     };
 
-    public bool IsShowing => strip.IsAlive() && strip.ActiveSelf;
-
     protected override void Update()
     {
         if (Runtime.Saves.TryTakeNotice(out var problem)) Show(problem.Kind);
-        if (shownFor < 0f || !strip.IsAlive()) return;
-        shownFor += Runtime.Clock.UnscaledDeltaTime;
-        if (strip.GetComponent<UiGroup>() is { } group) group.Alpha = Math.Clamp((ShowSeconds + FadeSeconds - shownFor) / FadeSeconds, 0f, 1f);
-        if (shownFor < ShowSeconds + FadeSeconds) return;
-        shownFor = -1f;
-        strip.SetActive(false);
+        base.Update();
     }
 
     void Show(SaveProblemKind kind)
@@ -49,7 +39,6 @@ public sealed class SaveNotice : Component
         string id = TextId(kind);
         txtNotice.Text = GameTexts.English(id) is { Length: > 0 } english ? english : id;
         txtNotice.setTextWithID(id);
-        shownFor = 0f;
-        strip.SetActive(true);
+        Reveal();
     }
 }
