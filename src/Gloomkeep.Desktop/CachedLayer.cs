@@ -26,6 +26,7 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
     float heldScale;
     bool heldOutlines;
     RenderTexture2D texture;
+    TextureFilter shownFilter;
 
     /// <summary>The world point at the texture's bottom-left corner, and the texture's size in world units.</summary>
     public Vector2 WorldMin { get; private set; }
@@ -78,7 +79,8 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
             Release();
             texture = RenderTargets.Create(width, height);
             // A cache always shown on whole pixels needs no filtering, which costs the software renderer a lot.
-            Raylib.SetTextureFilter(texture.Texture, pixelAligned ? TextureFilter.Point : TextureFilter.Bilinear);
+            shownFilter = pixelAligned ? TextureFilter.Point : TextureFilter.Bilinear;
+            Raylib.SetTextureFilter(texture.Texture, shownFilter);
         }
         WorldMin = worldMin - new Vector2(margin / pixelsPerUnit);
         WorldSize = new Vector2(width, height) / pixelsPerUnit;
@@ -143,6 +145,26 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
         return ((int)MathF.Floor(pixel.X / CellPixels), (int)MathF.Floor(pixel.Y / CellPixels));
     }
 
+    /// <summary>Whether, seen through <paramref name="worldToView"/>, the texture's pixels fall on the view's whole pixels.</summary>
+    public bool OnWholePixels(in Matrix3x2 worldToView)
+    {
+        var textureToView = Matrix3x2.CreateScale(1f / heldScale) * Matrix3x2.CreateTranslation(WorldMin) * worldToView;
+        return OnWholePixels(textureToView.M31) && OnWholePixels(textureToView.M32);
+    }
+
+    /// <summary>
+    /// How far off whole pixels a cache may lie and still be shown without filtering: what that moves shows no
+    /// more than a step of the colours' own rounding.
+    /// </summary>
+    public const float PixelTolerance = 1f / 64f;
+
+    static bool OnWholePixels(float value) => MathF.Abs(value - MathF.Round(value)) < PixelTolerance;
+
+    /// <summary>Whether two maps to the view place everything within <see cref="PixelTolerance"/> of each other.</summary>
+    public static bool SamePlace(in Matrix3x2 a, in Matrix3x2 b) =>
+        a.M11 == b.M11 && a.M12 == b.M12 && a.M21 == b.M21 && a.M22 == b.M22
+        && MathF.Abs(a.M31 - b.M31) < PixelTolerance && MathF.Abs(a.M32 - b.M32) < PixelTolerance;
+
     /// <summary>The map from world units to the texture's pixels (origin bottom-left, y up).</summary>
     public Matrix3x2 WorldToTexture => Matrix3x2.CreateTranslation(-WorldMin) * Matrix3x2.CreateScale(heldScale);
 
@@ -165,6 +187,14 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
             ToY: Math.Min(cellsY - 1, (int)MathF.Floor(MathF.Max(low.Y, high.Y) / CellPixels)));
         var textureToWorld = Matrix3x2.CreateScale(1f / heldScale) * Matrix3x2.CreateTranslation(WorldMin);
         var textureToView = textureToWorld * worldToView;
+        // On whole pixels a texel is a pixel: filtering would only cost.
+        var filter = pixelAligned || (OnWholePixels(textureToView.M31) && OnWholePixels(textureToView.M32)) ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != shownFilter)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetTextureFilter(texture.Texture, filter);
+            shownFilter = filter;
+        }
         Raylib.BeginShaderMode(CopyShader());
         DrawCells(painter, textureToView, cells, SeeThrough);
         if (HasCovered(cells))

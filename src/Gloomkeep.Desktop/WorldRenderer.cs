@@ -79,6 +79,10 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         float pixelsPerUnit = camera.PixelsPerUnit;
         // A turned camera would need its caches turned too; it draws sprite by sprite.
         bool caching = camera.Rotation == 0f;
+        // Still means near where it stood when it stopped: a camera easing to a halt by ever smaller steps does not count.
+        if (CachedLayer.SamePlace(worldToView, stillAt)) stillFrames++;
+        else (stillAt, stillFrames) = (worldToView, 0);
+        settlesLeft = 1;
         spriteCachesUsed = 0;
         outlineCachesUsed = 0;
         var items = list.Items;
@@ -153,6 +157,26 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     int spriteCachesUsed;
     int outlineCachesUsed;
 
+    /// <summary>
+    /// Frames the camera must stand still (within <see cref="CachedLayer.PixelTolerance"/>) before a cache drawn at
+    /// another sub-pixel offset is drawn again where it stands: then the cache lies on whole pixels and shows
+    /// exactly what drawing the sprites would (a moving camera sees it filtered between pixels). At most one cache
+    /// a frame is drawn again for this.
+    /// </summary>
+    const int SettleFrames = 12;
+
+    Matrix3x2 stillAt;
+    int stillFrames;
+    int settlesLeft;
+
+    // Whether a cache that holds the right sprites should still be drawn again, onto the view's pixels as they lie now.
+    bool Resettles(CachedLayer cache, in Matrix3x2 worldToView)
+    {
+        if (stillFrames < SettleFrames || settlesLeft == 0 || cache.OnWholePixels(worldToView)) return false;
+        settlesLeft--;
+        return true;
+    }
+
     internal static bool IsStill(in DrawItem item) => item.Kind == DrawKind.Sprite && item.Source.IsStatic;
 
     static CachedLayer NextCache(List<CachedLayer> caches, ref int used)
@@ -206,7 +230,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     bool DrawCachedSprites(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, ViewTarget view, bool withOutlines)
     {
         var cache = NextCache(spriteCaches, ref spriteCachesUsed);
-        if (!cache.Holds(run, pixelsPerUnit, withOutlines))
+        if (!cache.Holds(run, pixelsPerUnit, withOutlines) || Resettles(cache, worldToView))
         {
             var (min, max) = Bounds(run, 0f);
             if (withOutlines)
@@ -450,7 +474,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     bool DrawCachedOutlines(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, ViewTarget view)
     {
         var cache = NextCache(outlineCaches, ref outlineCachesUsed);
-        if (!cache.Holds(run, pixelsPerUnit))
+        if (!cache.Holds(run, pixelsPerUnit) || Resettles(cache, worldToView))
         {
             var (min, max) = Bounds(run, OutlineReach);
             if (!cache.Prepare(run, pixelsPerUnit, min, max, worldToView)) return false;
