@@ -25,12 +25,28 @@ public sealed class AdRenderer(ViewPainter painter)
     static readonly EngineColor Ink = EngineColor.FromHex("#f3eadb");
     static readonly EngineColor InkDim = EngineColor.FromHex("#a795c0");
     static readonly EngineColor BadgeColor = EngineColor.FromHex("#f7d774");
+    static readonly EngineColor ButtonInk = EngineColor.FromHex("#120d1a");
 
     HouseAdCard lastCard;
     int cardsShown;
 
     /// <summary>The product on the card now showing (or last shown), in the player's language.</summary>
-    public HouseProduct CardProduct => Products[Math.Max(0, cardsShown - 1) % Products.Count].Localized();
+    public HouseProduct CardProduct => Localized(Math.Max(0, cardsShown - 1) % Products.Count);
+
+    // The products in the player's language, made again when the language's table changes (not every frame).
+    HouseProduct?[] localized = [];
+    object? localizedFor;
+
+    HouseProduct Localized(int index)
+    {
+        object? table = LocaleManager.HasInstance ? LocaleManager.Instance.xDocLocale : null;
+        if (localized.Length != Products.Count || !ReferenceEquals(table, localizedFor))
+        {
+            localized = new HouseProduct?[Products.Count];
+            localizedFor = table;
+        }
+        return localized[index] ??= Products[index].Localized();
+    }
 
     LoadedFont CurrentFont => painter.Fonts.For(LocaleManager.CurrentFont);
 
@@ -42,7 +58,7 @@ public sealed class AdRenderer(ViewPainter painter)
             lastCard = display.Card;
         }
         if (display.Banner is { } banner)
-            DrawBanner(banner, Products[(int)(time / BannerTurnSeconds) % Products.Count].Localized());
+            DrawBanner(banner, Localized((int)(time / BannerTurnSeconds) % Products.Count));
         if (display.Card != HouseAdCard.None)
             DrawCard(display, CardProduct, time);
     }
@@ -240,7 +256,7 @@ public sealed class AdRenderer(ViewPainter painter)
         float em = FitEm(font, text, box.Width * 0.84f, box.Height * 0.46f);
         float width = painter.TextWidth(font, text, em);
         float top = box.Top - (box.Height - font.Metrics.LineHeight(em)) / 2;
-        painter.Text(font, text, new Vector2(box.X + (box.Width - width) / 2, top), em, 0, EngineColor.FromHex("#120d1a"));
+        painter.Text(font, text, new Vector2(box.X + (box.Width - width) / 2, top), em, 0, ButtonInk);
     }
 
     void DrawBadge(Vector2 topLeft, float height)
@@ -250,7 +266,7 @@ public sealed class AdRenderer(ViewPainter painter)
         string badge = HouseAdTexts.Get(HouseAdTexts.Badge);
         float width = painter.TextWidth(font, badge, em) + height * 0.7f;
         painter.FillRoundedRect(topLeft.X, topLeft.Y - height, width, height, height * 0.25f, Rl(BadgeColor));
-        painter.Text(font, badge, new Vector2(topLeft.X + height * 0.35f, topLeft.Y - (height - font.Metrics.LineHeight(em)) / 2), em, 0, EngineColor.FromHex("#120d1a"));
+        painter.Text(font, badge, new Vector2(topLeft.X + height * 0.35f, topLeft.Y - (height - font.Metrics.LineHeight(em)) / 2), em, 0, ButtonInk);
     }
 
     void DrawClose(ViewRect box, bool highlighted)
