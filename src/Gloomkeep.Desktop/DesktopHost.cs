@@ -4,7 +4,9 @@ using System.Runtime.InteropServices;
 using Gloomkeep.Content.Art;
 using Gloomkeep.Content.Audio;
 using Gloomkeep.Content.Hosting;
+using Gloomkeep.Content.Replays;
 using Gloomkeep.Content.Scripts;
+using Gloomkeep.Engine.Content;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
@@ -30,7 +32,7 @@ public sealed partial class DesktopHost : IDisposable
     readonly HostOptions options;
     readonly Log log;
     readonly Runtime runtime;
-    readonly HouseAdNetwork ads;
+    readonly HouseAdNetwork? ads;
     readonly FontLibrary fonts;
     readonly SpriteProvider sprites;
     readonly ViewPainter painter;
@@ -43,6 +45,9 @@ public sealed partial class DesktopHost : IDisposable
     readonly FrameTimes? benchTimes;
     readonly DrawStages? stages;
     TimeSpan processorBeforeBench;
+    readonly ReplayRecorder? recorder;
+    readonly ReplayEnvironment? replayEnvironment;
+    readonly ReplayPlayer? replayPlayer;
     readonly Stopwatch playing = Stopwatch.StartNew();
     readonly List<PosixSignalRegistration> signals = new();
     volatile bool quitting;
@@ -52,9 +57,9 @@ public sealed partial class DesktopHost : IDisposable
     int framesRun;
 
     /// <summary>The frame the crash test (--crash-test) throws in: late enough that the game and its screens run.</summary>
-    public const int CrashTestFrame = 30;
+    public const int CrashTestFrame = CrashTest.Frame;
 
-    DesktopHost(HostOptions options, DataFolders folders, Log log, CrashReporter crashes)
+    DesktopHost(HostOptions options, DataFolders folders, Log log, CrashReporter crashes, Replay? replay)
     {
         this.options = options;
         this.log = log;
@@ -64,7 +69,7 @@ public sealed partial class DesktopHost : IDisposable
         crashes.AddFact("Window", DescribeWindow);
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
         // What needs no window is made on the other cores while it opens: the art (loaded from the cache when it
-        // holds this version's, else painted and kept there), the icon, the sounds and the fonts' faces.
+        // holds this version's, else painted and kept there), the icon, the sounds, the fonts' faces and the runtime.
         var art = Task.Run(() =>
         {
             var loaded = ArtCache.LoadOrPaint(folders.CacheFolder, GameArt.PaintAll, log);
@@ -72,33 +77,46 @@ public sealed partial class DesktopHost : IDisposable
         });
         var icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Paint).ToArray());
         var clips = Task.Run(() => GameClips.All);
-        // The runtime and the fonts are made for the window asked for; the window's real surface (a high-DPI one,
-        // a remembered size) follows below.
+        // The runtime and the fonts are made for the window asked for (a replay's runtime for the recorded view);
+        // the window's real surface (a high-DPI one, a remembered size) follows below.
         var asked = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
         var faces = Task.Run(() =>
         {
-            var found = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts));
-            found.Prepare(FontLibrary.RasterSizeFor(asked.Width));
+            var found = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts).Concat(ReplayMarkerTexts));
+            found.Prepare(FontLibrary.RasterSizeFor(replay?.Header.ScreenWidth ?? asked.Width));
             return found;
         });
-        var built = Task.Run(() => DesktopServices.CreateRuntime(new DesktopRuntimeSettings
+        // The recorded run's runtime, on a copy of its preferences and files: the player's own stay untouched.
+        var recorded = replay is null ? null : Task.Run(() => ReplayEnvironment.Build(replay.Header, resources, log));
+        // One seed for the game and the ads, so a recording of the run can make both again.
+        int seed = options.Seed ?? Environment.TickCount;
+        var built = replay is not null ? null : Task.Run(() => DesktopServices.CreateRuntime(new DesktopRuntimeSettings
         {
             Folders = folders,
             ResourceFolder = resources,
             Log = log,
-            Seed = options.Seed,
+            Seed = seed,
             Debug = options.Debug,
             ScreenWidth = asked.Width,
             ScreenHeight = asked.Height,
-            Ads = HouseAdSettings.FromMode(options.AdMode),
+            Ads = HouseAdSettings.FromMode(options.AdMode) with { Seed = seed },
             LaunchIntent = options.NotificationIntent,
         }));
         OpenWindow(WindowPlacement.PathFor(folders), icons);
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = asked;
-        (runtime, ads) = built.GetAwaiter().GetResult();
-        runtime.ScreenWidth = frame.Width;
-        runtime.ScreenHeight = frame.Height;
+        if (recorded is not null)
+        {
+            replayEnvironment = recorded.GetAwaiter().GetResult();
+            (runtime, ads) = (replayEnvironment.Runtime, replayEnvironment.HouseAds);
+            replayPlayer = new ReplayPlayer(replay!, runtime);
+        }
+        else
+        {
+            (runtime, ads) = built!.GetAwaiter().GetResult();
+            runtime.ScreenWidth = frame.Width;
+            runtime.ScreenHeight = frame.Height;
+        }
         clips.GetAwaiter().GetResult();
         GameClips.Register(runtime.Resources);
         if (options.Language is { } language) runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
@@ -108,9 +126,8 @@ public sealed partial class DesktopHost : IDisposable
         // What the loading and parsing left behind goes before the driver takes copies of the pictures, so the
         // two do not add up to the start-up's peak.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        fonts.Rasterise(FontLibrary.RasterSizeFor(frame.Width));
+        fonts.Rasterise(FontLibrary.RasterSizeFor(runtime.ScreenWidth));
         runtime.UI.Fonts = fonts;
-        runtime.UI.TextMeasurer = fonts.Measurer;
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
         sprites = new SpriteProvider(prepared, log);
@@ -118,11 +135,12 @@ public sealed partial class DesktopHost : IDisposable
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);
         adRenderer = new AdRenderer(painter);
-        view.Place(frame, Raylib.GetRenderHeight());
+        PlaceView();
 
         audio = DeviceAudioOutput.TryOpen(log);
-        rawButtons = X11RawButtons.TryOpen(log);
-        if (audio is not null) runtime.Audio.Output = audio;
+        rawButtons = replay is null ? X11RawButtons.TryOpen(log) : null;
+        // A replay faster than life would only stutter its sounds.
+        if (audio is not null && (replay is null || options.ReplaySpeed == 1f)) runtime.Audio.Output = audio;
 
         runtime.Platform.QuitRequestedEvent += () => quitting = true;
         runtime.Platform.Clipboard = new RaylibClipboard();
@@ -130,8 +148,21 @@ public sealed partial class DesktopHost : IDisposable
         if (options.BenchFrames is { } benchFrames) benchTimes = new FrameTimes(benchFrames);
         if (options.BenchStages && options.BenchFrames is { } stageFrames) worldRenderer.Stages = stages = new DrawStages(stageFrames);
 
-        if (options.Showcase) Showcase.Start(runtime, ads);
-        else GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps, MapFile = options.MapFile, WatchMap = options.WatchMap });
+        if (options.Showcase) Showcase.Start(runtime, ads!);
+        else if (replayEnvironment is not null) replayEnvironment.StartGame(replay!.Header);
+        else
+        {
+            // Every run is recorded in memory for its crash report, and into a file with --record.
+            recorder = ReplayRecorder.Start(runtime, ReplayHeader.Capture(runtime, new ReplayOptions
+            {
+                StartLevel = options.StartLevel,
+                ShowFps = options.ShowFps,
+                CrashTest = options.CrashTest,
+                MapFile = options.MapFile,
+            }), options.RecordFile);
+            crashes.Attachments.Add(new ReplayAttachment(recorder));
+            GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps, MapFile = options.MapFile, WatchMap = options.WatchMap });
+        }
     }
 
     /// <summary>The portable folder of --data-dir, else the user's XDG folders.</summary>
@@ -145,10 +176,36 @@ public sealed partial class DesktopHost : IDisposable
     /// </summary>
     public static int Run(HostOptions options, DataFolders folders, Log log, CrashReporter crashes)
     {
+        Replay? replay = null;
+        if (options.ReplayFile is { } file)
+        {
+            try
+            {
+                replay = Replay.Load(file);
+            }
+            catch (ReplayFormatException ex)
+            {
+                Console.Error.WriteLine($"Gloomkeep: {ex.Message}");
+                return CommandLine.Failure;
+            }
+            if (Refusal(replay) is { } refusal)
+            {
+                Console.Error.WriteLine($"Gloomkeep: {refusal}");
+                return CommandLine.Failure;
+            }
+        }
+
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options, folders, log, crashes);
+            host = new DesktopHost(options, folders, log, crashes, replay);
+        }
+        catch (Exception ex) when (ex is ReplayFormatException or IOException or UnauthorizedAccessException)
+        {
+            // A replay this build cannot make, or a --record file that cannot be written: said in a line, no report.
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            Console.Error.WriteLine(ex is ReplayFormatException ? $"Gloomkeep: {ex.Message}" : $"Gloomkeep: cannot record the run: {ex.Message}");
+            return CommandLine.Failure;
         }
         catch (Exception ex)
         {
@@ -162,15 +219,25 @@ public sealed partial class DesktopHost : IDisposable
             int exitCode;
             try
             {
-                exitCode = host.Loop();
+                exitCode = host.replayPlayer is not null ? host.ReplayLoop() : host.Loop();
             }
             catch (Exception ex)
             {
+                // The report carries the replay of the run, ended with this error.
+                host.recorder?.End(ex);
                 Stopped(ex, $"the frame loop, frame {host.framesRun + 1}", log, crashes, options);
                 return CommandLine.Crashed;
             }
             return host.ReportGlyphs(exitCode);
         }
+    }
+
+    // Checked before the window opens: a replay of another version or of other maps is refused, saying which.
+    static string? Refusal(Replay replay)
+    {
+        var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        foreach (var (path, text) in replay.Header.Maps) resources.Register(path, text);
+        return replay.Refusal(resources);
     }
 
     static void Stopped(Exception error, string where, Log log, CrashReporter crashes, HostOptions options)
@@ -214,20 +281,8 @@ public sealed partial class DesktopHost : IDisposable
             ApplyFrameCap();
             ReadWindowState();
             ReadInput();
-            if (options.CrashTest && framesRun == CrashTestFrame)
-                throw new InvalidOperationException($"The crash test (--crash-test) stops the game in frame {CrashTestFrame + 1}.");
-            if (script is not null)
-            {
-                try
-                {
-                    script.BeforeStep(this);
-                }
-                catch (InvalidOperationException ex)
-                {
-                    Console.Error.WriteLine($"script: {ex.Message}");
-                    return CommandLine.Failure;
-                }
-            }
+            if (options.CrashTest && framesRun == CrashTestFrame) throw CrashTest.Error();
+            if (!ScriptGoesOn()) return CommandLine.Failure;
 
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
@@ -270,6 +325,22 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
+    // The script's commands due before this frame; false (said why) when one cannot be done.
+    bool ScriptGoesOn()
+    {
+        if (script is null) return true;
+        try
+        {
+            script.BeforeStep(this);
+            return true;
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine($"script: {ex.Message}");
+            return false;
+        }
+    }
+
     static double SecondsSinceProcessStart()
     {
         using var process = Process.GetCurrentProcess();
@@ -308,15 +379,22 @@ public sealed partial class DesktopHost : IDisposable
     {
         if (closed) return;
         closed = true;
+        recorder?.End();
         foreach (var signal in signals) signal.Dispose();
-        NoteWindowedPlaceIfWindowed();
-        SavePlacement();
+        // A replay leaves the player's window where the player left it.
+        if (replayPlayer is null)
+        {
+            NoteWindowedPlaceIfWindowed();
+            SavePlacement();
+        }
         runtime.NotifyApplicationQuit();
-        ads.Dispose();
+        ads?.Dispose();
         audio?.Dispose();
         rawButtons?.Dispose();
-        runtime.Dispose();
+        if (replayEnvironment is not null) replayEnvironment.Dispose();
+        else runtime.Dispose();
         ReleaseCapture();
+        ReleaseScaledView();
         interfaceRenderer.Release();
         worldRenderer.Dispose();
         sprites.Dispose();

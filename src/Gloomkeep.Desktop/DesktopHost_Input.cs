@@ -201,12 +201,15 @@ public sealed partial class DesktopHost : IScriptTarget
 
     double IScriptTarget.Time => runtime.Clock.UnscaledTime;
 
+    // In a replay a script only waits, saves screenshots and quits: the input is the recording's.
+
     Vector2 IScriptTarget.CanvasToView(Vector2 canvasPoint) => frame.CanvasToView(canvasPoint, UiCanvas.DefaultReferenceSize.X);
 
     Vector2 IScriptTarget.ViewPointOf(string path) => runtime.UI.ScreenPointOf(path);
 
     void IScriptTarget.PressPointer(Vector2 viewPoint)
     {
+        if (replayPlayer is not null) return;
         runtime.InputFeed.PressPointer(viewPoint);
         runtime.InputFeed.SetTouches([new Touch(0, viewPoint, TouchPhase.Began)]);
         touchPosition = viewPoint;
@@ -214,6 +217,7 @@ public sealed partial class DesktopHost : IScriptTarget
 
     void IScriptTarget.ReleasePointer()
     {
+        if (replayPlayer is not null) return;
         runtime.InputFeed.ReleasePointer();
         runtime.InputFeed.SetTouches([new Touch(0, touchPosition, TouchPhase.Ended)]);
     }
@@ -222,6 +226,7 @@ public sealed partial class DesktopHost : IScriptTarget
     // The next frame's reading of the keyboard lets it go.
     void IScriptTarget.TapKey(Key key)
     {
+        if (replayPlayer is not null) return;
         runtime.InputFeed.TapKey(key);
         runtime.InputFeed.HoldKey(key);
     }
@@ -229,6 +234,7 @@ public sealed partial class DesktopHost : IScriptTarget
     // Held until the script lets go, whatever the keyboard says in between.
     void IScriptTarget.HoldKey(Key key, bool down)
     {
+        if (replayPlayer is not null) return;
         if (down)
         {
             scriptHeldKeys.Add(key);
@@ -245,6 +251,7 @@ public sealed partial class DesktopHost : IScriptTarget
     // As a key tap: down for the frame that follows, then the pads' own state again.
     void IScriptTarget.TapPad(PadButton button)
     {
+        if (replayPlayer is not null) return;
         runtime.InputFeed.TapPadButton(button);
         runtime.InputFeed.HoldPadButton(button);
     }

@@ -14,6 +14,8 @@ public sealed class ViewTarget
 {
     ViewFrame frame;
     int surfaceHeight;
+    // The texture drawn into instead of the window (a view shown scaled), or none.
+    RenderTexture2D texture;
 
     /// <summary>The view's size in pixels.</summary>
     public int Width => frame.Width;
@@ -24,6 +26,16 @@ public sealed class ViewTarget
     {
         frame = viewFrame;
         surfaceHeight = surfaceHeightPixels;
+        texture = default;
+    }
+
+    /// <summary>Draws the view into the whole of a texture instead, which the host shows in the window itself.</summary>
+    public void PlaceIn(RenderTexture2D target)
+    {
+        int width = target.Texture.Width, height = target.Texture.Height;
+        frame = ViewFrame.Fit(width, height, width, height);
+        surfaceHeight = height;
+        texture = target;
     }
 
     /// <summary>Whether the view leaves bars in the window, which the frame clears first.</summary>
@@ -33,7 +45,8 @@ public sealed class ViewTarget
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableFramebuffer();
+        if (texture.Id != 0) Rlgl.EnableFramebuffer(texture.Id);
+        else Rlgl.DisableFramebuffer();
         // GL counts the rectangle from the surface's bottom.
         int bottom = surfaceHeight - frame.Top - frame.Height;
         Rlgl.Viewport(frame.Left, bottom, frame.Width, frame.Height);
@@ -81,10 +94,26 @@ public sealed class ViewTarget
         Rlgl.EnableColorBlend();
     }
 
+    // Saved as it is shown: its colours, whatever opacity see-through paint left in the texture.
+    static unsafe void MakeOpaque(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return;
+        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+    }
+
     /// <summary>The view as drawn so far (call before the frame is shown), rows from the top, fully opaque.</summary>
     public Image Capture()
     {
         Rlgl.DrawRenderBatchActive();
+        if (texture.Id != 0)
+        {
+            // A texture's rows run bottom-up.
+            var drawn = Raylib.LoadImageFromTexture(texture.Texture);
+            Raylib.ImageFlipVertical(ref drawn);
+            MakeOpaque(drawn);
+            return drawn;
+        }
         var image = Raylib.LoadImageFromScreen();
         if (image.Width != frame.Width || image.Height != frame.Height)
             Raylib.ImageCrop(ref image, new Rectangle(frame.Left, frame.Top, frame.Width, frame.Height));

@@ -55,6 +55,10 @@ public class CommandLineTests
         { ["--language=Chinese"], o => Assert.Equal("Chinese", o.Language) },
         { ["--map", AnyFile, "--watch", "--level", "1"], o => Assert.Equal((AnyFile, true, 1), (o.MapFile, o.WatchMap, o.StartLevel)) },
         { ["--map", AnyFile], o => Assert.Equal((AnyFile, false), (o.MapFile, o.WatchMap)) },
+        { ["--record", "runs/1.replay", "--level", "3"], o => Assert.Equal(("runs/1.replay", (string?)null, 1f), (o.RecordFile, o.ReplayFile, o.ReplaySpeed)) },
+        { ["--replay", "a.replay"], o => Assert.Equal(("a.replay", 1f), (o.ReplayFile, o.ReplaySpeed)) },
+        { ["--replay", "a.replay", "--replay-speed", "4", "--size", "400x700", "--script", "wait 2; shot x.png"], o => Assert.Equal(4f, o.ReplaySpeed) },
+        { ["--replay=a.replay", "--replay-speed=0.5"], o => Assert.Equal(0.5f, o.ReplaySpeed) },
     };
 
     /// <summary>A file that is there, for --map.</summary>
@@ -98,6 +102,16 @@ public class CommandLineTests
     [InlineData(new[] { "--script", "wait soon" }, "script command 1")]
     [InlineData(new[] { "--fullscreen", "--windowed" }, "give one of them")]
     [InlineData(new[] { "--language", "Klingon" }, "\"Klingon\" is not a language of the game; use one of English, Spanish")]
+    [InlineData(new[] { "--replay-speed", "4" }, "--replay-speed needs --replay FILE")]
+    [InlineData(new[] { "--replay", "a.replay", "--replay-speed", "0" }, "--replay-speed takes a number above 0 up to 64, not \"0\"")]
+    [InlineData(new[] { "--replay", "a.replay", "--replay-speed", "fast" }, "--replay-speed takes a number above 0 up to 64")]
+    [InlineData(new[] { "--replay", "a.replay", "--level", "3" }, "--level does not go with --replay: the replay plays as it was recorded")]
+    [InlineData(new[] { "--replay", "a.replay", "--seed", "3" }, "--seed does not go with --replay")]
+    [InlineData(new[] { "--replay", "a.replay", "--record", "b.replay" }, "--record does not go with --replay")]
+    [InlineData(new[] { "--replay", "a.replay", "--bench-frames", "60" }, "--bench-frames does not go with --replay")]
+    [InlineData(new[] { "--replay", "a.replay", "--language", "English" }, "--language does not go with --replay")]
+    [InlineData(new[] { "--record", " " }, "FILE is empty")]
+    [InlineData(new[] { "--replay", "a.replay", "--crash-test" }, "--crash-test does not go with --replay")]
     public void Malformed_lines_say_what_is_wrong(string[] args, string expected)
     {
         var result = CommandLine.Parse(args);

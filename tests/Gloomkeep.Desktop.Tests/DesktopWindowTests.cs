@@ -152,7 +152,7 @@ public sealed class DesktopWindowTests : IDisposable
         var run = Run("--crash-test", "--frames", "600", "--screenshot", shot);
 
         Assert.True(run.ExitCode == CommandLine.Crashed, run.ToString());
-        string report = Assert.Single(Directory.GetFiles(LogFolder, CrashReporter.FilePrefix + "*"));
+        string report = Assert.Single(Directory.GetFiles(LogFolder, CrashReporter.FilePrefix + "*" + CrashReporter.FileExtension));
         Assert.Contains(report, run.Errors);
         string text = File.ReadAllText(report);
         Assert.Contains($"Version: {HostInfo.Version}", text);

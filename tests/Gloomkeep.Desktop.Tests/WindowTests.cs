@@ -8,7 +8,7 @@ namespace Gloomkeep.Desktop.Tests;
 /// Runs the built host in a real window (test.sh gives these tests a display, under xvfb-run when there is
 /// none) and reads back the screenshots it saves.
 /// </summary>
-public sealed class WindowTests : IDisposable
+public sealed partial class WindowTests : IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 

@@ -92,6 +92,17 @@ sealed partial class XTest : IDisposable
         XSync(display, 0);
     }
 
+    /// <summary>A click as a hand makes it: the button held down for a while.</summary>
+    public void Press(int x, int y, TimeSpan held)
+    {
+        MoveTo(x, y);
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XSync(display, 0);
+        Thread.Sleep(held);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XSync(display, 0);
+    }
+
     /// <summary>The key down and up again at once, between two of the window's frames.</summary>
     public void TapKey(uint keysym)
     {

@@ -1,3 +1,4 @@
+using Gloomkeep.Content.Replays;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
@@ -30,7 +31,8 @@ public sealed class HeadlessGame : IDisposable
     double spawnTime = double.NaN;
 
     /// <param name="mapFolder">A folder of level maps (N.tmx, and the tileset beside them) played instead of the packaged ones.</param>
-    public HeadlessGame(int level, int seed, string? mapFolder = null)
+    /// <param name="record">Records the try in memory (<see cref="Recorder"/>), so it can be saved as a replay.</param>
+    public HeadlessGame(int level, int seed, string? mapFolder = null, bool record = false)
     {
         // The game keeps its state in statics: one session per process at a time.
         StaticState.ResetAll();
@@ -53,6 +55,7 @@ public sealed class HeadlessGame : IDisposable
             Seed = seed,
         });
         if (mapFolder is not null) UseMaps(mapFolder, level);
+        if (record) Recorder = ReplayRecorder.Start(Runtime, ReplayHeader.Capture(Runtime, new ReplayOptions { StartLevel = level }));
         GloomkeepGame.Start(Runtime, new GameOptions { StartLevel = level });
     }
 
@@ -71,6 +74,9 @@ public sealed class HeadlessGame : IDisposable
     public int Level { get; }
     public int Seed { get; }
     public Runtime Runtime { get; }
+
+    /// <summary>The try's recording, when it was asked for.</summary>
+    public ReplayRecorder? Recorder { get; }
 
     /// <summary>Errors the game logged; a try with any is not to be trusted.</summary>
     public IReadOnlyList<string> Errors => errors;
@@ -143,6 +149,7 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
+        Recorder?.Dispose();
         Runtime.Dispose();
         StaticState.ResetAll();
         try

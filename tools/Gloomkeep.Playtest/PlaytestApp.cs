@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Gloomkeep.Content.Hosting;
+using Gloomkeep.Content.Replays;
+using Gloomkeep.Engine.Diagnostics;
 
 namespace Gloomkeep.Playtest;
 
@@ -20,6 +22,9 @@ public static class PlaytestApp
         --levels takes a level, a range or a list of both: 7, 1-10, 1-5,12,40-45.
         --maps plays the maps in DIR (as the level generator's "generate --out DIR" writes them)
         instead of the packaged ones, to try out a change before it ships.
+        run --save-replays DIR keeps a replay of each level's first lost try (DIR/level-N.replay),
+        watch --record FILE the replay of its try; Gloomkeep --replay FILE shows one in the window,
+        replay FILE... plays them headless and says whether each ends as recorded.
         A command's options: COMMAND --help. Exit codes: 0 done, 1 a try could not be played,
         2 wrong usage.
         """;
@@ -45,27 +50,38 @@ public static class PlaytestApp
         var runSeed = Seed();
         var jobs = CommandLineApp.Number("--jobs", "J", "worker processes side by side (one per core unless told; 1 plays in this process)", 1, 256);
         var runMaps = Maps();
+        var runReplays = SaveReplays();
         var run = new Command("run",
             "Plays each level N times, every try with its own seed made from S, the level and the try, so a run repeats exactly. " +
             "Prints a Markdown table: level, tries, wins, the median time of a win (game seconds from the player's arrival), and the " +
             "most common cause of a loss (the kind of zombie that touched, or \"time\" when a try ran past 180 s), then the same by bands of levels.")
-        { runLevels, runTries, runSeed, jobs, runMaps };
+        { runLevels, runTries, runSeed, jobs, runMaps, runReplays };
         run.SetAction(result => Guarded(errors, () => RunLevels(new Options(
-            result.GetValue(runLevels) ?? AllLevels(), Or(result, runTries, 20), Or(result, runSeed, 1), Or(result, jobs, Environment.ProcessorCount), 0, result.GetValue(runMaps)), output)));
+            result.GetValue(runLevels) ?? AllLevels(), Or(result, runTries, 20), Or(result, runSeed, 1), Or(result, jobs, Environment.ProcessorCount), 0, result.GetValue(runMaps))
+        { SaveReplays = result.GetValue(runReplays) }, output)));
 
         var watchLevel = LevelsOption("--level", "N", "the level to play");
         watchLevel.Required = true;
         var watchSeed = Seed();
         var attempt = CommandLineApp.Number("--try", "T", "which try of the run to play (0 unless told)", 0, 10_000);
         var watchMaps = Maps();
+        var watchRecord = CommandLineApp.Text("--record", "FILE", "write the try's replay to FILE (Gloomkeep --replay FILE shows it in the window)");
         var watch = new Command("watch",
             "Plays one try of a run and draws the maze every half second as the bot sees it: walls #, the player @, zombies by the way " +
             "they face (^ > v <, ! when alarmed), keys k, freeze pickups f, the door D.")
-        { watchLevel, watchSeed, attempt, watchMaps };
+        { watchLevel, watchSeed, attempt, watchMaps, watchRecord };
         watch.SetAction(result => Guarded(errors, () => Watch(new Options(
-            result.GetValue(watchLevel)!, 1, Or(result, watchSeed, 1), 1, Or(result, attempt, 0), result.GetValue(watchMaps)), output)));
+            result.GetValue(watchLevel)!, 1, Or(result, watchSeed, 1), 1, Or(result, attempt, 0), result.GetValue(watchMaps))
+        { Record = result.GetValue(watchRecord) }, output)));
 
         var worker = WorkerCommand(output, errors);
+
+        var replayFiles = new Argument<string[]>("FILE") { Description = "replay files", Arity = ArgumentArity.OneOrMore };
+        var replay = new Command("replay",
+            "Plays replays headless, as fast as they go, and says of each how it ended and whether that is how it was recorded " +
+            "(exit 1 when one was refused or ended elsewhere).")
+        { replayFiles };
+        replay.SetAction(result => Guarded(errors, () => Replays(result.GetValue(replayFiles)!, output)));
 
         var help = new Command("help", "Shows this text.") { Hidden = true };
         help.SetAction(result =>
@@ -77,6 +93,7 @@ public static class PlaytestApp
         root.Subcommands.Add(run);
         root.Subcommands.Add(watch);
         root.Subcommands.Add(worker);
+        root.Subcommands.Add(replay);
         root.Subcommands.Add(help);
         return CommandLineApp.Run(Name, root, args, output, errors);
     }
@@ -93,12 +110,17 @@ public static class PlaytestApp
         var seed = CommandLineApp.Number("--seed", "S", "the run's seed (1 unless told)", 0, int.MaxValue);
         var maps = CommandLineApp.Parsed("--maps", "DIR", "play the maps in DIR instead of the packaged ones", MapFolder);
         var first = CommandLineApp.Number("--first-try", "T", "the first try's number (0 unless told)", 0, 1_000_000);
-        var worker = new Command(Worker.Command, "Plays tries for a run and writes their results (started by run).") { levels, tries, seed, maps, first };
+        var replays = SaveReplays();
+        var worker = new Command(Worker.Command, "Plays tries for a run and writes their results (started by run).") { levels, tries, seed, maps, first, replays };
         worker.Hidden = true;
         worker.SetAction(result => Guarded(errors, () => Worker.Play(
-            result.GetValue(levels) ?? AllLevels(), Or(result, tries, 20), Or(result, seed, 1), result.GetValue(maps), output, Or(result, first, 0))));
+            result.GetValue(levels) ?? AllLevels(), Or(result, tries, 20), Or(result, seed, 1), result.GetValue(maps), output, Or(result, first, 0),
+            result.GetValue(replays))));
         return worker;
     }
+
+    static Option<string> SaveReplays() =>
+        CommandLineApp.Text("--save-replays", "DIR", "write a replay of the first lost try of each level to DIR/" + LossReplays.FileName(0).Replace("0", "N"));
 
     static int Or(ParseResult result, Option<int> option, int fallback) => result.GetResult(option) is null ? fallback : result.GetValue(option);
 
@@ -140,9 +162,11 @@ public static class PlaytestApp
     static int RunLevels(Options options, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
+        var losses = options.SaveReplays is { } folder ? new LossReplays(folder) : null;
         var results = options.Jobs == 1
-            ? options.Levels.SelectMany(level => Enumerable.Range(0, options.Tries).Select(t => TryRunner.Play(level, SeedFor(options.Seed, level, t), options.Maps))).ToList()
-            : Worker.RunAll(options.Levels, options.Tries, options.Seed, options.Maps, options.Jobs);
+            ? options.Levels.SelectMany(level => Enumerable.Range(0, options.Tries)
+                .Select(t => TryRunner.Play(level, SeedFor(options.Seed, level, t), options.Maps, finished: losses?.For(level)))).ToList()
+            : Worker.RunAll(options.Levels, options.Tries, options.Seed, options.Maps, options.Jobs, saveReplays: options.SaveReplays);
         var tallies = results.GroupBy(r => r.Level).OrderBy(g => g.Key).Select(g => LevelTally.Of(g.Key, g.ToList())).ToList();
         output.Write(LevelTally.Table(tallies));
         output.WriteLine();
@@ -159,17 +183,68 @@ public static class PlaytestApp
         int level = options.Levels[0];
         int seed = SeedFor(options.Seed, level, options.Try);
         var picture = new TryPicture(output);
-        var result = TryRunner.Play(level, seed, options.Maps, watch: picture.Draw);
+        Action<HeadlessGame, TryResult>? record = options.Record is { } file ? (game, _) => SaveReplay(game, file) : null;
+        var result = TryRunner.Play(level, seed, options.Maps, watch: picture.Draw, finished: record);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"level {level}, seed {seed}: {result.Outcome.ToString().ToLowerInvariant()} after {result.Seconds:0.0} s{(result.Killer is { } killer ? ", touched by a " + killer : "")}"));
         return Fine;
+    }
+
+    static int Replays(IReadOnlyList<string> files, TextWriter output)
+    {
+        string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        int failed = 0;
+        foreach (string file in files)
+        {
+            string verdict;
+            // Only errors are worth a line: the headless game has no sounds and no adverts, and says so.
+            var log = new Log();
+            log.AddSink(entry =>
+            {
+                if (entry.Level == LogLevel.Error) output.WriteLine($"{file}: the game logged an error: {entry.Message}");
+            });
+            try
+            {
+                var played = HeadlessReplay.Play(Replay.Load(file), resources, log);
+                verdict = played.Refusal ?? (played.Crash is { } crash ? $"crashed at frame {played.State!.Frame} ({crash.GetType().Name}: {crash.Message})" : played.State!.Outcome)
+                    + (played.Refusal is not null ? "" : played.Difference is { } difference ? "; not as recorded: " + difference : "; as recorded");
+                if (!played.AsRecorded) failed++;
+            }
+            catch (ReplayFormatException ex)
+            {
+                verdict = ex.Message;
+                failed++;
+            }
+            output.WriteLine($"{file}: {verdict}");
+        }
+        return failed == 0 ? Fine : Failed;
+    }
+
+    static void SaveReplay(HeadlessGame game, string file)
+    {
+        game.Recorder!.End();
+        try
+        {
+            File.WriteAllBytes(file, game.Recorder.InMemory()!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new TryFailedException($"the replay could not be written to {file}: {ex.Message}");
+        }
     }
 
     public sealed class UsageException(string message) : Exception(message);
 
     public sealed class TryFailedException(string message) : Exception(message);
 
-    public sealed record Options(IReadOnlyList<int> Levels, int Tries, int Seed, int Jobs, int Try, string? Maps);
+    public sealed record Options(IReadOnlyList<int> Levels, int Tries, int Seed, int Jobs, int Try, string? Maps)
+    {
+        /// <summary>Where run keeps a replay of each level's first lost try.</summary>
+        public string? SaveReplays { get; init; }
+
+        /// <summary>Where watch writes its try's replay.</summary>
+        public string? Record { get; init; }
+    }
 
     public static List<int> ParseLevels(string option, string text)
     {

@@ -15,12 +15,13 @@ public static class Worker
     const string Prefix = "try";
 
     /// <summary>The worker's side: plays every try of the given levels (from try <paramref name="firstTry"/> on) and prints one line for each.</summary>
-    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, TextWriter output, int firstTry = 0)
+    public static int Play(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, TextWriter output, int firstTry = 0, string? saveReplays = null)
     {
+        var losses = saveReplays is null ? null : new LossReplays(saveReplays);
         foreach (int level in levels)
             for (int attempt = firstTry; attempt < firstTry + tries; attempt++)
             {
-                var result = TryRunner.Play(level, PlaytestApp.SeedFor(runSeed, level, attempt), mapFolder);
+                var result = TryRunner.Play(level, PlaytestApp.SeedFor(runSeed, level, attempt), mapFolder, finished: losses?.For(level));
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{Prefix} {result.Level} {result.Seed} {result.Outcome} {result.Seconds:0.###} {result.Killer ?? "-"}"));
                 output.Flush();
@@ -32,14 +33,14 @@ public static class Worker
     /// The run's side: one worker per level, <paramref name="jobs"/> at a time, hardest-looking (latest) levels first.
     /// With <paramref name="firstTry"/> the tries go on from that one, so a run can be lengthened with new seeds.
     /// </summary>
-    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs, int firstTry = 0)
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs, int firstTry = 0, string? saveReplays = null)
     {
         var results = new List<TryResult>();
         var failures = new List<string>();
         var gate = new object();
         Parallel.ForEach(levels.OrderByDescending(l => l), new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
         {
-            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolder, firstTry);
+            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolder, firstTry, saveReplays);
             lock (gate)
             {
                 results.AddRange(found);
@@ -50,7 +51,7 @@ public static class Worker
         return results;
     }
 
-    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder, int firstTry)
+    static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder, int firstTry, string? saveReplays)
     {
         var start = new ProcessStartInfo
         {
@@ -67,6 +68,11 @@ public static class Worker
         {
             start.ArgumentList.Add("--maps");
             start.ArgumentList.Add(mapFolder);
+        }
+        if (saveReplays is not null)
+        {
+            start.ArgumentList.Add("--save-replays");
+            start.ArgumentList.Add(saveReplays);
         }
 
         using var process = Process.Start(start) ?? throw new PlaytestApp.TryFailedException("a worker process could not be started");

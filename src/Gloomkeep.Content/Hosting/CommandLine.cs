@@ -24,6 +24,12 @@ public static class CommandLine
     public const int BadCommandLine = CommandLineApp.BadCommandLine;
     public const int Crashed = 3;
 
+    /// <summary>Exit code of a replay that did not end as its recording did.</summary>
+    public const int ReplayDiffers = 4;
+
+    /// <summary>The fastest a replay plays.</summary>
+    public const float MaxReplaySpeed = 64f;
+
     const string Name = "Gloomkeep";
 
     const string Epilog = """
@@ -31,9 +37,13 @@ public static class CommandLine
           wait SECONDS   click X Y (canvas units of 1080 x 1920, origin bottom-left)
           press PATH     back     key NAME     shot FILE     quit
 
-        Exit codes: 0 done, 1 the run failed (a script pressed nothing, a screenshot was not written),
-        2 the command line could not be read, 3 the game stopped on an error (a crash report was written
-        beside the log).
+        A replay (--replay FILE) prints "replay: OUTCOME" when it ends, then "replay: as recorded" or
+        "replay: not as recorded: WHAT DIFFERS".
+
+        Exit codes: 0 done (a replay ended as recorded, or was stopped with the back key), 1 the run
+        failed (a script pressed nothing, a screenshot was not written, a replay was refused or could not
+        be read), 2 the command line could not be read, 3 the game stopped on an error (a crash report was
+        written beside the log, with the run's replay), 4 a replay did not end as recorded.
         """;
 
     /// <summary>
@@ -92,9 +102,12 @@ public static class CommandLine
         var checkGlyphs = Flag("--check-glyphs", "report each text drawn with a character its font lacks; exit 1 if any was");
         var map = Text("--map", "FILE", "play a map file as a test level (with --level N, by level N's rules): no progress, coins or goals change");
         var watch = Flag("--watch", "with --map: start the run again whenever the map file is saved");
+        var record = Text("--record", "FILE", "write the replay of this run to FILE as it plays");
+        var replay = Text("--replay", "FILE", "play back a replay in the window instead of playing; the back key ends it");
+        var replaySpeed = Parsed("--replay-speed", "N", $"play a replay N times faster (up to {MaxReplaySpeed}; 1 unless told)", ReadSpeed);
 
         var root = Root("Gloomkeep: a maze game in portrait. Tap the ground to walk, take every key, reach the door.", Epilog);
-        foreach (var option in new Option[] { dataDir, size, fullscreen, windowed, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, benchStages, step, timings, script, showcase, artSheet, icon, map, watch, language, checkGlyphs, version, crashTest })
+        foreach (var option in new Option[] { dataDir, size, fullscreen, windowed, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, benchStages, step, timings, script, showcase, artSheet, icon, map, watch, language, checkGlyphs, version, crashTest, record, replay, replaySpeed })
             root.Options.Add(option);
         root.Validators.Add(result =>
         {
@@ -108,6 +121,17 @@ public static class CommandLine
                 result.AddError("--watch needs --map FILE: the map file to follow");
             if (result.GetResult(map) is not null && result.GetValue(map) is { } file && !File.Exists(file))
                 result.AddError($"--map: there is no file \"{file}\"");
+            if (result.GetResult(replaySpeed) is not null && result.GetResult(replay) is null)
+                result.AddError("--replay-speed needs --replay FILE");
+            if (result.GetResult(replay) is not null)
+            {
+                // A replay plays as it was recorded: what would change the run is the recording's.
+                foreach (var option in new Option[] { level, seed, ads, intent, debug, step, crashTest, record, showcase, fps, map, watch, language })
+                    if (result.GetResult(option) is not null)
+                        result.AddError($"{option.Name} does not go with --replay: the replay plays as it was recorded");
+                foreach (var option in new Option[] { benchFrames, benchAfter, timings, artSheet, checkGlyphs, icon, version })
+                    if (result.GetResult(option) is not null) result.AddError($"{option.Name} does not go with --replay");
+            }
         });
 
         HostOptions Read(ParseResult result)
@@ -139,6 +163,9 @@ public static class CommandLine
                 CheckGlyphs = result.GetValue(checkGlyphs),
                 MapFile = result.GetValue(map),
                 WatchMap = result.GetValue(watch),
+                RecordFile = result.GetValue(record),
+                ReplayFile = result.GetValue(replay),
+                ReplaySpeed = result.GetResult(replaySpeed) is null ? 1f : result.GetValue(replaySpeed),
             };
             if (result.GetResult(size) is not null)
             {
@@ -190,6 +217,14 @@ public static class CommandLine
         if (seconds > 3600 || (allowZero ? seconds < 0 : seconds <= 0))
             throw new FormatException($"SECONDS must lie {(allowZero ? "from 0" : "above 0")} up to 3600, not {value}");
         return seconds;
+    }
+
+    static float ReadSpeed(string value)
+    {
+        if (!float.TryParse(value, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out float speed)
+            || !float.IsFinite(speed) || speed <= 0 || speed > MaxReplaySpeed)
+            throw new FormatException($"--replay-speed takes a number above 0 up to {MaxReplaySpeed}, not \"{value}\"");
+        return speed;
     }
 
     static string ReadAdMode(string value)

@@ -81,4 +81,14 @@ public sealed record HostOptions
     /// <summary>A map file to play as a test level, and whether to restart the run when it is saved.</summary>
     public string? MapFile { get; init; }
     public bool WatchMap { get; init; }
+
+    /// <summary>Where to write the replay of this run as it plays (every run is also kept in memory for a crash report).</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>A replay to play back instead of playing.</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>How many times faster than recorded a replay plays.</summary>
+    public float ReplaySpeed { get; init; } = 1f;
+
 }

@@ -18,11 +18,34 @@ public sealed class MainThreadQueue
 
     public int Pending => queue.Count;
 
-    internal void Drain(Action<Exception> onError)
+    int? expected;
+
+    /// <summary>How long a replayed frame waits for the work it expects before it goes on without it.</summary>
+    public TimeSpan Patience { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// For a replay: the next frame runs exactly <paramref name="count"/> actions, waiting for them to be queued if
+    /// they have not been yet. Other threads' work arrives when it arrives; a replay needs it in the frame the
+    /// recording ran it in.
+    /// </summary>
+    public void ExpectNext(int count) => expected = Math.Max(0, count);
+
+    /// <summary>Actions a replayed frame expected and did not get in time; the replay no longer follows its recording.</summary>
+    public int Missed { get; private set; }
+
+    /// <summary>Runs the queued work; answers how many actions ran.</summary>
+    internal int Drain(Action<Exception> onError)
     {
         // Only what was queued before the drain began runs now; later work waits a frame.
         int count = queue.Count;
-        for (int i = 0; i < count && queue.TryDequeue(out var action); i++)
+        if (expected is { } wanted)
+        {
+            expected = null;
+            if (count < wanted && !SpinWait.SpinUntil(() => queue.Count >= wanted, Patience)) Missed += wanted - queue.Count;
+            count = Math.Min(wanted, queue.Count);
+        }
+        int ran = 0;
+        for (; ran < count && queue.TryDequeue(out var action); ran++)
         {
             try
             {
@@ -33,5 +56,6 @@ public sealed class MainThreadQueue
                 onError(ex);
             }
         }
+        return ran;
     }
 }

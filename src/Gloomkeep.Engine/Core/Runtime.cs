@@ -101,8 +101,30 @@ public sealed partial class Runtime : IDisposable
     public SaveStore Saves { get; }
 
     /// <summary>Size of the game view in pixels; the host updates it when the window changes.</summary>
-    public int ScreenWidth { get; set; }
-    public int ScreenHeight { get; set; }
+    public int ScreenWidth
+    {
+        get => screenWidth;
+        set
+        {
+            if (value == screenWidth) return;
+            screenWidth = value;
+            RecordScreenSize();
+        }
+    }
+
+    public int ScreenHeight
+    {
+        get => screenHeight;
+        set
+        {
+            if (value == screenHeight) return;
+            screenHeight = value;
+            RecordScreenSize();
+        }
+    }
+
+    int screenWidth;
+    int screenHeight;
 
     public bool InFrame { get; private set; }
 
@@ -295,12 +317,17 @@ public sealed partial class Runtime : IDisposable
     // Going to the background or quitting may be the last chance to write what a failed or held save kept in memory.
     public void NotifyApplicationPause(bool paused)
     {
+        RecordFromOutside(new InputEvent(InputEventKind.Pause, paused ? 1 : 0));
         TellServicesOfPause(paused);
         Broadcast(c => c.CallApplicationPause(paused), "OnApplicationPause");
         if (paused) Saves.Flush();
     }
 
-    public void NotifyApplicationFocus(bool focused) => Broadcast(c => c.CallApplicationFocus(focused), "OnApplicationFocus");
+    public void NotifyApplicationFocus(bool focused)
+    {
+        RecordFromOutside(new InputEvent(InputEventKind.Focus, focused ? 1 : 0));
+        Broadcast(c => c.CallApplicationFocus(focused), "OnApplicationFocus");
+    }
 
     public void NotifyApplicationQuit()
     {

@@ -2,7 +2,8 @@ namespace Gloomkeep.Engine.Core;
 
 // One frame, in this order (the game's timing rules stand on it):
 //  1. input is sampled once;
-//  2. work queued by other threads runs;
+//  2. work queued by other threads runs; a recorder, if installed, is told the frame's real time and how much
+//     queued work ran (Runtime_Recording.cs);
 //     then the systems' before-fixed step, in system order: sound voices advance by the real frame time (so a
 //     voice started later in the frame is at 0 s when it ends), then the interface routes the pointer (button
 //     presses fire here), then path results of earlier searches arrive (a press sees the paths of the frame
@@ -38,7 +39,8 @@ public sealed partial class Runtime
         {
             Clock.BeginFrame(realDelta);
             Input.Sample(InputFeed);
-            MainThread.Drain(reportQueuedFailure ??= ex => Log.Error($"Queued main-thread work failed: {Diagnostics.Log.Describe(ex)}", ex));
+            int queuedWork = MainThread.Drain(reportQueuedFailure ??= ex => Log.Error($"Queued main-thread work failed: {Diagnostics.Log.Describe(ex)}", ex));
+            recorder?.Frame(realDelta, queuedWork);
             for (int i = 0; i < systems.Length; i++) systems[i].BeforeFixedSteps();
             RunFixedSteps();
             RunStartsAndUpdates();
@@ -53,6 +55,7 @@ public sealed partial class Runtime
             EndOfFrame();
             InFrame = false;
         }
+        recorder?.FrameEnded();
     }
 
     Action<Exception>? reportQueuedFailure;

@@ -191,7 +191,8 @@ public sealed class InputState
 
 /// <summary>
 /// Raw device state that a host or a test writes between frames. Short presses that begin and end between
-/// two frames are queued so the frame still sees them go down and up.
+/// two frames are queued so the frame still sees them go down and up. Every write that changes something is
+/// told to the runtime's recorder, if one is installed, as an <see cref="InputEvent"/>.
 /// </summary>
 public sealed class InputFeed
 {
@@ -205,8 +206,25 @@ public sealed class InputFeed
     uint padHeld;
     uint padPresses;
     Vector2 leftStick;
+    Vector2 pointerPosition;
 
-    public Vector2 PointerPosition { get; set; }
+    /// <summary>Told every write that changes the feed, in order (the runtime's recorder).</summary>
+    internal Action<InputEvent>? Observer { get; set; }
+
+    public Vector2 PointerPosition
+    {
+        get { lock (gate) return pointerPosition; }
+        set
+        {
+            lock (gate)
+            {
+                if (value == pointerPosition) return;
+                pointerPosition = value;
+                Observer?.Invoke(new InputEvent(InputEventKind.PointerMove, Position: value));
+            }
+        }
+    }
+
     public bool PointerDown { get; private set; }
 
     public IReadOnlyCollection<Key> HeldKeys
@@ -218,9 +236,10 @@ public sealed class InputFeed
     {
         lock (gate)
         {
-            PointerPosition = position;
+            pointerPosition = position;
             if (!PointerDown) pointerPress = true;
             PointerDown = true;
+            Observer?.Invoke(new InputEvent(InputEventKind.PointerPress, Position: position));
         }
     }
 
@@ -228,41 +247,65 @@ public sealed class InputFeed
     {
         lock (gate)
         {
-            if (PointerDown) pointerRelease = true;
+            if (!PointerDown) return;
+            pointerRelease = true;
             PointerDown = false;
+            Observer?.Invoke(new InputEvent(InputEventKind.PointerRelease));
         }
     }
 
     public void HoldKey(Key key)
     {
-        lock (gate) heldKeys.Add(key);
+        lock (gate)
+            if (heldKeys.Add(key)) Observer?.Invoke(new InputEvent(InputEventKind.KeyHold, (int)key));
     }
 
     public void ReleaseKey(Key key)
     {
-        lock (gate) heldKeys.Remove(key);
+        lock (gate)
+            if (heldKeys.Remove(key)) Observer?.Invoke(new InputEvent(InputEventKind.KeyRelease, (int)key));
     }
 
     /// <summary>A press that the next frame sees go down even if the key is released before it.</summary>
     public void TapKey(Key key)
     {
-        lock (gate) keyPresses.Add(key);
+        lock (gate)
+        {
+            keyPresses.Add(key);
+            Observer?.Invoke(new InputEvent(InputEventKind.KeyTap, (int)key));
+        }
     }
 
     public void HoldPadButton(PadButton button)
     {
-        lock (gate) padHeld |= 1u << (int)button;
+        lock (gate)
+        {
+            uint bit = 1u << (int)button;
+            if ((padHeld & bit) != 0) return;
+            padHeld |= bit;
+            Observer?.Invoke(new InputEvent(InputEventKind.PadHold, (int)button));
+        }
     }
 
     public void ReleasePadButton(PadButton button)
     {
-        lock (gate) padHeld &= ~(1u << (int)button);
+        lock (gate)
+        {
+            uint bit = 1u << (int)button;
+            if ((padHeld & bit) == 0) return;
+            padHeld &= ~bit;
+            Observer?.Invoke(new InputEvent(InputEventKind.PadRelease, (int)button));
+        }
     }
 
     /// <summary>A pad press that the next frame sees go down even if the button is let go before it.</summary>
     public void TapPadButton(PadButton button)
     {
-        lock (gate) padPresses |= 1u << (int)button;
+        lock (gate)
+        {
+            padPresses |= 1u << (int)button;
+            Observer?.Invoke(new InputEvent(InputEventKind.PadTap, (int)button));
+        }
     }
 
     /// <summary>The left stick, each axis from -1 to 1 with y up (out-of-range values are clamped).</summary>
@@ -272,7 +315,12 @@ public sealed class InputFeed
         set
         {
             var clamped = new Vector2(float.IsNaN(value.X) ? 0f : Math.Clamp(value.X, -1f, 1f), float.IsNaN(value.Y) ? 0f : Math.Clamp(value.Y, -1f, 1f));
-            lock (gate) leftStick = clamped;
+            lock (gate)
+            {
+                if (clamped == leftStick) return;
+                leftStick = clamped;
+                Observer?.Invoke(new InputEvent(InputEventKind.Stick, Position: clamped));
+            }
         }
     }
 
@@ -294,8 +342,12 @@ public sealed class InputFeed
     /// <summary>Mouse wheel movement for the next frame, in notches (positive away from the player, as raylib gives it); it adds up until then.</summary>
     public void Scroll(float notches)
     {
-        if (!float.IsFinite(notches)) return;
-        lock (gate) scroll += notches;
+        if (!float.IsFinite(notches) || notches == 0f) return;
+        lock (gate)
+        {
+            scroll += notches;
+            Observer?.Invoke(new InputEvent(InputEventKind.Scroll, Position: new Vector2(notches, 0f)));
+        }
     }
 
     internal float TakeScroll()
@@ -315,6 +367,10 @@ public sealed class InputFeed
         {
             touches.Clear();
             touches.AddRange(frameTouches);
+            if (Observer is not { } observer) return;
+            observer(new InputEvent(InputEventKind.Touches, touches.Count));
+            foreach (var touch in touches)
+                observer(new InputEvent(InputEventKind.Touch, touch.FingerId, (int)touch.Phase, touch.Position));
         }
     }
 

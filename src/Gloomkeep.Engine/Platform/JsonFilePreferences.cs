@@ -67,7 +67,8 @@ public sealed class JsonFilePreferences : MemoryPreferences
     static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
         bytes is [0xEF, 0xBB, 0xBF, ..] ? bytes.AsMemory(3) : bytes;
 
-    static bool TryRead(JsonElement entry, out object value, out string why)
+    /// <summary>Reads one typed value as <see cref="WriteEntries"/> writes it; false with the reason when it is not one.</summary>
+    public static bool TryRead(JsonElement entry, out object value, out string why)
     {
         value = 0;
         if (entry.ValueKind != JsonValueKind.Object
@@ -132,33 +133,39 @@ public sealed class JsonFilePreferences : MemoryPreferences
         }
     }
 
+    /// <summary>Writes preferences as this file holds them: an object of typed values, {"key": {"type": "int", "value": 1}}.</summary>
+    public static void WriteEntries(Utf8JsonWriter writer, IEnumerable<KeyValuePair<string, object>> entries)
+    {
+        writer.WriteStartObject();
+        foreach (var (key, value) in entries)
+        {
+            writer.WriteStartObject(key);
+            switch (value)
+            {
+                case int i:
+                    writer.WriteString("type", "int");
+                    writer.WriteNumber("value", i);
+                    break;
+                case float f:
+                    writer.WriteString("type", "float");
+                    writer.WriteNumber("value", f);
+                    break;
+                case string s:
+                    writer.WriteString("type", "string");
+                    writer.WriteString("value", s);
+                    break;
+            }
+            writer.WriteEndObject();
+        }
+        writer.WriteEndObject();
+    }
+
     byte[] Serialize()
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            writer.WriteStartObject();
-            foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                writer.WriteStartObject(key);
-                switch (value)
-                {
-                    case int i:
-                        writer.WriteString("type", "int");
-                        writer.WriteNumber("value", i);
-                        break;
-                    case float f:
-                        writer.WriteString("type", "float");
-                        writer.WriteNumber("value", f);
-                        break;
-                    case string s:
-                        writer.WriteString("type", "string");
-                        writer.WriteString("value", s);
-                        break;
-                }
-                writer.WriteEndObject();
-            }
-            writer.WriteEndObject();
+            WriteEntries(writer, Values.OrderBy(p => p.Key, StringComparer.Ordinal));
         }
         return buffer.ToArray();
     }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Gloomkeep.Engine.Content;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Physics;
@@ -26,6 +28,14 @@ public static class LevelTemplates
     public const string BarrelName = "barrel";
     public const string FreezeName = "Freeze";
 
+    static LevelTemplates() => StaticState.Register(() => MapRead = null);
+
+    /// <summary>
+    /// Raised each time a level's map is read, with the resources it came from, the level and the map's content
+    /// hash (<see cref="ContentHash"/>): a replay notes which maps its run played on.
+    /// </summary>
+    public static event Action<ResourceStore, int, string>? MapRead;
+
     public static string TemplatePath(int level) => "Prefabs/Levels/" + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The text resource of a level's map ("Levels/7"); tests may register their own there.</summary>
@@ -44,14 +54,37 @@ public static class LevelTemplates
     /// </summary>
     public static LevelMap Load(ResourceStore resources, int level)
     {
+        var (map, hash) = Read(resources, level, hashed: MapRead is not null);
+        if (hash is not null) MapRead?.Invoke(resources, level, hash);
         string file = MapPath(level) + ".tmx";
-        string text = resources.LoadText(MapPath(level)) ?? throw new MapFormatException(file, 0, "the level's map is missing");
-        var map = TmxReader.Read(file, text, name => LoadSibling(resources, name));
         var (width, height) = LevelMap.SizeForLevel(level);
         if (map.Width > width || map.Height > height || (width - map.Width) % 2 != 0 || (height - map.Height) % 2 != 0)
             throw new MapFormatException(file, 0,
                 $"the map is {map.Width} × {map.Height} tiles, which does not sit centred on the {width} × {height} tiles of level {level}");
         return map;
+    }
+
+    /// <summary>
+    /// A short hash of what a level is built from: its map's text and the tilesets it names, with line ends made
+    /// alike. Two builds whose hashes agree build the level alike. Throws <see cref="MapFormatException"/> when the
+    /// map is missing or unreadable.
+    /// </summary>
+    public static string ContentHash(ResourceStore resources, int level) => Read(resources, level, hashed: true).Hash!;
+
+    static (LevelMap Map, string? Hash) Read(ResourceStore resources, int level, bool hashed)
+    {
+        string file = MapPath(level) + ".tmx";
+        string text = resources.LoadText(MapPath(level)) ?? throw new MapFormatException(file, 0, "the level's map is missing");
+        if (!hashed) return (TmxReader.Read(file, text, name => LoadSibling(resources, name)), null);
+        var sources = new StringBuilder(text);
+        var map = TmxReader.Read(file, text, name =>
+        {
+            string? sibling = LoadSibling(resources, name);
+            sources.Append("\n--- ").Append(name).Append('\n').Append(sibling);
+            return sibling;
+        });
+        byte[] digest = SHA256.HashData(Encoding.UTF8.GetBytes(sources.Replace("\r\n", "\n").ToString()));
+        return (map, Convert.ToHexStringLower(digest, 0, 8));
     }
 
     // A registered text ("Levels/crypt") wins; otherwise the file by its full name, as "Levels/crypt" alone would
