@@ -19,48 +19,42 @@ public sealed class AdRenderer(ViewPainter painter)
     /// <summary>Every text the ads can show in English (the string tables hold the others), so the fonts carry their characters.</summary>
     public static IEnumerable<string> Texts => HouseAdTexts.All.Select(t => t.English).Concat(HouseAdTexts.Signs).Append("0123456789.,");
 
-    const double BannerTurnSeconds = 30;
-
     static readonly EngineColor CardColor = EngineColor.FromHex("#1b1526");
     static readonly EngineColor Ink = EngineColor.FromHex("#f3eadb");
     static readonly EngineColor InkDim = EngineColor.FromHex("#a795c0");
     static readonly EngineColor BadgeColor = EngineColor.FromHex("#f7d774");
     static readonly EngineColor ButtonInk = EngineColor.FromHex("#120d1a");
 
-    HouseAdCard lastCard;
-    int cardsShown;
+    LoadedFont CurrentFont => painter.Fonts.For(LocaleManager.CurrentFont);
 
-    /// <summary>The product on the card now showing (or last shown), in the player's language.</summary>
-    public HouseProduct CardProduct => Localized(Math.Max(0, cardsShown - 1) % Products.Count);
+    // The products as drawn, by their creative's id, in the player's language: made again when the language's
+    // table changes, not every frame.
+    readonly Dictionary<string, HouseProduct> shown = new(StringComparer.Ordinal);
+    object? shownFor;
 
-    // The products in the player's language, made again when the language's table changes (not every frame).
-    HouseProduct?[] localized = [];
-    object? localizedFor;
-
-    HouseProduct Localized(int index)
+    /// <summary>
+    /// The product a creative advertises (the first one without a creative), in the player's language. The network
+    /// says which product is on the banner and on the card, so a press on it goes where the drawing points.
+    /// </summary>
+    public HouseProduct ProductFor(HouseAdCreative? creative)
     {
         object? table = LocaleManager.HasInstance ? LocaleManager.Instance.xDocLocale : null;
-        if (localized.Length != Products.Count || !ReferenceEquals(table, localizedFor))
+        if (!ReferenceEquals(table, shownFor))
         {
-            localized = new HouseProduct?[Products.Count];
-            localizedFor = table;
+            shown.Clear();
+            shownFor = table;
         }
-        return localized[index] ??= Products[index].Localized();
+        string id = creative?.Id ?? "";
+        if (!shown.TryGetValue(id, out var product)) shown[id] = product = (HouseAdTexts.ProductOf(creative) ?? Products[0]).Localized();
+        return product;
     }
-
-    LoadedFont CurrentFont => painter.Fonts.For(LocaleManager.CurrentFont);
 
     public void Draw(HouseAdDisplay display, double time)
     {
-        if (display.Card != lastCard)
-        {
-            if (display.Card != HouseAdCard.None) cardsShown++;
-            lastCard = display.Card;
-        }
         if (display.Banner is { } banner)
-            DrawBanner(banner, Localized((int)(time / BannerTurnSeconds) % Products.Count));
+            DrawBanner(banner, ProductFor(display.BannerCreative));
         if (display.Card != HouseAdCard.None)
-            DrawCard(display, CardProduct, time);
+            DrawCard(display, ProductFor(display.CardCreative), time);
     }
 
     void DrawBanner(ViewRect strip, HouseProduct product)
@@ -75,8 +69,7 @@ public sealed class AdRenderer(ViewPainter painter)
         float icon = h - 2 * pad;
         DrawIcon(new ViewRect(strip.X + pad, strip.Y + pad, icon, icon), product);
 
-        float ctaWidth = MathF.Min(strip.Width * 0.3f, h * 2.6f);
-        var cta = new ViewRect(strip.Right - pad - ctaWidth, strip.Y + h * 0.24f, ctaWidth, h * 0.52f);
+        var cta = HouseAdLayout.BannerAction(strip);
         DrawButton(cta, product.Action, product.Accent);
 
         float textLeft = strip.X + 2 * pad + icon;
@@ -111,10 +104,8 @@ public sealed class AdRenderer(ViewPainter painter)
         float textWidth = card.Right - unit * 6 - textLeft;
         float nameEm = FitEm(font, product.Name, textWidth, unit * 7f);
         painter.Text(font, product.Name, new Vector2(textLeft, y), nameEm, 0, Ink);
-        float ratingEm = unit * 4.4f;
-        string stars = "★★★★★";
-        painter.Text(font, stars, new Vector2(textLeft, y - font.Metrics.LineHeight(nameEm) - unit), ratingEm, 0, BadgeColor);
-        painter.Text(font, NumberText.Of(product.Rating) + " · " + HouseAdTexts.Get(HouseAdTexts.Free), new Vector2(textLeft + painter.TextWidth(font, stars, ratingEm) + unit * 2, y - font.Metrics.LineHeight(nameEm) - unit), ratingEm, 0, InkDim);
+        float detailEm = unit * 4.4f;
+        painter.Text(font, product.Detail, new Vector2(textLeft, y - font.Metrics.LineHeight(nameEm) - unit), FitEm(font, product.Detail, textWidth, detailEm), 0, BadgeColor);
 
         float taglineTop = y - iconSide - unit * 6;
         float taglineEm = unit * 5f;
@@ -133,8 +124,7 @@ public sealed class AdRenderer(ViewPainter painter)
             featureTop -= font.Metrics.LineHeight(featureEm) * 1.25f;
         }
 
-        var cta = new ViewRect(card.X + unit * 6, card.Y + unit * 12, card.Width - unit * 12, unit * 15);
-        DrawButton(cta, product.Action, product.Accent);
+        DrawButton(display.CardAction, product.Action, product.Accent);
         string footer = HouseAdTexts.Get(HouseAdTexts.Footer);
         float footerEm = unit * 3.4f;
         painter.Text(font, footer, new Vector2(card.X + (card.Width - painter.TextWidth(font, footer, footerEm)) / 2, card.Y + unit * 7.5f), footerEm, 0, InkDim);

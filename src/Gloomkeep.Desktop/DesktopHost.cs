@@ -116,6 +116,8 @@ public sealed partial class DesktopHost : IDisposable
             (runtime, ads) = built!.GetAwaiter().GetResult();
             runtime.ScreenWidth = frame.Width;
             runtime.ScreenHeight = frame.Height;
+            // What the ads advertise and where a press on them goes: places in the game (a replay's come with it).
+            if (ads is not null) ads.Creatives = HouseAdTexts.Creatives;
         }
         clips.GetAwaiter().GetResult();
         GameClips.Register(runtime.Resources);

@@ -15,13 +15,13 @@ public sealed class AdRendererTests
         h.StepUntilTop("MainScreen");
         // Only the texts are asked for, so the renderer needs no window to paint with.
         var ads = new AdRenderer(null!);
-        var english = ads.CardProduct;
+        var english = ads.ProductFor(null);
 
         LocaleManager.Instance.ChangeLocale("German");
-        var german = ads.CardProduct;
+        var german = ads.ProductFor(null);
         var germanAsTables = HouseAdTexts.Products[0].Localized();
         LocaleManager.Instance.ChangeLocale("English");
-        var back = ads.CardProduct;
+        var back = ads.ProductFor(null);
 
         Assert.Equal(HouseAdTexts.Products[0].Tagline, english.Tagline);
         Assert.NotEqual(english.Tagline, german.Tagline);

@@ -39,6 +39,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         ad.LoadFailed += _ => Note("LoadFailed");
         ad.Opening += () => Note("Opening");
         ad.Closed += () => Note("Closed");
+        ad.Clicked += link => Note("Clicked " + link);
         if (ad is IFullScreenAd fullScreen) fullScreen.ShowFailed += _ => Note("ShowFailed");
         if (ad is IRewardedVideoAd video) video.RewardEarned += _ => Note("Reward");
         return ad;
@@ -320,6 +321,95 @@ public sealed class HouseAdNetworkTests : IDisposable
         h.Advance(1.05f);
         Assert.Null(network.Display.Banner);
         Assert.Equal(["Loaded"], Events());
+    }
+
+    [Theory]
+    [InlineData(225, 400)] // a 400 × 400 window
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(608, 1080)] // a 1920 × 1080 window
+    public void The_card_s_close_control_sits_in_its_corner_at_the_same_share_of_the_view_in_every_window(int width, int height)
+    {
+        var card = HouseAdLayout.Card(width, height);
+        var close = HouseAdLayout.CloseButton(width, height);
+        Assert.Equal(close.Width, close.Height);
+        // A tenth of the view's width, give or take the rounding to whole pixels: no larger in a small window.
+        Assert.InRange(close.Width, width * 0.1f - 1f, width * 0.1f + 1f);
+        Assert.True(card.Contains(new Vector2(close.X, close.Y)) && card.Contains(new Vector2(close.Right, close.Top)), $"{close} leaves the card {card}");
+        // In the top-right corner, clear of the card's left half where its badge and the reward chip are.
+        Assert.True(close.X > card.X + card.Width / 2 && close.Y > card.Y + card.Height * 0.8f, $"{close} is not in the corner of {card}");
+    }
+
+    static readonly HouseAdCreative[] Creatives = [new("first", "game:one"), new("second", "game:two")];
+
+    void Click(Vector2 point)
+    {
+        h.Runtime.InputFeed.PressPointer(point);
+        h.Step();
+        h.Runtime.InputFeed.ReleasePointer();
+        h.Step();
+    }
+
+    [Fact]
+    public void A_click_on_the_banner_is_the_banner_s_own_and_points_where_its_creative_of_the_moment_does()
+    {
+        network.Creatives = Creatives;
+        var banner = Loaded(Watch(network.CreateBanner("b", BannerSize.FullWidth, BannerPosition.Bottom)));
+        var strip = network.Display.Banner!.Value;
+        Assert.Equal("first", network.Display.BannerCreative?.Id);
+
+        // The press never reaches the game beneath: the game sees no pointer go down, nor up.
+        bool gameSawPress = false;
+        h.Runtime.InputFeed.PressPointer(strip.Center);
+        h.Step();
+        gameSawPress |= h.Runtime.Input.PointerWentDown || h.Runtime.Input.PointerHeld;
+        h.Runtime.InputFeed.ReleasePointer();
+        h.Step();
+        gameSawPress |= h.Runtime.Input.PointerWentUp;
+        Assert.False(gameSawPress);
+        Assert.Equal(["Loaded", "Clicked game:one"], Events());
+
+        // Half a minute on, the other creative has its turn; above the strip the pointer is the game's.
+        h.Advance(HouseAdNetwork.BannerTurnSeconds);
+        Assert.Equal("second", network.Display.BannerCreative?.Id);
+        Click(strip.Center);
+        h.Runtime.InputFeed.PressPointer(strip.Center + new Vector2(0, strip.Height * 2));
+        h.Step();
+        Assert.True(h.Runtime.Input.PointerWentDown);
+        h.Runtime.InputFeed.ReleasePointer();
+        h.Step();
+        Assert.Equal(["Loaded", "Clicked game:one", "Clicked game:two"], Events());
+
+        // Hidden, it covers nothing and takes nothing.
+        banner.Hide();
+        h.Runtime.InputFeed.PressPointer(strip.Center);
+        h.Step();
+        Assert.True(h.Runtime.Input.PointerWentDown);
+        h.Runtime.InputFeed.ReleasePointer();
+        h.Step();
+        Assert.Equal(3, Events().Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_call_to_action_of_a_card_points_on_and_an_interstitial_leaves_for_it_while_a_video_plays_on(bool video)
+    {
+        network.Creatives = Creatives;
+        IFullScreenAd ad = video ? Watch(network.CreateRewardedVideo("r")) : Watch(network.CreateInterstitial("i"));
+        Loaded(ad);
+        ad.Show();
+        h.Step();
+        var action = network.Display.CardAction;
+        Assert.Equal("first", network.Display.CardCreative?.Id);
+
+        Click(action.Center);
+
+        Assert.Equal(video
+            ? ["Loaded", "Opening", "Clicked game:one"]
+            : ["Loaded", "Opening", "Clicked game:one", "Closed"], Events());
+        Assert.Equal(video, network.IsCardShowing);
+        if (!video) Assert.Null(h.Runtime.Input.InputOwner);
     }
 
     [Fact]

@@ -52,7 +52,10 @@ public class GameHarness : ServicesHarness
     public HouseAdNetwork UseHouseAds(float latency = 0.1f)
     {
         AdsFill = false;
-        HouseAds = new HouseAdNetwork(Runtime, new HouseAdSettings { Seed = 5, LoadLatencySeconds = latency, FillRate = 1 });
+        HouseAds = new HouseAdNetwork(Runtime, new HouseAdSettings { Seed = 5, LoadLatencySeconds = latency, FillRate = 1 })
+        {
+            Creatives = Content.Hosting.HouseAdTexts.Creatives,
+        };
         Runtime.AdNetwork = HouseAds;
         return HouseAds;
     }

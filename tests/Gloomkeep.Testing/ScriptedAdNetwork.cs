@@ -108,6 +108,7 @@ public abstract class ScriptedAd : IAdHandle
     public event Action<AdError>? LoadFailed;
     public event Action? Opening;
     public event Action? Closed;
+    public event Action<string>? Clicked;
 
     public void Load(AdRequest request)
     {
@@ -143,8 +144,11 @@ public abstract class ScriptedAd : IAdHandle
 
     public void Open() => Raise(() => Opening?.Invoke());
 
+    /// <summary>The player presses the advert, which points at <paramref name="link"/>.</summary>
+    public void Click(string link) => Raise(() => Clicked?.Invoke(link));
+
     /// <summary>How many handlers are attached to this handle's events.</summary>
-    public virtual int ListenerCount => Count(Loaded) + Count(LoadFailed) + Count(Opening) + Count(Closed);
+    public virtual int ListenerCount => Count(Loaded) + Count(LoadFailed) + Count(Opening) + Count(Closed) + Count(Clicked);
 
     private protected static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
 

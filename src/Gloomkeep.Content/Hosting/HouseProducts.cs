@@ -1,10 +1,15 @@
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Game;
+using Gloomkeep.Services.HouseAds;
 
 namespace Gloomkeep.Content.Hosting;
 
-/// <summary>One of the game's own products that the house ads advertise; its texts are string table entries.</summary>
-public sealed record HouseProduct(string Id, string Name, string Tagline, string Action, double Rating, IReadOnlyList<string> Features, Color Accent, Color Sky)
+/// <summary>
+/// One of the game's own things that the house ads advertise, with where a press on the advert takes the player (a
+/// place in the game); its texts are string table entries. <see cref="Detail"/> says where it is found.
+/// </summary>
+public sealed record HouseProduct(string Id, string Name, string Tagline, string Action, string Detail, IReadOnlyList<string> Features,
+    string Link, Color Accent, Color Sky)
 {
     /// <summary>The product with its texts in the player's language (English where the tables lack them).</summary>
     public HouseProduct Localized() => this with
@@ -12,12 +17,13 @@ public sealed record HouseProduct(string Id, string Name, string Tagline, string
         Name = HouseAdTexts.Get(Id + ".name", Name),
         Tagline = HouseAdTexts.Get(Id + ".tagline", Tagline),
         Action = HouseAdTexts.Get(Id + ".action", Action),
+        Detail = HouseAdTexts.Get(Id + ".detail", Detail),
         Features = Features.Select((feature, i) => HouseAdTexts.Get(Id + ".feature." + (i + 1), feature)).ToList(),
     };
 
     /// <summary>The ids of the product's texts, each with its English text.</summary>
     public IEnumerable<(string Id, string English)> Texts() =>
-        new[] { (Id + ".name", Name), (Id + ".tagline", Tagline), (Id + ".action", Action) }
+        new[] { (Id + ".name", Name), (Id + ".tagline", Tagline), (Id + ".action", Action), (Id + ".detail", Detail) }
             .Concat(Features.Select((feature, i) => (Id + ".feature." + (i + 1), feature)));
 }
 
@@ -28,7 +34,6 @@ public sealed record HouseProduct(string Id, string Name, string Tagline, string
 public static class HouseAdTexts
 {
     public const string Badge = "housead.badge";
-    public const string Free = "housead.free";
     public const string RewardIn = "housead.reward_in";
     public const string RewardEarned = "housead.reward_earned";
     public const string CollectHint = "housead.collect_hint";
@@ -40,32 +45,38 @@ public static class HouseAdTexts
     public static readonly IReadOnlyDictionary<string, string> English = new Dictionary<string, string>
     {
         [Badge] = "Ad",
-        [Free] = "Free",
         [RewardIn] = "Reward in {seconds} s",
         [RewardEarned] = "Reward earned ✓",
         [CollectHint] = "Close the ad to collect",
-        [Footer] = "A house ad of the Gloomkeep games",
+        [Footer] = "An advert of Gloomkeep's own",
     };
 
     public static readonly IReadOnlyList<HouseProduct> Products =
     [
-        new("housead.goldpass", "Gloomkeep Gold Pass", "Double coins from every key, and both survivors unlocked for good.", "GET THE PASS", 4.9,
-            ["Twice the coins on every level", "The second survivor, unlocked", "A gift box every third level"],
-            Color.FromHex("#f0b544"), Color.FromHex("#2b1d3f")),
-        new("housead.cryptrunner", "Crypt Runner", "The endless escape from the makers of Gloomkeep. How far can you run?", "INSTALL FREE", 4.7,
-            ["A new crypt on every run", "Daily races against your friends", "Plays offline"],
-            Color.FromHex("#4fbf6a"), Color.FromHex("#16283a")),
-        new("housead.lanternnights", "Gloomkeep: Lantern Nights", "Forty new levels in the flooded catacombs. Bring a light.", "PLAY NOW", 4.8,
-            ["40 levels under water and stone", "The Drowned: a zombie that hears you", "Free for Gloomkeep players"],
-            Color.FromHex("#4f8fd8"), Color.FromHex("#111a33")),
+        new("housead.sprinter", "The Sprinter", "A survivor who runs five tiles a second, waiting for you in the shop.", "SEE THE SHOP",
+            "In the character shop", ["Five tiles a second from the first step", "Bought once with coins, yours for good", "Switch survivors whenever you like"],
+            AdsManager.ShopLink, Color.FromHex("#f0b544"), Color.FromHex("#2b1d3f")),
+        new("housead.upgrades", "Speed upgrades", "Nine upgrades for your survivor, each a little faster than the last.", "UPGRADE",
+            "In the character shop", ["Up to 45% faster", "Paid with the coins you find", "Every upgrade lasts for good"],
+            AdsManager.ShopLink, Color.FromHex("#4fbf6a"), Color.FromHex("#16283a")),
+        new("housead.goals", "Goals", "Collect keys, escape crypts and open gifts for bonus coins.", "SEE THE GOALS",
+            "On the main menu", ["A new goal as soon as one is done", "Coins for every goal", "A video for bonus coins"],
+            AdsManager.GoalsLink, Color.FromHex("#4f8fd8"), Color.FromHex("#111a33")),
     ];
+
+    /// <summary>The products as the ad network takes turns with them: each one's name and where it points.</summary>
+    public static IReadOnlyList<HouseAdCreative> Creatives { get; } = Products.Select(p => new HouseAdCreative(p.Id, p.Link)).ToList();
+
+    /// <summary>The product a creative stands for.</summary>
+    public static HouseProduct? ProductOf(HouseAdCreative? creative) =>
+        creative is null ? null : Products.FirstOrDefault(p => p.Id == creative.Id);
 
     /// <summary>Every id the ads show, with its English text.</summary>
     public static IEnumerable<(string Id, string English)> All =>
         English.Select(p => (p.Key, p.Value)).Concat(Products.SelectMany(p => p.Texts()));
 
     /// <summary>The signs the ads draw besides their texts, so every atlas carries them.</summary>
-    public static IEnumerable<string> Signs => ["★★★★★", "·", "•", "×", "✓"];
+    public static IEnumerable<string> Signs => ["•", "×", "✓"];
 
     /// <summary>The entry in the player's language, else <paramref name="english"/>.</summary>
     public static string Get(string id, string english) =>

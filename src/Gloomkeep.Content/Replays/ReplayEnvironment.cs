@@ -1,3 +1,4 @@
+using Gloomkeep.Content.Hosting;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Diagnostics;
 using Gloomkeep.Engine.Platform;
@@ -85,7 +86,8 @@ public sealed class ReplayEnvironment : IDisposable
             HouseAdNetwork? houseAds = null;
             if (header.HouseAdSettings is { } settings)
             {
-                houseAds = new HouseAdNetwork(runtime, settings);
+                // The same creatives as the recorded run, so a press on an ad leads where it led then.
+                houseAds = new HouseAdNetwork(runtime, settings) { Creatives = HouseAdTexts.Creatives };
                 runtime.AdNetwork = houseAds;
             }
             if (header.Analytics) runtime.Analytics = new JsonLinesAnalyticsSink(persistent, log);

@@ -77,11 +77,24 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>The pointer as the game sees it: false while a full-view overlay (an advert) holds the input.</summary>
-    public bool PointerWentDown => RawPointerWentDown && InputOwner is null;
-    public bool PointerHeld => RawPointerHeld && InputOwner is null;
-    public bool PointerWentUp => RawPointerWentUp && InputOwner is null;
-    public IReadOnlyList<Touch> Touches => InputOwner is null ? touches : Array.Empty<Touch>();
+    /// <summary>
+    /// The pointer as the game sees it: false while a full-view overlay (an advert) holds the input, and for a press
+    /// that began on an overlay's part of the view (<see cref="PointerCover"/>), down to its release.
+    /// </summary>
+    public bool PointerWentDown => RawPointerWentDown && GameHasPointer;
+    public bool PointerHeld => RawPointerHeld && GameHasPointer;
+    public bool PointerWentUp => RawPointerWentUp && GameHasPointer;
+    public IReadOnlyList<Touch> Touches => GameHasPointer ? touches : Array.Empty<Touch>();
+
+    bool GameHasPointer => InputOwner is null && !coveredPress;
+
+    /// <summary>
+    /// The part of the view an overlay keeps for itself while the game goes on around it (a banner's strip): true for
+    /// the points it covers. A press that begins there is the overlay's, and the game never sees it.
+    /// </summary>
+    public Func<Vector2, bool>? PointerCover { get; set; }
+
+    bool coveredPress;
     public int TouchCount => Touches.Count;
 
     /// <summary>The mouse wheel this frame in notches, positive away from the player; 0 while an overlay holds the input.</summary>
@@ -152,6 +165,9 @@ public sealed class InputState
         RawPointerWentDown = feed.TakePointerPress() || (RawPointerHeld && !wasHeld);
         RawPointerWentUp = feed.TakePointerRelease() || (!RawPointerHeld && wasHeld);
         RawScrollWheel = feed.TakeScroll();
+        // Decided when the press begins, and held to its release (the frame that sees it go up included).
+        if (RawPointerWentDown) coveredPress = PointerCover?.Invoke(PointerPosition) == true;
+        else if (!RawPointerHeld && !RawPointerWentUp) coveredPress = false;
 
         // Into lists kept from frame to frame: sampling allocates nothing.
         sampledKeys.Clear();

@@ -4,7 +4,10 @@ using Gloomkeep.Engine.Tweens;
 
 namespace Gloomkeep.Game;
 
-/// <summary>A world text that floats up from where it appeared and fades out (the coins a key is worth), then goes.</summary>
+/// <summary>
+/// A world text that floats up from where it appeared and fades out with what stands beside it (the coins a key is
+/// worth, and their coin), then goes.
+/// </summary>
 public sealed class RisingText : Component
 {
     public float rise = 1.1f;
@@ -17,8 +20,15 @@ public sealed class RisingText : Component
         Object.SlideTo(start + new Vector3(0f, rise, 0f), seconds).Eased(Easing.OutQuad);
         if (mesh is null) return;
         var colour = mesh.Color;
+        // What stands beside the text (the coin) fades with it.
+        var pictures = Object.GetComponentsInChildren<SpriteDrawable>().Select(p => (Picture: p, Colour: p.Color)).ToArray();
         // Fully there for the first half, so it reads before it fades.
-        this.Ramp(0f, 1f, seconds, t => mesh.Color = colour.WithAlpha(colour.A * Math.Clamp(2f - 2f * t, 0f, 1f)))
+        this.Ramp(0f, 1f, seconds, t =>
+            {
+                float share = Math.Clamp(2f - 2f * t, 0f, 1f);
+                mesh.Color = colour.WithAlpha(colour.A * share);
+                foreach (var (picture, own) in pictures) picture.Color = own.WithAlpha(own.A * share);
+            })
             .WhenDone(() => Object.Destroy());
     }
 }

@@ -128,8 +128,9 @@ public sealed partial class AdsManager : Component
     {
         if (network is null) return;
         bannerView?.Destroy();
-        // The banner's callbacks would do nothing, so none are attached and none cross to the game thread.
+        // Of the banner's callbacks only a press matters: the others would do nothing, so none are attached.
         bannerView = network.CreateBanner(UnitFor(AdFormat.Banner), BannerSize.FullWidth, BannerPosition.Bottom);
+        bannerView.Clicked += link => Dispatch(() => AdClicked(link));
         if (bannerHidden) bannerView.Hide();
         bannerView.Load(CreateAdRequest());
     }
@@ -147,6 +148,7 @@ public sealed partial class AdsManager : Component
         ad.Opening += () => Dispatch(InterstitialOpening);
         ad.ShowFailed += _ => Dispatch(InterstitialFailedToShow);
         ad.Closed += () => Dispatch(InterstitialClosed);
+        ad.Clicked += link => Dispatch(() => AdClicked(link));
         interstitial = ad;
         interstitialLoading = false;
         RequestInterstitialAd();

@@ -98,6 +98,7 @@ public sealed partial class AdsManager
         readonly Action loaded, opening, closed;
         readonly Action<AdError> loadFailed, showFailed;
         readonly Action<AdReward> earned;
+        readonly Action<string> clicked;
 
         public RewardedHandlers(AdsManager ads, IRewardedVideoAd ad)
         {
@@ -108,12 +109,14 @@ public sealed partial class AdsManager
             showFailed = _ => ads.Dispatch(ads.RewardedFailedToShow);
             closed = () => ads.Dispatch(ads.RewardedClosed);
             earned = _ => ads.Dispatch(ads.RewardedEarned);
+            clicked = link => ads.Dispatch(() => ads.AdClicked(link));
             ad.Loaded += loaded;
             ad.LoadFailed += loadFailed;
             ad.Opening += opening;
             ad.ShowFailed += showFailed;
             ad.Closed += closed;
             ad.RewardEarned += earned;
+            ad.Clicked += clicked;
         }
 
         public void Detach()
@@ -124,6 +127,7 @@ public sealed partial class AdsManager
             ad.ShowFailed -= showFailed;
             ad.Closed -= closed;
             ad.RewardEarned -= earned;
+            ad.Clicked -= clicked;
         }
     }
 }

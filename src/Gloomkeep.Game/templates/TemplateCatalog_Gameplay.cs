@@ -72,7 +72,7 @@ public static partial class TemplateCatalog
         AddGlow(root, Palette.Gold, 1.3f);
     }
 
-    /// <summary>"+10" in gold, rising over everything of the level from where a key was taken.</summary>
+    /// <summary>"+10" in gold beside a coin, rising over everything of the level from where a key was taken.</summary>
     static void BuildCoinsText(SceneObject root)
     {
         var text = root.AddComponent<TextMesh>();
@@ -83,6 +83,12 @@ public static partial class TemplateCatalog
         text.OrderInLayer = 40;
         text.Pivot = new Vector2(0.5f, 0f);
         root.AddComponent<LocaleTextFont>();
+        var coin = new SceneObject("Coin", root) { LocalPosition = new Vector3(-0.75f, 0.3f, 0f) }.AddComponent<SpriteDrawable>();
+        coin.Sprite = new Sprite("ui/coin");
+        coin.Size = new Vector2(0.45f);
+        coin.Color = Palette.Gold;
+        coin.SortingLayer = SortingLayerTable.Foreground;
+        coin.OrderInLayer = 40;
         root.AddComponent<RisingText>();
     }
 

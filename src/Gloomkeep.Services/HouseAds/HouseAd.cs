@@ -30,6 +30,7 @@ abstract class HouseAd : IAdHandle
     public event Action<AdError>? LoadFailed;
     public event Action? Opening;
     public event Action? Closed;
+    public event Action<string>? Clicked;
 
     public void Load(AdRequest request)
     {
@@ -52,6 +53,7 @@ abstract class HouseAd : IAdHandle
     internal void RaiseLoadFailed(AdError error) => Network.Raise(this, () => LoadFailed?.Invoke(error));
     internal void RaiseOpening() => Network.Raise(this, () => Opening?.Invoke());
     internal void RaiseClosed() => Network.Raise(this, () => Closed?.Invoke());
+    internal void RaiseClicked(string link) => Network.Raise(this, () => Clicked?.Invoke(link));
 }
 
 sealed class HouseBanner(HouseAdNetwork network, string adUnitId, BannerSize size, BannerPosition position)

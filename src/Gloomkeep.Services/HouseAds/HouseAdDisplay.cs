@@ -17,6 +17,15 @@ public readonly record struct HouseAdDisplay
     /// <summary>The banner strip, or none when no banner is on screen.</summary>
     public ViewRect? Banner { get; init; }
 
+    /// <summary>What the banner advertises now (they take turns), or none without creatives.</summary>
+    public HouseAdCreative? BannerCreative { get; init; }
+
+    /// <summary>What the card advertises, or none without creatives.</summary>
+    public HouseAdCreative? CardCreative { get; init; }
+
+    /// <summary>The card's call to action (a press on it follows the creative's link).</summary>
+    public ViewRect CardAction { get; init; }
+
     public HouseAdCard Card { get; init; }
 
     /// <summary>The whole view, darkened behind a card.</summary>

@@ -39,7 +39,18 @@ public sealed partial class HouseAdNetwork : IAdNetwork, IFrameSystem, IDisposab
         Settings = settings;
         fillDraws = settings.Seed is { } seed ? new Random(seed) : new Random();
         callbacks = new SerialWorker("House ad callbacks", ex => runtime.Log.Error($"An ad callback failed: {Log.Describe(ex)}", ex));
+        // The banner's strip is the banner's: a press there does not reach the game beneath.
+        runtime.Input.PointerCover = IsOnBanner;
     }
+
+    /// <summary>Seconds each creative stays on the banner before the next one's turn.</summary>
+    public const float BannerTurnSeconds = 30f;
+
+    /// <summary>What the ads advertise, in turn; a press on an advert follows its creative's link. None: the ads point nowhere.</summary>
+    public IReadOnlyList<HouseAdCreative> Creatives { get; set; } = [];
+
+    int cardsShown;
+    bool bannerPressed;
 
     public HouseAdSettings Settings { get; }
 
@@ -91,17 +102,18 @@ public sealed partial class HouseAdNetwork : IAdNetwork, IFrameSystem, IDisposab
         get
         {
             int width = runtime.ScreenWidth, height = runtime.ScreenHeight;
-            HouseBanner? banner = null;
-            for (int i = ads.Count - 1; i >= 0 && banner is null; i--)
-                if (ads[i] is HouseBanner { IsOnScreen: true } candidate) banner = candidate;
+            var banner = BannerOnScreen();
             var display = new HouseAdDisplay
             {
-                Banner = banner is null ? null : HouseAdLayout.Banner(width, height, banner.Position == BannerPosition.Top),
+                Banner = banner is null ? null : BannerStrip(banner),
+                BannerCreative = banner is null ? null : BannerCreative,
             };
             if (showing is null) return display;
             return display with
             {
                 Card = showing.Card,
+                CardCreative = CardCreative,
+                CardAction = HouseAdLayout.CardAction(HouseAdLayout.Card(width, height)),
                 Backdrop = new ViewRect(0, 0, width, height),
                 CardArea = HouseAdLayout.Card(width, height),
                 CloseButton = HouseAdLayout.CloseButton(width, height),
@@ -119,6 +131,42 @@ public sealed partial class HouseAdNetwork : IAdNetwork, IFrameSystem, IDisposab
     {
         AdvanceLoads(unscaledDelta);
         AdvanceCard(unscaledDelta);
+        AdvanceBanner();
+    }
+
+    HouseBanner? BannerOnScreen()
+    {
+        for (int i = ads.Count - 1; i >= 0; i--)
+            if (ads[i] is HouseBanner { IsOnScreen: true } banner) return banner;
+        return null;
+    }
+
+    ViewRect BannerStrip(HouseBanner banner) =>
+        HouseAdLayout.Banner(runtime.ScreenWidth, runtime.ScreenHeight, banner.Position == BannerPosition.Top);
+
+    bool IsOnBanner(Vector2 point) => showing is null && BannerOnScreen() is { } banner && BannerStrip(banner).Contains(point);
+
+    // The creatives take turns on the banner by real time, and one card each.
+    HouseAdCreative? BannerCreative =>
+        Creatives.Count == 0 ? null : Creatives[(int)(runtime.Clock.UnscaledTime / BannerTurnSeconds) % Creatives.Count];
+
+    HouseAdCreative? CardCreative => Creatives.Count == 0 ? null : Creatives[Math.Max(0, cardsShown - 1) % Creatives.Count];
+
+    // A click on the banner, anywhere on it, is a press and a release both on the strip.
+    void AdvanceBanner()
+    {
+        var input = runtime.Input;
+        if (showing is not null || BannerOnScreen() is not { } banner)
+        {
+            bannerPressed = false;
+            return;
+        }
+        bool on = BannerStrip(banner).Contains(input.PointerPosition);
+        if (input.RawPointerWentDown) bannerPressed = on;
+        if (!input.RawPointerWentUp) return;
+        bool clicked = bannerPressed && on;
+        bannerPressed = false;
+        if (clicked && BannerCreative is { } creative) banner.RaiseClicked(creative.Link);
     }
 
     void AdvanceLoads(float realDelta)
@@ -149,6 +197,7 @@ public sealed partial class HouseAdNetwork : IAdNetwork, IFrameSystem, IDisposab
     public void Dispose()
     {
         if (showing is not null) EndCard(raiseClosed: false);
+        if (runtime.Input.PointerCover == IsOnBanner) runtime.Input.PointerCover = null;
         callbacks.Dispose();
     }
 }

@@ -12,6 +12,7 @@ public sealed partial class HouseAdNetwork
     long openedInFrame;
     bool rewardGiven;
     bool pressStartedOnClose;
+    bool pressStartedOnAction;
     bool pausedTheGame;
 
     /// <summary>True while an interstitial or rewarded card covers the view.</summary>
@@ -34,6 +35,8 @@ public sealed partial class HouseAdNetwork
         }
         ad.IsLoaded = false;
         showing = ad;
+        cardsShown++;
+        pressStartedOnAction = false;
         shownFor = 0;
         openedInFrame = runtime.Clock.FrameCount;
         rewardGiven = false;
@@ -68,16 +71,31 @@ public sealed partial class HouseAdNetwork
             return;
         }
 
-        // A click is a press and a release, both on the visible close control.
+        // A click is a press and a release, both on the visible close control, or both on the call to action.
         var close = HouseAdLayout.CloseButton(runtime.ScreenWidth, runtime.ScreenHeight);
+        var action = HouseAdLayout.CardAction(HouseAdLayout.Card(runtime.ScreenWidth, runtime.ScreenHeight));
         bool onClose = CloseVisible && close.Contains(input.PointerPosition);
-        if (input.RawPointerWentDown) pressStartedOnClose = onClose;
-        if (input.RawPointerWentUp)
+        bool onAction = CardCreative is not null && action.Contains(input.PointerPosition);
+        if (input.RawPointerWentDown)
         {
-            bool clicked = pressStartedOnClose && onClose;
-            pressStartedOnClose = false;
-            if (clicked) EndCard(raiseClosed: true);
+            pressStartedOnClose = onClose;
+            pressStartedOnAction = onAction;
         }
+        if (!input.RawPointerWentUp) return;
+        bool closeClicked = pressStartedOnClose && onClose;
+        bool actionClicked = pressStartedOnAction && onAction;
+        pressStartedOnClose = pressStartedOnAction = false;
+        if (closeClicked) EndCard(raiseClosed: true);
+        else if (actionClicked) FollowAction();
+    }
+
+    // The player goes where the advert points. An interstitial is left for it; a video plays on, since its reward
+    // needs the whole of it, and the game follows the link once the card is gone.
+    void FollowAction()
+    {
+        if (showing is not { } ad || CardCreative is not { } creative) return;
+        ad.RaiseClicked(creative.Link);
+        if (ad.Card == HouseAdCard.Interstitial) EndCard(raiseClosed: true);
     }
 
     void EndCard(bool raiseClosed)

@@ -1,10 +1,12 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Gloomkeep.Content.Hosting;
 using Gloomkeep.Content.Replays;
 using Gloomkeep.Engine.Content;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Input;
 using Gloomkeep.Playtest;
+using Gloomkeep.Services.HouseAds;
 
 namespace Gloomkeep.Game.Tests.Replays;
 
@@ -65,6 +67,18 @@ public sealed class RecordedRunTests
         Assert.True(played.AsRecorded, (played.Refusal ?? played.Difference) + " (Replays/README.md in the test library says how to record it again)");
         Assert.Equal(RunState.Won, replay.End!.State.Result);
         Assert.Equal(replay.End.State.Outcome, played.State!.Outcome);
+    }
+
+    [Fact]
+    public void A_replay_s_house_ads_show_the_game_s_own_creatives_so_a_press_on_one_leads_where_it_led_live()
+    {
+        StaticState.ResetAll();
+        var header = new ReplayHeader { AdNetwork = ReplayHeader.HouseAds, HouseAdSettings = new HouseAdSettings { Seed = 5 } };
+        using var environment = ReplayEnvironment.Build(header, Resources);
+
+        Assert.Same(environment.HouseAds, environment.Runtime.AdNetwork);
+        Assert.NotEmpty(HouseAdTexts.Creatives);
+        Assert.Equal(HouseAdTexts.Creatives, environment.HouseAds!.Creatives);
     }
 
     public static TheoryData<string, string> Mismatches => new()

@@ -341,7 +341,7 @@ public sealed class AdsManagerTests : IDisposable
     {
         CreateStarted();
         var (banner, interstitial, video) = (h.Ads.Banner, h.Ads.Interstitial, h.Ads.RewardedVideo);
-        Assert.Equal(6, video.ListenerCount);
+        Assert.Equal(7, video.ListenerCount);
         ads.RequestBannerAd();
         ads.InitInterstitialAd();
         ads.InitRewardedVideo();
@@ -350,7 +350,7 @@ public sealed class AdsManagerTests : IDisposable
         Assert.True(interstitial.IsDestroyed);
         Assert.True(video.IsDestroyed);
         Assert.Equal(0, video.ListenerCount);
-        Assert.Equal(6, h.Ads.RewardedVideo.ListenerCount);
+        Assert.Equal(7, h.Ads.RewardedVideo.ListenerCount);
         Assert.Equal(2, h.Ads.RewardedVideos.Count);
         Assert.Same(h.Ads.RewardedVideo, ads.rewardBasedVideo);
     }

@@ -19,7 +19,7 @@ public sealed class BannerLayoutTests
     {
         var cases = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (400, 400), (540, 960), (1080, 1920), (1920, 1080), (90, 160) })
-            foreach (string screen in new[] { "MainScreen", "ShopScreen", "SettingsScreen", LevelsScreen.ScreenName, "GameplayHUD", "LevelComplete", "--level" })
+            foreach (string screen in new[] { "MainScreen", "ShopScreen", "SettingsScreen", "ResetScreen", "RateScreen", LevelsScreen.ScreenName, "GameplayHUD", "LevelComplete", "GiftScreen", "--level" })
                 cases.Add(w, h, screen);
         return cases;
     }
@@ -54,7 +54,18 @@ public sealed class BannerLayoutTests
                     h.ClickButton("MainScreen/Play");
                     h.StepUntilTop(screen, 3f);
                     break;
+                case "ResetScreen":
+                    h.ClickButton("MainScreen/Settings");
+                    h.StepUntilTop("SettingsScreen", 3f);
+                    h.Advance(0.6f);
+                    h.ClickButton("SettingsScreen/MainPanel/btn-reset");
+                    h.StepUntilTop(screen, 3f);
+                    break;
+                case "RateScreen":
+                    h.OpenOverlay(screen);
+                    break;
                 case "LevelComplete":
+                case "GiftScreen":
                     h.StandInRun(totalKeys: 3, collectedKeys: 3);
                     AdsManager.Instance!.ShowBanner();
                     h.OpenOverlay(screen);

@@ -29,4 +29,10 @@ public interface IAdHandle
 
     /// <summary>The ad gave the view back.</summary>
     event Action? Closed;
+
+    /// <summary>
+    /// The player pressed the advert: a banner anywhere, a full-screen ad's call to action. The text is where the
+    /// advert points: a web address, or a place in the game that the game itself names.
+    /// </summary>
+    event Action<string>? Clicked;
 }
