@@ -130,6 +130,7 @@ public sealed partial class DesktopHost : IDisposable
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         fonts.Rasterise(FontLibrary.RasterSizeFor(runtime.ScreenWidth));
         runtime.UI.Fonts = fonts;
+        runtime.UI.TextMeasurer = fonts.Measurer;
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
         sprites = new SpriteProvider(prepared, log);
