@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Gloomkeep.Engine.Core;
 using Gloomkeep.Engine.Routines;
+using Gloomkeep.Engine.Tweens;
 using Gloomkeep.Engine.UI;
 
 namespace Gloomkeep.Game;
@@ -21,6 +22,9 @@ public sealed class LevelComplete : Component
     public TextLabel? txtCoins;
     public TextLabel? txtLevel;
     public UiButton? btnWatchVideo;
+
+    /// <summary>The row of the level's three marks ("Escaped", "Untouched", "Par", each with "Icon", "Text" and "New").</summary>
+    public SceneObject? marks;
 
     public int totalRewards;
     public bool isAdWatched;
@@ -61,19 +65,64 @@ public sealed class LevelComplete : Component
         using (Runtime.Saves.Batch())
         {
             goals?.UpdateGoal(keys, GoalType.Collect, false);
+            // Recorded before the level advances: past the current level a level counts as escaped already, so the
+            // first win's escape would not be new.
+            var records = LevelRecords.Instance;
+            if (run is not null && records is not null) earnedNow = records.RecordWin(level, run.PlaySeconds, run.WasCaught, run.ParSeconds);
             if (!wasReplay)
             {
                 Constants.CurrentLevel += 1;
                 Runtime.Preferences.SetInt(PreferenceKeys.CurrentLevel, Constants.CurrentLevel);
             }
             goals?.UpdateGoal(1, GoalType.Complete, true);
-            if (run is not null) LevelRecords.Instance?.RecordWin(level, run.PlaySeconds, run.WasCaught, run.ParSeconds);
             PowersManager.Instance?.AddPendingCoins(totalRewards);
+            ShowMarks(records?.MarksOf(level) ?? earnedNow, earnedNow);
         }
         Constants.UpdateInterstitialLevel();
         UpdateRewardText();
         if (btnWatchVideo is not null && AdsManager.Instance?.CheckIfRewardedAdLoadaed() == true) btnWatchVideo.Object.SetActive(true);
     }
+
+    LevelMarks earnedNow;
+
+    // Below the marks' row: each mark's entry, its icon, its name and its badge.
+    static readonly (LevelMarks Mark, ChildPath Entry, ChildPath<Picture> Icon, ChildPath<TextLabel> Text, ChildPath Badge)[] MarkEntries =
+        [Entry(LevelMarks.Escaped, "Escaped"), Entry(LevelMarks.Untouched, "Untouched"), Entry(LevelMarks.WithinPar, "Par")];
+
+    static (LevelMarks, ChildPath, ChildPath<Picture>, ChildPath<TextLabel>, ChildPath) Entry(LevelMarks mark, string name) =>
+        (mark, new(name), new(name + "/Icon"), new(name + "/Text"), new(name + "/New"));
+
+    internal static ChildTable[] Children =>
+    [
+        new(TemplateCatalog.LevelCompletePath, root => root.GetComponent<LevelComplete>()?.marks,
+            MarkEntries.SelectMany(e => new[] { e.Entry, e.Icon, e.Text, e.Badge }).ToArray()),
+    ];
+
+    /// <summary>
+    /// The level's marks as the level select shows them, gold when held and a faint outline when still to earn; those
+    /// this run earned for the first time wear the "New!" badge and pop in one after another as the card settles.
+    /// </summary>
+    void ShowMarks(LevelMarks held, LevelMarks fresh)
+    {
+        if (!marks.IsAlive()) return;
+        for (int i = 0; i < MarkEntries.Length; i++)
+        {
+            var (mark, entryPath, iconPath, textPath, badgePath) = MarkEntries[i];
+            if (entryPath.Find(marks) is not { } entry) continue;
+            bool has = held.HasFlag(mark), isNew = fresh.HasFlag(mark);
+            if (iconPath.Get(marks) is { } icon) icon.Color = has ? Palette.Gold : Palette.Grey.WithAlpha(0.55f);
+            if (textPath.Get(marks) is { } text) text.Color = isNew ? Palette.Gold : has ? Palette.Text : Palette.TextDim.WithAlpha(0.6f);
+            badgePath.Find(marks)?.SetActive(isNew);
+            if (!isNew) continue;
+            entry.LocalScale = Vector3.Zero;
+            float delay = PopDelay + i * PopStagger;
+            entry.ResizeTo(1.2f, 0.16f).Delayed(delay).Eased(Easing.OutQuad)
+                .WhenDone(() => { if (entry.IsAlive()) entry.ResizeTo(1f, 0.12f).Eased(Easing.InOutQuad); });
+        }
+    }
+
+    /// <summary>When the first new mark pops, and how long after it each of the next.</summary>
+    const float PopDelay = 0.35f, PopStagger = 0.18f;
 
     void UpdateRewardText()
     {

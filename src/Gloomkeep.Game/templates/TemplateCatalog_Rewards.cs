@@ -42,7 +42,7 @@ public static partial class TemplateCatalog
     {
         UiKit.Screen(root, Palette.Backdrop);
         var screen = root.AddComponent<LevelComplete>();
-        var panel = OfferPanel(root, 1100);
+        var panel = OfferPanel(root, 1315);
         OfferTitle(panel, "Level Complete!", "levelcomplete.title", Palette.Gold);
         screen.txtLevel = Centre(UiKit.Label(panel, "Level", "Level-1", new Vector2(600, 100), TextSize.Heading, UiKit.Top,
             color: Palette.TextDim), 0, Below(195, 100));
@@ -54,18 +54,47 @@ public static partial class TemplateCatalog
         screen.txtCoins = Centre(UiKit.Label(reward, "Coins", "0", new Vector2(360, 160), TextSize.Title, left,
             color: Palette.Gold, align: BoxAlign.MiddleLeft), 200 + 180, 0);
 
+        screen.marks = LevelCompleteMarks(panel, 565);
+
         screen.btnWatchVideo = Centre(UiKit.Button(panel, "DoubleReward", "Double reward", new Vector2(760, 170), b => screen.OnWatchVideoPressed(b),
-            ButtonStyle.Success, UiKit.Top, icon: "ui/icon_video", captionId: "levelcomplete.double"), 0, Below(590, 170));
+            ButtonStyle.Success, UiKit.Top, icon: "ui/icon_video", captionId: "levelcomplete.double"), 0, Below(805, 170));
 
         var collect = Centre(UiKit.Button(panel, "Collect", "Collect", new Vector2(640, 190), b => screen.OnCollectPressed(b),
-            ButtonStyle.Primary, UiKit.Top, captionId: "levelcomplete.collect"), 0, Below(820, 190));
+            ButtonStyle.Primary, UiKit.Top, captionId: "levelcomplete.collect"), 0, Below(1035, 190));
         collect.PreferredFocus = true;
 
         // Without the double reward (no video ready, or already watched) the card closes up around collect.
         var column = panel.AddComponent<ClosingColumn>();
         column.fitted = Rect(panel);
-        column.Take(Rect(panel.Find("Title")!), Rect(screen.txtLevel), Rect(reward), Rect(screen.btnWatchVideo), Rect(collect));
+        column.Take(Rect(panel.Find("Title")!), Rect(screen.txtLevel), Rect(reward), Rect(screen.marks), Rect(screen.btnWatchVideo), Rect(collect));
         screen.btnWatchVideo.Object.SetActive(false);
+    }
+
+    /// <summary>
+    /// The level's three marks in a row under the reward, in the level select's order ("Marks/Escaped",
+    /// "Marks/Untouched", "Marks/Par"): each a "New!" badge over its icon, shown on the marks this run earned for
+    /// the first time, and its name.
+    /// </summary>
+    static SceneObject LevelCompleteMarks(SceneObject panel, float top)
+    {
+        var row = Centre(UiKit.Node(panel, "Marks", new Vector2(870, 200), UiKit.Top), 0, Below(top, 200)).Object;
+        (string Name, string Sprite, string Text, string Id)[] marks =
+        [
+            ("Escaped", "ui/mark_escaped", "Escaped", "levels.mark.escaped"),
+            ("Untouched", "ui/mark_untouched", "Never caught", "levels.mark.untouched"),
+            ("Par", "ui/mark_par", "Within par", "levels.mark.par"),
+        ];
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var entry = UiKit.Node(row, marks[i].Name, new Vector2(290, 200), position: new Vector2((i - 1) * 290, 0)).Object;
+            UiKit.Image(entry, "Icon", marks[i].Sprite, new Vector2(92, 92), UiKit.Top, new Vector2(0, -46), Palette.Gold).PointerTarget = false;
+            UiKit.Label(entry, "Text", marks[i].Text, new Vector2(280, 62), TextSize.Small, UiKit.Bottom, Vector2.Zero, Palette.TextDim, id: marks[i].Id);
+            var badge = UiKit.Panel(entry, "New", new Vector2(170, 44), UiKit.Top, Vector2.Zero, Palette.Green).Object;
+            badge.GetComponent<Picture>()!.PointerTarget = false;
+            UiKit.FillLabel(badge, "Text", "New!", 30, Palette.Text, inset: 4f, id: "levelcomplete.new");
+            badge.SetActive(false);
+        }
+        return row;
     }
 
     static void BuildGiftScreen(SceneObject root)

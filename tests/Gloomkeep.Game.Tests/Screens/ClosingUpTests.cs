@@ -47,7 +47,7 @@ public sealed class ClosingUpTests
     }
 
     [Fact]
-    public void Without_the_double_reward_the_level_complete_card_is_shorter_by_it_with_collect_below_the_reward()
+    public void Without_the_double_reward_the_level_complete_card_is_shorter_by_it_with_collect_below_the_marks()
     {
         using var h = new GameHarness { AdsFill = false };
         h.StandIn("RateScreen");
@@ -59,7 +59,7 @@ public sealed class ClosingUpTests
         var doubleReward = h.Find(panel + "/DoubleReward")!;
 
         Assert.False(doubleReward.ActiveSelf);
-        var without = Column(h, panel + "/Reward", panel + "/Collect");
+        var without = Column(h, panel + "/Marks", panel + "/Collect");
         float shortCard = card.CanvasRect.Height;
         float bottomMargin = without.Bottom - card.CanvasRect.Min.Y;
         float middle = card.CanvasRect.Center.Y;
@@ -67,7 +67,7 @@ public sealed class ClosingUpTests
         h.AdsFill = true;
         h.Step(3);
         Assert.True(doubleReward.ActiveSelf);
-        var with = Column(h, panel + "/Reward", panel + "/DoubleReward", panel + "/Collect");
+        var with = Column(h, panel + "/Marks", panel + "/DoubleReward", panel + "/Collect");
         float buttonHeight = doubleReward.GetComponent<RectLayout>()!.Size.Y;
 
         Assert.Equal(with.Gaps[1], without.Gaps[0], 0.5f);
