@@ -23,11 +23,31 @@ public sealed class AdRenderer(ViewPainter painter)
     static readonly EngineColor Ink = EngineColor.FromHex("#f3eadb");
     static readonly EngineColor InkDim = EngineColor.FromHex("#a795c0");
     static readonly EngineColor BadgeColor = EngineColor.FromHex("#f7d774");
+    static readonly EngineColor ButtonInk = EngineColor.FromHex("#120d1a");
 
     LoadedFont CurrentFont => painter.Fonts.For(LocaleManager.CurrentFont);
 
-    // The network says which product is on the banner and on the card, so a press on it goes where the drawing points.
-    static HouseProduct ProductFor(HouseAdCreative? creative) => (HouseAdTexts.ProductOf(creative) ?? Products[0]).Localized();
+    // The products as drawn, by their creative's id, in the player's language: made again when the language's
+    // table changes, not every frame.
+    readonly Dictionary<string, HouseProduct> shown = new(StringComparer.Ordinal);
+    object? shownFor;
+
+    /// <summary>
+    /// The product a creative advertises (the first one without a creative), in the player's language. The network
+    /// says which product is on the banner and on the card, so a press on it goes where the drawing points.
+    /// </summary>
+    public HouseProduct ProductFor(HouseAdCreative? creative)
+    {
+        object? table = LocaleManager.HasInstance ? LocaleManager.Instance.xDocLocale : null;
+        if (!ReferenceEquals(table, shownFor))
+        {
+            shown.Clear();
+            shownFor = table;
+        }
+        string id = creative?.Id ?? "";
+        if (!shown.TryGetValue(id, out var product)) shown[id] = product = (HouseAdTexts.ProductOf(creative) ?? Products[0]).Localized();
+        return product;
+    }
 
     public void Draw(HouseAdDisplay display, double time)
     {
@@ -226,7 +246,7 @@ public sealed class AdRenderer(ViewPainter painter)
         float em = FitEm(font, text, box.Width * 0.84f, box.Height * 0.46f);
         float width = painter.TextWidth(font, text, em);
         float top = box.Top - (box.Height - font.Metrics.LineHeight(em)) / 2;
-        painter.Text(font, text, new Vector2(box.X + (box.Width - width) / 2, top), em, 0, EngineColor.FromHex("#120d1a"));
+        painter.Text(font, text, new Vector2(box.X + (box.Width - width) / 2, top), em, 0, ButtonInk);
     }
 
     void DrawBadge(Vector2 topLeft, float height)
@@ -236,7 +256,7 @@ public sealed class AdRenderer(ViewPainter painter)
         string badge = HouseAdTexts.Get(HouseAdTexts.Badge);
         float width = painter.TextWidth(font, badge, em) + height * 0.7f;
         painter.FillRoundedRect(topLeft.X, topLeft.Y - height, width, height, height * 0.25f, Rl(BadgeColor));
-        painter.Text(font, badge, new Vector2(topLeft.X + height * 0.35f, topLeft.Y - (height - font.Metrics.LineHeight(em)) / 2), em, 0, EngineColor.FromHex("#120d1a"));
+        painter.Text(font, badge, new Vector2(topLeft.X + height * 0.35f, topLeft.Y - (height - font.Metrics.LineHeight(em)) / 2), em, 0, ButtonInk);
     }
 
     void DrawClose(ViewRect box, bool highlighted)

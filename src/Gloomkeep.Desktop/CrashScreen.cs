@@ -20,6 +20,8 @@ public static class CrashScreen
         try
         {
             if (!Raylib.IsWindowReady()) return;
+            // The error may have come in the middle of a frame, drawing into a cache or a clipped part of the view.
+            ViewTarget.Reset();
             string[] lines =
             [
                 "Gloomkeep stopped because of an error.",

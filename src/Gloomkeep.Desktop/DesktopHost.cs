@@ -43,6 +43,8 @@ public sealed partial class DesktopHost : IDisposable
     readonly X11RawButtons? rawButtons;
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
+    readonly DrawStages? stages;
+    TimeSpan processorBeforeBench;
     readonly ReplayRecorder? recorder;
     readonly ReplayEnvironment? replayEnvironment;
     readonly ReplayPlayer? replayPlayer;
@@ -65,55 +67,78 @@ public sealed partial class DesktopHost : IDisposable
         crashes.AddFact("Frames run", () => framesRun.ToString(CultureInfo.InvariantCulture));
         crashes.AddFact("Played for", () => playing.Elapsed.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture));
         crashes.AddFact("Window", DescribeWindow);
-        // The art and the icon paint on the other cores while the window opens and the fonts are found.
-        var art = Task.Run(() => SpriteProvider.Prepare(GameArt.PaintAll()));
+        string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        // What needs no window is made on the other cores while it opens: the art (loaded from the cache when it
+        // holds this version's, else painted and kept there), the icon, the sounds, the fonts' faces and the runtime.
+        var art = Task.Run(() =>
+        {
+            var loaded = ArtCache.LoadOrPaint(folders.CacheFolder, GameArt.PaintAll, log);
+            return SpriteProvider.Prepare(loaded.Art);
+        });
         var icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Paint).ToArray());
+        var clips = Task.Run(() => GameClips.All);
+        // The runtime and the fonts are made for the window asked for (a replay's runtime for the recorded view);
+        // the window's real surface (a high-DPI one, a remembered size) follows below.
+        var asked = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
+        var faces = Task.Run(() =>
+        {
+            var found = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts).Concat(ReplayMarkerTexts));
+            found.Prepare(FontLibrary.RasterSizeFor(replay?.Header.ScreenWidth ?? asked.Width));
+            return found;
+        });
+        // The recorded run's runtime, on a copy of its preferences and files: the player's own stay untouched.
+        var recorded = replay is null ? null : Task.Run(() => ReplayEnvironment.Build(replay.Header, resources, log));
+        // One seed for the game and the ads, so a recording of the run can make both again.
+        int seed = options.Seed ?? Environment.TickCount;
+        var built = replay is not null ? null : Task.Run(() => DesktopServices.CreateRuntime(new DesktopRuntimeSettings
+        {
+            Folders = folders,
+            ResourceFolder = resources,
+            Log = log,
+            Seed = seed,
+            Debug = options.Debug,
+            ScreenWidth = asked.Width,
+            ScreenHeight = asked.Height,
+            Ads = HouseAdSettings.FromMode(options.AdMode) with { Seed = seed },
+            LaunchIntent = options.NotificationIntent,
+        }));
         OpenWindow(WindowPlacement.PathFor(folders), icons);
         frame = CurrentFrame();
-        if (frame.IsEmpty) frame = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
-
-        string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        if (replay is not null)
+        if (frame.IsEmpty) frame = asked;
+        if (recorded is not null)
         {
-            // The recorded run's runtime, on a copy of its preferences and files: the player's own stay untouched.
-            replayEnvironment = ReplayEnvironment.Build(replay.Header, resources, log);
+            replayEnvironment = recorded.GetAwaiter().GetResult();
             (runtime, ads) = (replayEnvironment.Runtime, replayEnvironment.HouseAds);
-            replayPlayer = new ReplayPlayer(replay, runtime);
+            replayPlayer = new ReplayPlayer(replay!, runtime);
         }
         else
         {
-            // One seed for the game and the ads, so a recording of the run can make both again.
-            int seed = options.Seed ?? Environment.TickCount;
-            (runtime, ads) = DesktopServices.CreateRuntime(new DesktopRuntimeSettings
-            {
-                Folders = folders,
-                ResourceFolder = resources,
-                Log = log,
-                Seed = seed,
-                Debug = options.Debug,
-                ScreenWidth = frame.Width,
-                ScreenHeight = frame.Height,
-                Ads = HouseAdSettings.FromMode(options.AdMode) with { Seed = seed },
-                LaunchIntent = options.NotificationIntent,
-            });
+            (runtime, ads) = built!.GetAwaiter().GetResult();
+            runtime.ScreenWidth = frame.Width;
+            runtime.ScreenHeight = frame.Height;
             // What the ads advertise and where a press on them goes: places in the game (a replay's come with it).
             if (ads is not null) ads.Creatives = HouseAdTexts.Creatives;
         }
+        clips.GetAwaiter().GetResult();
         GameClips.Register(runtime.Resources);
         if (options.Language is { } language) runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
 
-        fonts = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts).Concat(ReplayMarkerTexts));
+        fonts = faces.GetAwaiter().GetResult();
+        var prepared = art.GetAwaiter().GetResult();
+        // What the loading and parsing left behind goes before the driver takes copies of the pictures, so the
+        // two do not add up to the start-up's peak.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        fonts.Rasterise(FontLibrary.RasterSizeFor(runtime.ScreenWidth));
         runtime.UI.Fonts = fonts;
+        runtime.UI.TextMeasurer = fonts.Measurer;
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
-        sprites = new SpriteProvider(art.GetAwaiter().GetResult(), log);
+        sprites = new SpriteProvider(prepared, log);
         painter = new ViewPainter(sprites, fonts) { Glyphs = options.CheckGlyphs ? new GlyphCheck() : null };
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);
         adRenderer = new AdRenderer(painter);
-        CreateTextures();
-        fonts.Rasterise(FontLibrary.RasterSizeFor(viewWidth));
-        runtime.UI.TextMeasurer = fonts.Measurer;
+        PlaceView();
 
         audio = DeviceAudioOutput.TryOpen(log);
         rawButtons = replay is null ? X11RawButtons.TryOpen(log) : null;
@@ -124,6 +149,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.Platform.Clipboard = new RaylibClipboard();
         if (options.Script.Count > 0) script = new ScriptPlayer(options.Script);
         if (options.BenchFrames is { } benchFrames) benchTimes = new FrameTimes(benchFrames);
+        if (options.BenchStages && options.BenchFrames is { } stageFrames) worldRenderer.Stages = stages = new DrawStages(stageFrames);
 
         if (options.Showcase) Showcase.Start(runtime, ads!);
         else if (replayEnvironment is not null) replayEnvironment.StartGame(replay!.Header);
@@ -239,6 +265,7 @@ public sealed partial class DesktopHost : IDisposable
         // Painting the art took far more memory than the game keeps (the pictures are on the card now): hand it
         // back to the system before the first frame rather than carry it for the whole run.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeMemory.GiveBack();
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool launchTimed = !options.Timings || options.Showcase;
@@ -265,7 +292,10 @@ public sealed partial class DesktopHost : IDisposable
             runtime.Step(delta);
             long stepped = Stopwatch.GetTimestamp();
             long allocatedStepping = GC.GetAllocatedBytesForCurrentThread();
-            Draw();
+            bool counted = benchTimes is not null && benchTimes.Count < options.BenchFrames && runtime.Clock.UnscaledTime >= options.BenchAfter;
+            if (stages is not null) stages.Counting = counted;
+            bool screenshotFrame = framesRun + 1 == options.Frames && options.ScreenshotFile is not null;
+            Draw(capture: pendingScreenshots.Count > 0 || screenshotFrame);
             long drawn = Stopwatch.GetTimestamp();
             long allocatedDrawing = GC.GetAllocatedBytesForCurrentThread();
             framesRun++;
@@ -277,15 +307,19 @@ public sealed partial class DesktopHost : IDisposable
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"launch: {SecondsSinceProcessStart():0.000} s from the process's start to a main menu that takes a press"));
             }
-            if (!SavePendingScreenshots()) return CommandLine.Failure;
-            if (framesRun == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return CommandLine.Failure;
-            if (benchTimes is not null && benchTimes.Count < options.BenchFrames && runtime.Clock.UnscaledTime >= options.BenchAfter)
+            bool shotsSaved = SavePendingScreenshots() && (!screenshotFrame || SaveScreenshot(options.ScreenshotFile!));
+            ReleaseCapture();
+            if (!shotsSaved) return CommandLine.Failure;
+            if (benchTimes is not null && !counted) processorBeforeBench = Environment.CpuUsage.TotalTime;
+            if (benchTimes is not null && counted)
             {
                 benchTimes.Add(Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds,
                     allocatedStepping - allocatedBefore, allocatedDrawing - allocatedStepping);
                 if (benchTimes.Count == options.BenchFrames)
                 {
-                    Console.WriteLine(benchTimes.Summary(FrameTimes.PeakResidentBytes(), FrameTimes.CurrentResidentBytes()));
+                    var processor = Environment.CpuUsage.TotalTime - processorBeforeBench;
+                    Console.WriteLine(benchTimes.Summary(FrameTimes.PeakResidentBytes(), FrameTimes.CurrentResidentBytes(), processor));
+                    if (stages is not null) Console.WriteLine(stages.Summary());
                     return 0;
                 }
             }
@@ -362,7 +396,9 @@ public sealed partial class DesktopHost : IDisposable
         rawButtons?.Dispose();
         if (replayEnvironment is not null) replayEnvironment.Dispose();
         else runtime.Dispose();
-        ReleaseTextures();
+        ReleaseCapture();
+        ReleaseScaledView();
+        interfaceRenderer.Release();
         worldRenderer.Dispose();
         sprites.Dispose();
         fonts.Dispose();

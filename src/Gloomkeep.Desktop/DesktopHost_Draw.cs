@@ -4,24 +4,24 @@ using Gloomkeep.Content.Hosting;
 
 namespace Gloomkeep.Desktop;
 
-// The view's render textures, the drawing of a frame, and screenshots of the view.
+// The drawing of a frame straight into the window, and screenshots of the view.
 public sealed partial class DesktopHost
 {
     static readonly Raylib_cs.Color BarColor = new(6, 4, 10, 255);
-    const int GlZero = 0, GlOne = 1, GlFuncAdd = 0x8006;
 
     readonly List<string> pendingScreenshots = new();
+    readonly ViewTarget view = new();
     ViewFrame frame;
-    int viewWidth;
-    int viewHeight;
-    RenderTexture2D view;
-    RenderTexture2D lightMap;
+    Image? captured;
+    // A replay recorded at another size than the window's view is drawn at its own size into this, then shown
+    // scaled into the view's rectangle of the window.
+    RenderTexture2D scaledView;
 
     ViewFrame CurrentFrame() =>
         ViewFrame.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
     // Follows the window's size. The view is drawn at the engine's screen size: the window's view in play, the
-    // recorded one in a replay (shown scaled into the window's view); the textures and the fonts' raster follow it.
+    // recorded one in a replay; the caches and the fonts' raster follow it.
     void Refit()
     {
         var next = CurrentFrame();
@@ -33,60 +33,74 @@ public sealed partial class DesktopHost
             runtime.ScreenWidth = frame.Width;
             runtime.ScreenHeight = frame.Height;
         }
-        if (runtime.ScreenWidth == viewWidth && runtime.ScreenHeight == viewHeight) return;
-        ReleaseTextures();
-        CreateTextures();
-        fonts.Rasterise(FontLibrary.RasterSizeFor(viewWidth));
+        if (!PlaceView()) return;
+        worldRenderer.ReleaseCaches();
+        interfaceRenderer.Release();
+        fonts.Rasterise(FontLibrary.RasterSizeFor(view.Width));
         runtime.UI.TextMeasurer = fonts.Measurer;
     }
 
-    void CreateTextures()
+    // The view straight into the window, or into a texture of the engine's size when that is not the window's;
+    // answers whether the view's size changed.
+    bool PlaceView()
     {
-        viewWidth = runtime.ScreenWidth;
-        viewHeight = runtime.ScreenHeight;
-        view = Raylib.LoadRenderTexture(viewWidth, viewHeight);
-        lightMap = Raylib.LoadRenderTexture(viewWidth, viewHeight);
-        Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
+        int width = runtime.ScreenWidth, height = runtime.ScreenHeight;
+        bool resized = width != view.Width || height != view.Height;
+        if (width == frame.Width && height == frame.Height)
+        {
+            ReleaseScaledView();
+            view.Place(frame, Raylib.GetRenderHeight());
+            return resized;
+        }
+        if (scaledView.Texture.Width != width || scaledView.Texture.Height != height)
+        {
+            ReleaseScaledView();
+            scaledView = RenderTargets.Create(width, height);
+            Raylib.SetTextureFilter(scaledView.Texture, TextureFilter.Bilinear);
+        }
+        view.PlaceIn(scaledView);
+        return resized;
     }
 
-    void ReleaseTextures()
+    void ReleaseScaledView()
     {
-        worldRenderer.ReleaseCaches();
-        if (view.Id != 0) Raylib.UnloadRenderTexture(view);
-        if (lightMap.Id != 0) Raylib.UnloadRenderTexture(lightMap);
-        view = default;
-        lightMap = default;
+        if (scaledView.Id != 0) Raylib.UnloadRenderTexture(scaledView);
+        scaledView = default;
     }
 
-    void Draw()
+    /// <summary>Draws the frame and shows it; <paramref name="capture"/> keeps the view's picture for the screenshots saved after it.</summary>
+    void Draw(bool capture)
     {
-        worldRenderer.Draw(runtime.Rendering.DrawList, view, lightMap);
+        stages?.Start();
+        Raylib.BeginDrawing();
+        // A scaled view leaves bars wherever its shape is not the window's.
+        if (scaledView.Id != 0 || view.Letterboxed(Raylib.GetRenderWidth())) Raylib.ClearBackground(BarColor);
+        worldRenderer.Draw(runtime.Rendering.DrawList, view);
 
-        Raylib.BeginTextureMode(view);
-        painter.Begin(viewWidth, viewHeight);
-        interfaceRenderer.Draw(runtime.UI.BuildDrawList());
+        view.Begin();
+        painter.Begin(view.Width, view.Height);
+        interfaceRenderer.Draw(runtime.UI.BuildDrawList(), view);
         if (ads is not null) adRenderer.Draw(ads.Display, runtime.Clock.UnscaledTime);
         if (replayPlayer is not null) DrawReplayMarker();
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
-        var (x, y, width, height) = frame.InWindowUnits;
-        // See-through paint lowers the view's own opacity as it blends; the window shows its colours as they are.
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, viewWidth, -viewHeight), new Rectangle(x, y, width, height),
-            Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
+        if (capture) captured = view.Capture();
+        view.End();
+        if (scaledView.Id != 0) ShowScaledView();
+        stages?.End(DrawStages.Stage.Interface);
         Raylib.EndDrawing();
+        stages?.End(DrawStages.Stage.Show);
     }
 
-    // The view is saved as it is shown: its colours, whatever opacity see-through paint left in it.
-    static unsafe void MakeOpaque(Image image)
+    // The view's texture over the view's rectangle of the window, as it is (its opacity does not blend).
+    void ShowScaledView()
     {
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return;
-        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
-        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        // Back to the window's own surface, viewport and projection.
+        Raylib.EndTextureMode();
+        var (x, y, width, height) = frame.InWindowUnits;
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(scaledView.Texture, new Rectangle(0, 0, scaledView.Texture.Width, -scaledView.Texture.Height),
+            new Rectangle(x, y, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     bool SavePendingScreenshots()
@@ -97,7 +111,7 @@ public sealed partial class DesktopHost
         return ok;
     }
 
-    /// <summary>Saves the view (the render texture, not the window) as a PNG; reports a failure and answers false.</summary>
+    /// <summary>Saves the view as the last frame drew it (not the window's bars) as a PNG; reports a failure and answers false.</summary>
     bool SaveScreenshot(string file)
     {
         string full = Path.GetFullPath(file);
@@ -110,12 +124,15 @@ public sealed partial class DesktopHost
             Console.Error.WriteLine($"Cannot save the screenshot \"{full}\": {ex.Message}");
             return false;
         }
-        var image = Raylib.LoadImageFromTexture(view.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        MakeOpaque(image);
-        bool saved = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
+        bool saved = captured is { } image && Raylib.ExportImage(image, full);
         if (!saved) Console.Error.WriteLine($"Cannot save the screenshot \"{full}\".");
         return saved;
+    }
+
+    // The picture kept for this frame's screenshots goes once they are saved.
+    void ReleaseCapture()
+    {
+        if (captured is { } image) Raylib.UnloadImage(image);
+        captured = null;
     }
 }

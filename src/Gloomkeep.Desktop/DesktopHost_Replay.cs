@@ -60,11 +60,13 @@ public sealed partial class DesktopHost
                 if (player.EndFrame() is not null) return ReplayEnded(player, null);
             }
 
-            Draw();
+            bool screenshotFrame = drawn + 1 == options.Frames && options.ScreenshotFile is not null;
+            Draw(capture: pendingScreenshots.Count > 0 || screenshotFrame);
             drawn++;
             framesRun = player.Played;
-            if (!SavePendingScreenshots()) return CommandLine.Failure;
-            if (drawn == options.Frames && options.ScreenshotFile is { } file && !SaveScreenshot(file)) return CommandLine.Failure;
+            bool shotsSaved = SavePendingScreenshots() && (!screenshotFrame || SaveScreenshot(options.ScreenshotFile!));
+            ReleaseCapture();
+            if (!shotsSaved) return CommandLine.Failure;
             if (options.Frames is { } limit && drawn >= limit) return ReplayStopped(player);
             if (player.Finished) return ReplayEnded(player, null);
         }
@@ -112,11 +114,11 @@ public sealed partial class DesktopHost
         string text = options.ReplaySpeed == 1f
             ? ReplayMarker
             : ReplayMarker + " ×" + options.ReplaySpeed.ToString("0.##", CultureInfo.InvariantCulture);
-        float em = MathF.Max(10f, viewWidth * 0.032f);
+        float em = MathF.Max(10f, view.Width * 0.032f);
         float pad = em * 0.45f;
         float width = painter.TextWidth(font, text, em) + pad * 2;
         float height = font.Metrics.LineHeight(em) + pad;
-        float left = em * 0.6f, top = viewHeight * 0.895f;
+        float left = em * 0.6f, top = view.Height * 0.895f;
         painter.FillRoundedRect(left, top - height, width, height, height * 0.3f, new Raylib_cs.Color(10, 8, 16, 200));
         painter.Text(font, text, new Vector2(left + pad, top - pad * 0.5f), em, 0, new Gloomkeep.Engine.Core.Color(0.94f, 0.71f, 0.27f, 1f));
     }

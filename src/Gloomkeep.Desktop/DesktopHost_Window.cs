@@ -110,6 +110,8 @@ public sealed partial class DesktopHost
         var at = Raylib.GetWindowPosition();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (width < 1 || height < 1) return;
+        // Asked every frame: a new placement only when the window did move or change size.
+        if (placement.X == (int)at.X && placement.Y == (int)at.Y && placement.Width == width && placement.Height == height) return;
         placement = placement with { X = (int)at.X, Y = (int)at.Y, Width = width, Height = height };
     }
 

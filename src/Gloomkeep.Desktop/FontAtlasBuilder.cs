@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Gloomkeep.Content.Art;
 using Gloomkeep.Content.Fonts;
 using Gloomkeep.Engine.Diagnostics;
 using Raylib_cs;
@@ -22,8 +23,33 @@ static unsafe class FontAtlasBuilder
 
     sealed record Glyph(int Codepoint, int OffsetX, int OffsetY, int Advance, int Width, int Height, byte[] Pixels);
 
+    /// <summary>
+    /// An atlas worked out on the processor, ready to upload: its glyphs packed with their mipmaps, their places
+    /// and metrics. Needs no window, so it can be made while the window opens.
+    /// </summary>
+    public sealed class Prepared
+    {
+        internal Prepared(string name, int rasterSize, FontFileMetrics metrics, int width, int height, byte[] chain, Rectangle[] recs, GlyphInfo[] infos)
+        {
+            (Name, RasterSize, Metrics, Width, Height, Chain, Recs, Infos) = (name, rasterSize, metrics, width, height, chain, recs, infos);
+        }
+
+        public string Name { get; }
+        public int RasterSize { get; }
+        internal FontFileMetrics Metrics { get; }
+        internal int Width { get; }
+        internal int Height { get; }
+        internal byte[] Chain { get; }
+        internal Rectangle[] Recs { get; }
+        internal GlyphInfo[] Infos { get; }
+    }
+
     /// <summary>The atlas, or null when no font draws anything of it (the caller falls back).</summary>
-    public static LoadedFont? Build(string name, GlyphPlan plan, int rasterSize, Log log)
+    public static LoadedFont? Build(string name, GlyphPlan plan, int rasterSize, Log log) =>
+        Prepare(name, plan, rasterSize, log) is { } prepared ? Upload(prepared) : null;
+
+    /// <summary>The processor's part of <see cref="Build"/>, or null when no font draws anything of the atlas.</summary>
+    public static Prepared? Prepare(string name, GlyphPlan plan, int rasterSize, Log log)
     {
         // A refusal moves characters further down the order, so this ends within as many rounds as there are fonts.
         for (int round = 0; round < 16; round++)
@@ -53,7 +79,7 @@ static unsafe class FontAtlasBuilder
                 glyphs.AddRange(loaded);
             }
             if (refused) continue;
-            return Upload(name, glyphs, rasterSize, metrics);
+            return Pack(name, glyphs, rasterSize, metrics);
         }
         log.Warning("The fonts kept drawing characters blank; the atlas is left out.");
         return null;
@@ -103,15 +129,14 @@ static unsafe class FontAtlasBuilder
         return glyphs;
     }
 
-    static LoadedFont Upload(string name, List<Glyph> glyphs, int rasterSize, FontFileMetrics metrics)
+    static Prepared Pack(string name, List<Glyph> glyphs, int rasterSize, FontFileMetrics metrics)
     {
         var layout = AtlasLayout.Pack(glyphs.Select(g => (g.Width, g.Height)).ToList(), Padding);
-        int bytes = layout.Width * layout.Height * 2;
-        var pixels = (byte*)Raylib.MemAlloc((uint)bytes);
+        var pixels = new byte[layout.Width * layout.Height * 2];
         // Grey and alpha: white ink whose coverage is the alpha, as the text drawing tints it.
-        for (int i = 0; i < bytes; i += 2) pixels[i] = 255;
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(glyphs.Count * sizeof(Rectangle)));
-        var infos = (GlyphInfo*)Raylib.MemAlloc((uint)(glyphs.Count * sizeof(GlyphInfo)));
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        var recs = new Rectangle[glyphs.Count];
+        var infos = new GlyphInfo[glyphs.Count];
         for (int i = 0; i < glyphs.Count; i++)
         {
             var glyph = glyphs[i];
@@ -122,21 +147,45 @@ static unsafe class FontAtlasBuilder
             recs[i] = new Rectangle(x, y, glyph.Width, glyph.Height);
             infos[i] = new GlyphInfo { Value = glyph.Codepoint, OffsetX = glyph.OffsetX, OffsetY = glyph.OffsetY, AdvanceX = glyph.Advance };
         }
-        var image = new Image { Data = pixels, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
+        // The mipmaps worked out here: the driver takes far longer to make them on the window's thread.
+        var chain = MipChain.Build(pixels, layout.Width, layout.Height, 2);
+        return new Prepared(name, rasterSize, metrics, layout.Width, layout.Height, chain, recs, infos);
+    }
+
+    /// <summary>Puts a prepared atlas on the graphics card. Needs the window.</summary>
+    public static LoadedFont Upload(Prepared prepared)
+    {
+        Texture2D texture;
+        fixed (byte* levels = prepared.Chain)
+        {
+            var image = new Image
+            {
+                Data = levels,
+                Width = prepared.Width,
+                Height = prepared.Height,
+                Mipmaps = MipChain.LevelCount(prepared.Width, prepared.Height),
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        int count = prepared.Infos.Length;
+        // Raylib frees these when the font is unloaded.
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        var infos = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        prepared.Recs.CopyTo(new Span<Rectangle>(recs, count));
+        prepared.Infos.CopyTo(new Span<GlyphInfo>(infos, count));
         var atlas = new Raylib_cs.Font
         {
-            BaseSize = rasterSize,
-            GlyphCount = glyphs.Count,
+            BaseSize = prepared.RasterSize,
+            GlyphCount = count,
             GlyphPadding = Padding,
             Texture = texture,
             Recs = recs,
             Glyphs = infos,
         };
-        return new LoadedFont(name, atlas, MetricsOf(atlas, metrics.HeightPerEm, metrics.LineHeightPerEm), Pictured(atlas), owned: true);
+        var metrics = prepared.Metrics;
+        return new LoadedFont(prepared.Name, atlas, MetricsOf(atlas, metrics.HeightPerEm, metrics.LineHeightPerEm), Pictured(atlas), owned: true);
     }
 
     public static LoadedFont BuiltIn()

@@ -48,6 +48,7 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
         public AtlasNeed Need { get; } = need;
         public GlyphPlan Plan { get; } = plan;
         public LoadedFont? Loaded { get; set; }
+        public (int Size, FontAtlasBuilder.Prepared? Atlas)? Prepared { get; set; }
     }
 
     FontLibrary(Log log, List<Atlas> atlases)
@@ -137,6 +138,17 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
         return Math.Clamp(rounded, MinimumRasterSize, MaximumRasterSize);
     }
 
+    /// <summary>
+    /// Works out every atlas at a raster size on the processor's cores, so a <see cref="Rasterise"/> at that size
+    /// only uploads them. Needs no window: it runs while the window opens.
+    /// </summary>
+    public void Prepare(int rasterSize)
+    {
+        var prepared = new FontAtlasBuilder.Prepared?[atlases.Count];
+        Parallel.For(0, atlases.Count, i => prepared[i] = FontAtlasBuilder.Prepare(atlases[i].Need.FontName, atlases[i].Plan, rasterSize, log));
+        for (int i = 0; i < atlases.Count; i++) atlases[i].Prepared = (rasterSize, prepared[i]);
+    }
+
     /// <summary>(Re)loads the atlases at a raster size, when it differs from the current one. Needs the window.</summary>
     public void Rasterise(int rasterSize)
     {
@@ -145,7 +157,12 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
         RasterSize = rasterSize;
         foreach (var atlas in atlases)
         {
-            atlas.Loaded = FontAtlasBuilder.Build(atlas.Need.FontName, atlas.Plan, rasterSize, log);
+            var prepared = atlas.Prepared is { Size: var size, Atlas: var ready } && size == rasterSize
+                ? ready
+                : FontAtlasBuilder.Prepare(atlas.Need.FontName, atlas.Plan, rasterSize, log);
+            // Uploaded, the processor's copy is let go.
+            atlas.Prepared = null;
+            atlas.Loaded = prepared is null ? null : FontAtlasBuilder.Upload(prepared);
             if (atlas.Loaded is null && atlas.Need.FontName == EngineFont.Default.Name) atlas.Loaded = BuiltIn();
         }
         var fallback = byName.TryGetValue(EngineFont.Default.Name, out var main) && main.Loaded is not null ? main.Loaded : BuiltIn();

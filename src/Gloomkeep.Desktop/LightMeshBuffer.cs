@@ -37,7 +37,7 @@ sealed unsafe class LightMeshBuffer : IDisposable
     uint vao, vbo;
     int capacity;
     Shader shader;
-    int mvpLocation, tintLocation;
+    int mvpLocation, tintLocation, hazeLocation;
 
     /// <summary>Corners (three a triangle) of the last <see cref="Update"/>.</summary>
     public int Count => count;
@@ -107,6 +107,7 @@ sealed unsafe class LightMeshBuffer : IDisposable
             shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
             mvpLocation = Raylib.GetShaderLocation(shader, "mvp");
             tintLocation = Raylib.GetShaderLocation(shader, "tint");
+            hazeLocation = Raylib.GetShaderLocation(shader, "hazeTint");
         }
         if (needed <= capacity) return;
         ReleaseBuffers();
@@ -127,9 +128,10 @@ sealed unsafe class LightMeshBuffer : IDisposable
     /// <summary>
     /// Draws the triangles into the current target through <paramref name="worldToView"/> (world units to the
     /// pixels of a view <paramref name="viewWidth"/> × <paramref name="viewHeight"/>, y up; the target may be
-    /// that view at any resolution), each corner's colour times <paramref name="tint"/>. The caller sets the blending.
+    /// that view at any resolution), each corner's colour times <paramref name="tint"/>; a target's second
+    /// texture, if it has one, gets the colour times <paramref name="hazeTint"/> too. The caller sets the blending.
     /// </summary>
-    public void Draw(in Matrix3x2 worldToView, int viewWidth, int viewHeight, float tint)
+    public void Draw(in Matrix3x2 worldToView, int viewWidth, int viewHeight, float tint, float hazeTint)
     {
         if (count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -145,6 +147,8 @@ sealed unsafe class LightMeshBuffer : IDisposable
         Rlgl.SetUniformMatrix(mvpLocation, mvp);
         var tints = new Vector4(tint, tint, tint, 1f);
         Rlgl.SetUniform(tintLocation, &tints, (int)ShaderUniformDataType.Vec4, 1);
+        var hazes = new Vector4(hazeTint, hazeTint, hazeTint, 1f);
+        Rlgl.SetUniform(hazeLocation, &hazes, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.EnableVertexArray(vao);
         Rlgl.DrawVertexArray(0, count);
         Rlgl.DisableVertexArray();
@@ -183,10 +187,13 @@ sealed unsafe class LightMeshBuffer : IDisposable
     const string FragmentShader = """
         #version 330
         in vec4 shade;
-        out vec4 finalColor;
+        uniform vec4 hazeTint;
+        layout(location = 0) out vec4 light;
+        layout(location = 1) out vec4 haze;
         void main()
         {
-            finalColor = shade;
+            light = shade;
+            haze = shade * hazeTint;
         }
         """;
 }

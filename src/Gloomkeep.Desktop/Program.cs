@@ -8,6 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var started = DateTime.Now;
+        NativeMemory.Configure();
         return CommandLine.Run(args, options => Start(options, args, started));
     }
 

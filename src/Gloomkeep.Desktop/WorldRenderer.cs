@@ -46,6 +46,9 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     const int GlEquationMax = 0x8008;
 
     readonly List<Shine> shines = new();
+
+    /// <summary>When set (--bench-stages), the stages of the world's drawing are timed.</summary>
+    public DrawStages? Stages { get; set; }
     readonly List<LightBlocker> blockers = new();
     Vector2[] linePoints = new Vector2[64];
 
@@ -56,18 +59,18 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     readonly record struct Shine(SpriteArt? Art, Matrix3x2 ToView, RectF Local, EngineColor Color, bool FlipX, bool FlipY, ParticleEffect? Particles,
         LineStrip? Line = null);
 
-    /// <summary>Draws the list into <paramref name="view"/>, using <paramref name="lightMap"/> (the same size) for the light.</summary>
-    public void Draw(WorldDrawList list, RenderTexture2D view, RenderTexture2D lightMap)
+    /// <summary>Draws the list into <paramref name="view"/>.</summary>
+    public void Draw(WorldDrawList list, ViewTarget view)
     {
-        int width = view.Texture.Width, height = view.Texture.Height;
+        int width = view.Width, height = view.Height;
         shines.Clear();
         blockers.Clear();
-        Raylib.BeginTextureMode(view);
+        view.Begin();
         painter.Begin(width, height);
         Raylib.ClearBackground(ViewPainter.ToRaylib(list.ClearColor.WithAlpha(1f)));
         if (!list.HasCamera)
         {
-            Raylib.EndTextureMode();
+            view.End();
             return;
         }
 
@@ -76,22 +79,41 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         float pixelsPerUnit = camera.PixelsPerUnit;
         // A turned camera would need its caches turned too; it draws sprite by sprite.
         bool caching = camera.Rotation == 0f;
+        // Still means near where it stood when it stopped: a camera easing to a halt by ever smaller steps does not count.
+        if (CachedLayer.SamePlace(worldToView, stillAt)) stillFrames++;
+        else (stillAt, stillFrames) = (worldToView, 0);
+        settlesLeft = 1;
         spriteCachesUsed = 0;
         outlineCachesUsed = 0;
         var items = list.Items;
         for (int i = 0; i < items.Length;)
         {
             ref readonly var item = ref items[i];
-            if (i == 0 || items[i - 1].LayerIndex != item.LayerIndex) DrawLayerOutlines(items, i, worldToView, pixelsPerUnit, caching, view, lightMap);
+            bool layerStart = i == 0 || items[i - 1].LayerIndex != item.LayerIndex;
+            int end = i;
             if (caching && IsStill(item))
             {
-                int end = i + 1;
+                end = i + 1;
                 while (end < items.Length && items[end].LayerIndex == item.LayerIndex && IsStill(items[end])) end++;
-                if (end - i >= MinCachedRun && DrawCachedSprites(items[i..end], worldToView, pixelsPerUnit, view))
+                if (end - i < MinCachedRun) end = i;
+            }
+            if (layerStart)
+            {
+                // The outlines go in the cache of the still run that opens the layer when that run holds them all
+                // (the walls): one pass shows both.
+                bool allStill = GatherOutlined(items, i, out int outlinedInRun, end);
+                bool merge = end > i && allStill && outlinedInRun == outlined.Count && outlined.Count > 0 && GreyOutlines();
+                if (merge && DrawCachedSprites(items[i..end], worldToView, pixelsPerUnit, view, withOutlines: true))
                 {
                     i = end;
                     continue;
                 }
+                DrawLayerOutlines(allStill, worldToView, pixelsPerUnit, caching, view);
+            }
+            if (end > i && DrawCachedSprites(items[i..end], worldToView, pixelsPerUnit, view, withOutlines: false))
+            {
+                i = end;
+                continue;
             }
             switch (item.Kind)
             {
@@ -111,13 +133,16 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             }
             i++;
         }
-        Raylib.EndTextureMode();
+        view.End();
+        Stages?.End(DrawStages.Stage.Scene);
         RetireIdle(spriteCaches, spriteCachesUsed);
         RetireIdle(outlineCaches, outlineCachesUsed);
 
         if (list.Lights.Length > 0 || list.AmbientLight != EngineColor.White)
             ApplyLight(list, view, worldToView, pixelsPerUnit);
+        Stages?.End(DrawStages.Stage.Light);
         DrawShines(view, worldToView, pixelsPerUnit);
+        Stages?.End(DrawStages.Stage.Shines);
     }
 
     /// <summary>Runs of at least this many still sprites are drawn from a cache.</summary>
@@ -131,6 +156,26 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     readonly List<DrawItem> outlined = new();
     int spriteCachesUsed;
     int outlineCachesUsed;
+
+    /// <summary>
+    /// Frames the camera must stand still (within <see cref="CachedLayer.PixelTolerance"/>) before a cache drawn at
+    /// another sub-pixel offset is drawn again where it stands: then the cache lies on whole pixels and shows
+    /// exactly what drawing the sprites would (a moving camera sees it filtered between pixels). At most one cache
+    /// a frame is drawn again for this.
+    /// </summary>
+    const int SettleFrames = 12;
+
+    Matrix3x2 stillAt;
+    int stillFrames;
+    int settlesLeft;
+
+    // Whether a cache that holds the right sprites should still be drawn again, onto the view's pixels as they lie now.
+    bool Resettles(CachedLayer cache, in Matrix3x2 worldToView)
+    {
+        if (stillFrames < SettleFrames || settlesLeft == 0 || cache.OnWholePixels(worldToView)) return false;
+        settlesLeft--;
+        return true;
+    }
 
     internal static bool IsStill(in DrawItem item) => item.Kind == DrawKind.Sprite && item.Source.IsStatic;
 
@@ -146,12 +191,25 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             if (++caches[i].IdleFrames >= CacheIdleFrames) caches[i].Release();
     }
 
-    /// <summary>Frees every cache's texture (the view's textures are being remade).</summary>
+    /// <summary>Frees every cache's texture and the maps made for the view's size (it is changing).</summary>
     public void ReleaseCaches()
     {
         foreach (var cache in spriteCaches) cache.Release();
         foreach (var cache in outlineCaches) cache.Release();
         ReleaseLightMaps();
+        if (outlineMask.Id != 0) Raylib.UnloadRenderTexture(outlineMask);
+        outlineMask = default;
+    }
+
+    // The mask the outlines of a layer with something moving are gathered in, every frame; made when first needed.
+    RenderTexture2D outlineMask;
+
+    RenderTexture2D OutlineMask(int width, int height)
+    {
+        if (outlineMask.Id != 0 && outlineMask.Texture.Width == width && outlineMask.Texture.Height == height) return outlineMask;
+        if (outlineMask.Id != 0) Raylib.UnloadRenderTexture(outlineMask);
+        outlineMask = RenderTargets.Create(width, height);
+        return outlineMask;
     }
 
     public void Dispose()
@@ -166,16 +224,36 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     const int GlSourceAlpha = 0x0302;
     const int GlOneMinusSourceAlpha = 0x0303;
 
-    // A run of still sprites from its cache, drawn again first when it changed. False when it cannot be cached.
-    bool DrawCachedSprites(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, RenderTexture2D view)
+    // A run of still sprites from its cache, drawn again first when it changed. With the outlines gathered for
+    // the layer, the cache holds them under the sprites, as black whose opacity is the darkening: shown over the
+    // view, it darkens what lies below as the mask would and covers it with the sprites. False when it cannot be cached.
+    bool DrawCachedSprites(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, ViewTarget view, bool withOutlines)
     {
         var cache = NextCache(spriteCaches, ref spriteCachesUsed);
-        if (!cache.Holds(run, pixelsPerUnit))
+        if (!cache.Holds(run, pixelsPerUnit, withOutlines) || Resettles(cache, worldToView))
         {
             var (min, max) = Bounds(run, 0f);
-            if (!cache.Prepare(run, pixelsPerUnit, min, max, worldToView)) return false;
+            if (withOutlines)
+            {
+                var (outlineMin, outlineMax) = Bounds(CollectionsMarshal.AsSpan(outlined), OutlineReach);
+                (min, max) = (Vector2.Min(min, outlineMin), Vector2.Max(max, outlineMax));
+            }
+            if (!cache.Prepare(run, pixelsPerUnit, min, max, worldToView, withOutlines)) return false;
             var toCache = cache.WorldToTexture;
             BeginCache(cache, view);
+            if (withOutlines)
+            {
+                Rlgl.SetBlendFactors(GlOne, GlOne, GlEquationMax);
+                Raylib.BeginBlendMode(BlendMode.Custom);
+                foreach (ref readonly var item in CollectionsMarshal.AsSpan(outlined))
+                {
+                    var (local, toView) = Placement(item.Sprite, toCache);
+                    DrawOutline(local, toView, item.Sprite.OutlineWidth, item.Sprite.OutlineColor, asOpacity: true);
+                    var (low, high) = Bounds(new ReadOnlySpan<DrawItem>(in item), OutlineReach);
+                    cache.Occupy(low, high);
+                }
+                Raylib.EndBlendMode();
+            }
             Rlgl.SetBlendFactorsSeparate(GlSourceAlpha, GlOneMinusSourceAlpha, GlOne, GlOneMinusSourceAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             foreach (ref readonly var item in run)
@@ -185,29 +263,30 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
                 cache.Occupy(low, high);
             }
             Raylib.EndBlendMode();
+            cache.FindCoveredCells();
             EndCache(view);
         }
         Rlgl.SetBlendFactors(GlOne, GlOneMinusSourceAlpha, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        cache.Draw(painter, worldToView, view.Texture.Width, view.Texture.Height);
+        cache.Draw(painter, worldToView, view.Width, view.Height);
         Raylib.EndBlendMode();
-        foreach (ref readonly var item in run) AddGlow(item.Sprite, worldToView, view.Texture.Width, view.Texture.Height);
+        foreach (ref readonly var item in run) AddGlow(item.Sprite, worldToView, view.Width, view.Height);
         return true;
     }
 
-    void BeginCache(CachedLayer cache, RenderTexture2D view)
+    void BeginCache(CachedLayer cache, ViewTarget view)
     {
-        Raylib.EndTextureMode();
+        view.End();
         Raylib.BeginTextureMode(cache.Texture);
         painter.Begin(cache.Texture.Texture.Width, cache.Texture.Texture.Height);
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
     }
 
-    void EndCache(RenderTexture2D view)
+    void EndCache(ViewTarget view)
     {
         Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(view);
-        painter.Begin(view.Texture.Width, view.Texture.Height);
+        view.Begin();
+        painter.Begin(view.Width, view.Height);
     }
 
     // The world box round a run of sprites, grown by a margin on every side.
@@ -315,27 +394,52 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     // darkens the view, and the sprites drawn next cover the inner bands. When every outlined sprite of the layer
     // is still, the mask is a cache anchored in the world; otherwise it is drawn into the light map (free until
     // the light pass) every frame.
-    void DrawLayerOutlines(ReadOnlySpan<DrawItem> items, int first, in Matrix3x2 worldToView, float pixelsPerUnit, bool caching,
-        RenderTexture2D view, RenderTexture2D mask)
+    // The outlined sprites of the layer that starts at first, gathered (and standing as light blockers); whether
+    // all of them are still, and how many lie before runEnd.
+    bool GatherOutlined(ReadOnlySpan<DrawItem> items, int first, out int beforeRunEnd, int runEnd)
     {
         int layer = items[first].LayerIndex;
         bool allStill = true;
+        beforeRunEnd = 0;
         outlined.Clear();
         for (int last = first; last < items.Length && items[last].LayerIndex == layer; last++)
         {
             ref readonly var item = ref items[last];
             if (item.Kind != DrawKind.Sprite || !item.Sprite.HasOutline) continue;
             outlined.Add(item);
+            if (last < runEnd) beforeRunEnd++;
             allStill &= item.Source.IsStatic;
             AddBlocker(item.Sprite);
         }
+        return allStill;
+    }
+
+    // Whether the gathered outlines darken every channel alike, so a cache can hold them as black of some opacity.
+    bool GreyOutlines()
+    {
+        foreach (var item in outlined)
+        {
+            var c = item.Sprite.OutlineColor;
+            if (c.R != c.G || c.G != c.B) return false;
+        }
+        return true;
+    }
+
+    // The outlines of one sorting layer's sprites (gathered above), before any of them is drawn. Each is a band of
+    // its width round the sprite's quad and a fading shadow beyond. They are gathered in a mask keeping the
+    // strongest darkening at each pixel, so bands that overlap (neighbouring wall tiles) darken no more than one
+    // does; the mask then darkens the view, and the sprites drawn next cover the inner bands. When every outlined
+    // sprite of the layer is still, the mask is a cache anchored in the world; otherwise it is drawn every frame.
+    void DrawLayerOutlines(bool allStill, in Matrix3x2 worldToView, float pixelsPerUnit, bool caching, ViewTarget view)
+    {
         if (outlined.Count == 0) return;
         var run = CollectionsMarshal.AsSpan(outlined);
-        int width = view.Texture.Width, height = view.Texture.Height;
+        int width = view.Width, height = view.Height;
 
         if (caching && allStill && DrawCachedOutlines(run, worldToView, pixelsPerUnit, view)) return;
 
-        Raylib.EndTextureMode();
+        var mask = OutlineMask(width, height);
+        view.End();
         Raylib.BeginTextureMode(mask);
         painter.Begin(width, height);
         Raylib.ClearBackground(Raylib_cs.Color.Blank);
@@ -350,7 +454,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        Raylib.BeginTextureMode(view);
+        view.Begin();
         painter.Begin(width, height);
         BeginMaskBlend();
         Raylib.DrawTextureRec(mask.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
@@ -367,10 +471,10 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         Raylib.BeginBlendMode(BlendMode.Custom);
     }
 
-    bool DrawCachedOutlines(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, RenderTexture2D view)
+    bool DrawCachedOutlines(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, ViewTarget view)
     {
         var cache = NextCache(outlineCaches, ref outlineCachesUsed);
-        if (!cache.Holds(run, pixelsPerUnit))
+        if (!cache.Holds(run, pixelsPerUnit) || Resettles(cache, worldToView))
         {
             var (min, max) = Bounds(run, OutlineReach);
             if (!cache.Prepare(run, pixelsPerUnit, min, max, worldToView)) return false;
@@ -389,7 +493,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             EndCache(view);
         }
         BeginMaskBlend();
-        cache.Draw(painter, worldToView, view.Texture.Width, view.Texture.Height);
+        cache.Draw(painter, worldToView, view.Width, view.Height);
         Raylib.EndBlendMode();
         return true;
     }
@@ -401,12 +505,15 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         blockers.Add(new LightBlocker(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d))));
     }
 
-    // Into the mask: how much each channel is darkened, (1 - colour) × opacity, with no opacity of its own.
-    void DrawOutline(RectF local, Matrix3x2 toView, float width, EngineColor color)
+    // Into the mask: how much each channel is darkened, (1 - colour) × opacity, with no opacity of its own; or, as
+    // opacity, black of the darkening (for grey outlines, kept in a sprite cache).
+    void DrawOutline(RectF local, Matrix3x2 toView, float width, EngineColor color, bool asOpacity = false)
     {
         var full = new EngineColor((1f - color.R) * color.A, (1f - color.G) * color.A, (1f - color.B) * color.A, 0f);
+        if (asOpacity) full = new EngineColor(0f, 0f, 0f, full.R);
         var solid = ViewPainter.ToRaylib(full);
-        var inner = ViewPainter.ToRaylib(new EngineColor(full.R * OutlineShadowStrength, full.G * OutlineShadowStrength, full.B * OutlineShadowStrength, 0f));
+        var inner = ViewPainter.ToRaylib(new EngineColor(full.R * OutlineShadowStrength, full.G * OutlineShadowStrength, full.B * OutlineShadowStrength,
+            full.A * OutlineShadowStrength));
         var none = Raylib_cs.Color.Blank;
         float x0 = local.Min.X, y0 = local.Min.Y, x1 = local.Max.X, y1 = local.Max.Y;
         float a = width;
@@ -476,11 +583,11 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             0f, 1f, 0f, 1f, color);
     }
 
-    void DrawShines(RenderTexture2D view, in Matrix3x2 worldToView, float pixelsPerUnit)
+    void DrawShines(ViewTarget view, in Matrix3x2 worldToView, float pixelsPerUnit)
     {
         if (shines.Count == 0) return;
-        Raylib.BeginTextureMode(view);
-        painter.Begin(view.Texture.Width, view.Texture.Height);
+        view.Begin();
+        painter.Begin(view.Width, view.Height);
         Raylib.BeginBlendMode(BlendMode.Additive);
         var texture = painter.Sprites.Particle.Texture;
         foreach (var shine in shines)
@@ -504,6 +611,6 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             }
         }
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        view.End();
     }
 }

@@ -6,8 +6,11 @@ using EngineColor = Gloomkeep.Engine.Core.Color;
 namespace Gloomkeep.Desktop;
 
 // The light pass. The light map and the haze are soft, so they are drawn at half the view's resolution and
-// stretched (filtered) over it; one full-view pass then multiplies the scene by the light and adds the haze, by
-// blending with the shader's second output. Where the graphics driver cannot blend that way, two passes do it.
+// stretched (filtered) over it. Both are drawn together, into the two textures of one framebuffer: the lights'
+// triangles go into both at once (the haze faintly), the ambient light and the particles' pools into the light
+// map only. One full-view pass then multiplies the scene by the light and adds the haze, by blending with the
+// shader's second output. Where the graphics driver cannot do either, the maps are drawn one by one and go over
+// the scene in two passes.
 public sealed partial class WorldRenderer
 {
     /// <summary>The light map's and the haze's resolution as a share of the view's.</summary>
@@ -16,17 +19,20 @@ public sealed partial class WorldRenderer
     const int GlSource1Color = 0x88F9;
 
     readonly LightMeshBuffer lightMesh = new();
-    RenderTexture2D lightHalf;
-    RenderTexture2D hazeHalf;
+    LightMaps lightMaps = new();
     Shader composeShader;
     int composeHazeLocation = -1;
     bool composeTried;
+    Shader mapsShader;
+    int mapsHazeLocation = -1;
+    bool mapsTried;
 
-    void ApplyLight(WorldDrawList list, RenderTexture2D view, Matrix3x2 worldToView, float pixelsPerUnit)
+    void ApplyLight(WorldDrawList list, ViewTarget view, Matrix3x2 worldToView, float pixelsPerUnit)
     {
-        int width = view.Texture.Width, height = view.Texture.Height;
-        EnsureLightMaps(width, height);
-        int halfWidth = lightHalf.Texture.Width, halfHeight = lightHalf.Texture.Height;
+        int width = view.Width, height = view.Height;
+        int halfWidth = Math.Max(1, (width + LightDivisor - 1) / LightDivisor);
+        int halfHeight = Math.Max(1, (height + LightDivisor - 1) / LightDivisor);
+        var maps = lightMaps.Ensure(halfWidth, halfHeight, MapsShader() is not null);
 
         Matrix3x2.Invert(worldToView, out var viewToWorld);
         var cornerA = Vector2.Transform(Vector2.Zero, viewToWorld);
@@ -37,29 +43,46 @@ public sealed partial class WorldRenderer
             Vector2.Min(Vector2.Min(cornerA, cornerB), Vector2.Min(cornerC, cornerD)),
             Vector2.Max(Vector2.Max(cornerA, cornerB), Vector2.Max(cornerC, cornerD)));
 
-        // The light map, in view pixels scaled down to its own.
+        // The maps, in view pixels scaled down to their own; all of it adds up from black.
         var worldToHalf = worldToView * Matrix3x2.CreateScale((float)halfWidth / width, (float)halfHeight / height);
-        Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(lightHalf);
-        painter.Begin(halfWidth, halfHeight);
-        Raylib.ClearBackground(ViewPainter.ToRaylib(list.AmbientLight.WithAlpha(1f)));
-        DrawVignette(halfWidth, halfHeight);
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        lightMesh.Draw(worldToView, width, height, 1f);
-        DrawParticleLight(worldToHalf, pixelsPerUnit * halfHeight / height);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        float particlePixels = pixelsPerUnit * halfHeight / height;
+        if (maps.Shared)
+        {
+            maps.BeginLight();
+            painter.Begin(halfWidth, halfHeight);
+            Raylib.BeginShaderMode(mapsShader);
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            // The ambient light and the particles' pools are light, not haze.
+            SetMapsHaze(0f);
+            DrawAmbient(list.AmbientLight, halfWidth, halfHeight);
+            DrawParticleLight(worldToHalf, particlePixels);
+            Raylib.EndBlendMode();
+            Raylib.EndShaderMode();
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            lightMesh.Draw(worldToView, width, height, 1f, HazeStrength);
+            Raylib.EndBlendMode();
+            maps.End();
+        }
+        else
+        {
+            maps.BeginLight();
+            painter.Begin(halfWidth, halfHeight);
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            DrawAmbient(list.AmbientLight, halfWidth, halfHeight);
+            lightMesh.Draw(worldToView, width, height, 1f, 0f);
+            DrawParticleLight(worldToHalf, particlePixels);
+            Raylib.EndBlendMode();
+            maps.End();
+            maps.BeginHaze();
+            painter.Begin(halfWidth, halfHeight);
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            lightMesh.Draw(worldToView, width, height, HazeStrength, 0f);
+            Raylib.EndBlendMode();
+            maps.End();
+        }
 
-        // The haze: the same triangles, faint, on black.
-        Raylib.BeginTextureMode(hazeHalf);
-        painter.Begin(halfWidth, halfHeight);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        lightMesh.Draw(worldToView, width, height, HazeStrength);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-
-        Raylib.BeginTextureMode(view);
+        Stages?.End(DrawStages.Stage.LightMaps);
+        view.Begin();
         painter.Begin(width, height);
         if (ComposeShader() is { } compose)
         {
@@ -68,21 +91,27 @@ public sealed partial class WorldRenderer
             Rlgl.SetBlendFactors(GlOne, GlSource1Color, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
             // After the blend mode: changing it draws what is pending and forgets the extra textures.
-            Raylib.SetShaderValueTexture(compose, composeHazeLocation, hazeHalf.Texture);
-            FullView(lightHalf.Texture, width, height);
+            Raylib.SetShaderValueTexture(compose, composeHazeLocation, maps.Haze);
+            FullView(maps.Light, width, height);
             Raylib.EndBlendMode();
             Raylib.EndShaderMode();
         }
         else
         {
             Raylib.BeginBlendMode(BlendMode.Multiplied);
-            FullView(lightHalf.Texture, width, height);
+            FullView(maps.Light, width, height);
             Raylib.EndBlendMode();
             Raylib.BeginBlendMode(BlendMode.Additive);
-            FullView(hazeHalf.Texture, width, height);
+            FullView(maps.Haze, width, height);
             Raylib.EndBlendMode();
         }
-        Raylib.EndTextureMode();
+        view.End();
+    }
+
+    void SetMapsHaze(float strength)
+    {
+        var haze = new Vector4(strength, strength, strength, 1f);
+        Raylib.SetShaderValue(mapsShader, mapsHazeLocation, haze, ShaderUniformDataType.Vec4);
     }
 
     // A half-resolution map stretched over the whole view (its rows run bottom-up).
@@ -90,24 +119,139 @@ public sealed partial class WorldRenderer
         painter.Quad(texture, Vector2.Zero, new Vector2(width, 0f), new Vector2(width, height), new Vector2(0f, height), 0f, 1f, 1f, 0f,
             Raylib_cs.Color.White);
 
-    void EnsureLightMaps(int width, int height)
+    void ReleaseLightMaps() => lightMaps.Release();
+
+    /// <summary>
+    /// The light map and the haze at half the view's size: two textures of one framebuffer drawn together
+    /// (<see cref="Shared"/>), or, where that cannot be made, two render textures drawn one after the other.
+    /// </summary>
+    sealed class LightMaps
     {
-        int halfWidth = Math.Max(1, (width + LightDivisor - 1) / LightDivisor);
-        int halfHeight = Math.Max(1, (height + LightDivisor - 1) / LightDivisor);
-        if (lightHalf.Id != 0 && lightHalf.Texture.Width == halfWidth && lightHalf.Texture.Height == halfHeight) return;
-        ReleaseLightMaps();
-        lightHalf = Raylib.LoadRenderTexture(halfWidth, halfHeight);
-        hazeHalf = Raylib.LoadRenderTexture(halfWidth, halfHeight);
-        Raylib.SetTextureFilter(lightHalf.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(hazeHalf.Texture, TextureFilter.Bilinear);
+        uint framebuffer;
+        RenderTexture2D light, haze;
+        bool tried;
+
+        public bool Shared => framebuffer != 0;
+        public Texture2D Light => light.Texture;
+        public Texture2D Haze => haze.Texture;
+
+        public LightMaps Ensure(int width, int height, bool share)
+        {
+            if (light.Texture.Id != 0 && light.Texture.Width == width && light.Texture.Height == height && (tried || !share)) return this;
+            Release();
+            tried = true;
+            if (share && TryShared(width, height)) return this;
+            light = RenderTargets.Create(width, height);
+            haze = RenderTargets.Create(width, height);
+            Raylib.SetTextureFilter(light.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(haze.Texture, TextureFilter.Bilinear);
+            return this;
+        }
+
+        unsafe bool TryShared(int width, int height)
+        {
+            uint id = Rlgl.LoadFramebuffer();
+            if (id == 0) return false;
+            var lightTexture = ColorTexture(width, height);
+            var hazeTexture = ColorTexture(width, height);
+            Rlgl.FramebufferAttach(id, lightTexture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(id, hazeTexture.Id, FramebufferAttachType.ColorChannel1, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(id))
+            {
+                Rlgl.UnloadFramebuffer(id);
+                Rlgl.UnloadTexture(lightTexture.Id);
+                Rlgl.UnloadTexture(hazeTexture.Id);
+                return false;
+            }
+            Rlgl.EnableFramebuffer(id);
+            Rlgl.ActiveDrawBuffers(2);
+            Rlgl.DisableFramebuffer();
+            framebuffer = id;
+            // As raylib's own render textures, so the mode switches size the viewport by the first texture.
+            light = new RenderTexture2D { Id = id, Texture = lightTexture };
+            haze = new RenderTexture2D { Id = id, Texture = hazeTexture };
+            return true;
+        }
+
+        static unsafe Texture2D ColorTexture(int width, int height)
+        {
+            var texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+
+        /// <summary>Draws into the light map (and the haze, when they share the framebuffer) cleared to black.</summary>
+        public void BeginLight() => Begin(light);
+
+        /// <summary>Draws into the haze alone, cleared to black.</summary>
+        public void BeginHaze() => Begin(haze);
+
+        static void Begin(RenderTexture2D target)
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+
+        public void End() => Raylib.EndTextureMode();
+
+        public void Release()
+        {
+            if (Shared)
+            {
+                Rlgl.UnloadFramebuffer(framebuffer);
+                Rlgl.UnloadTexture(light.Texture.Id);
+                Rlgl.UnloadTexture(haze.Texture.Id);
+            }
+            else
+            {
+                if (light.Id != 0) Raylib.UnloadRenderTexture(light);
+                if (haze.Id != 0) Raylib.UnloadRenderTexture(haze);
+            }
+            framebuffer = 0;
+            light = haze = default;
+            tried = false;
+        }
     }
 
-    void ReleaseLightMaps()
+    // Draws the sprite batch into both maps of the shared framebuffer: the light as given, the haze scaled by a
+    // uniform (nothing, for the ambient light and the particles).
+    Shader? MapsShader()
     {
-        if (lightHalf.Id != 0) Raylib.UnloadRenderTexture(lightHalf);
-        if (hazeHalf.Id != 0) Raylib.UnloadRenderTexture(hazeHalf);
-        lightHalf = hazeHalf = default;
+        if (!mapsTried)
+        {
+            mapsTried = true;
+            var shader = Raylib.LoadShaderFromMemory(null, MapsFragment);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                mapsShader = shader;
+                mapsHazeLocation = Raylib.GetShaderLocation(shader, "hazeTint");
+            }
+        }
+        return mapsShader.Id != 0 ? mapsShader : null;
     }
+
+    const string MapsFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 hazeTint;
+        layout(location = 0) out vec4 light;
+        layout(location = 1) out vec4 haze;
+        void main()
+        {
+            light = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            haze = light * hazeTint;
+        }
+        """;
 
     Shader? ComposeShader()
     {
@@ -146,14 +290,13 @@ public sealed partial class WorldRenderer
     readonly Raylib_cs.Color[] vignetteColors = new Raylib_cs.Color[VignetteSpokes * 9];
     const int VignetteSpokes = 32;
 
-    // The ambient light times a fan that is white over the middle of the view and darkens towards its corners.
-    void DrawVignette(int width, int height)
+    // The ambient light over a fan that is full over the middle of the view and darkens towards its corners.
+    void DrawAmbient(EngineColor ambient, int width, int height)
     {
         var centre = new Vector2(width / 2f, height / 2f);
         float reach = centre.Length() * 1.02f;
-        var white = Raylib_cs.Color.White;
-        byte corner = (byte)MathF.Round(255f * VignetteCorner);
-        var dark = new Raylib_cs.Color(corner, corner, corner, (byte)255);
+        var full = ViewPainter.ToRaylib(ambient.WithAlpha(1f));
+        var dark = ViewPainter.ToRaylib(new EngineColor(ambient.R * VignetteCorner, ambient.G * VignetteCorner, ambient.B * VignetteCorner, 1f));
         int n = 0;
         for (int i = 0; i < VignetteSpokes; i++)
         {
@@ -164,13 +307,11 @@ public sealed partial class WorldRenderer
             var inner1 = centre + d1 * reach * 0.42f;
             var outer0 = centre + d0 * reach;
             var outer1 = centre + d1 * reach;
-            Add(centre, white); Add(inner0, white); Add(inner1, white);
-            Add(inner0, white); Add(outer0, dark); Add(outer1, dark);
-            Add(inner0, white); Add(outer1, dark); Add(inner1, white);
+            Add(centre, full); Add(inner0, full); Add(inner1, full);
+            Add(inner0, full); Add(outer0, dark); Add(outer1, dark);
+            Add(inner0, full); Add(outer1, dark); Add(inner1, full);
         }
-        Raylib.BeginBlendMode(BlendMode.Multiplied);
         painter.Triangles(vignetteCorners.AsSpan(0, n), vignetteColors.AsSpan(0, n));
-        Raylib.EndBlendMode();
 
         void Add(Vector2 at, Raylib_cs.Color color)
         {

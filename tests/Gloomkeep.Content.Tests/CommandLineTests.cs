@@ -41,7 +41,8 @@ public class CommandLineTests
         { ["--screenshot", "out.png", "--frames", "30"], o => Assert.Equal(("out.png", 30), (o.ScreenshotFile, o.Frames)) },
         { ["--frames", "5"], o => Assert.Equal(5, o.Frames) },
         { ["--bench-frames", "600"], o => Assert.Equal((600, 4.0), (o.BenchFrames, o.BenchAfter)) },
-        { ["--bench-frames", "60", "--bench-after", "0"], o => Assert.Equal((60, 0.0), (o.BenchFrames, o.BenchAfter)) },
+        { ["--bench-frames", "60", "--bench-after", "0"], o => Assert.Equal((60, 0.0, false), (o.BenchFrames, o.BenchAfter, o.BenchStages)) },
+        { ["--bench-frames", "60", "--bench-stages"], o => Assert.True(o.BenchStages) },
         { ["--step", "0.0166", "--timings"], o => Assert.Equal((0.0166f, true), (o.Step, o.Timings)) },
         { ["--script", "wait 1; back; quit"], o => Assert.Equal(3, o.Script.Count) },
         { ["--art-sheet", "art/sheet.png"], o => Assert.Equal("art/sheet.png", o.ArtSheetFile) },
@@ -95,6 +96,7 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "x.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--fps", "--fps" }, "more than once")]
     [InlineData(new[] { "--watch" }, "--watch needs --map FILE")]
+    [InlineData(new[] { "--bench-stages" }, "--bench-stages needs --bench-frames N")]
     [InlineData(new[] { "--map", "no/such/map.tmx" }, "--map: there is no file \"no/such/map.tmx\"")]
     [InlineData(new[] { "--debug=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--script", "wait soon" }, "script command 1")]

@@ -102,4 +102,20 @@ public class MipChainTests
         // Level 1 is one pixel: the block of columns 0–1, rows 0–1.
         Assert.Equal(new byte[] { 50, 40, 7, 255 }, chain[24..28]);
     }
+
+    [Fact]
+    public void A_grey_and_opacity_picture_averages_its_two_channels_alike()
+    {
+        // A font atlas: 4 × 2 texels of grey and opacity; level 1 is 2 × 1, level 2 one texel.
+        byte[] pixels = [0, 255, 100, 255, 200, 0, 40, 0, 20, 255, 60, 255, 0, 0, 80, 0];
+
+        var chain = MipChain.Build(pixels, 4, 2, 2);
+
+        Assert.Equal(8 * 2 + 2 * 2 + 2, chain.Length);
+        Assert.Equal(pixels, chain[..16]);
+        Assert.Equal(new byte[] { 45, 255, 80, 0 }, chain[16..20]);
+        Assert.Equal(new byte[] { 63, 128 }, chain[20..22]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.Build(pixels, 4, 2, 5));
+        Assert.Throws<ArgumentException>(() => MipChain.Build(pixels, 4, 3, 2));
+    }
 }

@@ -136,5 +136,6 @@ public class FrameFigureTests
         Assert.Equal("allocated: update 10 B/frame, draw 24 B/frame", lines[2]);
         Assert.Equal("peak memory: 150.0 MB resident", lines[3]);
         Assert.Equal(3, times.Summary().Split(Environment.NewLine).Length);
+        Assert.Equal("processor: 12.50 ms/frame over all threads", times.Summary(processorTime: TimeSpan.FromSeconds(1.25)).Split(Environment.NewLine)[3]);
     }
 }

@@ -20,10 +20,12 @@ public sealed partial class WindowTests
         return data;
     }
 
-    // The saved files under a data folder: not the log, which every run writes.
+    // The saved files under a data folder: not the log, which every run writes, nor the cache of painted art,
+    // which is the machine's rather than the player's.
     static Dictionary<string, string> SavedFiles(string root) =>
         Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
             .Where(f => !Path.GetFileName(f).Contains(".log", StringComparison.Ordinal) && Path.GetFileName(f) != AppPlatform.GameFolderMarker)
+            .Where(f => !Path.GetRelativePath(root, f).StartsWith("cache" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             .ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllText);
 
     [Fact]

@@ -259,11 +259,15 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal("/cfg/Gloomkeep/preferences.json", folders.PreferencesFile);
         Assert.Equal("/home/ana/.local/share/Gloomkeep", folders.PersistentDataPath);
         Assert.Equal("/home/ana/.local/share/Gloomkeep/logs", folders.LogFolder);
+        Assert.Equal("/home/ana/.cache/Gloomkeep", folders.CacheFolder);
+        env["XDG_CACHE_HOME"] = "/var/cache/ana";
+        Assert.Equal("/var/cache/ana/Gloomkeep", DataFolders.FromEnvironment(name => env.GetValueOrDefault(name)).CacheFolder);
 
         var portable = DataFolders.Portable("/tmp/play");
         Assert.Equal("/tmp/play/preferences.json", portable.PreferencesFile);
         Assert.Equal("/tmp/play/data", portable.PersistentDataPath);
         Assert.Equal("/tmp/play/data/logs", portable.LogFolder);
+        Assert.Equal("/tmp/play/cache", portable.CacheFolder);
     }
 
     [Fact]

@@ -91,6 +91,24 @@ public sealed class SceneObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_component_in_children_is_found_depth_first_parents_before_children()
+    {
+        var root = new SceneObject("Root");
+        var first = new SceneObject("First", root);
+        var deep = new SceneObject("Deep", new SceneObject("Between", first)).AddComponent<Marker>();
+        var later = new SceneObject("Later", root).AddComponent<Marker>();
+
+        Assert.Same(deep, root.GetComponentInChildren<Marker>());
+        Assert.Same(later, root.Find("Later")!.GetComponentInChildren<Marker>());
+        // Below an inactive object everything is inactive: the search goes on past it.
+        first.SetActive(false);
+        Assert.Same(later, root.GetComponentInChildren<Marker>());
+        Assert.Same(deep, root.GetComponentInChildren<Marker>(includeInactive: true));
+        var own = root.AddComponent<Marker>();
+        Assert.Same(own, root.GetComponentInChildren<Marker>(includeInactive: true));
+    }
+
+    [Fact]
     public void Finding_a_component_in_the_loaded_scenes_skips_inactive_objects()
     {
         var inactive = new SceneObject("inactive");

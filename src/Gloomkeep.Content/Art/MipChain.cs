@@ -21,14 +21,18 @@ public static class MipChain
         return count;
     }
 
-    public static byte[] Build(ArtImage image)
+    public static byte[] Build(ArtImage image) => Build(image.Pixels.AsSpan(0, image.Width * image.Height * 4), image.Width, image.Height, 4);
+
+    /// <summary>The chain of a picture of <paramref name="channels"/> bytes a texel (4 for RGBA, 2 for grey and opacity).</summary>
+    public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, int channels)
     {
-        int width = image.Width, height = image.Height;
+        if (channels is < 1 or > 4) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A texel has 1 to 4 bytes.");
+        if (pixels.Length < width * height * channels) throw new ArgumentException($"{pixels.Length} bytes are less than a {width} × {height} picture.", nameof(pixels));
         int total = 0;
-        for (int w = width, h = height, i = 0; i < LevelCount(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h * 4;
+        for (int w = width, h = height, i = 0; i < LevelCount(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h * channels;
         var chain = new byte[total];
-        image.Pixels.AsSpan(0, width * height * 4).CopyTo(chain);
-        int from = 0, to = width * height * 4;
+        pixels[..(width * height * channels)].CopyTo(chain);
+        int from = 0, to = width * height * channels;
         while (width > 1 || height > 1)
         {
             int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
@@ -38,14 +42,14 @@ public static class MipChain
                 for (int x = 0; x < w; x++)
                 {
                     int x0 = Math.Min(2 * x, width - 1), x1 = Math.Min(2 * x + 1, width - 1);
-                    int a = from + (y0 * width + x0) * 4, b = from + (y0 * width + x1) * 4;
-                    int c = from + (y1 * width + x0) * 4, d = from + (y1 * width + x1) * 4;
-                    int o = to + (y * w + x) * 4;
-                    for (int k = 0; k < 4; k++) chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                    int a = from + (y0 * width + x0) * channels, b = from + (y0 * width + x1) * channels;
+                    int c = from + (y1 * width + x0) * channels, d = from + (y1 * width + x1) * channels;
+                    int o = to + (y * w + x) * channels;
+                    for (int k = 0; k < channels; k++) chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
                 }
             }
             from = to;
-            to += w * h * 4;
+            to += w * h * channels;
             width = w;
             height = h;
         }

@@ -83,6 +83,7 @@ public static class CommandLine
         var benchFrames = Number("--bench-frames", "N", "print update and draw times, bytes allocated per frame and memory over N frames, then exit", low: 1);
         var benchAfter = Parsed("--bench-after", "SECONDS", $"real seconds to run before the bench frames are counted (default {HostOptions.DefaultBenchAfter})",
             value => ReadSeconds(value, allowZero: true));
+        var benchStages = Flag("--bench-stages", "with --bench-frames: wait for the driver after each stage of drawing and print each stage's times");
         var step = Parsed("--step", "SECONDS", "advance every frame by this much game time instead of the real time (repeatable runs)",
             value => (float)ReadSeconds(value, allowZero: false));
         var timings = Flag("--timings", "print the seconds to a main menu that takes a press, and the seconds quitting takes");
@@ -106,12 +107,14 @@ public static class CommandLine
         var replaySpeed = Parsed("--replay-speed", "N", $"play a replay N times faster (up to {MaxReplaySpeed}; 1 unless told)", ReadSpeed);
 
         var root = Root("Gloomkeep: a maze game in portrait. Tap the ground to walk, take every key, reach the door.", Epilog);
-        foreach (var option in new Option[] { dataDir, size, fullscreen, windowed, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, step, timings, script, showcase, artSheet, icon, map, watch, language, checkGlyphs, version, crashTest, record, replay, replaySpeed })
+        foreach (var option in new Option[] { dataDir, size, fullscreen, windowed, debug, level, fps, ads, intent, seed, screenshot, frames, benchFrames, benchAfter, benchStages, step, timings, script, showcase, artSheet, icon, map, watch, language, checkGlyphs, version, crashTest, record, replay, replaySpeed })
             root.Options.Add(option);
         root.Validators.Add(result =>
         {
             if (result.GetResult(screenshot) is not null && result.GetResult(frames) is null)
                 result.AddError("--screenshot needs --frames N: the number of frames to run before saving the view");
+            if (result.GetResult(benchStages) is not null && result.GetResult(benchFrames) is null)
+                result.AddError("--bench-stages needs --bench-frames N: the frames to time");
             if (result.GetResult(fullscreen) is not null && result.GetResult(windowed) is not null)
                 result.AddError("--fullscreen and --windowed ask for opposite things; give one of them");
             if (result.GetResult(watch) is not null && result.GetResult(map) is null)
@@ -146,6 +149,7 @@ public static class CommandLine
                 Frames = result.GetResult(frames) is null ? null : result.GetValue(frames),
                 BenchFrames = result.GetResult(benchFrames) is null ? null : result.GetValue(benchFrames),
                 BenchAfter = result.GetResult(benchAfter) is null ? HostOptions.DefaultBenchAfter : result.GetValue(benchAfter),
+                BenchStages = result.GetValue(benchStages),
                 Step = result.GetResult(step) is null ? null : result.GetValue(step),
                 Timings = result.GetValue(timings),
                 Script = result.GetValue(script) ?? [],

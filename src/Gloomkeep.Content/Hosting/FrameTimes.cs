@@ -42,9 +42,10 @@ public sealed class FrameTimes
 
     /// <summary>
     /// "update: median 1.20 ms, p95 ...", the same for drawing, then the bytes allocated per frame by each and,
-    /// when known, the peak resident memory.
+    /// when known, the processor time the whole process spent per frame (every thread: the graphics driver's too)
+    /// and the peak resident memory.
     /// </summary>
-    public string Summary(long? peakResidentBytes = null, long? residentBytes = null)
+    public string Summary(long? peakResidentBytes = null, long? residentBytes = null, TimeSpan? processorTime = null)
     {
         string Line(string what, List<double> values) => string.Create(CultureInfo.InvariantCulture,
             $"{what}: median {Percentile(values, 50):0.00} ms, p95 {Percentile(values, 95):0.00} ms, p99 {Percentile(values, 99):0.00} ms over {values.Count} frames");
@@ -52,6 +53,8 @@ public sealed class FrameTimes
         if (Count > 0)
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"allocated: update {updateBytes / (double)Count:0} B/frame, draw {drawBytes / (double)Count:0} B/frame"));
+        if (processorTime is { } processor && Count > 0)
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"processor: {processor.TotalMilliseconds / Count:0.00} ms/frame over all threads"));
         if (peakResidentBytes is { } peak)
             lines.Add(string.Create(CultureInfo.InvariantCulture, $"peak memory: {peak / (1024.0 * 1024.0):0.0} MB resident")
                 + (residentBytes is { } now ? string.Create(CultureInfo.InvariantCulture, $", {now / (1024.0 * 1024.0):0.0} MB now") : ""));

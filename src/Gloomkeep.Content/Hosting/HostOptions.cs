@@ -43,6 +43,9 @@ public sealed record HostOptions
 
     public const double DefaultBenchAfter = 4.0;
 
+    /// <summary>With <see cref="BenchFrames"/>: wait for the driver after each stage of drawing and print each stage's times.</summary>
+    public bool BenchStages { get; init; }
+
     /// <summary>Game seconds each frame advances by instead of the real time since the last one (repeatable runs).</summary>
     public float? Step { get; init; }
 

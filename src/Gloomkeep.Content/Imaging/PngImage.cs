@@ -4,7 +4,7 @@ using System.IO.Compression;
 namespace Gloomkeep.Content.Imaging;
 
 /// <summary>
-/// A small PNG codec for screenshots and cached art: reads 8-bit RGB or RGBA, not interlaced, every scanline filter;
+/// A small PNG codec for screenshots and the pictures they are compared with: reads 8-bit RGB or RGBA, not interlaced, every scanline filter;
 /// writes 8-bit RGBA.
 /// </summary>
 public sealed class PngImage

@@ -16,11 +16,16 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From "#rrggbb" or "#rrggbbaa".</summary>
     public static Color FromHex(string hex)
     {
-        var s = hex.TrimStart('#');
-        if (s.Length is not (6 or 8)) throw new FormatException($"\"{hex}\" is not a #rrggbb or #rrggbbaa colour.");
-        byte At(int i) => Convert.ToByte(s.Substring(i, 2), 16);
-        return FromBytes(At(0), At(2), At(4), s.Length == 8 ? At(6) : (byte)255);
+        // Parsed in place: interface code draws with these every frame.
+        var s = hex.AsSpan().TrimStart('#');
+        if (s.Length is not (6 or 8)) throw NotAColour(hex);
+        return FromBytes(Hex(hex, s, 0), Hex(hex, s, 2), Hex(hex, s, 4), s.Length == 8 ? Hex(hex, s, 6) : (byte)255);
     }
+
+    static byte Hex(string hex, ReadOnlySpan<char> digits, int at) =>
+        byte.TryParse(digits.Slice(at, 2), System.Globalization.NumberStyles.AllowHexSpecifier, null, out byte value) ? value : throw NotAColour(hex);
+
+    static FormatException NotAColour(string hex) => new($"\"{hex}\" is not a #rrggbb or #rrggbbaa colour.");
 
     public Color WithAlpha(float alpha) => this with { A = alpha };
 

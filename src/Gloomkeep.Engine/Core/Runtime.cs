@@ -262,13 +262,14 @@ public sealed partial class Runtime : IDisposable
     internal int PendingConstructionRoots => constructionRoots.Count;
 
     /// <summary>The first component of type T on an active object of the loaded scenes, or null.</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        // A search copies nothing: a singleton that is not in the scene is searched for every time it is asked for.
+        FindIn<T>(Scenes.SceneRoots, includeInactive) ?? FindIn<T>(Scenes.SurvivorRoots, includeInactive);
+
+    static T? FindIn<T>(IReadOnlyList<SceneObject> roots, bool includeInactive) where T : class
     {
-        foreach (var root in Scenes.AllRoots())
-        {
-            if (root.IsDestroyed) continue;
-            if (root.GetComponentInChildren<T>(includeInactive) is { } found) return found;
-        }
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].IsDestroyed && roots[i].GetComponentInChildren<T>(includeInactive) is { } found) return found;
         return null;
     }
 

@@ -250,11 +250,10 @@ public sealed partial class SceneObject
     /// <summary>The first component of type T on this object or below it, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        foreach (var node in SelfAndDescendants())
-        {
-            if (!includeInactive && !node.activeInHierarchy && !node.isUnderConstruction) continue;
-            if (node.GetComponent<T>() is { } found) return found;
-        }
+        // Depth first without an iterator or a copy per node: it only looks, so nothing changes under it.
+        if ((includeInactive || activeInHierarchy || isUnderConstruction) && GetComponent<T>() is { } found) return found;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GetComponentInChildren<T>(includeInactive) is { } below) return below;
         return null;
     }
 

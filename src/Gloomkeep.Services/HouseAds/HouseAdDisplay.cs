@@ -10,9 +10,9 @@ public enum HouseAdCard
 /// <summary>
 /// What the desktop ad network has on screen at this moment, for the host to draw over the game: the banner
 /// strip, and the full-screen card with its close control and, for a rewarded video, the countdown.
-/// Rectangles are in view pixels, origin bottom-left, y up.
+/// Rectangles are in view pixels, origin bottom-left, y up. A value, as the host asks for it every frame.
 /// </summary>
-public sealed record HouseAdDisplay
+public readonly record struct HouseAdDisplay
 {
     /// <summary>The banner strip, or none when no banner is on screen.</summary>
     public ViewRect? Banner { get; init; }

@@ -27,6 +27,8 @@ public sealed partial class HouseAdNetwork : IAdNetwork, IFrameSystem, IDisposab
     readonly SerialWorker callbacks;
     readonly Random fillDraws;
     readonly List<HouseAd> ads = new();
+    // The ads as a frame starts: a load's callbacks may add or remove ads while the loads go on.
+    readonly List<HouseAd> loading = new();
 
     public HouseAdNetwork(Runtime runtime, HouseAdSettings? settings = null)
     {
@@ -185,7 +187,9 @@ public sealed partial class HouseAdNetwork : IAdNetwork, IFrameSystem, IDisposab
 
     void AdvanceLoads(float realDelta)
     {
-        foreach (var ad in ads.ToArray())
+        loading.Clear();
+        loading.AddRange(ads);
+        foreach (var ad in loading)
         {
             if (ad.LoadRemaining is not { } remaining) continue;
             remaining -= realDelta;
@@ -203,6 +207,7 @@ public sealed partial class HouseAdNetwork : IAdNetwork, IFrameSystem, IDisposab
             }
             else ad.RaiseLoadFailed(new AdError("No house ad was available to fill the request."));
         }
+        loading.Clear();
     }
 
     public void Dispose()

@@ -1,0 +1,30 @@
+using Raylib_cs;
+
+namespace Gloomkeep.Desktop;
+
+/// <summary>Textures to draw into. Nothing here tests depth, so they have none (raylib's own come with a depth buffer as large again).</summary>
+internal static class RenderTargets
+{
+    /// <summary>A colour texture of that size with a framebuffer round it; give it back with <see cref="Raylib.UnloadRenderTexture"/>.</summary>
+    public static unsafe RenderTexture2D Create(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (framebuffer == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        {
+            if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
+            Rlgl.UnloadTexture(texture.Id);
+            // The driver's own kind, then.
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        return new RenderTexture2D { Id = framebuffer, Texture = texture };
+    }
+}
