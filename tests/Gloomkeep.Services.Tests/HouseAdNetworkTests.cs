@@ -390,6 +390,38 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Equal(3, Events().Count);
     }
 
+    [Fact]
+    public void The_banner_and_the_cards_take_turns_only_among_the_creatives_still_on_offer_or_among_all_when_none_is()
+    {
+        bool firstOffered = false, secondOffered = true;
+        network.Creatives =
+        [
+            new("first", "game:one") { IsOffered = _ => firstOffered },
+            new("second", "game:two") { IsOffered = _ => secondOffered },
+            new("third", "game:three"),
+        ];
+        Loaded(Watch(network.CreateBanner("b", BannerSize.FullWidth, BannerPosition.Bottom)));
+        var turns = new List<string?>();
+        for (int i = 0; i < 4; i++)
+        {
+            turns.Add(network.Display.BannerCreative?.Id);
+            h.Advance(HouseAdNetwork.BannerTurnSeconds);
+        }
+        Assert.Equal(["second", "third", "second", "third"], turns);
+
+        var video = Loaded(Watch(network.CreateRewardedVideo("r")));
+        video.Show();
+        h.Step();
+        Assert.Equal("second", network.Display.CardCreative?.Id);
+
+        // Asked as the advert shows, not once: what the player bought meanwhile drops out at once.
+        secondOffered = false;
+        Assert.Equal(("third", "third"), (network.Display.CardCreative?.Id, network.Display.BannerCreative?.Id));
+        // Nothing left to offer: the adverts still show something, in the turns of all of them.
+        network.Creatives = [new("first", "game:one") { IsOffered = _ => false }, new("second", "game:two") { IsOffered = _ => false }];
+        Assert.Equal("first", network.Display.CardCreative?.Id);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -65,7 +65,25 @@ public static class HouseAdTexts
     ];
 
     /// <summary>The products as the ad network takes turns with them: each one's name and where it points.</summary>
-    public static IReadOnlyList<HouseAdCreative> Creatives { get; } = Products.Select(p => new HouseAdCreative(p.Id, p.Link)).ToList();
+    public static IReadOnlyList<HouseAdCreative> Creatives { get; } =
+        Products.Select(p => new HouseAdCreative(p.Id, p.Link) { IsOffered = OfferRule(p.Id) }).ToList();
+
+    /// <summary>A product bought for good is not advertised again: the second character once bought, the upgrades once all are.</summary>
+    static Func<Runtime, bool>? OfferRule(string id) => id switch
+    {
+        "housead.sprinter" => runtime => runtime.Preferences.GetInt(PreferenceKeys.PlayerPurchased, 0) == 0,
+        "housead.upgrades" => runtime => HasUpgradeLeft(runtime.Preferences.GetInt(PreferenceKeys.SelectedPlayerUpgradeId, 0)),
+        _ => null,
+    };
+
+    static bool HasUpgradeLeft(int bought)
+    {
+        // Before the catalog is read nothing says the upgrades are done.
+        if (PowersManager.Instance is not { } powers) return true;
+        foreach (var row in powers.lstPlayerData)
+            if (row.Id == 1 && row.UpgradeId == bought + 1) return true;
+        return false;
+    }
 
     /// <summary>The product a creative stands for.</summary>
     public static HouseProduct? ProductOf(HouseAdCreative? creative) =>

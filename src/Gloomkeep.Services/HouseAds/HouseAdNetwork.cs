@@ -146,11 +146,27 @@ public sealed partial class HouseAdNetwork : IAdNetwork, IFrameSystem, IDisposab
 
     bool IsOnBanner(Vector2 point) => showing is null && BannerOnScreen() is { } banner && BannerStrip(banner).Contains(point);
 
-    // The creatives take turns on the banner by real time, and one card each.
-    HouseAdCreative? BannerCreative =>
-        Creatives.Count == 0 ? null : Creatives[(int)(runtime.Clock.UnscaledTime / BannerTurnSeconds) % Creatives.Count];
+    // The creatives still on offer take turns on the banner by real time, and one card each.
+    HouseAdCreative? BannerCreative => OfferedCreative((int)(runtime.Clock.UnscaledTime / BannerTurnSeconds));
 
-    HouseAdCreative? CardCreative => Creatives.Count == 0 ? null : Creatives[Math.Max(0, cardsShown - 1) % Creatives.Count];
+    HouseAdCreative? CardCreative => OfferedCreative(Math.Max(0, cardsShown - 1));
+
+    /// <summary>
+    /// The creative whose turn it is among those the game still offers; when it offers none of them, among all, so
+    /// an advert always has something to show. Counted in place: the host asks every frame.
+    /// </summary>
+    HouseAdCreative? OfferedCreative(int turn)
+    {
+        int offered = 0;
+        foreach (var creative in Creatives) if (IsOffered(creative)) offered++;
+        if (offered == 0) return Creatives.Count == 0 ? null : Creatives[turn % Creatives.Count];
+        int wanted = turn % offered;
+        foreach (var creative in Creatives)
+            if (IsOffered(creative) && wanted-- == 0) return creative;
+        return null;
+    }
+
+    bool IsOffered(HouseAdCreative creative) => creative.IsOffered?.Invoke(runtime) ?? true;
 
     // A click on the banner, anywhere on it, is a press and a release both on the strip.
     void AdvanceBanner()
