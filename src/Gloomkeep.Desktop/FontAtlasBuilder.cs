@@ -155,20 +155,7 @@ static unsafe class FontAtlasBuilder
     /// <summary>Puts a prepared atlas on the graphics card. Needs the window.</summary>
     public static LoadedFont Upload(Prepared prepared)
     {
-        Texture2D texture;
-        fixed (byte* levels = prepared.Chain)
-        {
-            var image = new Image
-            {
-                Data = levels,
-                Width = prepared.Width,
-                Height = prepared.Height,
-                Mipmaps = MipChain.LevelCount(prepared.Width, prepared.Height),
-                Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var texture = SpriteProvider.UploadChain(prepared.Chain, prepared.Width, prepared.Height, PixelFormat.UncompressedGrayAlpha);
         int count = prepared.Infos.Length;
         // Raylib frees these when the font is unloaded.
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));

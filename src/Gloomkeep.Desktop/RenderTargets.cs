@@ -6,17 +6,10 @@ namespace Gloomkeep.Desktop;
 internal static class RenderTargets
 {
     /// <summary>A colour texture of that size with a framebuffer round it; give it back with <see cref="Raylib.UnloadRenderTexture"/>.</summary>
-    public static unsafe RenderTexture2D Create(int width, int height)
+    public static RenderTexture2D Create(int width, int height)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
-        var texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+        var texture = ColorTexture(width, height);
         Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (framebuffer == 0 || !Rlgl.FramebufferComplete(framebuffer))
         {
@@ -27,4 +20,14 @@ internal static class RenderTargets
         }
         return new RenderTexture2D { Id = framebuffer, Texture = texture };
     }
+
+    /// <summary>An empty colour texture of that size, without mipmaps, to attach to a framebuffer.</summary>
+    public static unsafe Texture2D ColorTexture(int width, int height) => new()
+    {
+        Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+        Width = width,
+        Height = height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
 }

@@ -127,24 +127,11 @@ public sealed class SpriteProvider : IDisposable
         image.Overlay is { } overlay ? Upload(overlay with { SliceBorder = image.SliceBorder, Repeats = image.Repeats }) : null,
         image.Glow is { } glow ? Upload(glow with { SliceBorder = image.SliceBorder, Repeats = image.Repeats }) : null);
 
-    unsafe Texture2D UploadTexture(ArtImage image)
+    Texture2D UploadTexture(ArtImage image)
     {
-        Texture2D texture;
         // The picture with all its mipmaps in one upload; worked out here for a picture that was not prepared.
         var chain = mipmaps.TryGetValue(image.Pixels, out var prepared) ? prepared : MipChain.Build(image);
-        fixed (byte* pixels = chain)
-        {
-            var picture = new Image
-            {
-                Data = pixels,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = MipChain.LevelCount(image.Width, image.Height),
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(picture);
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var texture = UploadChain(chain, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureWrap(texture, image.Repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
         return texture;
     }
@@ -155,6 +142,26 @@ public sealed class SpriteProvider : IDisposable
         var inUse = uploaded.Values.SelectMany(a => a.Textures).Select(t => t.Id).ToHashSet();
         foreach (var texture in art.Textures)
             if (!inUse.Contains(texture.Id)) Raylib.UnloadTexture(texture);
+    }
+
+    /// <summary>A picture and its mipmaps, level after level in <paramref name="chain"/>, as one texture, filtered between them.</summary>
+    internal static unsafe Texture2D UploadChain(byte[] chain, int width, int height, PixelFormat format)
+    {
+        Texture2D texture;
+        fixed (byte* levels = chain)
+        {
+            var image = new Image
+            {
+                Data = levels,
+                Width = width,
+                Height = height,
+                Mipmaps = MipChain.LevelCount(width, height),
+                Format = format,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     public void Dispose()

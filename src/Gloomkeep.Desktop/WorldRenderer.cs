@@ -216,8 +216,8 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     {
         ReleaseCaches();
         lightMesh.Dispose();
-        if (composeShader.Id != 0) Raylib.UnloadShader(composeShader);
-        composeShader = default;
+        composeShader.Dispose();
+        mapsShader.Dispose();
     }
 
     // Colour blends as usual while the opacity adds up, so the cache holds premultiplied colour and its cover.

@@ -20,19 +20,15 @@ public sealed partial class WorldRenderer
 
     readonly LightMeshBuffer lightMesh = new();
     LightMaps lightMaps = new();
-    Shader composeShader;
-    int composeHazeLocation = -1;
-    bool composeTried;
-    Shader mapsShader;
-    int mapsHazeLocation = -1;
-    bool mapsTried;
+    readonly OptionalShader composeShader = new(ComposeFragment, "haze");
+    readonly OptionalShader mapsShader = new(MapsFragment, "hazeTint");
 
     void ApplyLight(WorldDrawList list, ViewTarget view, Matrix3x2 worldToView, float pixelsPerUnit)
     {
         int width = view.Width, height = view.Height;
         int halfWidth = Math.Max(1, (width + LightDivisor - 1) / LightDivisor);
         int halfHeight = Math.Max(1, (height + LightDivisor - 1) / LightDivisor);
-        var maps = lightMaps.Ensure(halfWidth, halfHeight, MapsShader() is not null);
+        var maps = lightMaps.Ensure(halfWidth, halfHeight, mapsShader.Get() is not null);
 
         Matrix3x2.Invert(worldToView, out var viewToWorld);
         var cornerA = Vector2.Transform(Vector2.Zero, viewToWorld);
@@ -50,7 +46,7 @@ public sealed partial class WorldRenderer
         {
             maps.BeginLight();
             painter.Begin(halfWidth, halfHeight);
-            Raylib.BeginShaderMode(mapsShader);
+            Raylib.BeginShaderMode(mapsShader.Shader);
             Raylib.BeginBlendMode(BlendMode.Additive);
             // The ambient light and the particles' pools are light, not haze.
             SetMapsHaze(0f);
@@ -84,14 +80,14 @@ public sealed partial class WorldRenderer
         Stages?.End(DrawStages.Stage.LightMaps);
         view.Begin();
         painter.Begin(width, height);
-        if (ComposeShader() is { } compose)
+        if (composeShader.Get() is { } compose)
         {
             // Out: the haze, plus the scene times the light (the shader's second colour).
             Raylib.BeginShaderMode(compose);
             Rlgl.SetBlendFactors(GlOne, GlSource1Color, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
             // After the blend mode: changing it draws what is pending and forgets the extra textures.
-            Raylib.SetShaderValueTexture(compose, composeHazeLocation, maps.Haze);
+            Raylib.SetShaderValueTexture(compose, composeShader.Location, maps.Haze);
             FullView(maps.Light, width, height);
             Raylib.EndBlendMode();
             Raylib.EndShaderMode();
@@ -111,7 +107,7 @@ public sealed partial class WorldRenderer
     void SetMapsHaze(float strength)
     {
         var haze = new Vector4(strength, strength, strength, 1f);
-        Raylib.SetShaderValue(mapsShader, mapsHazeLocation, haze, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(mapsShader.Shader, mapsShader.Location, haze, ShaderUniformDataType.Vec4);
     }
 
     // A half-resolution map stretched over the whole view (its rows run bottom-up).
@@ -173,16 +169,9 @@ public sealed partial class WorldRenderer
             return true;
         }
 
-        static unsafe Texture2D ColorTexture(int width, int height)
+        static Texture2D ColorTexture(int width, int height)
         {
-            var texture = new Texture2D
-            {
-                Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
+            var texture = RenderTargets.ColorTexture(width, height);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             return texture;
         }
@@ -222,21 +211,6 @@ public sealed partial class WorldRenderer
 
     // Draws the sprite batch into both maps of the shared framebuffer: the light as given, the haze scaled by a
     // uniform (nothing, for the ambient light and the particles).
-    Shader? MapsShader()
-    {
-        if (!mapsTried)
-        {
-            mapsTried = true;
-            var shader = Raylib.LoadShaderFromMemory(null, MapsFragment);
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
-            {
-                mapsShader = shader;
-                mapsHazeLocation = Raylib.GetShaderLocation(shader, "hazeTint");
-            }
-        }
-        return mapsShader.Id != 0 ? mapsShader : null;
-    }
-
     const string MapsFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -252,22 +226,6 @@ public sealed partial class WorldRenderer
             haze = light * hazeTint;
         }
         """;
-
-    Shader? ComposeShader()
-    {
-        if (!composeTried)
-        {
-            composeTried = true;
-            var shader = Raylib.LoadShaderFromMemory(null, ComposeFragment);
-            // A shader that failed to build comes back as the default one.
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
-            {
-                composeShader = shader;
-                composeHazeLocation = Raylib.GetShaderLocation(shader, "haze");
-            }
-        }
-        return composeShader.Id != 0 ? composeShader : null;
-    }
 
     const string ComposeFragment = """
         #version 330
@@ -336,6 +294,41 @@ public sealed partial class WorldRenderer
                 var light = ViewPainter.ToRaylib(new EngineColor(c.R * strength, c.G * strength, c.B * strength, 1f));
                 DrawSpot(painter, texture, Vector2.Transform(particle.Position, worldToMap), particle.Size * ParticleLightSize * pixelsPerUnit, light);
             }
+        }
+    }
+
+    /// <summary>
+    /// A shader built the first time it is asked for, with one uniform's place; none when the driver cannot build
+    /// it (it then comes back as the default shader), and the caller draws another way.
+    /// </summary>
+    sealed class OptionalShader(string fragment, string uniform) : IDisposable
+    {
+        bool tried;
+
+        public Shader Shader { get; private set; }
+
+        public int Location { get; private set; } = -1;
+
+        public Shader? Get()
+        {
+            if (!tried)
+            {
+                tried = true;
+                var shader = Raylib.LoadShaderFromMemory(null, fragment);
+                if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+                {
+                    Shader = shader;
+                    Location = Raylib.GetShaderLocation(shader, uniform);
+                }
+            }
+            return Shader.Id != 0 ? Shader : null;
+        }
+
+        public void Dispose()
+        {
+            if (Shader.Id != 0) Raylib.UnloadShader(Shader);
+            Shader = default;
+            tried = false;
         }
     }
 }
