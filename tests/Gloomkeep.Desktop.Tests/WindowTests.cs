@@ -232,7 +232,13 @@ public sealed partial class WindowTests : IDisposable
             if (!process.HasExited) process.Kill(entireProcessTree: true);
         }
         Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}\n{string.Join("\n", seen.Concat(lines))}");
-        Assert.DoesNotContain(seen.Concat(lines), l => l.Contains("test run 3", StringComparison.Ordinal));
+        // The broken save starts no run. A run that ends (the idle hero caught) starts again on the last good map,
+        // so from the second run on, every start follows an end.
+        var log = seen.Concat(lines).ToList();
+        var fromSecond = log.Skip(log.FindIndex(l => l.Contains("7.tmx: test run 2 as level 7: ", StringComparison.Ordinal)) + 1).ToList();
+        int starts = fromSecond.Count(l => l.Contains(" as level 7: ", StringComparison.Ordinal));
+        int ends = fromSecond.Count(l => l.EndsWith(": caught.", StringComparison.Ordinal) || l.EndsWith(": through the door.", StringComparison.Ordinal));
+        Assert.True(starts <= ends, $"{starts} runs started after the second but {ends} ended:\n{string.Join("\n", log)}");
 
         // The message panel over the level, in the game's red, just below the HUD.
         var image = PngImage.Read(shot);

@@ -21,6 +21,9 @@ public enum LayoutStyle
     /// <summary>Square spirals that wind inwards, with a few breaches that allow an escape.</summary>
     Spiral,
 
-    /// <summary>Grown caverns with ragged walls.</summary>
+    /// <summary>Grown caverns with ragged walls, rock pillars and second ways round their narrows.</summary>
     Caves,
+
+    /// <summary>The last level: five great halls stacked, every one furnished, joined by many gaps.</summary>
+    Finale,
 }

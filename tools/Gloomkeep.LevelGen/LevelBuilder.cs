@@ -7,8 +7,9 @@ namespace Gloomkeep.LevelGen;
 
 /// <summary>
 /// Builds one level from its plan: lays it out in the plan's shape, keeps its largest connected part, places the
-/// markers and the art, and keeps the first attempt that passes every rule of the checker. Attempts are seeded by
-/// the level number and the attempt number only, so a level always comes out the same.
+/// markers and the art, and keeps an attempt that passes every rule of the checker: the first, or the one the
+/// play-testing bot picked among the first few (<see cref="LevelPicks"/>). Attempts are seeded by the level number
+/// and the attempt number only, so a level always comes out the same.
 /// </summary>
 public static class LevelBuilder
 {
@@ -24,11 +25,20 @@ public static class LevelBuilder
     public const string HandmadeProperty = "handmade";
     public const string LayoutProperty = "layout";
 
-    public static LevelMap Build(int level)
+    /// <summary>The level as it ships: the candidate <see cref="LevelPicks"/> names for it.</summary>
+    public static LevelMap Build(int level) => Build(level, LevelPicks.Shipped.For(level));
+
+    /// <summary>
+    /// One of the level's candidates: the attempts that keep every rule, in the order the attempts run, the first
+    /// being candidate 0.
+    /// </summary>
+    public static LevelMap Build(int level, int candidate)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(candidate);
         var plan = DifficultyCurve.For(level);
         string name = LevelChecker.FileName(level);
         List<LevelProblem>? lastProblems = null;
+        int good = 0;
         for (int attempt = 0; attempt < MostAttempts; attempt++)
         {
             var random = LevelRandom.For(level, attempt);
@@ -43,9 +53,10 @@ public static class LevelBuilder
             };
             var map = new LevelMap(name, plan.Width, plan.Height, floor, walls, markers, properties);
             lastProblems = LevelChecker.CheckMap(map, level);
-            if (lastProblems.Count == 0) return map;
+            if (lastProblems.Count == 0 && good++ == candidate) return map;
         }
-        string why = lastProblems is null ? "no layout had room for everything" : string.Join("; ", lastProblems);
+        string why = good > 0 ? $"only {good} of its attempts keep every rule, so there is no candidate {candidate}"
+            : lastProblems is null ? "no layout had room for everything" : string.Join("; ", lastProblems);
         throw new InvalidOperationException($"Level {level.ToString(CultureInfo.InvariantCulture)} could not be built in {MostAttempts} attempts: {why}");
     }
 
@@ -60,6 +71,7 @@ public static class LevelBuilder
             LayoutStyle.Cross => CrossLayout.Build(grid, random, plan),
             LayoutStyle.Spiral => SpiralLayout.Build(grid, random, plan),
             LayoutStyle.Caves => CavesLayout.Build(grid, random, plan),
+            LayoutStyle.Finale => HallsLayout.Build(grid, random, plan, halls: 5, extraGaps: 3),
             _ => throw new ArgumentOutOfRangeException(nameof(plan), plan.Layout, "Unknown layout."),
         };
         if (!built) return null;

@@ -81,10 +81,10 @@ public static class LevelFiles
         }
     }
 
-    /// <summary>The map generate writes at <paramref name="path"/> for the level: a new build, with what it keeps of the map there.</summary>
-    public static LevelMap Regenerate(int level, string path)
+    /// <summary>The map generate writes at <paramref name="path"/> for the level: a new build (the shipped candidate unless one is given), with what it keeps of the map there.</summary>
+    public static LevelMap Regenerate(int level, string path, int? candidate = null)
     {
-        var map = LevelBuilder.Build(level);
+        var map = candidate is { } k ? LevelBuilder.Build(level, k) : LevelBuilder.Build(level);
         var kept = KeptProperties(path);
         return kept.Count == 0 ? map : map.WithProperties([.. map.Properties, .. kept]);
     }

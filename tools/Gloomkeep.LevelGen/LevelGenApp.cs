@@ -43,27 +43,32 @@ public static class LevelGenApp
         var outDir = CommandLineApp.Text("--out", "DIR", "the folder to write into");
         var force = CommandLineApp.Flag("--force", "replace hand-tuned and unreadable maps too");
         var only = CommandLineApp.Number("--only", "N", "build only level N", 1, LevelChecker.LevelCount);
+        var candidate = CommandLineApp.Number("--candidate", "K", "write every level's candidate K (0 the first) instead of the one it ships, for the bot to play", 0, 99);
         var generate = new Command("generate",
             $"Builds levels 1 to {LevelChecker.LevelCount} (or only level N) and writes N.tmx into DIR with what the maps share: the tilesets " +
             "crypt.tsx and markers.tsx with their pictures (painted by the game's own art) and the editor's project gloomkeep.tiled-project with objecttypes.xml. " +
-            "Every level has its own fixed seed, so a rerun writes the same bytes; files whose bytes would not change are left untouched.")
-        { outDir, force, only };
-        generate.SetAction(result => Guarded(errors, () => Generate(new Options(result.GetValue(outDir), result.GetValue(force), Given(result, only), null), output, errors)));
+            "Every level has its own fixed seed, so a rerun writes the same bytes; files whose bytes would not change are left untouched. " +
+            "A level's candidates are its first attempts that keep every rule; each level ships the one the play-testing bot's pick " +
+            "command chose (LevelPicks.txt), the first unless it chose another.")
+        { outDir, force, only, candidate };
+        generate.SetAction(result => Guarded(errors, () => Generate(
+            new Options(result.GetValue(outDir), result.GetValue(force), Given(result, only), null, Given(result, candidate)), output, errors)));
 
         var checkDir = CommandLineApp.Text("--dir", "DIR", "the folder of the maps");
         var check = new Command("check",
             "Reads every map in DIR with the game's own map reader and checks the rules each level keeps (walls, markers, a par time, " +
-            "solvable from the hero, the hero unseen at the start, the tutorial, where each zombie kind first appears). " +
+            "solvable from the hero, a fair start: no zombie with the hero in sight or standing near a key or the mouth of a key's " +
+            "dead end, the tutorial, where and how each zombie kind first appears). " +
             "Prints one line per problem, \"map: rule: what is wrong\", and exits with 1 when there is any.")
         { checkDir };
-        check.SetAction(result => Guarded(errors, () => Check(new Options(result.GetValue(checkDir), false, null, null), output, errors)));
+        check.SetAction(result => Guarded(errors, () => Check(new Options(result.GetValue(checkDir), false, null, null, null), output, errors)));
 
         var tableDir = CommandLineApp.Text("--dir", "DIR", "the folder of the maps");
         var bands = CommandLineApp.Number("--bands", "N", "one row per N levels", 1, LevelChecker.LevelCount);
         var table = new Command("table",
             "Prints the difficulty table of the maps in DIR in Markdown: one row per level, or with --bands one row per N levels.")
         { tableDir, bands };
-        table.SetAction(result => Guarded(errors, () => Table(new Options(result.GetValue(tableDir), false, null, Given(result, bands)), output, errors)));
+        table.SetAction(result => Guarded(errors, () => Table(new Options(result.GetValue(tableDir), false, null, Given(result, bands), null), output, errors)));
 
         var parDir = CommandLineApp.Text("--dir", "DIR", "the folder of the maps");
         var parLevels = CommandLineApp.Parsed<IReadOnlyList<int>>("--levels", "1-120", "the levels to time (all unless told): 7, 1-10, 1-5,12",
@@ -161,7 +166,7 @@ public static class LevelGenApp
         var maps = new LevelMap[toBuild.Count];
         try
         {
-            Parallel.For(0, toBuild.Count, i => maps[i] = LevelFiles.Regenerate(toBuild[i], Path.Combine(folder, LevelChecker.FileName(toBuild[i]))));
+            Parallel.For(0, toBuild.Count, i => maps[i] = LevelFiles.Regenerate(toBuild[i], Path.Combine(folder, LevelChecker.FileName(toBuild[i])), options.Candidate));
         }
         catch (AggregateException ex)
         {
@@ -268,5 +273,5 @@ public static class LevelGenApp
 
     sealed class UsageException(string message) : Exception(message);
 
-    sealed record Options(string? Folder, bool Force, int? Only, int? Bands);
+    sealed record Options(string? Folder, bool Force, int? Only, int? Bands, int? Candidate);
 }

@@ -6,9 +6,10 @@ namespace Gloomkeep.LevelGen;
 
 /// <summary>
 /// Places the door, the hero, the keys, the zombies and the freeze pickups on a laid-out grid. The door goes on
-/// the border and the hero far from it along the walk; keys spread out and favour dead ends; zombies keep clear of
-/// the hero's start by more than the checker asks (a zombie that could spot the hero after its first turn is moved
-/// elsewhere when there is room); pickups lie half-way along the walk. Returns null when the grid has no room.
+/// the border and the hero far from it along the walk; keys spread out and, late in the run, favour dead ends;
+/// zombies keep clear of the hero's start by more than the checker asks (a zombie that could spot the hero after its
+/// first turn is moved elsewhere when there is room) and of the keys and the mouths of their dead ends; pickups lie
+/// half-way along the walk. Returns null when the grid has no room.
 /// </summary>
 public static class MarkerPlacer
 {
@@ -42,8 +43,10 @@ public static class MarkerPlacer
         var keys = new List<Cell>();
         for (int k = 0; k < plan.Keys; k++)
         {
+            // A lesson in fetching a key from a dead end puts the first key at the end of one.
+            bool deadEndOnly = k == 0 && plan.Idea == Idea.KeyInDeadEnd && grid.OpenCells().Any(c => IsDeadEnd(grid, c, hero, taken));
             var choices = grid.OpenCells()
-                .Where(c => !taken.Contains(c) && c.DistanceTo(hero) >= 3f && keys.All(o => o.DistanceTo(c) >= 3f))
+                .Where(c => !taken.Contains(c) && c.DistanceTo(hero) >= 3f && keys.All(o => o.DistanceTo(c) >= 3f) && (!deadEndOnly || IsDeadEnd(grid, c, hero, taken)))
                 .Select(c => (cell: c, score: nearest[walk.Index(c)] + (grid.OpenSides(c.Column, c.Row) == 1 ? 4f * (float)plan.KeyTraps : 0f) + (float)random.Unit() * 3f))
                 .OrderByDescending(p => p.score).ThenBy(p => p.cell.Row).ThenBy(p => p.cell.Column)
                 .Take(4).Select(p => p.cell).ToList();
@@ -56,19 +59,28 @@ public static class MarkerPlacer
             for (int i = 0; i < nearest.Length; i++) nearest[i] = Math.Min(nearest[i], fromKey[i]);
         }
 
+        // No zombie stands guard: none starts near a key or the mouth of a key's dead end (with a little to spare).
+        var guarded = new HashSet<Cell>();
+        foreach (var (key, mouth) in LevelChecker.GuardedTiles(walk, keys))
+        {
+            var around = walk.Distances(mouth ?? key);
+            foreach (var cell in grid.OpenCells())
+                if (around[walk.Index(cell)] <= LevelChecker.KeyGuardDistance + 0.5f) guarded.Add(cell);
+        }
         var zombies = new List<Cell>();
         foreach (int kindIndex in plan.Zombies)
         {
             var kind = ZombieKinds.ForIndex(kindIndex);
+            var barred = new HashSet<Cell>(taken.Concat(guarded));
             // The chasers that keep pace with the player, or out-run it, start farther off still.
             float distance = plan.ZombieDistance + (kind.ChaseSpeed >= Constants.DefaultSpeed ? FastKindExtraDistance : 0f);
-            var choices = ZombieChoices(grid, hero, kind, taken, distance).ToList();
-            if (choices.Count == 0 && distance > plan.ZombieDistance) choices = ZombieChoices(grid, hero, kind, taken, plan.ZombieDistance).ToList();
-            if (choices.Count == 0 && plan.ZombieDistance > ZombieStartDistance) choices = ZombieChoices(grid, hero, kind, taken, ZombieStartDistance).ToList();
-            if (choices.Count == 0) choices = ZombieChoices(grid, hero, kind, taken, null).ToList();
+            var choices = ZombieChoices(grid, hero, kind, barred, distance).ToList();
+            if (choices.Count == 0 && distance > plan.ZombieDistance) choices = ZombieChoices(grid, hero, kind, barred, plan.ZombieDistance).ToList();
+            if (choices.Count == 0 && plan.ZombieDistance > ZombieStartDistance) choices = ZombieChoices(grid, hero, kind, barred, ZombieStartDistance).ToList();
+            if (choices.Count == 0) choices = ZombieChoices(grid, hero, kind, barred, null).ToList();
             if (choices.Count == 0) return null;
             var best = choices
-                .Select(c => (cell: c, score: Spread(c, zombies) + Guard(c, keys) * (float)plan.Guards + (float)random.Unit() * 2f))
+                .Select(c => (cell: c, score: Spread(c, zombies) + (float)random.Unit() * 2f))
                 .OrderByDescending(p => p.score).ThenBy(p => p.cell.Row).ThenBy(p => p.cell.Column)
                 .Take(3).Select(p => p.cell).ToList();
             var zombie = random.Pick(best);
@@ -130,8 +142,8 @@ public static class MarkerPlacer
 
     /// <summary>
     /// Where a zombie of this kind may start: at least <paramref name="distance"/> from the hero and unable to
-    /// notice it even after turning to face it; with no distance given, only outside the checker's clearance and
-    /// not noticing the hero as it starts.
+    /// notice it even after turning to face it, with a tile to spare; with no distance given, only outside the
+    /// checker's clearance and out of sight of the hero's start.
     /// </summary>
     static IEnumerable<Cell> ZombieChoices(TileGrid grid, Cell hero, ZombieKind kind, HashSet<Cell> taken, float? distance)
     {
@@ -139,14 +151,13 @@ public static class MarkerPlacer
         {
             if (taken.Contains(cell) || cell.DistanceTo(hero) < (distance ?? LevelChecker.ZombieClearance + 0.5f)) continue;
             if (grid.OpenAround(cell.Column, cell.Row, 2) < 7) continue;
-            bool noticed = distance is not null
-                ? ZombieSight.CouldNoticeFacingAnyWay(kind, cell, hero, grid.IsWall, extra: 1f)
-                : ZombieSight.NoticesAtStart(kind, cell, hero, grid.IsWall);
+            bool noticed = ZombieSight.CouldNoticeFacingAnyWay(kind, cell, hero, grid.IsWall, extra: distance is null ? 0f : 1f);
             if (!noticed) yield return cell;
         }
     }
 
     static float Spread(Cell cell, List<Cell> others) => others.Count == 0 ? 6f : Math.Min(8f, others.Min(o => o.DistanceTo(cell)));
 
-    static float Guard(Cell cell, List<Cell> keys) => keys.Count == 0 ? 0f : Math.Max(0f, 3f - keys.Min(k => k.DistanceTo(cell))) * 0.7f;
+    static bool IsDeadEnd(TileGrid grid, Cell cell, Cell hero, HashSet<Cell> taken) =>
+        grid.OpenSides(cell.Column, cell.Row) == 1 && !taken.Contains(cell) && cell.DistanceTo(hero) >= 3f;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
@@ -30,26 +31,47 @@ public static class Worker
     }
 
     /// <summary>
-    /// The run's side: one worker per level, <paramref name="jobs"/> at a time, hardest-looking (latest) levels first.
-    /// With <paramref name="firstTry"/> the tries go on from that one, so a run can be lengthened with new seeds.
+    /// The run's side: one worker per level and run seed, <paramref name="jobs"/> at a time, hardest-looking (latest)
+    /// levels first. With <paramref name="firstTry"/> the tries go on from that one, so a run can be lengthened with new seeds.
     /// </summary>
-    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs, int firstTry = 0, string? saveReplays = null)
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, string? mapFolder, int jobs, int firstTry = 0, string? saveReplays = null) =>
+        RunAll(levels, tries, runSeeds, new[] { mapFolder }, jobs, firstTry, saveReplays)[0];
+
+    /// <summary>The same with one run seed.</summary>
+    public static List<TryResult> RunAll(IReadOnlyList<int> levels, int tries, int runSeed, string? mapFolder, int jobs, int firstTry = 0, string? saveReplays = null) =>
+        RunAll(levels, tries, new[] { runSeed }, mapFolder, jobs, firstTry, saveReplays);
+
+    /// <summary>The same for several folders of maps at once: the tries of each folder, in the folders' order.</summary>
+    public static List<List<TryResult>> RunAll(IReadOnlyList<int> levels, int tries, IReadOnlyList<int> runSeeds, IReadOnlyList<string?> mapFolders, int jobs, int firstTry = 0, string? saveReplays = null)
     {
-        var results = new List<TryResult>();
+        var results = mapFolders.Select(_ => new List<TryResult>()).ToList();
         var failures = new List<string>();
         var gate = new object();
-        Parallel.ForEach(levels.OrderByDescending(l => l), new ParallelOptions { MaxDegreeOfParallelism = jobs }, level =>
+        var work = levels.OrderByDescending(l => l)
+            .SelectMany(level => Enumerable.Range(0, mapFolders.Count).SelectMany(folder => runSeeds.Select(seed => (level, seed, folder))))
+            .ToList();
+        // Taken one at a time in order, so the long late levels start first and the short ones fill in.
+        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = jobs }, job =>
         {
-            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolder, firstTry, saveReplays);
+            var (level, runSeed, folder) = job;
+            var (found, problem) = PlayInWorker(level, tries, runSeed, mapFolders[folder], firstTry, ReplaysFolder(saveReplays, runSeeds, runSeed));
             lock (gate)
             {
-                results.AddRange(found);
+                results[folder].AddRange(found);
                 if (problem is not null) failures.Add(problem);
             }
         });
         if (failures.Count > 0) throw new PlaytestApp.TryFailedException(string.Join(Environment.NewLine, failures.Order()));
         return results;
     }
+
+    /// <summary>
+    /// Where the losses of one run seed are kept: the folder itself for a single seed; with several, a folder per seed
+    /// inside it, since each seed's workers keep their own first loss of a level.
+    /// </summary>
+    public static string? ReplaysFolder(string? saveReplays, IReadOnlyList<int> runSeeds, int runSeed) =>
+        saveReplays is null || runSeeds.Count == 1 ? saveReplays
+            : Path.Combine(saveReplays, "seed-" + runSeed.ToString(CultureInfo.InvariantCulture));
 
     static (List<TryResult> Results, string? Problem) PlayInWorker(int level, int tries, int runSeed, string? mapFolder, int firstTry, string? saveReplays)
     {
@@ -83,7 +105,7 @@ public static class Worker
         process.WaitForExit();
         string? problem = process.ExitCode == 0 && results.Count == tries
             ? null
-            : $"level {level}: the worker stopped after {results.Count} of {tries} tries (exit code {process.ExitCode}): {errorText.Result.Trim()}";
+            : $"level {level}, seed {runSeed}: the worker stopped after {results.Count} of {tries} tries (exit code {process.ExitCode}): {errorText.Result.Trim()}";
         return (results, problem);
     }
 

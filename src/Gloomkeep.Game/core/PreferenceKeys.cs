@@ -34,6 +34,9 @@ public static class PreferenceKeys
     /// <summary>1 when music is switched off (the stored name says the opposite, and stays).</summary>
     public const string MusicSwitchedOff = "isMusicEnabled";
 
+    /// <summary>1 once the player was told what the freeze pickup does.</summary>
+    public const string FreezeHintSeen = "FreezeHintSeen";
+
     /// <summary>The name of the language chosen (a string); absent means English.</summary>
     public const string CurrentLanguage = "CurrentLanguage";
 }

@@ -13,8 +13,10 @@ public static class TextIds
     public const string ComingSoon = "main.comingsoon";
     public const string LevelNumber = "level.number";
 
-    // Level play: the coins a key is worth, rising from where it was taken; a level that cannot be built
+    // Level play: the coins a key is worth, rising from where it was taken; a level that cannot be built; what the
+    // freeze pickup does, told the first time one is on screen
     public const string KeyCoins = "hud_key_coins";
+    public const string FreezeHint = "hud_freeze_hint";
     public const string AlertLevelUnavailable = "alert_level_unavailable";
 
     // Settings

@@ -283,5 +283,8 @@ public static partial class TemplateCatalog
         // The keys walk the player here; the pause key (and the back key) reach this button instead.
         pause.Focusable = false;
         pause.Shortcut = InputAction.Pause;
+
+        // Tells once what the freeze pickup does, on the game's toast.
+        root.AddComponent<FreezeHint>();
     }
 }

@@ -6,13 +6,13 @@ namespace Gloomkeep.Game.Tests.Levels;
 
 public sealed class LevelCheckerTests
 {
-    // A small level that keeps every rule: the zombie faces up, away from the hero five rows below it.
+    // A small level that keeps every rule: the zombie well away from the hero and from both keys.
     static readonly string[] Good =
     {
         "###D###",
-        "#K....#",
+        "#....K#",
         "#.....#",
-        "#..0..#",
+        "#0....#",
         "#.....#",
         "#.....#",
         "#.....#",
@@ -52,9 +52,43 @@ public sealed class LevelCheckerTests
         { "the door's inside tile walled off", Edit((1, "#K#.#.#"), (2, "#..#..#")), "unreachable" },
         { "a zombie four tiles from the hero", Edit((3, "#.....#"), (4, "#..0..#")), "zombie-near-hero" },
         { "a zombie below the hero, looking at it", Edit((1, "#..H.K#"), (3, "#.....#"), (5, "#...0.#"), (8, "#K....#")), "hero-in-sight" },
-        { "two keys side by side", Edit((1, "#KK...#"), (8, "#..H..#")), "keys-clustered" },
-        { "three keys bunched in a corner", Edit((1, "#K.K..#"), (3, "#K.0..#"), (8, "#..H..#")), "keys-clustered" },
+        { "a zombie above the hero with its back to it, which sees it on its first turn", Edit((3, "#.....#"), (4, "#.0...#")), "hero-in-sight" },
+        { "a zombie two steps from a key", Edit((3, "#.....#"), (2, "#...0.#")), "key-guarded" },
+        { "a zombie at the mouth of the dead end a key lies in, six steps from the key", DeadEndKey('0'), "key-guarded" },
     };
+
+    // The key at the end of a dead end that opens at (1, 4) off the upper room; a zombie may stand at the marked tile.
+    static string[] DeadEndKey(char zombie) =>
+    [
+        "#####D#####",
+        "#.........#",
+        "#.........#",
+        "#.." + zombie + "......#",
+        "#.........#",
+        "#.#####.###",
+        "#.#####.###",
+        "#.#####.###",
+        "#K#####.###",
+        "#######.###",
+        "#.........#",
+        "#.........#",
+        "#....H..K.#",
+        "#.........#",
+        "###########",
+    ];
+
+    [Fact]
+    public void The_mouth_of_a_dead_end_is_where_it_opens_onto_the_level_s_loops()
+    {
+        var grid = WalkGrid.Of(AsciiMaps.Parse("deadend.tmx", DeadEndKey('.')));
+        var mouths = grid.DeadEndMouths();
+
+        Assert.Equal(new[] { 5, 6, 7, 8 }, mouths.Keys.Where(c => c.Column == 1).Select(c => c.Row).Order());
+        Assert.All(mouths.Values, m => Assert.Equal(new Cell(1, 4), m));
+        // The way down at column 7 joins the two rooms: a passage, not a dead end.
+        Assert.DoesNotContain(mouths.Keys, c => c.Column == 7);
+        Assert.Equal(new[] { (new Cell(1, 8), (Cell?)null), (new Cell(1, 8), new Cell(1, 4)) }, LevelChecker.GuardedTiles(grid, new[] { new Cell(1, 8) }));
+    }
 
     [Theory]
     [MemberData(nameof(BrokenDrawings))]
@@ -69,7 +103,7 @@ public sealed class LevelCheckerTests
     {
         { "a key inside a wall", MarkerKind.Key, 0, 5, "blocked" },
         { "a freeze pickup in the bottom wall", MarkerKind.Freeze, 3, 10, "blocked" },
-        { "a key on a barrel", MarkerKind.Barrel, 1, 1, "blocked" },
+        { "a key on a barrel", MarkerKind.Barrel, 5, 1, "blocked" },
         { "a zombie on a key", MarkerKind.Zombie, 5, 8, "overlap" },
         { "a barrel on the door's inside tile", MarkerKind.Barrel, 3, 1, "door" },
     };
@@ -102,22 +136,22 @@ public sealed class LevelCheckerTests
             "good.tmx: tile: the Floor layer uses tile 77 at (2, 5), which no tileset has" },
         { "a marker's tile painted on a layer", t => LevelTestFiles.PaintTile(t, "Walls", 2, 5, 11),
             "good.tmx: tile: the Walls layer has the key marker's tile at (2, 5); markers belong on the Markers layer" },
-        { "an object of an unknown type", t => t.Replace("type=\"key\" gid=\"11\" x=\"32\"", "type=\"chest\" gid=\"11\" x=\"32\""),
-            "good.tmx: marker: the object \"chest\" at (1, 1) is not one of hero, door, key, zombie, freeze, barrel" },
+        { "an object of an unknown type", t => t.Replace("type=\"key\" gid=\"11\" x=\"160\" y=\"64\"", "type=\"chest\" gid=\"11\" x=\"160\" y=\"64\""),
+            "good.tmx: marker: the object \"chest\" at (5, 1) is not one of hero, door, key, zombie, freeze, barrel" },
         { "a zombie of an unknown kind", t => t.Replace("value=\"Shambler\"", "value=\"Ghoul\""),
-            "good.tmx: kind: the zombie at (3, 3) has the kind \"Ghoul\", which is none of Shambler, Gazer, Runner, Watcher, Sniffer or Hound (nor a number from 0 to 11)" },
-        { "a key moved into a wall", t => t.Replace("type=\"key\" gid=\"11\" x=\"32\" y=\"64\"", "type=\"key\" gid=\"11\" x=\"0\" y=\"160\""),
+            "good.tmx: kind: the zombie at (1, 3) has the kind \"Ghoul\", which is none of Shambler, Gazer, Runner, Watcher, Sniffer or Hound (nor a number from 0 to 11)" },
+        { "a key moved into a wall", t => t.Replace("type=\"key\" gid=\"11\" x=\"160\" y=\"64\"", "type=\"key\" gid=\"11\" x=\"0\" y=\"160\""),
             "good.tmx: blocked: the key at (0, 4) is inside a wall" },
-        { "a key dragged off the map", t => t.Replace("type=\"key\" gid=\"11\" x=\"32\"", "type=\"key\" gid=\"11\" x=\"-64\""),
+        { "a key dragged off the map", t => t.Replace("type=\"key\" gid=\"11\" x=\"160\" y=\"64\"", "type=\"key\" gid=\"11\" x=\"-64\" y=\"64\""),
             "good.tmx: outside: the key at (-2, 1) lies outside the map of 7 × 11 tiles" },
         { "a second hero", t => t.Replace(" </objectgroup>", "  <object id=\"9\" type=\"hero\" gid=\"9\" x=\"32\" y=\"320\" width=\"32\" height=\"32\"/>\n </objectgroup>"),
             "good.tmx: hero: a second hero at (1, 9); the map needs exactly one, and the first stands at (3, 8)" },
         { "a door inside the map", t => t.Replace("type=\"door\" gid=\"10\" x=\"96\" y=\"32\"", "type=\"door\" gid=\"10\" x=\"96\" y=\"192\""),
             "good.tmx: door: the door at (3, 5) is not on the border; put it in the outer wall" },
-        { "a key drawn with a zombie's tile", t => t.Replace("type=\"key\" gid=\"11\" x=\"32\"", "type=\"key\" gid=\"14\" x=\"32\""),
-            "good.tmx: marker-picture: the key at (1, 1) is drawn as a Shambler; give it the key tile of the markers tileset" },
+        { "a key drawn with a zombie's tile", t => t.Replace("type=\"key\" gid=\"11\" x=\"160\" y=\"64\"", "type=\"key\" gid=\"14\" x=\"160\" y=\"64\""),
+            "good.tmx: marker-picture: the key at (5, 1) is drawn as a Shambler; give it the key tile of the markers tileset" },
         { "a zombie whose kind was changed but not its tile", t => t.Replace("value=\"Shambler\"", "value=\"Gazer\""),
-            "good.tmx: marker-picture: the Gazer at (3, 3) is drawn as a Shambler; give it the Gazer's tile or set its kind to Shambler" },
+            "good.tmx: marker-picture: the Gazer at (1, 3) is drawn as a Shambler; give it the Gazer's tile or set its kind to Shambler" },
     };
 
     [Theory]
@@ -157,16 +191,16 @@ public sealed class LevelCheckerTests
     static IEnumerable<(int c, int r)> Cells(LevelMap map) =>
         Enumerable.Range(0, map.Width * map.Height).Select(i => (i % map.Width, i / map.Width));
 
-    // Zombies face up, towards row 0, in an open room.
+    // In an open room: a zombie's first move is a turn, so where it faces at the start does not matter.
     public static TheoryData<string, int, int, int, int, int, bool> Sightings() => new()
     {
-        { "a watcher six rows straight below sees down its long, narrow cone", 3, 6, 9, 6, 3, true },
-        { "the same watcher three tiles off to the side is outside its cone", 3, 9, 9, 6, 3, false },
-        { "a watcher with the hero behind it sees nothing", 3, 6, 3, 6, 9, false },
+        { "a watcher six rows straight below", 3, 6, 9, 6, 3, true },
+        { "a watcher with the hero six rows behind it", 3, 6, 3, 6, 9, true },
+        { "a watcher eight rows off is out of reach", 3, 6, 11, 6, 3, false },
         { "a shambler 4.1 tiles away just reaches the hero's body", 0, 7, 7, 6, 3, true },
         { "a shambler five rows away is out of reach", 0, 6, 8, 6, 3, false },
-        { "a gazer sees far to its sides", 1, 8, 6, 6, 3, true },
-        { "a gazer misses the hero almost level with it", 1, 9, 4, 6, 3, false },
+        { "a gazer level with the hero, three tiles to its side", 1, 9, 3, 6, 3, true },
+        { "a runner 3.6 tiles off cannot see so far", 2, 9, 5, 6, 3, false },
         { "a sniffer senses to its side within its circle", 4, 8, 3, 6, 3, true },
         { "a hound senses behind itself too", 5, 6, 1, 6, 3, true },
         { "a sniffer three tiles away senses nothing", 4, 9, 3, 6, 3, false },
@@ -174,8 +208,8 @@ public sealed class LevelCheckerTests
 
     [Theory]
     [MemberData(nameof(Sightings))]
-    public void A_zombie_notices_the_hero_only_inside_its_kind_s_sight_at_the_start(string why, int kind, int zombieColumn, int zombieRow, int heroColumn, int heroRow, bool notices) =>
-        Assert.True(notices == ZombieSight.NoticesAtStart(ZombieKinds.All[kind], new Cell(zombieColumn, zombieRow), new Cell(heroColumn, heroRow), (_, _) => false), why);
+    public void A_zombie_could_notice_the_hero_only_within_its_kind_s_reach(string why, int kind, int zombieColumn, int zombieRow, int heroColumn, int heroRow, bool notices) =>
+        Assert.True(notices == ZombieSight.CouldNoticeFacingAnyWay(ZombieKinds.All[kind], new Cell(zombieColumn, zombieRow), new Cell(heroColumn, heroRow), (_, _) => false), why);
 
     [Theory]
     [InlineData(6, 4, false)] // the line runs through these two walls
@@ -187,7 +221,7 @@ public sealed class LevelCheckerTests
     {
         // From the centre of (6, 6) to the centre of (7, 1) the line passes the point where (6, 3), (7, 3), (6, 4) and (7, 4) meet.
         var watcher = ZombieKinds.All[3];
-        Assert.Equal(seen, ZombieSight.NoticesAtStart(watcher, new Cell(6, 6), new Cell(7, 1), (c, r) => c == wallColumn && r == wallRow));
+        Assert.Equal(seen, ZombieSight.CouldNoticeFacingAnyWay(watcher, new Cell(6, 6), new Cell(7, 1), (c, r) => c == wallColumn && r == wallRow));
     }
 
     [Fact]
@@ -223,17 +257,29 @@ public sealed class LevelCheckerTests
         Assert.Equal(tooEarly, LevelTestFiles.Rules(LevelChecker.CheckMap(map, level)).Contains("kind-too-early"));
     }
 
-    [Fact]
-    public void Each_kind_must_appear_at_its_unlock_level()
+    public static TheoryData<string, int, Func<IEnumerable<MapMarker>, IEnumerable<MapMarker>>, string> BrokenDebuts() => new()
+    {
+        { "the runner's first level without a runner", 0, m => m.Select(z => IsKind(z, 2) ? z with { ZombieKind = 0 } : z), "kind-unlock" },
+        { "a shambler beside the runner at its first level", 0, m => m.Append(new MapMarker(MarkerKind.Zombie, 1, 1, 0)), "debut" },
+        { "four keys at the runner's first level", 0, m => m.Concat(new[] { new MapMarker(MarkerKind.Key, 1, 1), new MapMarker(MarkerKind.Key, 9, 23) }), "debut" },
+        { "a third kind in the level after the runner's first", 1, m => m.Append(new MapMarker(MarkerKind.Zombie, 1, 1, 3)), "debut" },
+        { "the runner alone again two levels after its first", 2, m => m.Where(z => z.Kind != MarkerKind.Zombie || IsKind(z, 2)), "debut" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenDebuts))]
+    public void Each_kind_comes_alone_at_its_unlock_level_then_beside_one_known_kind(string why, int after, Func<IEnumerable<MapMarker>, IEnumerable<MapMarker>> change, string rule)
     {
         var levels = Enumerable.Range(1, LevelChecker.LevelCount).ToDictionary(n => n, LevelTestFiles.ReadShipped);
         Assert.Empty(LevelChecker.CheckRun(levels));
 
-        var runnerLevel = ZombieKinds.All[2].UnlockLevel;
-        levels[runnerLevel] = levels[runnerLevel].WithMarkers(m => m.Select(z => z.Kind == MarkerKind.Zombie && ZombieKinds.ForIndex(z.ZombieKind).Id == 2 ? z with { ZombieKind = 0 } : z));
-        var problem = Assert.Single(LevelChecker.CheckRun(levels));
-        Assert.Equal(($"{runnerLevel}.tmx", "kind-unlock"), (problem.Map, problem.Rule));
+        int level = ZombieKinds.All[2].UnlockLevel + after;
+        levels[level] = levels[level].WithMarkers(change);
+        var problems = LevelChecker.CheckRun(levels);
+        Assert.True(problems.Count > 0 && problems.All(p => (p.Map, p.Rule) == ($"{level}.tmx", rule)), $"{why}: got [{string.Join("; ", problems)}]");
     }
+
+    static bool IsKind(MapMarker marker, int kind) => marker.Kind == MarkerKind.Zombie && ZombieKinds.ForIndex(marker.ZombieKind).Id == kind;
 
     [Fact]
     public void A_map_of_the_other_band_s_size_is_refused() =>

@@ -45,6 +45,21 @@ public sealed class LevelGenCommandTests
     }
 
     [Fact]
+    public void Each_level_ships_the_candidate_the_bot_picked_and_generate_writes_any_other_on_request()
+    {
+        var (level, pick) = LevelPicks.Shipped.All.First(p => p.Value > 0);
+        string shipped = TmxWriter.WriteMap(LevelBuilder.Build(level));
+        Assert.Equal(TmxWriter.WriteMap(LevelBuilder.Build(level, pick)), shipped);
+        Assert.NotEqual(TmxWriter.WriteMap(LevelBuilder.Build(level, 0)), shipped);
+
+        using var folder = new ScratchFolder();
+        Assert.Equal(0, Run("generate", "--out", folder.Path, "--only", "3", "--candidate", "2").code);
+        Assert.Equal(TmxWriter.WriteMap(LevelBuilder.Build(3, 2)), File.ReadAllText(folder.File("3.tmx")));
+        Assert.Empty(LevelChecker.CheckMap(LevelBuilder.Build(3, 2), 3));
+        Assert.NotEqual(TmxWriter.WriteMap(LevelBuilder.Build(3, 1)), TmxWriter.WriteMap(LevelBuilder.Build(3, 2)));
+    }
+
+    [Fact]
     public void Generate_keeps_hand_tuned_and_unreadable_maps_unless_forced()
     {
         using var folder = new ScratchFolder();

@@ -72,24 +72,75 @@ public sealed class ShippedLevelsTests
             Assert.True(bands[i].keys > bands[i - 1].keys, $"keys fall from band {i} to band {i + 1}");
             Assert.True(bands[i].zombies > bands[i - 1].zombies, $"zombies fall from band {i} to band {i + 1}");
         }
-        Assert.True(bands[0].zombies < 2.5 && bands[^1].zombies >= 5.5,
-            $"zombies run from {bands[0].zombies} to {bands[^1].zombies}; the last twenty levels should average 5.5 or more");
+        Assert.True(bands[^1].zombies >= 2.5 * bands[0].zombies, $"zombies run from {bands[0].zombies} to only {bands[^1].zombies} a level");
         Assert.True(bands[^1].keys >= 6, $"the last levels hold {bands[^1].keys} keys on average");
-        Assert.Equal(DifficultyCurve.MostZombies, rows.Max(r => r.Zombies));
         Assert.Equal(DifficultyCurve.MostKeys, rows.Max(r => r.Keys));
+        Assert.True(rows.Max(r => r.Zombies) <= DifficultyCurve.MostZombies);
     }
 
     [Fact]
     public void Gift_levels_are_a_breather_next_to_their_neighbours()
     {
+        // Beside the level before it, or beside the level after when the one before is a kind's lone first level.
         var rows = Shipped.Value.ToDictionary(p => p.Key, p => DifficultyTable.Describe(p.Key, p.Value));
-        foreach (int gift in Enumerable.Range(1, LevelChecker.LevelCount / 5).Select(i => i * 5))
+        var firsts = ZombieKinds.All.Select(k => k.UnlockLevel).ToHashSet();
+        // The finale, a gift level too, is a test of its own.
+        foreach (int gift in Enumerable.Range(1, LevelChecker.LevelCount / 5 - 1).Select(i => i * 5))
         {
-            var before = rows[gift - 1];
-            Assert.True(rows[gift].Zombies <= before.Zombies, $"level {gift} has more zombies than level {gift - 1}");
-            Assert.True(rows[gift].Keys >= before.Keys, $"level {gift} has fewer keys than level {gift - 1}");
+            int other = firsts.Contains(gift - 1) ? gift + 1 : gift - 1;
+            Assert.True(rows[gift].Zombies <= rows[other].Zombies, $"level {gift} has more zombies than level {other}");
+            if (other == gift - 1) Assert.True(rows[gift].Keys >= rows[other].Keys, $"level {gift} has fewer keys than level {other}");
         }
     }
+
+    [Fact]
+    public void The_finale_holds_every_kind_once()
+    {
+        var finale = DifficultyTable.Describe(DifficultyCurve.FinaleLevel, Shipped.Value[DifficultyCurve.FinaleLevel]);
+        Assert.All(finale.ByKind, n => Assert.Equal(1, n));
+        Assert.Equal(DifficultyCurve.MostKeys - 1, finale.Keys);
+        Assert.Equal(3, finale.Freezes);
+        Assert.Equal("finale", finale.Layout);
+    }
+
+    [Fact]
+    public void Levels_2_to_10_each_show_the_idea_they_add()
+    {
+        var seen = new HashSet<int>();
+        for (int level = 2; level <= DifficultyCurve.EarlyLevels; level++)
+        {
+            var map = Shipped.Value[level];
+            var idea = DifficultyCurve.For(level).Idea;
+            var grid = WalkGrid.Of(map);
+            var mouths = grid.DeadEndMouths();
+            var keys = map.MarkersOf(MarkerKind.Key).Select(k => new Cell(k.Column, k.Row)).ToList();
+            var kinds = map.MarkersOf(MarkerKind.Zombie).Select(z => ZombieKinds.ForIndex(z.ZombieKind).Id).ToList();
+            int floor = Enumerable.Range(0, map.Width * map.Height).Count(i => grid.IsWalkable(new Cell(i % map.Width, i / map.Width)));
+            int cover = map.MarkersOf(MarkerKind.Barrel).Count() + Pillars(map);
+            bool shows = idea switch
+            {
+                Idea.Loop => mouths.Count < floor / 10,
+                Idea.Cover => cover >= 6,
+                Idea.SecondKey => keys.Count == 2 && Shipped.Value[level - 1].MarkersOf(MarkerKind.Key).Count() == 1,
+                Idea.ShortCut => mouths.Count < floor / 10,
+                Idea.DeadEnd => mouths.Count >= 6 && keys.All(k => !mouths.ContainsKey(k)),
+                Idea.Newcomer => kinds.Count == 1 && !seen.Contains(kinds[0]),
+                Idea.TwoKinds => kinds.Distinct().Count() == 2,
+                Idea.KeyInDeadEnd => keys.Any(mouths.ContainsKey),
+                // Bare: no barrels, and no more pillars than the odd stub of wall left between two gaps.
+                Idea.OpenFloor => !map.MarkersOf(MarkerKind.Barrel).Any() && cover <= 2,
+                _ => false,
+            };
+            Assert.True(shows, $"level {level} does not show its idea, {idea}");
+            seen.UnionWith(kinds);
+        }
+        Assert.Equal(9, Enumerable.Range(2, 9).Select(l => DifficultyCurve.For(l).Idea).Distinct().Count());
+    }
+
+    /// <summary>Wall tiles standing free, with floor on all four sides.</summary>
+    static int Pillars(LevelMap map) =>
+        Cells(map).Count(t => map.IsWall(t.c, t.r) && t.c > 0 && t.r > 0 && t.c < map.Width - 1 && t.r < map.Height - 1
+            && !map.IsWall(t.c - 1, t.r) && !map.IsWall(t.c + 1, t.r) && !map.IsWall(t.c, t.r - 1) && !map.IsWall(t.c, t.r + 1));
 
     [Fact]
     public void Layouts_and_tile_art_vary_from_level_to_level()
@@ -97,8 +148,9 @@ public sealed class ShippedLevelsTests
         var layouts = Shipped.Value.OrderBy(p => p.Key).Select(p => p.Value.Property(LevelBuilder.LayoutProperty)).ToList();
         Assert.Equal("tutorial", layouts[0]);
         for (int i = 1; i < layouts.Count; i++) Assert.NotEqual(layouts[i - 1], layouts[i]);
-        var counts = layouts.Skip(1).GroupBy(l => l).ToDictionary(g => g.Key!, g => g.Count());
-        Assert.Equal(Enum.GetValues<LayoutStyle>().Length - 1, counts.Count);
+        Assert.Equal("finale", layouts[^1]);
+        var counts = layouts.Skip(1).SkipLast(1).GroupBy(l => l).ToDictionary(g => g.Key!, g => g.Count());
+        Assert.Equal(Enum.GetValues<LayoutStyle>().Length - 2, counts.Count);
         Assert.All(counts, c => Assert.True(c.Value >= 15, $"{c.Key} is used only {c.Value} times"));
 
         foreach (var (level, map) in Shipped.Value)

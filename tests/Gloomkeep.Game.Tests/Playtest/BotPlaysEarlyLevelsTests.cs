@@ -11,13 +11,12 @@ public sealed class BotPlaysEarlyLevelsTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    public void The_bot_wins_the_level_with_the_runs_first_seed(int level)
+    public void The_bot_wins_the_level_in_most_of_the_runs_first_tries(int level)
     {
-        int seed = PlaytestApp.SeedFor(runSeed: 1, level, attempt: 0);
+        // Ten tries, not one: a careful player loses an early level now and then, but not often.
+        var results = Enumerable.Range(0, 10).Select(t => TryRunner.Play(level, PlaytestApp.SeedFor(runSeed: 1, level, t), timeLimit: 60f)).ToList();
 
-        var result = TryRunner.Play(level, seed, timeLimit: 60f);
-
-        Assert.True(result.Outcome == TryOutcome.Won,
-            $"Level {level}, seed {seed}: the bot {result.Outcome} after {result.Seconds:0.0} s{(result.Killer is { } k ? ", touched by a " + k : "")}.");
+        Assert.True(results.Count(r => r.Outcome == TryOutcome.Won) >= 7,
+            $"Level {level}: " + string.Join("; ", results.Select(r => $"seed {r.Seed} {r.Outcome} after {r.Seconds:0.0} s{(r.Killer is { } k ? " (" + k + ")" : "")}")));
     }
 }

@@ -34,7 +34,8 @@ public sealed class LossReplaysTests : IDisposable
 
         int code = PlaytestApp.Run(["run", "--levels", "2", "--tries", "3", "--jobs", "1", "--maps", maps, "--save-replays", replays], output, errors);
 
-        Assert.True(code == 0, errors.ToString());
+        // A level never won fails the curve's lowest-level check; the tries themselves all played.
+        Assert.True(code == 1 && errors.ToString() == "", errors.ToString());
         Assert.Equal([LossReplays.FileName(2)], Directory.GetFiles(replays).Select(Path.GetFileName));
         var replay = Replay.Load(Path.Combine(replays, LossReplays.FileName(2)));
         // The seed of the run's first try, and the map it was played on.
@@ -48,5 +49,25 @@ public sealed class LossReplaysTests : IDisposable
         int checkCode = PlaytestApp.Run(["replay", file], checkOutput, errors);
         Assert.True(checkCode == 0, checkOutput.ToString() + errors);
         Assert.Equal($"{file}: {replay.End.State.Outcome}; as recorded\n", checkOutput.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void Pooled_seeds_keep_each_seeds_first_loss_in_a_folder_of_its_own()
+    {
+        string maps = Directory.CreateDirectory(Path.Combine(folder, "maps")).FullName;
+        File.WriteAllText(Path.Combine(maps, "2.tmx"), AsciiMaps.ToTmx("deadly", Deadly()));
+        File.WriteAllText(Path.Combine(maps, "crypt.tsx"), AsciiMaps.Tileset);
+        string replays = Path.Combine(folder, "replays");
+        var errors = new StringWriter();
+
+        int code = PlaytestApp.Run(["run", "--levels", "2", "--tries", "2", "--seeds", "3-4", "--jobs", "1", "--maps", maps, "--save-replays", replays], new StringWriter(), errors);
+
+        Assert.True(code == 1 && errors.ToString() == "", errors.ToString());
+        Assert.Empty(Directory.GetFiles(replays));
+        foreach (int seed in new[] { 3, 4 })
+        {
+            string file = Path.Combine(replays, $"seed-{seed}", LossReplays.FileName(2));
+            Assert.Equal(PlaytestApp.SeedFor(seed, 2, 0), Replay.Load(file).Header.Seed);
+        }
     }
 }

@@ -23,19 +23,24 @@ public sealed class RecordedRunTests
 
     sealed record Recorded(Replay Replay, TryResult Result, RunState End);
 
-    // The bot's first try at level 3 of run seed 1, which it wins; recorded once for the whole class.
+    // The bot's first won try at level 3 of run seed 1 (the maps decide which try that is); recorded once for the
+    // whole class.
     static readonly Lazy<Recorded> Level3 = new(() =>
     {
-        int seed = PlaytestApp.SeedFor(runSeed: 1, level: 3, attempt: 0);
-        RunState? end = null;
-        byte[]? file = null;
-        var result = TryRunner.Play(3, seed, timeLimit: 60f, finished: (game, _) =>
+        for (int attempt = 0; attempt < 20; attempt++)
         {
-            game.Recorder!.End();
-            end = RunState.Capture(game.Runtime);
-            file = game.Recorder.InMemory();
-        });
-        return new Recorded(Replay.Parse(Encoding.UTF8.GetString(file!)), result, end!);
+            int seed = PlaytestApp.SeedFor(runSeed: 1, level: 3, attempt: attempt);
+            RunState? end = null;
+            byte[]? file = null;
+            var result = TryRunner.Play(3, seed, timeLimit: 60f, finished: (game, _) =>
+            {
+                game.Recorder!.End();
+                end = RunState.Capture(game.Runtime);
+                file = game.Recorder.InMemory();
+            });
+            if (result.Outcome == TryOutcome.Won) return new Recorded(Replay.Parse(Encoding.UTF8.GetString(file!)), result, end!);
+        }
+        throw new InvalidOperationException("The bot lost its first 20 tries at level 3.");
     });
 
     [Fact]

@@ -15,6 +15,9 @@ public static partial class LevelChecker
     /// <summary>The tutorial's standing zombies keep at least this far from every tile of a shortest route.</summary>
     public const float TutorialRouteClearance = 3f;
 
+    /// <summary>No zombie starts within this walk of a key, or of the mouth of the dead end a key lies in.</summary>
+    public const float KeyGuardDistance = 3f;
+
     /// <summary>With two keys or more, some two of them lie at least this far apart.</summary>
     public const float KeySpread = 6f;
 
@@ -52,6 +55,7 @@ public static partial class LevelChecker
             var hero = At(heroes[0]);
             CheckReach(map, grid, hero, doorInside, Add);
             CheckZombieStarts(map, hero, zombies, Add);
+            if (level != TutorialLevel) CheckKeyGuards(grid, keys, zombies, Add);
         }
         CheckKeySpread(keys, Add);
 
@@ -68,18 +72,54 @@ public static partial class LevelChecker
         return problems;
     }
 
-    /// <summary>The rules that look across levels: each zombie kind makes its first appearance exactly at its unlock level.</summary>
+    /// <summary>A kind's first level holds at most this many keys.</summary>
+    public const int DebutMostKeys = 3;
+
+    /// <summary>For this many levels after its first, a kind comes with exactly one other kind.</summary>
+    public const int DebutCompanyLevels = 2;
+
+    /// <summary>
+    /// The rules that look across levels: each zombie kind makes its first appearance exactly at its unlock level,
+    /// and (after the tutorial's) alone there: one zombie of it and no other, with few keys; then, for the next
+    /// levels, beside one kind the player knows already, before it joins the mixes.
+    /// </summary>
     public static List<LevelProblem> CheckRun(IReadOnlyDictionary<int, LevelMap> levels)
     {
         var problems = new List<LevelProblem>();
         foreach (var kind in ZombieKinds.All)
         {
             if (!levels.TryGetValue(kind.UnlockLevel, out var map)) continue;
-            if (!map.MarkersOf(MarkerKind.Zombie).Any(z => ZombieKinds.ForIndex(z.ZombieKind).Id == kind.Id))
+            void Add(LevelMap at, string detail) => problems.Add(new LevelProblem(Path.GetFileName(at.Source), kind.UnlockLevel == TutorialLevel ? "kind-unlock" : "debut", detail));
+            var zombies = KindsOf(map);
+            if (!zombies.Contains(kind.Id))
+            {
                 problems.Add(new LevelProblem(Path.GetFileName(map.Source), "kind-unlock",
                     $"the {kind.Name} (kind {kind.Id}) is introduced in this level but none appears in it"));
+                continue;
+            }
+            if (kind.UnlockLevel == TutorialLevel) continue;
+            if (zombies.Count != 1)
+                Add(map, $"the {kind.Name} first appears here beside {zombies.Count - 1} other zombies ({Names(zombies.Where(k => k != kind.Id))}); it comes alone");
+            int keys = map.MarkersOf(MarkerKind.Key).Count();
+            if (keys > DebutMostKeys)
+                Add(map, $"the {kind.Name}'s first level holds {keys} keys; it holds at most {DebutMostKeys}");
+            for (int level = kind.UnlockLevel + 1; level <= kind.UnlockLevel + DebutCompanyLevels; level++)
+            {
+                if (!levels.TryGetValue(level, out var next)) continue;
+                var kinds = KindsOf(next).Distinct().ToList();
+                if (!kinds.Contains(kind.Id) || kinds.Count != 2)
+                    Add(next, $"{level - kind.UnlockLevel} level(s) after its first, the {kind.Name} comes with exactly one kind the player knows; here the kinds are {Names(kinds)}");
+            }
         }
         return problems;
+    }
+
+    static List<int> KindsOf(LevelMap map) => map.MarkersOf(MarkerKind.Zombie).Select(z => ZombieKinds.ForIndex(z.ZombieKind).Id).ToList();
+
+    static string Names(IEnumerable<int> kinds)
+    {
+        var names = kinds.Distinct().Order().Select(k => ZombieKinds.All[k].Name).ToList();
+        return names.Count == 0 ? "none" : string.Join(", ", names);
     }
 
     static Cell At(MapMarker marker) => new(marker.Column, marker.Row);
@@ -104,6 +144,10 @@ public static partial class LevelChecker
             if (!Reached(inside)) add("unreachable", $"the door's inside tile {inside} cannot be reached from the hero at {hero}");
     }
 
+    /// <summary>
+    /// A fair start: no zombie so close to the hero that its touch is a step away, nor anywhere it could notice the
+    /// hero from once it turns (its first move is a turn, to any side).
+    /// </summary>
     static void CheckZombieStarts(LevelMap map, Cell hero, List<MapMarker> zombies, Action<string, string> add)
     {
         foreach (var zombie in zombies)
@@ -113,10 +157,42 @@ public static partial class LevelChecker
             float distance = cell.DistanceTo(hero);
             if (distance <= ZombieClearance)
                 add("zombie-near-hero", $"the zombie at {cell} starts {distance:0.##} tiles from the hero; it needs more than {ZombieClearance}");
-            else if (ZombieSight.NoticesAtStart(kind, cell, hero, map.IsWall))
+            else if (ZombieSight.CouldNoticeFacingAnyWay(kind, cell, hero, map.IsWall, extra: 0f))
                 add("hero-in-sight", kind.ChecksSight
-                    ? $"the {kind.Name} at {cell} sees the hero at {hero} as soon as it starts (sight {kind.SightDistance} tiles, {kind.SightAngle}° cone facing up)"
+                    ? $"the {kind.Name} at {cell} has the hero at {hero} in sight from the start: {distance:0.##} tiles with nothing between (it sees {kind.SightDistance} tiles)"
                     : $"the {kind.Name} at {cell} senses the hero at {hero} as soon as it starts (radius {kind.SenseRadius})");
+        }
+    }
+
+    /// <summary>
+    /// No zombie stands guard on a key: none starts within <see cref="KeyGuardDistance"/> of walking from a key, nor
+    /// from the mouth of the dead end that a key lies in, where it would corner a player fetching it.
+    /// </summary>
+    static void CheckKeyGuards(WalkGrid grid, List<MapMarker> keys, List<MapMarker> zombies, Action<string, string> add)
+    {
+        if (zombies.Count == 0) return;
+        foreach (var (key, mouth) in GuardedTiles(grid, keys.Select(At)))
+        {
+            var distance = grid.Distances(mouth ?? key);
+            foreach (var zombie in zombies)
+            {
+                var cell = At(zombie);
+                if (!grid.IsWalkable(cell) || distance[grid.Index(cell)] > KeyGuardDistance) continue;
+                add("key-guarded", mouth is { } m
+                    ? $"the zombie at {cell} starts {distance[grid.Index(cell)]:0.##} tiles from {m}, the mouth of the dead end the key at {key} lies in; it needs more than {KeyGuardDistance}"
+                    : $"the zombie at {cell} starts {distance[grid.Index(cell)]:0.##} tiles from the key at {key}; it needs more than {KeyGuardDistance}");
+            }
+        }
+    }
+
+    /// <summary>The tiles no zombie may start near: every key, and the mouth of each dead end a key lies in.</summary>
+    public static IEnumerable<(Cell Key, Cell? Mouth)> GuardedTiles(WalkGrid grid, IEnumerable<Cell> keys)
+    {
+        var mouths = grid.DeadEndMouths();
+        foreach (var key in keys.Where(grid.IsWalkable))
+        {
+            yield return (key, null);
+            if (mouths.TryGetValue(key, out var mouth)) yield return (key, mouth);
         }
     }
 

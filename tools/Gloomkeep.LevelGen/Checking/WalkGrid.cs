@@ -68,6 +68,66 @@ public sealed class WalkGrid
 
     public int Index(Cell cell) => cell.Row * Width + cell.Column;
 
+    /// <summary>The tiles one step away: the 8 around, without cutting a corner past a blocked tile.</summary>
+    public IEnumerable<Cell> Neighbours(Cell cell)
+    {
+        if (!IsWalkable(cell)) yield break;
+        for (int dr = -1; dr <= 1; dr++)
+            for (int dc = -1; dc <= 1; dc++)
+            {
+                if (dc == 0 && dr == 0) continue;
+                var next = new Cell(cell.Column + dc, cell.Row + dr);
+                if (!IsWalkable(next)) continue;
+                if (dc != 0 && dr != 0 && (!IsWalkable(new Cell(cell.Column + dc, cell.Row)) || !IsWalkable(new Cell(cell.Column, cell.Row + dr)))) continue;
+                yield return next;
+            }
+    }
+
+    /// <summary>
+    /// Where each dead end opens: the level's dead ends are pared away tile by tile (a tile with one way out or
+    /// none goes, until none is left), and every pared tile maps to the tile of the remaining, looping floor its
+    /// dead end hangs from: the mouth a zombie would corner the player at. Tiles of the looping floor are not in
+    /// the map. A level without any loop has no mouths.
+    /// </summary>
+    public Dictionary<Cell, Cell> DeadEndMouths()
+    {
+        var degree = new int[Width * Height];
+        var pared = new bool[Width * Height];
+        var queue = new Queue<Cell>();
+        for (int r = 0; r < Height; r++)
+            for (int c = 0; c < Width; c++)
+            {
+                var cell = new Cell(c, r);
+                if (!IsWalkable(cell)) continue;
+                degree[Index(cell)] = Neighbours(cell).Count();
+                if (degree[Index(cell)] <= 1) queue.Enqueue(cell);
+            }
+        while (queue.TryDequeue(out var cell))
+        {
+            if (pared[Index(cell)]) continue;
+            pared[Index(cell)] = true;
+            foreach (var next in Neighbours(cell))
+                if (!pared[Index(next)] && --degree[Index(next)] <= 1) queue.Enqueue(next);
+        }
+
+        var mouths = new Dictionary<Cell, Cell>();
+        for (int r = 0; r < Height; r++)
+            for (int c = 0; c < Width; c++)
+            {
+                var mouth = new Cell(c, r);
+                if (!IsWalkable(mouth) || pared[Index(mouth)]) continue;
+                // A pared tree hangs from one tile of the loops only: a second would have closed a loop through it.
+                var stack = new Stack<Cell>(Neighbours(mouth).Where(n => pared[Index(n)] && !mouths.ContainsKey(n)));
+                while (stack.TryPop(out var cell))
+                {
+                    if (!mouths.TryAdd(cell, mouth)) continue;
+                    foreach (var next in Neighbours(cell))
+                        if (pared[Index(next)] && !mouths.ContainsKey(next)) stack.Push(next);
+                }
+            }
+        return mouths;
+    }
+
     /// <summary>
     /// The walking distance from <paramref name="start"/> to every tile, indexed by <see cref="Index"/>; infinity
     /// where the walker cannot get to, and everywhere when the start itself is blocked.
@@ -83,22 +143,15 @@ public sealed class WalkGrid
         while (queue.TryDequeue(out var cell, out float at))
         {
             if (at > distance[Index(cell)]) continue;
-            for (int dr = -1; dr <= 1; dr++)
-                for (int dc = -1; dc <= 1; dc++)
+            foreach (var next in Neighbours(cell))
+            {
+                float step = at + (next.Column != cell.Column && next.Row != cell.Row ? Diagonal : 1f);
+                if (step < distance[Index(next)])
                 {
-                    if (dc == 0 && dr == 0) continue;
-                    var next = new Cell(cell.Column + dc, cell.Row + dr);
-                    if (!IsWalkable(next)) continue;
-                    bool diagonal = dc != 0 && dr != 0;
-                    // A diagonal step needs both tiles beside it open, or the walker would clip a corner.
-                    if (diagonal && (!IsWalkable(new Cell(cell.Column + dc, cell.Row)) || !IsWalkable(new Cell(cell.Column, cell.Row + dr)))) continue;
-                    float step = at + (diagonal ? Diagonal : 1f);
-                    if (step < distance[Index(next)])
-                    {
-                        distance[Index(next)] = step;
-                        queue.Enqueue(next, step);
-                    }
+                    distance[Index(next)] = step;
+                    queue.Enqueue(next, step);
                 }
+            }
         }
         return distance;
     }

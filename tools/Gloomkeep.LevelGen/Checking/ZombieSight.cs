@@ -3,32 +3,25 @@ using Gloomkeep.Game;
 namespace Gloomkeep.LevelGen.Checking;
 
 /// <summary>
-/// What a zombie notices from its start tile before it first turns. Zombies start facing up (towards row 0). The
-/// player's body reaches a little past its centre, so distances get <see cref="BodyReach"/> of slack, and a line
-/// that only grazes a wall's corner counts as clear: when in doubt, the zombie sees.
+/// What a zombie could notice from its start tile. Its first move is a turn, to any side, so the start is judged
+/// facing every way: a sighted kind notices what lies within its sight distance on a clear line, a blind kind what
+/// lies within its circle. The player's body reaches a little past its centre, so distances get
+/// <see cref="BodyReach"/> of slack, and a line that only grazes a wall's corner counts as clear: when in doubt,
+/// the zombie sees.
 /// </summary>
 public static class ZombieSight
 {
     public const float BodyReach = 0.5f;
     const float Graze = 0.01f;
 
-    /// <summary>True when a zombie of this kind standing on <paramref name="zombie"/> would notice someone on <paramref name="target"/> at once.</summary>
-    public static bool NoticesAtStart(ZombieKind kind, Cell zombie, Cell target, Func<int, int, bool> isWall)
+    /// <summary>
+    /// True when a zombie of this kind on <paramref name="zombie"/> could notice someone on <paramref name="target"/>
+    /// once it turns their way; <paramref name="extra"/> widens its reach (the generator's margin).
+    /// </summary>
+    public static bool CouldNoticeFacingAnyWay(ZombieKind kind, Cell zombie, Cell target, Func<int, int, bool> isWall, float extra = 0f)
     {
         float distance = zombie.DistanceTo(target);
         if (distance == 0f) return true;
-        if (!kind.ChecksSight) return distance < kind.SenseRadius + BodyReach;
-        if (distance > kind.SightDistance + BodyReach) return false;
-        // World y grows upwards, rows grow downwards.
-        float x = target.Column - zombie.Column, y = zombie.Row - target.Row;
-        float angle = MathF.Acos(Math.Clamp(y / distance, -1f, 1f)) * (180f / MathF.PI);
-        return angle < kind.SightAngle * 0.5f && LineIsClear(zombie, target, isWall);
-    }
-
-    /// <summary>True when a zombie here could notice the target after turning to face any way: the generator's wider safety margin.</summary>
-    public static bool CouldNoticeFacingAnyWay(ZombieKind kind, Cell zombie, Cell target, Func<int, int, bool> isWall, float extra)
-    {
-        float distance = zombie.DistanceTo(target);
         if (!kind.ChecksSight) return distance < kind.SenseRadius + BodyReach + extra;
         return distance <= kind.SightDistance + BodyReach + extra && LineIsClear(zombie, target, isWall);
     }

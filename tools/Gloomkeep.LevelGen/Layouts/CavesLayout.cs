@@ -10,7 +10,7 @@ public static class CavesLayout
     public static bool Build(TileGrid grid, LevelRandom random, LevelPlan plan)
     {
         int width = grid.Width, height = grid.Height;
-        double rock = 0.42 + 0.06 * random.Unit();
+        double rock = 0.38 + 0.06 * random.Unit();
         var solid = new bool[width, height];
         for (int r = 0; r < height; r++)
             for (int c = 0; c < width; c++)
@@ -48,6 +48,12 @@ public static class CavesLayout
                 if (!solid[c, r]) grid.Carve(c, r, zone: 1);
         grid.KeepLargestRegion();
         if (grid.OpenCells().Count() < grid.InteriorArea * 0.45) return false;
+
+        // Caverns strung on single narrows have nowhere to run a chase round: dig second ways past the narrows,
+        // and stand pillars in the wide caves so a zombie's sight breaks somewhere.
+        Loops.Braid(grid, random, share: 0.06, most: 8, zone: 1);
+        Loops.Shortcuts(grid, random, most: grid.Height > 25 ? 8 : 6, zone: 1);
+        Loops.Pillars(grid, random, most: grid.Height > 25 ? 6 : 4);
 
         BarrelPlacer.Scatter(grid, random, plan.Barrels, (c, r) => grid.OpenAround(c, r, 1) >= 6 ? 1 : 0);
         return true;

@@ -2,13 +2,14 @@ namespace Gloomkeep.LevelGen.Layouts;
 
 /// <summary>
 /// A spine down the middle of the map crossed by arms running wall to wall. The blocks left between them become
-/// side chambers with one or two doorways, narrow dead-end pockets, or solid rock.
+/// side chambers with one or two doorways or narrow dead-end pockets, and a few short cuts join them.
 /// </summary>
 public static class CrossLayout
 {
     public static bool Build(TileGrid grid, LevelRandom random, LevelPlan plan)
     {
-        int spineWidth = random.Chance(0.5 - 0.4 * plan.Openness) ? 1 : 3;
+        // A one-tile spine the height of the map is a watcher's dream and a chase's dead end: three wide it is.
+        const int spineWidth = 3;
         int centre = grid.Width / 2;
         int spineLeft = centre - spineWidth / 2, spineRight = centre + spineWidth / 2;
         grid.CarveRect(spineLeft, 1, spineRight, grid.Height - 2, zone: 1);
@@ -42,21 +43,16 @@ public static class CrossLayout
             {
                 var block = left ? new Rect(1, band.top, spineLeft - 1, band.bottom) : new Rect(spineRight + 1, band.top, grid.Width - 2, band.bottom);
                 double roll = random.Unit();
-                if (roll < 0.2) continue;
                 // Open levels trade the dead-end pockets for chambers with two ways in.
-                if (roll < 0.35 - 0.15 * plan.Openness) Pocket(grid, random, block, left);
+                double pockets = plan.Idea == Idea.DeadEnd ? 0.5 : 0.25 - 0.15 * plan.Openness;
+                if (roll < pockets) Pocket(grid, random, block, left);
                 else Chamber(grid, random, block, left, band.armAbove, band.armBelow, zone++, plan.Openness);
             }
 
-        if (spineWidth == 3)
-        {
-            // Barrels along the spine's sides, so its straight run becomes a zigzag.
-            BarrelPlacer.Scatter(grid, random, plan.Barrels, (c, r) => grid.Zone(c, r) == 1 && c != centre ? 2 : grid.Zone(c, r) >= 3 ? 1 : 0);
-        }
-        else
-        {
-            BarrelPlacer.Scatter(grid, random, plan.Barrels, (c, r) => grid.Zone(c, r) >= 3 ? 2 : grid.Zone(c, r) == 2 ? 0.5 : 0);
-        }
+        // Short cuts between chambers and arms, so a chase has loops to turn in besides the long way round.
+        Loops.Shortcuts(grid, random, most: grid.Height > 25 ? 3 : 2, longest: 2);
+        // Barrels along the spine's sides, so its straight run becomes a zigzag.
+        BarrelPlacer.Scatter(grid, random, plan.Barrels, (c, r) => grid.Zone(c, r) == 1 && c != centre ? 2 : grid.Zone(c, r) >= 3 ? 1 : 0);
         return true;
     }
 
@@ -66,7 +62,7 @@ public static class CrossLayout
         var room = new Rect(left ? block.C0 : block.C0 + 1, block.R0 + (armAbove ? 1 : 0), left ? block.C1 - 1 : block.C1, block.R1 - (armBelow ? 1 : 0));
         if (room.Width < 1 || room.Height < 2) return;
         grid.CarveRect(room.C0, room.R0, room.C1, room.R1, zone);
-        int doorways = random.Chance(0.4 + 0.6 * openness) ? 2 : 1;
+        int doorways = openness >= 1 || random.Chance(0.4 + 0.6 * openness) ? 2 : 1;
         var choices = new List<Cell>();
         int spineSide = left ? block.C1 : block.C0;
         for (int r = room.R0; r <= room.R1; r++) choices.Add(new Cell(spineSide, r));

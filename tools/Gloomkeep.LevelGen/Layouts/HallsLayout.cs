@@ -16,10 +16,14 @@ public static class HallsLayout
         Stacks,
     }
 
-    public static bool Build(TileGrid grid, LevelRandom random, LevelPlan plan)
+    public static bool Build(TileGrid grid, LevelRandom random, LevelPlan plan) =>
+        Build(grid, random, plan, grid.Height > 25 ? random.Between(3, 5) : random.Between(3, 4), extraGaps: 0);
+
+    /// <param name="halls">How many halls to stack.</param>
+    /// <param name="extraGaps">Gaps each wall between two halls gets on top of its own one to three.</param>
+    public static bool Build(TileGrid grid, LevelRandom random, LevelPlan plan, int halls, int extraGaps)
     {
         int top = 1, bottom = grid.Height - 2;
-        int halls = grid.Height > 25 ? random.Between(3, 5) : random.Between(3, 4);
         int floorRows = bottom - top + 1 - (halls - 1);
         var heights = Enumerable.Repeat(floorRows / halls, halls).ToArray();
         for (int extra = floorRows - heights.Sum(); extra > 0; extra--) heights[random.Below(halls)]++;
@@ -34,13 +38,19 @@ public static class HallsLayout
             grid.CarveRect(hall.C0, hall.R0, hall.C1, hall.R1, zone: k + 1);
             var furnishing = (Furnishing)random.Below(5);
             if (furnishing == last) furnishing = (Furnishing)(((int)furnishing + 1 + random.Below(4)) % 5);
+            // A lesson in cover furnishes every hall; one in open floor leaves them all bare.
+            if (plan.Idea == Idea.OpenFloor) furnishing = Furnishing.Open;
+            else if (furnishing == Furnishing.Open && plan.Idea == Idea.Cover)
+                furnishing = last == Furnishing.Pillars ? Furnishing.Colonnade : Furnishing.Pillars;
+            // The finale's halls are all pillared or colonnaded: cover everywhere and loops round every pillar.
+            if (plan.Layout == LayoutStyle.Finale) furnishing = k % 2 == 0 ? Furnishing.Pillars : Furnishing.Colonnade;
             last = furnishing;
             if (furnishing == Furnishing.Stacks) stackHalls.Add(hall);
             else Furnish(grid, random, hall, furnishing);
             row = hall.R1 + 1;
             if (k < halls - 1)
             {
-                OpenGaps(grid, random, row, random.Between(1, 3) + (int)Math.Round(2 * plan.Openness));
+                OpenGaps(grid, random, row, random.Between(1, 3) + (int)Math.Round(2 * plan.Openness) + extraGaps);
                 row++;
             }
         }

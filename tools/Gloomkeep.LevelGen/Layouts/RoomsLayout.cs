@@ -33,7 +33,7 @@ public static class RoomsLayout
             links.Add((Math.Min(from, to), Math.Max(from, to)));
             joined.Add(to);
         }
-        int extra = random.Between(1, 2) + (large ? 1 : 0) + (int)Math.Round(3 * plan.Openness);
+        int extra = random.Between(1, 2) + (large ? 1 : 0) + (int)Math.Round(3 * plan.Openness) + (plan.Idea == Idea.Loop ? 2 : 0);
         for (int tries = 0; tries < 20 && extra > 0; tries++)
         {
             int a = random.Below(rooms.Count), b = random.Below(rooms.Count);

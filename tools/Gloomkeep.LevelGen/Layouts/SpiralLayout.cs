@@ -13,9 +13,9 @@ public static class SpiralLayout
         int split = 1 + (grid.Height - 2) / 2;
         var upper = new Rect(1, 1, grid.Width - 2, split - 1);
         var lower = new Rect(1, split + 1, grid.Width - 2, grid.Height - 2);
-        bool twin = random.Chance(0.6);
+        bool twin = random.Chance(0.45);
         bool hallBelow = random.Chance(0.5);
-        int breaches = random.Between(1, 2) + (grid.Height > 25 ? 1 : 0) + (int)Math.Round(3 * plan.Openness);
+        int breaches = random.Between(1, 2) + (grid.Height > 25 ? 1 : 0) + (int)Math.Round(3 * plan.Openness) + (plan.Idea == Idea.ShortCut ? 3 : 0);
 
         Spiral(grid, random, twin || hallBelow ? upper : lower, clockwise: true, breaches, zoneBase: 1);
         if (twin) Spiral(grid, random, lower, clockwise: false, breaches, zoneBase: 11);
@@ -25,7 +25,8 @@ public static class SpiralLayout
             grid.CarveRect(hall.C0, hall.R0, hall.C1, hall.R1, zone: 20);
             HallsLayout.Furnish(grid, random, hall, random.Chance(0.5) ? HallsLayout.Furnishing.Pillars : HallsLayout.Furnishing.Colonnade);
         }
-        HallsLayout.OpenGaps(grid, random, split, random.Between(1, 2));
+        // Halves joined at a single tile would make that tile the whole level's choke.
+        HallsLayout.OpenGaps(grid, random, split, random.Between(2, 3));
         // A gap may open onto the wall between two rings; step through it so both halves meet.
         for (int c = 1; c < grid.Width - 1; c++)
             if (!grid.IsWall(c, split))
@@ -34,6 +35,8 @@ public static class SpiralLayout
                 if (grid.IsWall(c, split + 1)) grid.Carve(c, split + 1);
             }
 
+        // Knocked-through walls where the winding way is longest, so a chase need not run the whole spiral.
+        Loops.Shortcuts(grid, random, most: grid.Height > 25 ? 3 : 2, longest: 1, leastSaving: 10f);
         BarrelPlacer.Scatter(grid, random, plan.Barrels, (c, r) => grid.Zone(c, r) is 20 or 1 or 11 ? 1 : 0.2);
         return true;
     }
