@@ -157,12 +157,14 @@ public sealed partial class HouseAdNetwork : IAdNetwork, IFrameSystem, IDisposab
     /// </summary>
     HouseAdCreative? OfferedCreative(int turn)
     {
+        // By index: a foreach over the list's interface would box an enumerator each time.
+        var creatives = Creatives;
         int offered = 0;
-        foreach (var creative in Creatives) if (IsOffered(creative)) offered++;
-        if (offered == 0) return Creatives.Count == 0 ? null : Creatives[turn % Creatives.Count];
+        for (int i = 0; i < creatives.Count; i++) if (IsOffered(creatives[i])) offered++;
+        if (offered == 0) return creatives.Count == 0 ? null : creatives[turn % creatives.Count];
         int wanted = turn % offered;
-        foreach (var creative in Creatives)
-            if (IsOffered(creative) && wanted-- == 0) return creative;
+        for (int i = 0; i < creatives.Count; i++)
+            if (IsOffered(creatives[i]) && wanted-- == 0) return creatives[i];
         return null;
     }
 
