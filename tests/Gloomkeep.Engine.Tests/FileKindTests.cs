@@ -29,7 +29,7 @@ public sealed class FileKindTests : IDisposable
             case "missing": break;
             case "dangling link": File.CreateSymbolicLink(path, Path.Combine(folder, "nowhere")); break;
             case "link to a regular file": File.CreateSymbolicLink(path, regular); break;
-            default: SpecialFile.Make(path, what); break;
+            default: OddFile.Make(path, what); break;
         }
 
         var kind = FileKind.Of(path);

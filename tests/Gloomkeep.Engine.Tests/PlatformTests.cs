@@ -166,7 +166,7 @@ public sealed class PreferenceFileTests : IDisposable
     public void Anything_but_a_regular_file_of_sane_size_is_moved_aside_unread(string what)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        SpecialFile.Make(FilePath, what);
+        OddFile.Make(FilePath, what);
 
         var prefs = new JsonFilePreferences(FilePath, log);
 

@@ -192,7 +192,7 @@ public sealed class SaveStoreTests : IDisposable
     public void Only_a_regular_file_of_sane_size_is_read(string what)
     {
         Directory.CreateDirectory(Data);
-        SpecialFile.Make(Goals, what);
+        OddFile.Make(Goals, what);
 
         Assert.Null(Store().Read(Goals, out string? problem));
         Assert.NotNull(problem);

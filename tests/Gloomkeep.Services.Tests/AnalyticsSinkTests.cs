@@ -168,7 +168,7 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.Equal(["whole", "next"], File.ReadAllLines(EventsFile).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
 
         File.Delete(EventsFile);
-        SpecialFile.Make(EventsFile, "named pipe");
+        OddFile.Make(EventsFile, "named pipe");
         var again = Sink();
         again.SetCollectionEnabled(true);
         again.LogEvent("after the pipe");

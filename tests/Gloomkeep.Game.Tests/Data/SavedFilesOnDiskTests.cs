@@ -111,10 +111,10 @@ public sealed class SavedFilesOnDiskTests : IDisposable
                 };
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 if (File.Exists(path)) File.Delete(path);
-                SpecialFile.Make(path, what.EndsWith("over 1 MB") ? "over 1 MB" : parts.Length > 1 && parts[1] == "named pipe" ? "named pipe" : "link to /dev/zero");
+                OddFile.Make(path, what.EndsWith("over 1 MB") ? "over 1 MB" : parts.Length > 1 && parts[1] == "named pipe" ? "named pipe" : "link to /dev/zero");
                 break;
         }
-        if (what == "the preferences over 1 MB") SpecialFile.Make(PrefsFile, "over 1 MB");
+        if (what == "the preferences over 1 MB") OddFile.Make(PrefsFile, "over 1 MB");
     }
 
     [Theory]

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Gloomkeep.Testing;
 
 /// <summary>Puts something other than a saved file where one should be: the damaged cases of the file tests.</summary>
-public static class SpecialFile
+public static class OddFile
 {
     /// <summary>"named pipe", "link to /dev/zero", "folder" or "over 1 MB" at <paramref name="path"/> (Linux).</summary>
     public static void Make(string path, string what)
