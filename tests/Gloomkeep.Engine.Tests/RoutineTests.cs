@@ -188,6 +188,48 @@ public sealed class RoutineTests : IDisposable
         Assert.True(healthy.IsRunning);
         Assert.Contains(h.Errors, e => e.Contains("\"Faulty\"") && e.Contains("broken wire"));
     }
+
+    // A body its owner resets between runs, as a routine kept for reuse is.
+    sealed class TwoBeats(List<string> journal) : IEnumerator
+    {
+        int beat;
+        public object? Current => null;
+        public void Reset() => beat = 0;
+
+        public bool MoveNext()
+        {
+            if (beat == 2) return false;
+            journal.Add($"beat{beat++}");
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_finished_routine_restarts_from_its_start_with_the_same_handle_only_once_let_go()
+    {
+        var body = new TwoBeats(journal);
+        var routine = host.StartRoutine("Beats", body);
+        Assert.False(routine.CanRestart);
+        Assert.Throws<InvalidOperationException>(() => host.RestartRoutine(routine));
+        h.Step(2);
+        Assert.True(routine.CanRestart);
+
+        body.Reset();
+        Assert.Same(routine, host.RestartRoutine(routine));
+        Assert.True(routine.IsRunning);
+        Assert.Equal(new[] { "beat0", "beat1", "beat0" }, journal);
+        h.Step(2);
+        Assert.Equal(new[] { "beat0", "beat1", "beat0", "beat1" }, journal);
+
+        // Stopped, but still in the scheduler's list until the next routine step: running it again then would list it twice.
+        body.Reset();
+        host.RestartRoutine(routine);
+        host.StopRoutine("Beats");
+        Assert.False(routine.CanRestart);
+        h.Step();
+        Assert.True(routine.CanRestart);
+        Assert.Equal(5, journal.Count);
+    }
 }
 
 public sealed class DelayedCallTests : IDisposable

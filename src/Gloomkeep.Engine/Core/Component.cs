@@ -101,6 +101,9 @@ public abstract class Component
 
     public Routine StartRoutine(string name, IEnumerator body) => Runtime.Routines.Start(this, body, name);
 
+    /// <summary>Runs a finished routine of this component again, its body reset by the caller; see <see cref="RoutineScheduler.Restart"/>.</summary>
+    public Routine RestartRoutine(Routine finished) => Runtime.Routines.Restart(finished);
+
     /// <summary>Stops every pending routine of that name on this component.</summary>
     public void StopRoutine(string name) => Runtime.Routines.StopByName(this, name);
 

@@ -33,6 +33,9 @@ public sealed class MainThreadQueue
     /// <summary>Actions a replayed frame expected and did not get in time; the replay no longer follows its recording.</summary>
     public int Missed { get; private set; }
 
+    // Its own method: a lambda in Drain would capture the count there and cost a closure every frame.
+    bool WaitFor(int wanted) => SpinWait.SpinUntil(() => queue.Count >= wanted, Patience);
+
     /// <summary>Runs the queued work; answers how many actions ran.</summary>
     internal int Drain(Action<Exception> onError)
     {
@@ -41,7 +44,7 @@ public sealed class MainThreadQueue
         if (expected is { } wanted)
         {
             expected = null;
-            if (count < wanted && !SpinWait.SpinUntil(() => queue.Count >= wanted, Patience)) Missed += wanted - queue.Count;
+            if (count < wanted && !WaitFor(wanted)) Missed += wanted - queue.Count;
             count = Math.Min(wanted, queue.Count);
         }
         int ran = 0;

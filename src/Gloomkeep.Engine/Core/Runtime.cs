@@ -276,9 +276,22 @@ public sealed partial class Runtime : IDisposable
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        foreach (var root in Scenes.AllRoots())
-            if (!root.IsDestroyed) result.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        FindObjectsOfType(result, includeInactive);
         return result;
+    }
+
+    /// <summary>The same search into a list the caller keeps (cleared first), for a look taken every few frames.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectIn(Scenes.SceneRoots, into, includeInactive);
+        CollectIn(Scenes.SurvivorRoots, into, includeInactive);
+    }
+
+    static void CollectIn<T>(IReadOnlyList<SceneObject> roots, List<T> into, bool includeInactive) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].IsDestroyed) roots[i].CollectComponentsInChildren(into, includeInactive);
     }
 
     /// <summary>The first root object with that name in the loaded scenes, or null.</summary>

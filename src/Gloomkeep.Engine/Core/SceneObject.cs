@@ -268,6 +268,15 @@ public sealed partial class SceneObject
         return result;
     }
 
+    // What GetComponentsInChildren finds, in its order, without an iterator or a copy per node: it only looks.
+    internal void CollectComponentsInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (includeInactive || activeInHierarchy || isUnderConstruction)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T match && !components[i].IsDestroyed) into.Add(match);
+        for (int i = 0; i < children.Count; i++) children[i].CollectComponentsInChildren(into, includeInactive);
+    }
+
     public T? GetComponentInParent<T>() where T : class
     {
         for (var node = this; node is not null; node = node.Parent)

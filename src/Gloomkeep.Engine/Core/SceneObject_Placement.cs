@@ -59,6 +59,12 @@ public sealed partial class SceneObject
         set => LocalRotation = Parent is null ? value : value - Parent.Rotation;
     }
 
+    // Made once per object for turning tweens: a zombie turns on every wander step.
+    Func<float>? readRotation;
+    Action<float>? writeRotation;
+    internal Func<float> ReadRotation => readRotation ??= () => Rotation;
+    internal Action<float> WriteRotation => writeRotation ??= r => Rotation = r;
+
     /// <summary>The world Euler z angle, normalised to [0, 360).</summary>
     public float EulerZ => NormalizeAngle(Rotation);
 

@@ -27,7 +27,22 @@ public sealed class Routine
     internal Wait.Condition? Condition;
     internal Routine? Awaited;
 
+    // In the scheduler's list (a stopped routine stays there until the next routine step).
+    internal bool Listed;
+
+    /// <summary>Finished and let go by the scheduler, so its handle and body may run again.</summary>
+    public bool CanRestart => !IsRunning && !Listed;
+
     public void Stop() => IsRunning = false;
+
+    /// <summary>Runs again from its start; the body must have been reset by its owner.</summary>
+    internal void Revive()
+    {
+        IsRunning = true;
+        Kind = WaitKind.None;
+        Condition = null;
+        Awaited = null;
+    }
 
     internal void Finish() => IsRunning = false;
 
@@ -48,10 +63,16 @@ internal enum WaitKind
 /// <summary>Names of routines: the iterator method's own name, taken from the compiler's type name.</summary>
 public static class RoutineNames
 {
-    public static string Of(IEnumerator body)
+    // Worked out once per iterator type: a routine started every few frames must not cut a new string each time.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> Known = new();
+    static readonly Func<Type, string> FromType = NameOf;
+
+    public static string Of(IEnumerator body) => Known.GetOrAdd(body.GetType(), FromType);
+
+    static string NameOf(Type type)
     {
         // Iterator types are named "<MethodName>d__N" by the compiler, "<<Outer>g__Local|0_1>d" for local functions.
-        var typeName = body.GetType().Name;
+        var typeName = type.Name;
         int local = typeName.IndexOf(">g__", StringComparison.Ordinal);
         if (local >= 0)
         {

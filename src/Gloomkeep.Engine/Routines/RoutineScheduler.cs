@@ -29,9 +29,23 @@ public sealed class RoutineScheduler
     /// <summary>Routines not yet finished, for diagnostics and tests.</summary>
     public int Count => waiting.Count(r => r.IsRunning);
 
-    public Routine Start(Component owner, IEnumerator body, string name)
+    public Routine Start(Component owner, IEnumerator body, string name) => Run(new Routine(owner, body, name));
+
+    /// <summary>
+    /// Runs a finished routine's handle again with its own body, which its owner has reset: a routine started every
+    /// few seconds then costs nothing. Only a handle whose <see cref="Routine.CanRestart"/> holds.
+    /// </summary>
+    public Routine Restart(Routine finished)
     {
-        var routine = new Routine(owner, body, name);
+        if (!finished.CanRestart) throw new InvalidOperationException($"Routine \"{finished.Name}\" is still running or waiting to be let go.");
+        finished.Revive();
+        return Run(finished);
+    }
+
+    Routine Run(Routine routine)
+    {
+        var owner = routine.Owner;
+        var name = routine.Name;
         if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
         {
             runtime.Log.Warning($"Routine \"{name}\" was not started: {owner} is inactive.");
@@ -39,7 +53,11 @@ public sealed class RoutineScheduler
             return routine;
         }
         Advance(routine);
-        if (routine.IsRunning) waiting.Add(routine);
+        if (routine.IsRunning)
+        {
+            waiting.Add(routine);
+            routine.Listed = true;
+        }
         return routine;
     }
 
@@ -95,7 +113,12 @@ public sealed class RoutineScheduler
             if (waiting[i].IsRunning && ready(waiting[i])) resumeBuffer.Add(waiting[i]);
         foreach (var routine in resumeBuffer)
             if (routine.IsRunning) Advance(routine);
-        waiting.RemoveAll(r => !r.IsRunning);
+        waiting.RemoveAll(r =>
+        {
+            if (r.IsRunning) return false;
+            r.Listed = false;
+            return true;
+        });
     }
 
     void Advance(Routine routine)

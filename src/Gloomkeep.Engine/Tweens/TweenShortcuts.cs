@@ -35,7 +35,7 @@ public static class TweenShortcuts
 
     /// <summary>Turns the object to a world angle, the shortest way round.</summary>
     public static ValueTween<float> TurnTo(this SceneObject obj, float degrees, float seconds) =>
-        obj.Runtime.Tweens.Animate(obj, () => obj.Rotation, r => obj.Rotation = r, degrees, seconds).SettlingEnd(ShortestTurn);
+        obj.Runtime.Tweens.Animate(obj, obj.ReadRotation, obj.WriteRotation, degrees, seconds).SettlingEnd(ShortestTurn);
 
     /// <summary>Turns the object to a local angle, the shortest way round.</summary>
     public static ValueTween<float> TurnLocalTo(this SceneObject obj, float degrees, float seconds) =>

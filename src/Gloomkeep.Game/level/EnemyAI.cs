@@ -90,7 +90,7 @@ public sealed partial class EnemyAI : Component
         if (lights2D is not null) lights2D.Color = lightColor;
         // Marked as under way, so the frame tick does not start a second wander beside this one.
         isFindingPath = true;
-        StartRoutine(SetNewPath());
+        SetNewPath();
     }
 
     protected override void Update()
@@ -106,21 +106,85 @@ public sealed partial class EnemyAI : Component
         if (ai.ReachedEndOfPath && !ai.IsSearchPending && !isFindingPath)
         {
             isFindingPath = true;
-            StartRoutine(SetNewPath());
+            SetNewPath();
         }
     }
 
     /// <summary>A wander step: stop, pick a random point, face the way the path there starts (slowly), then walk.</summary>
-    IEnumerator SetNewPath()
+    void SetNewPath()
     {
-        if (ai is null) yield break;
-        ai.CanMove = false;
-        zombieAnimator?.SetFlag(Player.WalkingFlag, false);
-        target = GetRandomPoint();
-        yield return Wait.Seconds(0.1f);
-        var points = new List<Vector3>();
-        ai.GetRemainingPath(points, out _);
-        yield return Wait.Seconds(0.1f);
+        if (wanderRoutine is { CanRestart: true } && wanderStep is not null)
+        {
+            wanderStep.Reset();
+            wanderRoutine = RestartRoutine(wanderRoutine);
+            return;
+        }
+        // The last step is still under way (or stopped this frame): this one gets its own.
+        wanderStep = new WanderStep(this);
+        wanderRoutine = StartRoutine(WanderStepName, wanderStep);
+    }
+
+    const string WanderStepName = nameof(SetNewPath);
+
+    // A wander step runs every few seconds per zombie: its routine, pauses, path list and end-of-turn call are made once.
+    static readonly Wait WanderPause = Wait.Seconds(0.1f);
+    WanderStep? wanderStep;
+    Routine? wanderRoutine;
+    readonly List<Vector3> wanderPath = new();
+    Action? onWanderTurned;
+
+    /// <summary>The wander step's routine, kept by the zombie and started again from the top for each step.</summary>
+    sealed class WanderStep(EnemyAI zombie) : IEnumerator
+    {
+        int stage;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            stage = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var ai = zombie.ai;
+            switch (stage)
+            {
+                case 0:
+                    if (ai is null) return Done();
+                    ai.CanMove = false;
+                    zombie.zombieAnimator?.SetFlag(Player.WalkingFlag, false);
+                    zombie.target = zombie.GetRandomPoint();
+                    return Pause(1);
+                case 1:
+                    ai!.GetRemainingPath(zombie.wanderPath, out _);
+                    return Pause(2);
+                case 2:
+                    zombie.Turn(zombie.wanderPath);
+                    return Done();
+                default:
+                    return false;
+            }
+        }
+
+        bool Pause(int next)
+        {
+            stage = next;
+            Current = WanderPause;
+            return true;
+        }
+
+        bool Done()
+        {
+            stage = 3;
+            Current = null;
+            return false;
+        }
+    }
+
+    void Turn(List<Vector3> points)
+    {
         float angle;
         if (points.Count >= 2)
         {
@@ -131,13 +195,14 @@ public sealed partial class EnemyAI : Component
         {
             angle = Runtime.Random.Range(0, 180);
         }
-        var agent = ai;
-        Object.TurnTo(angle, 2f).Eased(Easing.Linear).WhenDone(() =>
-        {
-            agent.CanMove = !isFrozen;
-            isFindingPath = false;
-            zombieAnimator?.SetFlag(Player.WalkingFlag, true);
-        });
+        Object.TurnTo(angle, 2f).Eased(Easing.Linear).WhenDone(onWanderTurned ??= WanderTurned);
+    }
+
+    void WanderTurned()
+    {
+        LetWalk();
+        isFindingPath = false;
+        zombieAnimator?.SetFlag(Player.WalkingFlag, true);
     }
 
     /// <summary>The position of a node of the grid, every node as likely as any other.</summary>
@@ -174,7 +239,7 @@ public sealed partial class EnemyAI : Component
             didFindPlayer = true;
         }
         Invoke(MakeZombieNormal, CalmDownSeconds);
-        StopRoutine(nameof(SetNewPath));
+        StopRoutine(WanderStepName);
         LetWalk();
         // The wander turn ends where it is, without its completion.
         Runtime.Tweens.StopTweens(Object);
@@ -193,7 +258,7 @@ public sealed partial class EnemyAI : Component
 
     public void StopZombie()
     {
-        StopRoutine(nameof(SetNewPath));
+        StopRoutine(WanderStepName);
         if (ai is not null)
         {
             ai.CanMove = false;

@@ -12,9 +12,10 @@ public sealed partial class EnemyAI
 
     IEnumerator FindTargetsWithDelay(float delay)
     {
+        var wait = Wait.Seconds(delay);
         while (true)
         {
-            yield return Wait.Seconds(delay);
+            yield return wait;
             FindVisibleTargets();
         }
     }

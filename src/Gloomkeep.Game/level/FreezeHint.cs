@@ -23,10 +23,14 @@ public sealed class FreezeHint : Component
         InfoToast.Show(Runtime, TextIds.FreezeHint);
     }
 
+    // Looked for four times a second: the list is kept.
+    readonly List<Freeze> freezes = new();
+
     bool FreezeOnScreen()
     {
         if (Runtime.Rendering.MainCamera is not { } camera) return false;
-        foreach (var freeze in Runtime.FindObjectsOfType<Freeze>())
+        Runtime.FindObjectsOfType(freezes);
+        foreach (var freeze in freezes)
         {
             if (!freeze.Object.IsAlive() || freeze.Object.IsMarkedForDestruction || !freeze.Object.ActiveInHierarchy) continue;
             if (camera.View.Sees(new Vector2(freeze.Object.Position.X, freeze.Object.Position.Y))) return true;
