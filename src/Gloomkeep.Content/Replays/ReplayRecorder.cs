@@ -112,11 +112,11 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         frames++;
     }
 
-    // Once a second: where the run stands, for a replay to compare; the zombies' list is kept for the next.
+    // Once a second: where the run stands, for a replay to compare; the state and its zombies' list are kept for the next.
     void IInputRecorder.FrameEnded()
     {
         if (ended || frames % CheckEvery != 0) return;
-        var state = RunState.Capture(runtime, checkedZombies);
+        var state = RunState.Fill(checkedState, runtime, checkedZombies);
         line.ResetWrittenCount();
         json.Reset(line);
         json.WriteStartObject();
@@ -129,6 +129,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
     }
 
     readonly List<Vector2> checkedZombies = new();
+    readonly RunState checkedState = new();
 
     // Only the maps this runtime reads are this run's.
     void MapRead(ResourceStore resources, int level, string hash)

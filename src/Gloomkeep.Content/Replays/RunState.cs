@@ -18,49 +18,48 @@ public sealed record RunState
     public const string Playing = "playing";
     public const string Elsewhere = "menu";
 
-    public long Frame { get; init; }
+    public long Frame { get; private set; }
 
     /// <summary>Real seconds the run has played (the unscaled clock).</summary>
-    public double Time { get; init; }
+    public double Time { get; private set; }
 
-    public int Level { get; init; }
-    public int Coins { get; init; }
-    public string? Screen { get; init; }
+    public int Level { get; private set; }
+    public int Coins { get; private set; }
+    public string? Screen { get; private set; }
 
     /// <summary><see cref="Won"/>, <see cref="Lost"/>, <see cref="Playing"/> (a level is under way) or <see cref="Elsewhere"/>.</summary>
-    public string Result { get; init; } = Elsewhere;
+    public string Result { get; private set; } = Elsewhere;
 
-    public int Keys { get; init; }
-    public Vector2? Player { get; init; }
-    public IReadOnlyList<Vector2> Zombies { get; init; } = [];
+    public int Keys { get; private set; }
+    public Vector2? Player { get; private set; }
+    public IReadOnlyList<Vector2> Zombies { get; private set; } = [];
 
     /// <summary>The run's state now; with <paramref name="zombies"/>, their places go into that list (cleared first) rather than a new one.</summary>
-    public static RunState Capture(Runtime runtime, List<Vector2>? zombies = null)
+    public static RunState Capture(Runtime runtime, List<Vector2>? zombies = null) => Fill(new RunState(), runtime, zombies ?? new List<Vector2>());
+
+    /// <summary>The same into a state the caller keeps (the recorder's check, once a second), so nothing is made.</summary>
+    internal static RunState Fill(RunState state, Runtime runtime, List<Vector2> zombies)
     {
         var player = PlayerController.Instance?.playerInstance;
         var alive = ZombieController.Instance?.lstLevelZombies;
-        zombies ??= new List<Vector2>();
         zombies.Clear();
         if (alive is not null)
             foreach (var zombie in alive)
                 if (zombie.IsAlive()) zombies.Add(Flat(zombie.Position));
         var run = GamePlayManager.instance;
-        string result = Constants.isLevelCompleted ? Won
+        state.Result = Constants.isLevelCompleted ? Won
             : Constants.isGameOver ? Lost
             : run.IsAlive() && run.gameplayRoot.IsAlive() ? Playing
             : Elsewhere;
-        return new RunState
-        {
-            Frame = runtime.Clock.FrameCount,
-            Time = runtime.Clock.UnscaledTime,
-            Level = Constants.CurrentLevel,
-            Coins = Constants.TotalCoins,
-            Screen = StackManager.HasInstance ? StackManager.Instance.PeekScreen()?.screenName : null,
-            Result = result,
-            Keys = run.IsAlive() ? run.CollectedKeys : 0,
-            Player = player.IsAlive() ? Flat(player.Position) : null,
-            Zombies = zombies,
-        };
+        state.Frame = runtime.Clock.FrameCount;
+        state.Time = runtime.Clock.UnscaledTime;
+        state.Level = Constants.CurrentLevel;
+        state.Coins = Constants.TotalCoins;
+        state.Screen = StackManager.HasInstance ? StackManager.Instance.PeekScreen()?.screenName : null;
+        state.Keys = run.IsAlive() ? run.CollectedKeys : 0;
+        state.Player = player.IsAlive() ? Flat(player.Position) : null;
+        state.Zombies = zombies;
+        return state;
     }
 
     static Vector2 Flat(Vector3 position) => new(position.X, position.Y);
