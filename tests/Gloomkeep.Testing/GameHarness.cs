@@ -39,6 +39,14 @@ public class GameHarness : ServicesHarness
         return this;
     }
 
+    /// <summary>Plays <paramref name="map"/> as level <paramref name="level"/>, with a par time when one is given.</summary>
+    public void UseMap(int level, string[] map, float? parSeconds = null)
+    {
+        var parsed = AsciiMaps.Parse("t", map);
+        if (parSeconds is { } seconds) parsed = parsed.WithProperties([new MapProperty(LevelMap.ParProperty, "float", DataNumbers.Write(seconds))]);
+        Runtime.Resources.Register(LevelTemplates.MapPath(level), TmxWriter.WriteMap(parsed));
+    }
+
     /// <summary>Loads the first scene, as launching the game does.</summary>
     public void Launch() => Boot(GloomkeepGame.LoadingSceneName);
 

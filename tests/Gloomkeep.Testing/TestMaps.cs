@@ -31,6 +31,9 @@ public static class TestMaps
         "###########",
     };
 
+    // The one-key room with a standing zombie beside the hero: it catches the hero on its way to the key.
+    public static readonly string[] CaughtOnTheWay = With(OneKey, 6, 4, '0');
+
     // The key straight above the hero and the door above it: walking up takes the key and stops under the door.
     public static readonly string[] KeyBelowDoor =
     {

@@ -12,26 +12,6 @@ public sealed class LevelCompleteMarksTests
 {
     const string Marks = "LevelComplete/MainPanel/Marks/";
 
-    // The standing zombie beside the hero catches it on its way to the key; the rescue's sweep clears it.
-    static readonly string[] CaughtOnTheWay =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#....H0.K.#",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "###########",
-    };
-
-    static void UseMap(GameHarness h, int level, string[] map, float par)
-    {
-        var parsed = AsciiMaps.Parse("t", map).WithProperties([new MapProperty(LevelMap.ParProperty, "float", DataNumbers.Write(par))]);
-        h.Runtime.Resources.Register(LevelTemplates.MapPath(level), TmxWriter.WriteMap(parsed));
-    }
-
     /// <summary>What the card shows of one mark: "new" (gold with the badge), "held" (gold) or "dim".</summary>
     static string Shown(GameHarness h, string mark)
     {
@@ -80,7 +60,8 @@ public sealed class LevelCompleteMarksTests
         bool replay = run.StartsWith("replay", StringComparison.Ordinal), rescued = run.EndsWith("rescued", StringComparison.Ordinal);
         int level = replay ? 2 : 3;
         using var l = new PlayedLevel(3, TestMaps.OneKey);
-        UseMap(l.H, level, rescued ? CaughtOnTheWay : TestMaps.OneKey, par);
+        // Caught on the way to the key, then the rescue's sweep clears the zombie.
+        l.H.UseMap(level, rescued ? TestMaps.CaughtOnTheWay : TestMaps.OneKey, par);
         if (record != "")
             File.WriteAllText(Path.Combine(l.H.Runtime.Platform.EnsurePersistentDataPath(), LevelRecords.FileName),
                 $$"""{ "version": 1, "levels": [ {{record}} ] }""");

@@ -16,28 +16,6 @@ public sealed class LevelSelectTests
 {
     const string Grid = LevelsScreen.ScreenName + "/Grid/Content/";
 
-    // On the tutorial the player is sent only to a key or the door: the standing zombie between it and the key
-    // catches it on the way.
-    static readonly string[] CaughtOnTheWay =
-    {
-        "#####D#####",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "#....H0.K.#",
-        "#.........#",
-        "#.........#",
-        "#.........#",
-        "###########",
-    };
-
-    static void UseMap(GameHarness h, int level, string[] map, float? par = null)
-    {
-        var parsed = AsciiMaps.Parse("t", map);
-        if (par is { } seconds) parsed = parsed.WithProperties([new MapProperty(LevelMap.ParProperty, "float", DataNumbers.Write(seconds))]);
-        h.Runtime.Resources.Register(LevelTemplates.MapPath(level), TmxWriter.WriteMap(parsed));
-    }
-
     /// <summary>On the one-key room: takes the key, walks into the door and collects on the level-complete screen.</summary>
     static void WinOneKeyRoom(PlayedLevel l)
     {
@@ -73,8 +51,9 @@ public sealed class LevelSelectTests
     public void Winning_level_3_then_losing_a_replay_of_level_1_leaves_the_saved_level_and_the_retries_and_play_starts_level_4()
     {
         using var l = new PlayedLevel(3, TestMaps.OneKey, ads: false);
-        UseMap(l.H, 1, CaughtOnTheWay);
-        UseMap(l.H, 4, TestMaps.OneKey);
+        // The tutorial sends the player only to a key or the door, so the zombie on the way catches it.
+        l.H.UseMap(1, TestMaps.CaughtOnTheWay);
+        l.H.UseMap(4, TestMaps.OneKey);
         l.FromMenu();
         WinOneKeyRoom(l);
         l.StepUntilTop("MainScreen", 3f);
@@ -116,7 +95,7 @@ public sealed class LevelSelectTests
     public void A_replayed_fifth_level_pays_its_keys_and_feeds_the_goals_without_a_gift_and_returns_to_the_grid()
     {
         using var l = new PlayedLevel(8, TestMaps.OneKey, retries: 2);
-        UseMap(l.H, 5, TestMaps.OneKey);
+        l.H.UseMap(5, TestMaps.OneKey);
         l.H.AtMainMenu();
         int games = Constants.TotalGames, coins = Constants.TotalCoins;
         var goals = GoalsManager.Instance!.lstcurrentGoals;
@@ -189,7 +168,7 @@ public sealed class LevelSelectTests
         string saved;
         using (var l = new PlayedLevel(5, TestMaps.OneKey))
         {
-            UseMap(l.H, 2, TestMaps.OneKey, par: 60f);
+            l.H.UseMap(2, TestMaps.OneKey, parSeconds: 60f);
             // Level 2 was won once, caught on the way (a rescue) and slowly.
             File.WriteAllText(RecordsPath(l.H), """{ "version": 1, "levels": [ { "level": 2, "best": 95.5, "untouched": false, "withinPar": false } ] }""");
             l.H.AtMainMenu();
@@ -253,7 +232,7 @@ public sealed class LevelSelectTests
     public void The_keys_start_on_the_current_level_move_between_neighbours_scroll_the_grid_and_play_a_won_level()
     {
         using var l = new PlayedLevel(30, TestMaps.OneKey);
-        UseMap(l.H, 22, TestMaps.OneKey);
+        l.H.UseMap(22, TestMaps.OneKey);
         l.H.Preferences.SetInt("RateUs", 1);
         l.H.AtMainMenu();
         var feed = l.H.Runtime.InputFeed;
