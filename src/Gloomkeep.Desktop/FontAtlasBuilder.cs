@@ -89,7 +89,7 @@ static unsafe class FontAtlasBuilder
 
     static List<Glyph> Rasterise(FontSource font, FontFace face, IReadOnlyList<int> codepoints, float emPixels, int baseline, Log log)
     {
-        var single = FontFileMetrics.AsSingleFont(face.Data, font.Index);
+        using var single = face.File.AsSingleFont(font.Index);
         var fm = face.Metrics;
         int pixelHeight = Math.Max(1, (int)MathF.Round(emPixels * fm.HeightPerEm));
         float scale = (float)pixelHeight / (fm.Ascender - fm.Descender);
@@ -98,9 +98,8 @@ static unsafe class FontAtlasBuilder
         for (int i = 0; i < list.Length; i++) list[i] = codepoints[i];
 
         GlyphInfo* infos;
-        fixed (byte* data = single)
         fixed (int* wanted = list)
-            infos = Raylib.LoadFontData(data, single.Length, pixelHeight, wanted, list.Length, FontType.Default);
+            infos = Raylib.LoadFontData(single.Data, single.Length, pixelHeight, wanted, list.Length, FontType.Default);
         var glyphs = new List<Glyph>(list.Length);
         if (infos is null)
         {
