@@ -55,4 +55,19 @@ public static class MipChain
         }
         return chain;
     }
+
+    /// <summary>
+    /// A chain of one-channel coverage as grey and opacity, two bytes a texel: white ink of that coverage. The same
+    /// as the chain of the two-channel picture, since the mean of white is white.
+    /// </summary>
+    public static byte[] AsWhiteInk(ReadOnlySpan<byte> coverage)
+    {
+        var pixels = new byte[coverage.Length * 2];
+        for (int i = 0; i < coverage.Length; i++)
+        {
+            pixels[2 * i] = 255;
+            pixels[2 * i + 1] = coverage[i];
+        }
+        return pixels;
+    }
 }
