@@ -48,7 +48,7 @@ public sealed class ArtCacheTests : IDisposable
 
     string File0 => ArtCache.FileFor(folder, key);
 
-    static void AssertSameArt(IReadOnlyDictionary<string, ArtImage> expected, IReadOnlyDictionary<string, ArtImage> actual)
+    static void AssertSameArt(IReadOnlyDictionary<string, ArtImage> expected, IReadOnlyDictionary<string, ArtImage> actual, Func<ArtImage, byte[]>? pixelsOf = null)
     {
         Assert.Equal(expected.Keys.Order(), actual.Keys.Order());
         foreach (var (name, image) in expected)
@@ -59,7 +59,7 @@ public sealed class ArtCacheTests : IDisposable
                 Assert.Equal(want is null, got is null);
                 if (want is null || got is null) continue;
                 Assert.Equal((want.Width, want.Height, want.SliceBorder, want.Repeats, want.Label), (got.Width, got.Height, got.SliceBorder, got.Repeats, got.Label));
-                Assert.Equal(want.Pixels, got.Pixels);
+                Assert.Equal(pixelsOf?.Invoke(want) ?? want.Pixels, got.Pixels);
             }
         }
     }
@@ -81,11 +81,12 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
-    public void The_game_s_own_art_survives_the_round_trip()
+    public void The_game_s_own_art_survives_the_round_trip_and_loads_with_its_mip_chains_in_place()
     {
         var painted = GameArt.PaintAll();
         ArtCache.Save(File0, key, painted);
         AssertSameArt(painted, ArtCache.TryLoad(File0, key)!);
+        AssertSameArt(painted, ArtCache.TryLoad(File0, key, mipChains: true)!, MipChain.Build);
     }
 
     public static TheoryData<string> Damage => new() { "cut short", "a byte flipped", "empty", "another version", "not a cache" };

@@ -128,5 +128,6 @@ public class MipChainTests
         Assert.Equal(new byte[] { 255, 0, 255, 255, 255, 17 }, whiteInk[..6]);
 
         Assert.Equal(MipChain.Build(whiteInk, 5, 3, 2), MipChain.AsWhiteInk(MipChain.Build(coverage, 5, 3, 1)));
+        Assert.Throws<ArgumentException>(() => MipChain.Fill(new byte[15], 5, 3, 1));
     }
 }

@@ -54,12 +54,14 @@ public static class ArtCache
     /// <paramref name="paint"/> and written there for the next start, in the background (<see cref="Result.Saved"/>).
     /// Without a folder it only paints. Problems with the folder are logged and cost only the painting.
     /// </summary>
-    public static Result LoadOrPaint(string? folder, Func<IReadOnlyDictionary<string, ArtImage>> paint, Log? log = null, byte[]? key = null)
+    /// <remarks>With <paramref name="mipChains"/>, the pictures loaded from the cache carry their mip chains (their
+    /// pixels are the whole <see cref="MipChain"/>, the picture first), read into place without a second copy.</remarks>
+    public static Result LoadOrPaint(string? folder, Func<IReadOnlyDictionary<string, ArtImage>> paint, Log? log = null, byte[]? key = null, bool mipChains = false)
     {
         key ??= CurrentKey;
         if (folder is null) return new Result(paint(), true, Task.CompletedTask);
         string file = FileFor(folder, key);
-        if (TryLoad(file, key, log) is { } cached)
+        if (TryLoad(file, key, log, mipChains) is { } cached)
         {
             Touch(file);
             return new Result(cached, false, Task.CompletedTask);
@@ -81,7 +83,7 @@ public static class ArtCache
     }
 
     /// <summary>The art in a cache file written for <paramref name="key"/>, or null when the file is missing or not whole.</summary>
-    public static IReadOnlyDictionary<string, ArtImage>? TryLoad(string file, byte[] key, Log? log = null)
+    public static IReadOnlyDictionary<string, ArtImage>? TryLoad(string file, byte[] key, Log? log = null, bool mipChains = false)
     {
         byte[] bytes;
         try
@@ -96,7 +98,7 @@ public static class ArtCache
         }
         try
         {
-            return Decode(bytes, key);
+            return Decode(bytes, key, mipChains);
         }
         catch (InvalidDataException ex)
         {
@@ -168,7 +170,7 @@ public static class ArtCache
         return buffer.ToArray();
     }
 
-    static IReadOnlyDictionary<string, ArtImage> Decode(byte[] bytes, byte[] key)
+    static IReadOnlyDictionary<string, ArtImage> Decode(byte[] bytes, byte[] key, bool mipChains)
     {
         if (bytes.Length < HeaderBytes || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) throw new InvalidDataException("not an art cache");
         if (BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(Magic.Length)) != FormatVersion) throw new InvalidDataException("another layout");
@@ -197,7 +199,12 @@ public static class ArtCache
                 headers[i] = (width, height, slice, repeats, label, overlay, glow, start, length);
             }
             var pixels = new byte[count][];
-            Parallel.For(0, count, i => pixels[i] = Inflate(bytes, headers[i].Start, headers[i].Length, headers[i].Width * headers[i].Height * 4));
+            Parallel.For(0, count, i =>
+            {
+                var (width, height) = (headers[i].Width, headers[i].Height);
+                pixels[i] = Inflate(bytes, headers[i].Start, headers[i].Length, width * height * 4, mipChains ? MipChain.Length(width, height, 4) : width * height * 4);
+                if (mipChains) MipChain.Fill(pixels[i], width, height, 4);
+            });
             var images = new ArtImage[count];
             for (int i = 0; i < count; i++)
             {
@@ -230,11 +237,12 @@ public static class ArtCache
         return output.ToArray();
     }
 
-    static byte[] Inflate(byte[] bytes, int start, int length, int size)
+    // A picture of size bytes at the front of a buffer of room bytes.
+    static byte[] Inflate(byte[] bytes, int start, int length, int size, int room)
     {
-        var pixels = new byte[size];
+        var pixels = new byte[room];
         using var inflate = new DeflateStream(new MemoryStream(bytes, start, length), CompressionMode.Decompress);
-        inflate.ReadExactly(pixels);
+        inflate.ReadExactly(pixels.AsSpan(0, size));
         if (inflate.ReadByte() != -1) throw new InvalidDataException("a picture larger than its size");
         return pixels;
     }

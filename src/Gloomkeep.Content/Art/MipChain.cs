@@ -38,6 +38,18 @@ public static class MipChain
         if (pixels.Length < width * height * channels) throw new ArgumentException($"{pixels.Length} bytes are less than a {width} × {height} picture.", nameof(pixels));
         var chain = new byte[Length(width, height, channels)];
         pixels[..(width * height * channels)].CopyTo(chain);
+        Fill(chain, width, height, channels);
+        return chain;
+    }
+
+    /// <summary>
+    /// Works out the mipmaps in a buffer of a whole chain (<see cref="Length"/>) that holds the picture at its front,
+    /// so a picture read straight into such a buffer needs no second copy.
+    /// </summary>
+    public static void Fill(Span<byte> chain, int width, int height, int channels)
+    {
+        if (channels is < 1 or > 4) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A texel has 1 to 4 bytes.");
+        if (chain.Length != Length(width, height, channels)) throw new ArgumentException($"{chain.Length} bytes are not the chain of a {width} × {height} picture.", nameof(chain));
         int from = 0, to = width * height * channels;
         while (width > 1 || height > 1)
         {
@@ -59,7 +71,6 @@ public static class MipChain
             width = w;
             height = h;
         }
-        return chain;
     }
 
     /// <summary>

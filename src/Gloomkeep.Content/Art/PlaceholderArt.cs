@@ -35,6 +35,7 @@ public enum PlaceholderShape
 /// Two optional layers of the same size ride along: <see cref="Overlay"/>, painted over the picture in its own
 /// colours whatever the picture is tinted (gloss, ribbons, marks), and <see cref="Glow"/>, light that the picture
 /// gives off, added after the world's light so it shines in the dark (eyes, flames, an open doorway).
+/// The pixels may go on past the picture with its mipmaps, when they are the picture's whole <see cref="MipChain"/>.
 /// </summary>
 public sealed record ArtImage(int Width, int Height, byte[] Pixels, int SliceBorder = 0, bool Repeats = false, string? Label = null,
     ArtImage? Overlay = null, ArtImage? Glow = null)
