@@ -72,7 +72,7 @@ public sealed partial class DesktopHost : IDisposable
         // holds this version's, else painted and kept there), the icon, the sounds, the fonts' faces and the runtime.
         var art = Task.Run(() =>
         {
-            var loaded = ArtCache.LoadOrPaint(folders.CacheFolder, GameArt.PaintAll, log);
+            var loaded = ArtCache.LoadOrPaint(folders.CacheFolder, GameArt.PaintAll, log, mipChains: true);
             return SpriteProvider.Prepare(loaded.Art);
         });
         var icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Paint).ToArray());
