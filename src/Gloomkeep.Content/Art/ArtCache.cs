@@ -1,9 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 using Gloomkeep.Engine.Diagnostics;
-using Gloomkeep.Engine.Platform;
+using Gloomkeep.Content.Caching;
 
 namespace Gloomkeep.Content.Art;
 
@@ -15,36 +14,17 @@ namespace Gloomkeep.Content.Art;
 /// </summary>
 public static class ArtCache
 {
-    /// <summary>Raised when the layout of the file changes, so files of an older layout are not read.</summary>
-    const int FormatVersion = 1;
-
-    static readonly byte[] Magic = "GKART\r\n\0"u8.ToArray();
-
-    const string FilePrefix = "art-";
-    const string FileSuffix = ".cache";
-
-    /// <summary>A cache of another version unused this long is deleted.</summary>
-    static readonly TimeSpan StaleAfter = TimeSpan.FromDays(30);
-
-    const int HashBytes = 32;
-    const int HeaderBytes = 8 + 4 + HashBytes + HashBytes;
+    static readonly MadeOnceCache Files = new("art-", "GKART\r\n\0"u8.ToArray(), FormatVersion: 1, "art", "painted");
 
     /// <summary>
     /// The version of the painting code: the painters live in this assembly and paint with the engine's colours
     /// and noise, so a change to either builds a new key (and paints once).
     /// </summary>
-    public static byte[] CurrentKey { get; } = KeyOf(typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId,
+    public static byte[] CurrentKey { get; } = Files.KeyOf(typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId,
         typeof(Engine.Core.Color).Assembly.ManifestModule.ModuleVersionId);
 
-    static byte[] KeyOf(params Guid[] versions)
-    {
-        var text = new StringBuilder().Append(FormatVersion);
-        foreach (var version in versions) text.Append('|').Append(version.ToString("N"));
-        return SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
-    }
-
     /// <summary>The cache file of a key in a folder.</summary>
-    public static string FileFor(string folder, byte[] key) => Path.Combine(folder, FilePrefix + Convert.ToHexStringLower(key.AsSpan(0, 8)) + FileSuffix);
+    public static string FileFor(string folder, byte[] key) => Files.FileFor(folder, key);
 
     /// <summary>The art of a start, whether it had to be painted, and the write of the cache that painting started.</summary>
     public sealed record Result(IReadOnlyDictionary<string, ArtImage> Art, bool Painted, Task Saved);
@@ -59,70 +39,16 @@ public static class ArtCache
     public static Result LoadOrPaint(string? folder, Func<IReadOnlyDictionary<string, ArtImage>> paint, Log? log = null, byte[]? key = null, bool mipChains = false)
     {
         key ??= CurrentKey;
-        if (folder is null) return new Result(paint(), true, Task.CompletedTask);
-        string file = FileFor(folder, key);
-        if (TryLoad(file, key, log, mipChains) is { } cached)
-        {
-            Touch(file);
-            return new Result(cached, false, Task.CompletedTask);
-        }
-        var painted = paint();
-        var saved = Task.Run(() =>
-        {
-            try
-            {
-                Save(file, key, painted);
-                RemoveStale(folder, file);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                log?.Info($"The painted art could not be kept in \"{folder}\" ({ex.Message}); it is painted again on the next start.");
-            }
-        });
-        return new Result(painted, true, saved);
+        var (art, painted, saved) = Files.LoadOrMake(folder, key, paint, bytes => Decode(bytes, mipChains), Encode, log);
+        return new Result(art, painted, saved);
     }
 
     /// <summary>The art in a cache file written for <paramref name="key"/>, or null when the file is missing or not whole.</summary>
-    public static IReadOnlyDictionary<string, ArtImage>? TryLoad(string file, byte[] key, Log? log = null, bool mipChains = false)
-    {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(file)) return null;
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log?.Info($"The art cache \"{file}\" could not be read ({ex.Message}); the art is painted.");
-            return null;
-        }
-        try
-        {
-            return Decode(bytes, key, mipChains);
-        }
-        catch (InvalidDataException ex)
-        {
-            log?.Info($"The art cache \"{file}\" is not usable ({ex.Message}); the art is painted again.");
-            return null;
-        }
-    }
+    public static IReadOnlyDictionary<string, ArtImage>? TryLoad(string file, byte[] key, Log? log = null, bool mipChains = false) =>
+        Files.TryLoad(file, key, bytes => Decode(bytes, mipChains), log, out var art) ? art : null;
 
     /// <summary>Writes the art for <paramref name="key"/> to <paramref name="file"/> atomically. IO errors reach the caller.</summary>
-    public static void Save(string file, byte[] key, IReadOnlyDictionary<string, ArtImage> art)
-    {
-        var payload = Encode(art);
-        var hash = SHA256.HashData(payload);
-        AtomicFile.Write(file, stream =>
-        {
-            stream.Write(Magic);
-            Span<byte> version = stackalloc byte[4];
-            BinaryPrimitives.WriteInt32LittleEndian(version, FormatVersion);
-            stream.Write(version);
-            stream.Write(key);
-            stream.Write(hash);
-            stream.Write(payload);
-        });
-    }
+    public static void Save(string file, byte[] key, IReadOnlyDictionary<string, ArtImage> art) => Files.Save(file, key, Encode(art));
 
     // Pictures in an order where overlays and glows come before the pictures that hold them, each once.
     static byte[] Encode(IReadOnlyDictionary<string, ArtImage> art)
@@ -140,7 +66,8 @@ public static class ArtCache
         }
         var names = art.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => (p.Key, Index: Place(p.Value))).ToArray();
         var compressed = new byte[order.Count][];
-        Parallel.For(0, order.Count, i => compressed[i] = Deflate(order[i].Pixels));
+        // The picture alone, also of a picture that carries its mip chain.
+        Parallel.For(0, order.Count, i => compressed[i] = Deflate(order[i].Pixels.AsSpan(0, order[i].Width * order[i].Height * 4)));
 
         using var buffer = new MemoryStream();
         using (var writer = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
@@ -170,18 +97,14 @@ public static class ArtCache
         return buffer.ToArray();
     }
 
-    static IReadOnlyDictionary<string, ArtImage> Decode(byte[] bytes, byte[] key, bool mipChains)
+    // The file's payload, checked whole and of this version.
+    static IReadOnlyDictionary<string, ArtImage> Decode(byte[] bytes, bool mipChains)
     {
-        if (bytes.Length < HeaderBytes || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic)) throw new InvalidDataException("not an art cache");
-        if (BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(Magic.Length)) != FormatVersion) throw new InvalidDataException("another layout");
-        if (!bytes.AsSpan(Magic.Length + 4, HashBytes).SequenceEqual(key)) throw new InvalidDataException("another version of the art");
-        var payload = bytes.AsSpan(HeaderBytes);
-        if (!SHA256.HashData(payload).AsSpan().SequenceEqual(bytes.AsSpan(Magic.Length + 4 + HashBytes, HashBytes)))
-            throw new InvalidDataException("cut short or damaged");
-
+        int headerBytes = Files.HeaderBytes;
+        var payload = bytes.AsSpan(headerBytes);
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(bytes, HeaderBytes, bytes.Length - HeaderBytes), Encoding.UTF8);
+            using var reader = new BinaryReader(new MemoryStream(bytes, headerBytes, bytes.Length - headerBytes), Encoding.UTF8);
             int count = reader.ReadInt32();
             if (count < 0 || count > payload.Length) throw new InvalidDataException("a bad picture count");
             var headers = new (int Width, int Height, int Slice, bool Repeats, string? Label, int Overlay, int Glow, int Start, int Length)[count];
@@ -193,7 +116,7 @@ public static class ArtCache
                 int overlay = reader.ReadInt32(), glow = reader.ReadInt32(), length = reader.ReadInt32();
                 if (width <= 0 || height <= 0 || (long)width * height > 1 << 26 || length < 0 || overlay >= i || glow >= i || overlay < -1 || glow < -1)
                     throw new InvalidDataException($"a bad picture record ({i})");
-                int start = HeaderBytes + (int)reader.BaseStream.Position;
+                int start = headerBytes + (int)reader.BaseStream.Position;
                 if (start + (long)length > bytes.Length) throw new InvalidDataException("cut short");
                 reader.BaseStream.Seek(length, SeekOrigin.Current);
                 headers[i] = (width, height, slice, repeats, label, overlay, glow, start, length);
@@ -230,7 +153,7 @@ public static class ArtCache
         }
     }
 
-    static byte[] Deflate(byte[] pixels)
+    static byte[] Deflate(ReadOnlySpan<byte> pixels)
     {
         using var output = new MemoryStream();
         using (var deflate = new DeflateStream(output, CompressionLevel.Fastest, leaveOpen: true)) deflate.Write(pixels);
@@ -245,39 +168,5 @@ public static class ArtCache
         inflate.ReadExactly(pixels.AsSpan(0, size));
         if (inflate.ReadByte() != -1) throw new InvalidDataException("a picture larger than its size");
         return pixels;
-    }
-
-    // A used cache is kept fresh, so the clean-up of other versions' files never takes it.
-    static void Touch(string file)
-    {
-        try
-        {
-            File.SetLastWriteTimeUtc(file, DateTime.UtcNow);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
-
-    // Other versions' caches nobody started for a month, and temporary files a killed write left behind.
-    static void RemoveStale(string folder, string current)
-    {
-        var now = DateTime.UtcNow;
-        foreach (string other in Directory.EnumerateFiles(folder, FilePrefix + "*"))
-        {
-            if (string.Equals(other, current, StringComparison.Ordinal)) continue;
-            bool temporary = other.EndsWith(".tmp", StringComparison.Ordinal);
-            var age = now - File.GetLastWriteTimeUtc(other);
-            if (temporary ? age > TimeSpan.FromHours(1) : other.EndsWith(FileSuffix, StringComparison.Ordinal) && age > StaleAfter)
-            {
-                try
-                {
-                    File.Delete(other);
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                }
-            }
-        }
     }
 }
