@@ -76,7 +76,7 @@ public sealed partial class DesktopHost : IDisposable
             return SpriteProvider.Prepare(loaded.Art);
         });
         var icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Paint).ToArray());
-        var clips = Task.Run(() => GameClips.All);
+        var clips = Task.Run(() => GameClips.LoadOrMake(folders.CacheFolder, log));
         // The runtime and the fonts are made for the window asked for (a replay's runtime for the recorded view);
         // the window's real surface (a high-DPI one, a remembered size) follows below.
         var asked = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
