@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 using Gloomkeep.Content.Fonts;
 using Gloomkeep.Engine.Diagnostics;
@@ -42,6 +41,8 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
     readonly Log log;
     readonly List<Atlas> atlases;
     readonly Dictionary<string, Atlas> byName;
+    // The font files the atlases' faces read from, mapped for as long as the library lives.
+    readonly Dictionary<string, FontFile?> files;
     LoadedFont? builtIn;
 
     sealed class Atlas(AtlasNeed need, GlyphPlan plan)
@@ -52,10 +53,11 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
         public (int Size, FontAtlasBuilder.Prepared? Atlas)? Prepared { get; set; }
     }
 
-    FontLibrary(Log log, List<Atlas> atlases)
+    FontLibrary(Log log, List<Atlas> atlases, Dictionary<string, FontFile?> files)
     {
         this.log = log;
         this.atlases = atlases;
+        this.files = files;
         byName = atlases.ToDictionary(a => a.Need.FontName, StringComparer.Ordinal);
     }
 
@@ -86,23 +88,26 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
                 : $"fontconfig found neither DejaVu Sans nor Noto Sans; the Latin scripts come from {latin} and the fonts after it.");
         }
         var installed = listed.GetAwaiter().GetResult();
-        // A file is read once however many atlases take characters from it (the plans are made side by side).
-        var files = new ConcurrentDictionary<string, Lazy<byte[]?>>(StringComparer.Ordinal);
-        byte[]? Read(string file)
-        {
-            try
-            {
-                return File.ReadAllBytes(file);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"The font file \"{file}\" cannot be read: {ex.Message}");
-                return null;
-            }
-        }
+        var files = new Dictionary<string, FontFile?>(StringComparer.Ordinal);
         FontFace? Open(FontSource source)
         {
-            var data = files.GetOrAdd(source.File, file => new Lazy<byte[]?>(() => Read(file))).Value;
+            FontFile? data;
+            // A plan may open a font while the atlases are prepared side by side.
+            lock (files)
+            {
+                if (!files.TryGetValue(source.File, out data))
+                {
+                    try
+                    {
+                        data = FontFile.Open(source.File);
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        log.Warning($"The font file \"{source.File}\" cannot be read: {ex.Message}");
+                    }
+                    files[source.File] = data;
+                }
+            }
             if (data is null) return null;
             try
             {
@@ -123,7 +128,7 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
             atlases.Add(new Atlas(needs[i], plans[i]));
             log.Info(Describe(needs[i], plans[i]));
         }
-        return new FontLibrary(log, atlases);
+        return new FontLibrary(log, atlases, files);
     }
 
     static string Describe(AtlasNeed need, GlyphPlan plan)
@@ -208,5 +213,13 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
         }
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Unload();
+        lock (files)
+        {
+            foreach (var file in files.Values) file?.Dispose();
+            files.Clear();
+        }
+    }
 }
