@@ -34,9 +34,31 @@ public sealed unsafe class DrawStages
         Show,
     }
 
+    /// <summary>Work a frame may do now and then, counted per frame so the slowest frames can say what they did.</summary>
+    public enum Work
+    {
+        /// <summary>A still-sprite or outline cache drawn because what it holds changed (or it had none).</summary>
+        CacheDrawn,
+
+        /// <summary>A cache drawn again onto whole pixels after the camera stood still.</summary>
+        CacheSettled,
+
+        /// <summary>A cache's texture given back after going unshown.</summary>
+        CacheReleased,
+
+        /// <summary>A light's triangles built again.</summary>
+        LightBuilt,
+    }
+
     static readonly Stage[] All = Enum.GetValues<Stage>();
+    static readonly Work[] AllWork = Enum.GetValues<Work>();
+
+    /// <summary>How many of the slowest frames the summary lists.</summary>
+    const int SlowestListed = 8;
 
     readonly List<double>[] times = All.Select(_ => new List<double>()).ToArray();
+    readonly List<int>[] work = AllWork.Select(_ => new List<int>()).ToArray();
+    readonly int[] pending = new int[AllWork.Length];
     readonly delegate* unmanaged<void> finish;
     long last;
     bool counting;
@@ -44,6 +66,7 @@ public sealed unsafe class DrawStages
     public DrawStages(int frames)
     {
         foreach (var list in times) list.Capacity = frames;
+        foreach (var list in work) list.Capacity = frames;
         finish = (delegate* unmanaged<void>)FindFinish();
     }
 
@@ -57,6 +80,7 @@ public sealed unsafe class DrawStages
     /// <summary>Marks the start of a frame's drawing.</summary>
     public void Start()
     {
+        Array.Clear(pending);
         if (!counting) return;
         Finish();
         last = Stopwatch.GetTimestamp();
@@ -70,7 +94,12 @@ public sealed unsafe class DrawStages
         long now = Stopwatch.GetTimestamp();
         times[(int)stage].Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
         last = now;
+        if (stage == Stage.Show)
+            for (int i = 0; i < pending.Length; i++) work[i].Add(pending[i]);
     }
+
+    /// <summary>Counts work done in this frame.</summary>
+    public void Did(Work what, int times = 1) => pending[(int)what] += times;
 
     void Finish()
     {
@@ -84,10 +113,26 @@ public sealed unsafe class DrawStages
         Raylib.MemFree(Rlgl.ReadScreenPixels(1, 1));
     }
 
-    /// <summary>"stage scene: median 1.20 ms, p95 ..." for each stage that was timed.</summary>
-    public string Summary() => string.Join(Environment.NewLine, All.Where(s => times[(int)s].Count > 0).Select(s =>
-        string.Create(CultureInfo.InvariantCulture,
-            $"stage {s.ToString().ToLowerInvariant()}: median {FrameTimes.Percentile(times[(int)s], 50):0.00} ms, p95 {FrameTimes.Percentile(times[(int)s], 95):0.00} ms")));
+    /// <summary>
+    /// "stage scene: median 1.20 ms, p95 ..." for each stage that was timed, then the slowest frames, each with
+    /// its stages' times and the occasional work it did.
+    /// </summary>
+    public string Summary()
+    {
+        var lines = All.Where(s => times[(int)s].Count > 0).Select(s => string.Create(CultureInfo.InvariantCulture,
+            $"stage {s.ToString().ToLowerInvariant()}: median {FrameTimes.Percentile(times[(int)s], 50):0.00} ms, p95 {FrameTimes.Percentile(times[(int)s], 95):0.00} ms, p99 {FrameTimes.Percentile(times[(int)s], 99):0.00} ms")).ToList();
+        int frames = times[(int)Stage.Show].Count;
+        var timed = All.Where(s => times[(int)s].Count == frames).ToArray();
+        double Total(int frame) => timed.Sum(s => times[(int)s][frame]);
+        foreach (int frame in Enumerable.Range(0, frames).OrderByDescending(Total).Take(SlowestListed))
+        {
+            string stageTimes = string.Join(", ", timed.Select(s => string.Create(CultureInfo.InvariantCulture,
+                $"{s.ToString().ToLowerInvariant()} {times[(int)s][frame]:0.0}")));
+            string done = string.Join(", ", AllWork.Where(w => work[(int)w][frame] > 0).Select(w => $"{w} {work[(int)w][frame]}"));
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"slow frame {frame}: {Total(frame):0.0} ms ({stageTimes}) {done}"));
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
 
     // The driver's glFinish, from the system's OpenGL library.
     static nint FindFinish()

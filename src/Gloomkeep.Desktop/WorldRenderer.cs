@@ -177,6 +177,15 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         return true;
     }
 
+    // Whether a cache is drawn (again) this frame: it does not hold the right sprites, or it settles.
+    bool Redraws(bool holds, CachedLayer cache, in Matrix3x2 worldToView)
+    {
+        if (!holds) Stages?.Did(DrawStages.Work.CacheDrawn);
+        else if (Resettles(cache, worldToView)) Stages?.Did(DrawStages.Work.CacheSettled);
+        else return false;
+        return true;
+    }
+
     internal static bool IsStill(in DrawItem item) => item.Kind == DrawKind.Sprite && item.Source.IsStatic;
 
     static CachedLayer NextCache(List<CachedLayer> caches, ref int used)
@@ -185,10 +194,14 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         return caches[used++];
     }
 
-    static void RetireIdle(List<CachedLayer> caches, int used)
+    void RetireIdle(List<CachedLayer> caches, int used)
     {
         for (int i = used; i < caches.Count; i++)
-            if (++caches[i].IdleFrames >= CacheIdleFrames) caches[i].Release();
+        {
+            if (++caches[i].IdleFrames < CacheIdleFrames || caches[i].Texture.Id == 0) continue;
+            caches[i].Release();
+            Stages?.Did(DrawStages.Work.CacheReleased);
+        }
     }
 
     /// <summary>Frees every cache's texture and the maps made for the view's size (it is changing).</summary>
@@ -230,7 +243,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     bool DrawCachedSprites(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, ViewTarget view, bool withOutlines)
     {
         var cache = NextCache(spriteCaches, ref spriteCachesUsed);
-        if (!cache.Holds(run, pixelsPerUnit, withOutlines) || Resettles(cache, worldToView))
+        if (Redraws(cache.Holds(run, pixelsPerUnit, withOutlines), cache, worldToView))
         {
             var (min, max) = Bounds(run, 0f);
             if (withOutlines)
@@ -474,7 +487,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     bool DrawCachedOutlines(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, ViewTarget view)
     {
         var cache = NextCache(outlineCaches, ref outlineCachesUsed);
-        if (!cache.Holds(run, pixelsPerUnit) || Resettles(cache, worldToView))
+        if (Redraws(cache.Holds(run, pixelsPerUnit), cache, worldToView))
         {
             var (min, max) = Bounds(run, OutlineReach);
             if (!cache.Prepare(run, pixelsPerUnit, min, max, worldToView)) return false;
