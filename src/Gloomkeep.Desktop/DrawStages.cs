@@ -40,8 +40,14 @@ public sealed unsafe class DrawStages
         /// <summary>A still-sprite or outline cache drawn because what it holds changed (or it had none).</summary>
         CacheDrawn,
 
-        /// <summary>A cache drawn again onto whole pixels after the camera stood still.</summary>
+        /// <summary>A cache begun to be drawn again onto whole pixels after the camera stood still.</summary>
         CacheSettled,
+
+        /// <summary>A part of such a drawing (or of its reading back) done.</summary>
+        SettlePart,
+
+        /// <summary>Such a drawing dropped because the camera moved on.</summary>
+        SettleDropped,
 
         /// <summary>A cache's texture given back after going unshown.</summary>
         CacheReleased,
@@ -67,7 +73,7 @@ public sealed unsafe class DrawStages
     {
         foreach (var list in times) list.Capacity = frames;
         foreach (var list in work) list.Capacity = frames;
-        finish = (delegate* unmanaged<void>)FindFinish();
+        finish = (delegate* unmanaged<void>)RenderTargets.GlFunction("glFinish");
     }
 
     /// <summary>Whether the frames being drawn are counted (the bench's own frames).</summary>
@@ -124,6 +130,14 @@ public sealed unsafe class DrawStages
         int frames = times[(int)Stage.Show].Count;
         var timed = All.Where(s => times[(int)s].Count == frames).ToArray();
         double Total(int frame) => timed.Sum(s => times[(int)s][frame]);
+        foreach (var w in AllWork)
+        {
+            var with = Enumerable.Range(0, frames).Where(f => work[(int)w][f] > 0).Select(Total).ToList();
+            if (with.Count == 0) continue;
+            var without = Enumerable.Range(0, frames).Where(f => work[(int)w][f] == 0).Select(Total).ToList();
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"frames with {w}: {with.Count}, median {FrameTimes.Percentile(with, 50):0.00} ms (without: {(without.Count > 0 ? FrameTimes.Percentile(without, 50) : 0):0.00} ms)"));
+        }
         foreach (int frame in Enumerable.Range(0, frames).OrderByDescending(Total).Take(SlowestListed))
         {
             string stageTimes = string.Join(", ", timed.Select(s => string.Create(CultureInfo.InvariantCulture,
@@ -132,13 +146,5 @@ public sealed unsafe class DrawStages
             lines.Add(string.Create(CultureInfo.InvariantCulture, $"slow frame {frame}: {Total(frame):0.0} ms ({stageTimes}) {done}"));
         }
         return string.Join(Environment.NewLine, lines);
-    }
-
-    // The driver's glFinish, from the system's OpenGL library.
-    static nint FindFinish()
-    {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        return NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, "glFinish", out var address) ? address : 0;
     }
 }

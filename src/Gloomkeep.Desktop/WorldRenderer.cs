@@ -65,6 +65,16 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         int width = view.Width, height = view.Height;
         shines.Clear();
         blockers.Clear();
+        var camera = list.Camera with { ScreenWidth = width, ScreenHeight = height };
+        var worldToView = WorldToView(camera);
+        if (list.HasCamera)
+        {
+            // Still means near where it stood when it stopped: a camera easing to a halt by ever smaller steps does not count.
+            if (CachedLayer.SamePlace(worldToView, stillAt)) stillFrames++;
+            else (stillAt, stillFrames) = (worldToView, 0);
+            // Before the view is cleared: a switch of framebuffer now makes the driver keep nothing of the view's.
+            StepSettle(worldToView);
+        }
         view.Begin();
         painter.Begin(width, height);
         Raylib.ClearBackground(ViewPainter.ToRaylib(list.ClearColor.WithAlpha(1f)));
@@ -74,15 +84,9 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             return;
         }
 
-        var camera = list.Camera with { ScreenWidth = width, ScreenHeight = height };
-        var worldToView = WorldToView(camera);
         float pixelsPerUnit = camera.PixelsPerUnit;
         // A turned camera would need its caches turned too; it draws sprite by sprite.
         bool caching = camera.Rotation == 0f;
-        // Still means near where it stood when it stopped: a camera easing to a halt by ever smaller steps does not count.
-        if (CachedLayer.SamePlace(worldToView, stillAt)) stillFrames++;
-        else (stillAt, stillFrames) = (worldToView, 0);
-        settlesLeft = 1;
         spriteCachesUsed = 0;
         outlineCachesUsed = 0;
         var items = list.Items;
@@ -159,32 +163,110 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
 
     /// <summary>
     /// Frames the camera must stand still (within <see cref="CachedLayer.PixelTolerance"/>) before a cache drawn at
-    /// another sub-pixel offset is drawn again where it stands: then the cache lies on whole pixels and shows
-    /// exactly what drawing the sprites would (a moving camera sees it filtered between pixels). At most one cache
-    /// a frame is drawn again for this.
+    /// another sub-pixel offset is drawn again where it stands ("settles"): then the cache lies on whole pixels and
+    /// shows exactly what drawing the sprites would (a moving camera sees it filtered between pixels). One cache
+    /// settles at a time, a part each frame (see <see cref="SettlePixelsPerFrame"/>), into a second texture shown
+    /// once it is complete; the camera moving on drops it.
     /// </summary>
     const int SettleFrames = 12;
 
+    /// <summary>
+    /// About how many of a cache's pixels a frame draws or reads back while it settles: a whole floor at once
+    /// would make a frame several times as long as the others under a software renderer.
+    /// </summary>
+    const float SettlePixelsPerFrame = 150_000f;
+
     Matrix3x2 stillAt;
     int stillFrames;
-    int settlesLeft;
+    CachedLayer? settling;
+    // Whether the cache settling holds outlines only (a layer's darkening mask), not sprites.
+    bool settlingOutlines;
 
-    // Whether a cache that holds the right sprites should still be drawn again, onto the view's pixels as they lie now.
-    bool Resettles(CachedLayer cache, in Matrix3x2 worldToView)
+    // A cache that holds the right sprites starts settling when the camera has stood still long enough and its
+    // pixels do not lie on the view's.
+    void MaybeSettle(CachedLayer cache, in Matrix3x2 worldToView, Vector2 min, Vector2 max, bool outlinesOnly)
     {
-        if (stillFrames < SettleFrames || settlesLeft == 0 || cache.OnWholePixels(worldToView)) return false;
-        settlesLeft--;
-        return true;
+        if (settling is not null || stillFrames < SettleFrames || cache.OnWholePixels(worldToView)) return;
+        if (!cache.BeginSettle(min, max, worldToView)) return;
+        settling = cache;
+        settlingOutlines = outlinesOnly;
+        Stages?.Did(DrawStages.Work.CacheSettled);
     }
 
-    // Whether a cache is drawn (again) this frame: it does not hold the right sprites, or it settles.
-    bool Redraws(bool holds, CachedLayer cache, in Matrix3x2 worldToView)
+    // The next part of the settle under way, if the camera still stands where it began: the outlines, the sprites,
+    // then the read-back of which cells they cover; once all is done the cache shows it.
+    void StepSettle(in Matrix3x2 worldToView)
     {
-        if (!holds) Stages?.Did(DrawStages.Work.CacheDrawn);
-        else if (Resettles(cache, worldToView)) Stages?.Did(DrawStages.Work.CacheSettled);
-        else return false;
-        return true;
+        if (settling is not { } cache) return;
+        if (!cache.Settling || !CachedLayer.SamePlace(cache.SettleAt, worldToView))
+        {
+            if (cache.Settling) Stages?.Did(DrawStages.Work.SettleDropped);
+            cache.CancelSettle();
+            settling = null;
+            return;
+        }
+        Stages?.Did(DrawStages.Work.SettlePart);
+        var target = cache.Texture;
+        Raylib.BeginTextureMode(target);
+        painter.Begin(target.Texture.Width, target.Texture.Height);
+        if (cache.SettlePhase == CachedLayer.SettleStep.Outlines && cache.SettleNext == 0) Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        var toCache = cache.WorldToTexture;
+        float scale = toCache.M11, budget = SettlePixelsPerFrame;
+        var held = cache.Held;
+        if (cache.SettlePhase == CachedLayer.SettleStep.Outlines)
+        {
+            if (settlingOutlines || cache.HoldsOutlines)
+            {
+                Rlgl.SetBlendFactors(GlOne, GlOne, GlEquationMax);
+                Raylib.BeginBlendMode(BlendMode.Custom);
+                for (; cache.SettleNext < held.Length && budget > 0f; cache.SettleNext++)
+                {
+                    ref readonly var sprite = ref held[cache.SettleNext];
+                    if (!sprite.HasOutline) continue;
+                    var (local, toView) = Placement(sprite, toCache);
+                    DrawOutline(local, toView, sprite.OutlineWidth, sprite.OutlineColor, asOpacity: !settlingOutlines);
+                    var (low, high) = Bounds(sprite, OutlineReach);
+                    cache.Occupy(low, high);
+                    budget -= Area(low, high, scale);
+                }
+                Raylib.EndBlendMode();
+            }
+            else cache.SettleNext = held.Length;
+            if (cache.SettleNext == held.Length) (cache.SettlePhase, cache.SettleNext) = (CachedLayer.SettleStep.Sprites, 0);
+        }
+        if (cache.SettlePhase == CachedLayer.SettleStep.Sprites && settlingOutlines)
+            (cache.SettlePhase, cache.SettleNext) = (CachedLayer.SettleStep.Cells, 0);
+        if (cache.SettlePhase == CachedLayer.SettleStep.Sprites && budget > 0f)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSourceAlpha, GlOneMinusSourceAlpha, GlOne, GlOneMinusSourceAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            for (; cache.SettleNext < held.Length && budget > 0f; cache.SettleNext++)
+            {
+                ref readonly var sprite = ref held[cache.SettleNext];
+                PaintSprite(sprite, toCache);
+                var (low, high) = Bounds(sprite, 0f);
+                cache.Occupy(low, high);
+                budget -= Area(low, high, scale);
+            }
+            Raylib.EndBlendMode();
+            if (cache.SettleNext == held.Length) (cache.SettlePhase, cache.SettleNext) = (CachedLayer.SettleStep.Cells, 0);
+        }
+        // Only a sprite cache holds cover; an outline mask is always blended.
+        if (cache.SettlePhase == CachedLayer.SettleStep.Cells && !settlingOutlines && budget > 0f)
+        {
+            int rows = Math.Max(1, (int)(budget / (target.Texture.Width * (float)CachedLayer.CellPixels)));
+            cache.FindCoveredCells(cache.SettleNext, cache.SettleNext + rows);
+            cache.SettleNext += rows;
+        }
+        Raylib.EndTextureMode();
+        if (cache.SettlePhase == CachedLayer.SettleStep.Cells && (settlingOutlines || cache.SettleNext >= cache.CellRows))
+        {
+            cache.FinishSettle();
+            settling = null;
+        }
     }
+
+    static float Area(Vector2 min, Vector2 max, float scale) => (max.X - min.X) * (max.Y - min.Y) * scale * scale;
 
     internal static bool IsStill(in DrawItem item) => item.Kind == DrawKind.Sprite && item.Source.IsStatic;
 
@@ -243,14 +325,16 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     bool DrawCachedSprites(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, ViewTarget view, bool withOutlines)
     {
         var cache = NextCache(spriteCaches, ref spriteCachesUsed);
-        if (Redraws(cache.Holds(run, pixelsPerUnit, withOutlines), cache, worldToView))
+        var (min, max) = Bounds(run, 0f);
+        if (withOutlines)
         {
-            var (min, max) = Bounds(run, 0f);
-            if (withOutlines)
-            {
-                var (outlineMin, outlineMax) = Bounds(CollectionsMarshal.AsSpan(outlined), OutlineReach);
-                (min, max) = (Vector2.Min(min, outlineMin), Vector2.Max(max, outlineMax));
-            }
+            var (outlineMin, outlineMax) = Bounds(CollectionsMarshal.AsSpan(outlined), OutlineReach);
+            (min, max) = (Vector2.Min(min, outlineMin), Vector2.Max(max, outlineMax));
+        }
+        if (cache.Holds(run, pixelsPerUnit, withOutlines)) MaybeSettle(cache, worldToView, min, max, outlinesOnly: false);
+        else
+        {
+            Stages?.Did(DrawStages.Work.CacheDrawn);
             if (!cache.Prepare(run, pixelsPerUnit, min, max, worldToView, withOutlines)) return false;
             var toCache = cache.WorldToTexture;
             BeginCache(cache, view);
@@ -262,7 +346,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
                 {
                     var (local, toView) = Placement(item.Sprite, toCache);
                     DrawOutline(local, toView, item.Sprite.OutlineWidth, item.Sprite.OutlineColor, asOpacity: true);
-                    var (low, high) = Bounds(new ReadOnlySpan<DrawItem>(in item), OutlineReach);
+                    var (low, high) = Bounds(item.Sprite, OutlineReach);
                     cache.Occupy(low, high);
                 }
                 Raylib.EndBlendMode();
@@ -272,7 +356,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             foreach (ref readonly var item in run)
             {
                 PaintSprite(item.Sprite, toCache);
-                var (low, high) = Bounds(new ReadOnlySpan<DrawItem>(in item), 0f);
+                var (low, high) = Bounds(item.Sprite, 0f);
                 cache.Occupy(low, high);
             }
             Raylib.EndBlendMode();
@@ -302,19 +386,24 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         painter.Begin(view.Width, view.Height);
     }
 
-    // The world box round a run of sprites, grown by a margin on every side.
+    // The world box round a run of sprites, grown by a margin (in outline widths) on every side.
     internal static (Vector2 Min, Vector2 Max) Bounds(ReadOnlySpan<DrawItem> run, float margin)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (ref readonly var item in run)
         {
-            item.Sprite.GetCorners(out var a, out var b, out var c, out var d);
-            float grow = margin * item.Sprite.OutlineWidth;
-            min = Vector2.Min(min, Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)) - new Vector2(grow));
-            max = Vector2.Max(max, Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)) + new Vector2(grow));
+            var (low, high) = Bounds(item.Sprite, margin);
+            (min, max) = (Vector2.Min(min, low), Vector2.Max(max, high));
         }
         return (min, max);
+    }
+
+    static (Vector2 Min, Vector2 Max) Bounds(in SpriteDraw sprite, float margin)
+    {
+        sprite.GetCorners(out var a, out var b, out var c, out var d);
+        var grow = new Vector2(margin * sprite.OutlineWidth);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)) - grow, Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)) + grow);
     }
 
     // Whether a quad of the sprite's own space, grown by a margin in view pixels, reaches into the view.
@@ -487,9 +576,11 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     bool DrawCachedOutlines(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, ViewTarget view)
     {
         var cache = NextCache(outlineCaches, ref outlineCachesUsed);
-        if (Redraws(cache.Holds(run, pixelsPerUnit), cache, worldToView))
+        var (min, max) = Bounds(run, OutlineReach);
+        if (cache.Holds(run, pixelsPerUnit)) MaybeSettle(cache, worldToView, min, max, outlinesOnly: true);
+        else
         {
-            var (min, max) = Bounds(run, OutlineReach);
+            Stages?.Did(DrawStages.Work.CacheDrawn);
             if (!cache.Prepare(run, pixelsPerUnit, min, max, worldToView)) return false;
             var toCache = cache.WorldToTexture;
             BeginCache(cache, view);
@@ -499,7 +590,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             {
                 var (local, toView) = Placement(item.Sprite, toCache);
                 DrawOutline(local, toView, item.Sprite.OutlineWidth, item.Sprite.OutlineColor);
-                var (low, high) = Bounds(new ReadOnlySpan<DrawItem>(in item), OutlineReach);
+                var (low, high) = Bounds(item.Sprite, OutlineReach);
                 cache.Occupy(low, high);
             }
             Raylib.EndBlendMode();
