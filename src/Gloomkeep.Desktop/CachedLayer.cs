@@ -90,6 +90,8 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
             Release();
             return false;
         }
+        // A settle's cells are as many: made now, not while the level is played.
+        if (!pixelAligned && spare.Cells.Length < shown.Cells.Length) spare.Cells = new byte[shown.Cells.Length];
         if (held.Length < items.Length) held = new SpriteDraw[Math.Max(items.Length, held.Length * 2)];
         for (int i = 0; i < items.Length; i++) held[i] = items[i].Sprite;
         heldCount = items.Length;
