@@ -6,8 +6,9 @@ namespace Gloomkeep.Desktop;
 /// <summary>
 /// A run of still sprites (or their outlines) drawn once into a texture anchored in the world, then shown each
 /// frame as one quad wherever the camera looks. It keeps a copy of what it holds and the scale it was drawn at,
-/// so any change to the run, or a new camera scale, draws it again. Drawn again onto the view's pixels where a
-/// still camera stands ("settling"), it is drawn into a second texture a part a frame, shown once complete.
+/// so any change to the run, or a new camera scale, draws it again. Where a still camera stands, the part of it in
+/// the view is drawn again onto the view's pixels ("settling"), into a texture of its own a part a frame; that one
+/// is shown once complete, for as long as the camera stays within half a pixel of there.
 /// </summary>
 internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
 {
@@ -40,9 +41,15 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
     int heldCount;
     float heldScale;
     bool heldOutlines;
-    Surface shown = new(), spare = new();
-    // The surface drawn into: the shown one when the cache is drawn at once, the spare one while it settles.
-    Surface drawing;
+    readonly Surface whole = new();
+    // The part in the view drawn for where the camera stands (shown while it stays near), and the next such
+    // drawing under way (a camera creeping to a halt moves on from the last).
+    Surface settled = new(), next = new();
+    // The surface drawn into: the whole one when the cache is drawn at once, the next settled one while it settles.
+    Surface? drawing;
+    // Whether the settled surface is complete, and where the camera stood for it.
+    bool settleDone;
+    Matrix3x2 settledAt;
 
     /// <summary>The world point at the bottom-left corner of the texture being drawn, and its size in world units.</summary>
     public Vector2 WorldMin => Drawing.WorldMin;
@@ -51,7 +58,7 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
     /// <summary>The texture being drawn (the one shown, unless the cache is settling).</summary>
     public RenderTexture2D Texture => Drawing.Texture;
 
-    Surface Drawing => drawing ?? shown;
+    Surface Drawing => drawing ?? whole;
 
     /// <summary>Frames since the cache was last shown; a cache unused for a while gives its texture back.</summary>
     public int IdleFrames { get; set; }
@@ -65,7 +72,7 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
     /// <summary>Whether the cache holds exactly these sprites at this scale, with their outlines or without.</summary>
     public bool Holds(ReadOnlySpan<DrawItem> items, float pixelsPerUnit, bool withOutlines = false)
     {
-        return shown.Texture.Id != 0 && heldScale == pixelsPerUnit && heldOutlines == withOutlines && SameSprites(held.AsSpan(0, heldCount), items);
+        return whole.Texture.Id != 0 && heldScale == pixelsPerUnit && heldOutlines == withOutlines && SameSprites(held.AsSpan(0, heldCount), items);
     }
 
     /// <summary>Whether a run of items draws exactly the sprites held, in the same order.</summary>
@@ -84,14 +91,15 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
     public bool Prepare(ReadOnlySpan<DrawItem> items, float pixelsPerUnit, Vector2 worldMin, Vector2 worldMax, in Matrix3x2 worldToView,
         bool withOutlines = false)
     {
-        CancelSettle();
-        if (!Fit(shown, pixelsPerUnit, worldMin, worldMax, worldToView))
+        DropSettled();
+        if (!Fit(whole, pixelsPerUnit, worldMin, worldMax, worldToView))
         {
             Release();
             return false;
         }
-        // A settle's cells are as many: made now, not while the level is played.
-        if (!pixelAligned && spare.Cells.Length < shown.Cells.Length) spare.Cells = new byte[shown.Cells.Length];
+        // A settle's cells are no more: made now, not while the level is played.
+        foreach (var surface in (ReadOnlySpan<Surface>)[settled, next])
+            if (!pixelAligned && surface.Cells.Length < whole.Cells.Length) surface.Cells = new byte[whole.Cells.Length];
         if (held.Length < items.Length) held = new SpriteDraw[Math.Max(items.Length, held.Length * 2)];
         for (int i = 0; i < items.Length; i++) held[i] = items[i].Sprite;
         heldCount = items.Length;
@@ -145,42 +153,70 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
 
     public SettleStep SettlePhase { get; set; }
 
+    /// <summary>The next row of the texture to draw of a sprite drawn in bands, or 0.</summary>
+    public int SettleBand { get; set; }
+
     public enum SettleStep { Outlines, Sprites, Cells }
 
     /// <summary>
-    /// Starts drawing the sprites held again into the spare texture, its pixels on the view's as the camera stands
-    /// now, over the same world box; the shown texture stays until <see cref="FinishSettle"/>. False when it cannot.
+    /// Starts drawing the sprites held that reach into the world box <paramref name="worldMin"/> to
+    /// <paramref name="worldMax"/> (the part of the cache in the view) again into the second texture, its pixels
+    /// on the view's as the camera stands now; the whole cache is shown until <see cref="FinishSettle"/>. False
+    /// when it cannot.
     /// </summary>
     public bool BeginSettle(Vector2 worldMin, Vector2 worldMax, in Matrix3x2 worldToView)
     {
-        if (!Fit(spare, heldScale, worldMin, worldMax, worldToView))
+        drawing = null;
+        if (!Fit(next, heldScale, worldMin, worldMax, worldToView))
         {
-            spare.Release();
+            next.Release();
             return false;
         }
-        drawing = spare;
+        drawing = next;
         SettleAt = worldToView;
         SettleNext = 0;
+        SettleBand = 0;
         SettlePhase = SettleStep.Outlines;
         return true;
     }
 
-    /// <summary>Shows what the settle drew; the texture shown until now is given back.</summary>
+    /// <summary>The world box the settle draws (its texture's).</summary>
+    public (Vector2 Min, Vector2 Max) SettleBox => (next.WorldMin, next.WorldMin + next.WorldSize);
+
+    /// <summary>Shows what the settle drew (instead of the last settle's) while the camera stays near where it began.</summary>
     public void FinishSettle()
     {
         if (drawing is null) return;
-        (shown, spare) = (spare, shown);
         drawing = null;
-        spare.Release();
+        (settled, next) = (next, settled);
+        next.Release();
+        settleDone = true;
+        settledAt = SettleAt;
     }
 
-    /// <summary>Drops a settle under way and gives its texture back.</summary>
+    /// <summary>Drops the settle under way, if any, and gives its texture back.</summary>
     public void CancelSettle()
     {
-        if (drawing is null) return;
         drawing = null;
-        spare.Release();
+        next.Release();
     }
+
+    // Drops what settles did: the camera went elsewhere, or the cache is drawn again.
+    void DropSettled()
+    {
+        CancelSettle();
+        settleDone = false;
+        settled.Release();
+    }
+
+    /// <summary>Whether a settle done for where the camera stands now is shown.</summary>
+    public bool SettledAt(in Matrix3x2 worldToView) => settleDone && SamePlace(settledAt, worldToView);
+
+    // Whether the camera is near enough where the shown settle was drawn for it still to cover the view (it
+    // reaches a pixel past it), filtered where it lies between pixels.
+    bool NearSettled(in Matrix3x2 worldToView) =>
+        settleDone && settledAt.M11 == worldToView.M11 && settledAt.M12 == worldToView.M12 && settledAt.M21 == worldToView.M21
+        && settledAt.M22 == worldToView.M22 && MathF.Abs(settledAt.M31 - worldToView.M31) < 0.5f && MathF.Abs(settledAt.M32 - worldToView.M32) < 0.5f;
 
     /// <summary>Rows of cells in the texture being drawn.</summary>
     public int CellRows => Drawing.CellsY;
@@ -242,10 +278,14 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
         return ((int)MathF.Floor(pixel.X / CellPixels), (int)MathF.Floor(pixel.Y / CellPixels));
     }
 
-    /// <summary>Whether, seen through <paramref name="worldToView"/>, the shown texture's pixels fall on the view's whole pixels.</summary>
+    /// <summary>
+    /// Whether, seen through <paramref name="worldToView"/>, what is shown lies on the view's whole pixels: the
+    /// whole cache, or a settle done where the camera stands.
+    /// </summary>
     public bool OnWholePixels(in Matrix3x2 worldToView)
     {
-        var textureToView = Matrix3x2.CreateScale(1f / heldScale) * Matrix3x2.CreateTranslation(shown.WorldMin) * worldToView;
+        if (SettledAt(worldToView)) return true;
+        var textureToView = Matrix3x2.CreateScale(1f / heldScale) * Matrix3x2.CreateTranslation(whole.WorldMin) * worldToView;
         return OnWholePixels(textureToView.M31) && OnWholePixels(textureToView.M32);
     }
 
@@ -274,7 +314,9 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
     public void Draw(ViewPainter painter, in Matrix3x2 worldToView, int viewWidth, int viewHeight)
     {
         IdleFrames = 0;
-        var surface = shown;
+        // A settle done elsewhere is no good any more: the camera moved on.
+        if (settleDone && !NearSettled(worldToView)) DropSettled();
+        var surface = settleDone ? settled : whole;
         var worldToTexture = Matrix3x2.CreateTranslation(-surface.WorldMin) * Matrix3x2.CreateScale(heldScale);
         var toTexture = Matrix3x2.Invert(worldToView, out var viewToWorld) ? viewToWorld * worldToTexture : worldToTexture;
         var low = Vector2.Transform(Vector2.Zero, toTexture);
@@ -363,8 +405,8 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
 
     public void Release()
     {
-        CancelSettle();
-        shown.Release();
+        DropSettled();
+        whole.Release();
         heldCount = 0;
     }
 

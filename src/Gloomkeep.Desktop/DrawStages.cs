@@ -65,6 +65,10 @@ public sealed unsafe class DrawStages
     readonly List<double>[] times = All.Select(_ => new List<double>()).ToArray();
     readonly List<int>[] work = AllWork.Select(_ => new List<int>()).ToArray();
     readonly int[] pending = new int[AllWork.Length];
+    // The processor time of the whole frame's drawing, over all threads (the software renderer's included): less
+    // swayed by other programs on the machine than the time it took.
+    readonly List<double> processor = new();
+    TimeSpan processorAtStart;
     readonly delegate* unmanaged<void> finish;
     long last;
     bool counting;
@@ -89,6 +93,7 @@ public sealed unsafe class DrawStages
         Array.Clear(pending);
         if (!counting) return;
         Finish();
+        processorAtStart = Environment.CpuUsage.TotalTime;
         last = Stopwatch.GetTimestamp();
     }
 
@@ -100,8 +105,9 @@ public sealed unsafe class DrawStages
         long now = Stopwatch.GetTimestamp();
         times[(int)stage].Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
         last = now;
-        if (stage == Stage.Show)
-            for (int i = 0; i < pending.Length; i++) work[i].Add(pending[i]);
+        if (stage != Stage.Show) return;
+        for (int i = 0; i < pending.Length; i++) work[i].Add(pending[i]);
+        processor.Add((Environment.CpuUsage.TotalTime - processorAtStart).TotalMilliseconds);
     }
 
     /// <summary>Counts work done in this frame.</summary>
@@ -130,13 +136,16 @@ public sealed unsafe class DrawStages
         int frames = times[(int)Stage.Show].Count;
         var timed = All.Where(s => times[(int)s].Count == frames).ToArray();
         double Total(int frame) => timed.Sum(s => times[(int)s][frame]);
+        lines.Add(string.Create(CultureInfo.InvariantCulture,
+            $"processor: median {FrameTimes.Percentile(processor, 50):0.00} ms, p95 {FrameTimes.Percentile(processor, 95):0.00} ms, p99 {FrameTimes.Percentile(processor, 99):0.00} ms a frame over all threads"));
         foreach (var w in AllWork)
         {
-            var with = Enumerable.Range(0, frames).Where(f => work[(int)w][f] > 0).Select(Total).ToList();
+            var with = Enumerable.Range(0, frames).Where(f => work[(int)w][f] > 0).ToList();
             if (with.Count == 0) continue;
-            var without = Enumerable.Range(0, frames).Where(f => work[(int)w][f] == 0).Select(Total).ToList();
+            var without = Enumerable.Range(0, frames).Where(f => work[(int)w][f] == 0).ToList();
+            double Median(List<int> some, Func<int, double> of) => some.Count > 0 ? FrameTimes.Percentile(some.Select(of).ToList(), 50) : 0;
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"frames with {w}: {with.Count}, median {FrameTimes.Percentile(with, 50):0.00} ms (without: {(without.Count > 0 ? FrameTimes.Percentile(without, 50) : 0):0.00} ms)"));
+                $"frames with {w}: {with.Count}, median {Median(with, Total):0.00} ms, processor {Median(with, f => processor[f]):0.00} ms (without: {Median(without, Total):0.00} ms, processor {Median(without, f => processor[f]):0.00} ms)"));
         }
         foreach (int frame in Enumerable.Range(0, frames).OrderByDescending(Total).Take(SlowestListed))
         {

@@ -73,6 +73,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             if (CachedLayer.SamePlace(worldToView, stillAt)) stillFrames++;
             else (stillAt, stillFrames) = (worldToView, 0);
             // Before the view is cleared: a switch of framebuffer now makes the driver keep nothing of the view's.
+            (settleDrawPixels, settleReadPixels) = (width * height * SettleDrawShare, width * height * SettleReadShare);
             StepSettle(worldToView);
         }
         view.Begin();
@@ -87,6 +88,11 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         float pixelsPerUnit = camera.PixelsPerUnit;
         // A turned camera would need its caches turned too; it draws sprite by sprite.
         bool caching = camera.Rotation == 0f;
+        if (Matrix3x2.Invert(worldToView, out var viewToWorld))
+        {
+            var (a, b) = (Vector2.Transform(Vector2.Zero, viewToWorld), Vector2.Transform(new Vector2(width, height), viewToWorld));
+            (viewWorldMin, viewWorldMax) = (Vector2.Min(a, b), Vector2.Max(a, b));
+        }
         spriteCachesUsed = 0;
         outlineCachesUsed = 0;
         var items = list.Items;
@@ -138,6 +144,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             i++;
         }
         view.End();
+        BeginSettle(worldToView);
         Stages?.End(DrawStages.Stage.Scene);
         RetireIdle(spriteCaches, spriteCachesUsed);
         RetireIdle(outlineCaches, outlineCachesUsed);
@@ -165,16 +172,24 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     /// Frames the camera must stand still (within <see cref="CachedLayer.PixelTolerance"/>) before a cache drawn at
     /// another sub-pixel offset is drawn again where it stands ("settles"): then the cache lies on whole pixels and
     /// shows exactly what drawing the sprites would (a moving camera sees it filtered between pixels). One cache
-    /// settles at a time, a part each frame (see <see cref="SettlePixelsPerFrame"/>), into a second texture shown
+    /// settles at a time, a part each frame (see <see cref="SettleDrawShare"/>), into a second texture shown
     /// once it is complete; the camera moving on drops it.
     /// </summary>
     const int SettleFrames = 12;
 
     /// <summary>
-    /// About how many of a cache's pixels a frame draws or reads back while it settles: a whole floor at once
-    /// would make a frame several times as long as the others under a software renderer.
+    /// About how many of a cache's pixels a frame draws while it settles, as a share of the view's, a sprite counting
+    /// <see cref="SettleDrawCost"/> pixels more (each is a draw of its own): a whole floor at once would make a frame
+    /// several times as long as the others under a software renderer. A sprite larger than that (the ground) is
+    /// drawn in bands of rows.
     /// </summary>
-    const float SettlePixelsPerFrame = 150_000f;
+    const float SettleDrawShare = 0.6f, SettleDrawCost = 2_000f;
+
+    /// <summary>About how many of a cache's pixels a frame reads back while it settles, as a share of the view's.</summary>
+    const float SettleReadShare = 0.75f;
+
+    // This frame's budgets, in pixels.
+    float settleDrawPixels, settleReadPixels;
 
     Matrix3x2 stillAt;
     int stillFrames;
@@ -182,12 +197,30 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     // Whether the cache settling holds outlines only (a layer's darkening mask), not sprites.
     bool settlingOutlines;
 
-    // A cache that holds the right sprites starts settling when the camera has stood still long enough and its
-    // pixels do not lie on the view's.
+    // The cache to settle next, chosen while the scene is drawn: the one holding the fewest sprites, so the small
+    // layers (barrels, walls) are crisp soon, the floor last.
+    (CachedLayer? Cache, Vector2 Min, Vector2 Max, bool OutlinesOnly) nextSettle;
+
+    // A cache that holds the right sprites may settle when the camera has stood still long enough and its pixels
+    // do not lie on the view's.
+    // Only the part in the view is drawn again: the camera has to stand still for it to be shown.
     void MaybeSettle(CachedLayer cache, in Matrix3x2 worldToView, Vector2 min, Vector2 max, bool outlinesOnly)
     {
         if (settling is not null || stillFrames < SettleFrames || cache.OnWholePixels(worldToView)) return;
-        if (!cache.BeginSettle(min, max, worldToView)) return;
+        if (nextSettle.Cache is { } other && other.Held.Length <= cache.Held.Length) return;
+        (min, max) = (Vector2.Max(min, viewWorldMin), Vector2.Min(max, viewWorldMax));
+        if (min.X >= max.X || min.Y >= max.Y) return;
+        nextSettle = (cache, min, max, outlinesOnly);
+    }
+
+    // The world box the view shows (through an unturned camera), set as each frame starts.
+    Vector2 viewWorldMin, viewWorldMax;
+
+    void BeginSettle(in Matrix3x2 worldToView)
+    {
+        var (cache, min, max, outlinesOnly) = nextSettle;
+        nextSettle = default;
+        if (cache is null || !cache.BeginSettle(min, max, worldToView)) return;
         settling = cache;
         settlingOutlines = outlinesOnly;
         Stages?.Did(DrawStages.Work.CacheSettled);
@@ -209,52 +242,35 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         var target = cache.Texture;
         Raylib.BeginTextureMode(target);
         painter.Begin(target.Texture.Width, target.Texture.Height);
-        if (cache.SettlePhase == CachedLayer.SettleStep.Outlines && cache.SettleNext == 0) Raylib.ClearBackground(Raylib_cs.Color.Blank);
-        var toCache = cache.WorldToTexture;
-        float scale = toCache.M11, budget = SettlePixelsPerFrame;
-        var held = cache.Held;
+        if (cache.SettlePhase == CachedLayer.SettleStep.Outlines && cache.SettleNext == 0 && cache.SettleBand == 0)
+            Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        float budget = settleDrawPixels;
         if (cache.SettlePhase == CachedLayer.SettleStep.Outlines)
         {
             if (settlingOutlines || cache.HoldsOutlines)
             {
                 Rlgl.SetBlendFactors(GlOne, GlOne, GlEquationMax);
                 Raylib.BeginBlendMode(BlendMode.Custom);
-                for (; cache.SettleNext < held.Length && budget > 0f; cache.SettleNext++)
-                {
-                    ref readonly var sprite = ref held[cache.SettleNext];
-                    if (!sprite.HasOutline) continue;
-                    var (local, toView) = Placement(sprite, toCache);
-                    DrawOutline(local, toView, sprite.OutlineWidth, sprite.OutlineColor, asOpacity: !settlingOutlines);
-                    var (low, high) = Bounds(sprite, OutlineReach);
-                    cache.Occupy(low, high);
-                    budget -= Area(low, high, scale);
-                }
+                SettleRun(cache, ref budget, outlines: true);
                 Raylib.EndBlendMode();
             }
-            else cache.SettleNext = held.Length;
-            if (cache.SettleNext == held.Length) (cache.SettlePhase, cache.SettleNext) = (CachedLayer.SettleStep.Sprites, 0);
+            else cache.SettleNext = cache.Held.Length;
+            if (cache.SettleNext == cache.Held.Length)
+                (cache.SettlePhase, cache.SettleNext) = (settlingOutlines ? CachedLayer.SettleStep.Cells : CachedLayer.SettleStep.Sprites, 0);
         }
-        if (cache.SettlePhase == CachedLayer.SettleStep.Sprites && settlingOutlines)
-            (cache.SettlePhase, cache.SettleNext) = (CachedLayer.SettleStep.Cells, 0);
         if (cache.SettlePhase == CachedLayer.SettleStep.Sprites && budget > 0f)
         {
             Rlgl.SetBlendFactorsSeparate(GlSourceAlpha, GlOneMinusSourceAlpha, GlOne, GlOneMinusSourceAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            for (; cache.SettleNext < held.Length && budget > 0f; cache.SettleNext++)
-            {
-                ref readonly var sprite = ref held[cache.SettleNext];
-                PaintSprite(sprite, toCache);
-                var (low, high) = Bounds(sprite, 0f);
-                cache.Occupy(low, high);
-                budget -= Area(low, high, scale);
-            }
+            SettleRun(cache, ref budget, outlines: false);
             Raylib.EndBlendMode();
-            if (cache.SettleNext == held.Length) (cache.SettlePhase, cache.SettleNext) = (CachedLayer.SettleStep.Cells, 0);
+            if (cache.SettleNext == cache.Held.Length) (cache.SettlePhase, cache.SettleNext) = (CachedLayer.SettleStep.Cells, 0);
         }
-        // Only a sprite cache holds cover; an outline mask is always blended.
-        if (cache.SettlePhase == CachedLayer.SettleStep.Cells && !settlingOutlines && budget > 0f)
+        // Only a sprite cache holds cover; an outline mask is always blended. The reading waits for the drawing,
+        // so it starts in a frame of its own.
+        else if (cache.SettlePhase == CachedLayer.SettleStep.Cells && !settlingOutlines)
         {
-            int rows = Math.Max(1, (int)(budget / (target.Texture.Width * (float)CachedLayer.CellPixels)));
+            int rows = Math.Max(1, (int)(settleReadPixels / (target.Texture.Width * (float)CachedLayer.CellPixels)));
             cache.FindCoveredCells(cache.SettleNext, cache.SettleNext + rows);
             cache.SettleNext += rows;
         }
@@ -266,7 +282,62 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         }
     }
 
-    static float Area(Vector2 min, Vector2 max, float scale) => (max.X - min.X) * (max.Y - min.Y) * scale * scale;
+    // Draws the settle's next outlines or sprites into its texture while the budget lasts; one larger than a whole
+    // frame's budget goes in bands of rows, a part each frame (each pixel is still drawn once, in the same order).
+    void SettleRun(CachedLayer cache, ref float budget, bool outlines)
+    {
+        var held = cache.Held;
+        var toCache = cache.WorldToTexture;
+        int textureWidth = cache.Texture.Texture.Width;
+        var (boxMin, boxMax) = cache.SettleBox;
+        while (cache.SettleNext < held.Length && budget > 0f)
+        {
+            ref readonly var sprite = ref held[cache.SettleNext];
+            if (outlines && !sprite.HasOutline)
+            {
+                cache.SettleNext++;
+                continue;
+            }
+            var (low, high) = Bounds(sprite, outlines ? OutlineReach : 0f);
+            // Outside the part drawn again it adds nothing.
+            if (high.X < boxMin.X || high.Y < boxMin.Y || low.X > boxMax.X || low.Y > boxMax.Y)
+            {
+                cache.SettleNext++;
+                continue;
+            }
+            var from = Vector2.Transform(low, toCache);
+            var to = Vector2.Transform(high, toCache);
+            float width = MathF.Max(1f, to.X - from.X), cost = width * (to.Y - from.Y) + SettleDrawCost;
+            bool whole = cost <= budget || (cost <= settleDrawPixels && budget == settleDrawPixels);
+            if (!whole && cost <= settleDrawPixels) return;
+            int bottom = Math.Max(0, (int)MathF.Floor(from.Y)), top = (int)MathF.Ceiling(to.Y);
+            int start = Math.Max(bottom, cache.SettleBand), rows = top - start;
+            if (!whole)
+            {
+                rows = Math.Max(8, (int)(budget / width));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(0, start, textureWidth, rows);
+            }
+            if (outlines)
+            {
+                var (local, toTexture) = Placement(sprite, toCache);
+                DrawOutline(local, toTexture, sprite.OutlineWidth, sprite.OutlineColor, asOpacity: !settlingOutlines);
+            }
+            else PaintSprite(sprite, toCache);
+            budget -= whole ? cost : rows * width + SettleDrawCost;
+            if (!whole)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+                cache.SettleBand = start + rows;
+                if (cache.SettleBand < top) return;
+            }
+            cache.SettleBand = 0;
+            cache.Occupy(low, high);
+            cache.SettleNext++;
+        }
+    }
 
     internal static bool IsStill(in DrawItem item) => item.Kind == DrawKind.Sprite && item.Source.IsStatic;
 
