@@ -105,6 +105,7 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
         heldCount = items.Length;
         heldScale = pixelsPerUnit;
         heldOutlines = withOutlines;
+        CoversAll = false;
         return true;
     }
 
@@ -247,6 +248,9 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
         toRow = Math.Min(toRow, surface.CellsY);
         if (fromRow >= toRow) return;
         Rlgl.DrawRenderBatchActive();
+        // Whether all is covered is the whole cache's (a settle's part in the view does not say).
+        bool whole = drawing is null;
+        if (whole) CoversAll = false;
         int w = surface.Texture.Texture.Width, h = surface.Texture.Texture.Height;
         int firstPixelRow = Math.Max(0, fromRow * CellPixels - 1), endPixelRow = Math.Min(h, toRow * CellPixels + 1);
         int rows = endPixelRow - firstPixelRow;
@@ -256,21 +260,29 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
             if (!RenderTargets.ReadPixels(0, firstPixelRow, w, rows, data)) return;
         }
         var pixels = new ReadOnlySpan<byte>(readBack, 0, w * rows * 4);
+        bool all = whole && fromRow == 0 && toRow == surface.CellsY;
         for (int cy = fromRow; cy < toRow; cy++)
         {
             for (int cx = 0; cx < surface.CellsX; cx++)
             {
                 if (surface.Cells[cy * surface.CellsX + cx] == Empty) continue;
                 int x0 = cx * CellPixels - 1, x1 = (cx + 1) * CellPixels, y0 = cy * CellPixels - 1, y1 = (cy + 1) * CellPixels;
-                // The texture's edge is clamped to nothing: a cell there stays see-through.
-                bool covered = x0 >= 0 && y0 >= 0 && x1 < w && y1 < h;
+                // The texture's edge is clamped to nothing: a cell there stays see-through, unless the cache is
+                // never filtered (then a cell shows its own texels only).
+                if (pixelAligned) (x0, y0, x1, y1) = (x0 + 1, y0 + 1, x1 - 1, y1 - 1);
+                bool covered = pixelAligned || (x0 >= 0 && y0 >= 0 && x1 < w && y1 < h);
                 for (int y = Math.Max(0, y0); covered && y <= Math.Min(h - 1, y1); y++)
                     for (int x = Math.Max(0, x0); covered && x <= Math.Min(w - 1, x1); x++)
                         covered = pixels[((y - firstPixelRow) * w + x) * 4 + 3] == 255;
                 if (covered) surface.Cells[cy * surface.CellsX + cx] = Covered;
+                else all = false;
             }
         }
+        if (whole) CoversAll = all;
     }
+
+    /// <summary>Whether every cell is fully covered (<see cref="FindCoveredCells"/>): the cache hides all that lies below it.</summary>
+    public bool CoversAll { get; private set; }
 
     (int X, int Y) CellOf(Surface surface, Vector2 world)
     {
@@ -408,6 +420,7 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
         DropSettled();
         whole.Release();
         heldCount = 0;
+        CoversAll = false;
     }
 
     public void Dispose() => Release();
