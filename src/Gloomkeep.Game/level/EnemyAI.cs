@@ -113,24 +113,25 @@ public sealed partial class EnemyAI : Component
     /// <summary>A wander step: stop, pick a random point, face the way the path there starts (slowly), then walk.</summary>
     void SetNewPath()
     {
-        if (wanderRoutine is { CanRestart: true } && wanderStep is not null)
+        foreach (var (step, routine) in wanderSteps)
         {
-            wanderStep.Reset();
-            wanderRoutine = RestartRoutine(wanderRoutine);
+            if (!routine.CanRestart) continue;
+            step.Reset();
+            RestartRoutine(routine);
             return;
         }
-        // The last step is still under way (or stopped this frame): this one gets its own.
-        wanderStep = new WanderStep(this);
-        wanderRoutine = StartRoutine(WanderStepName, wanderStep);
+        // Every kept step is still under way (or stopped this frame): this one gets its own, kept for later steps.
+        var fresh = new WanderStep(this);
+        wanderSteps.Add((fresh, StartRoutine(WanderStepName, fresh)));
     }
 
     const string WanderStepName = nameof(SetNewPath);
 
     // A wander step runs every few seconds per zombie: its routine, pauses, path list and end-of-turn call are made once.
     static readonly Wait WanderPause = Wait.Seconds(0.1f);
-    WanderStep? wanderStep;
-    Routine? wanderRoutine;
-    readonly List<Vector3> wanderPath = new();
+    // Seldom more than two: a step stopped by an alarm stays listed until the next routine step, and a new one may start beside it.
+    readonly List<(WanderStep Step, Routine Routine)> wanderSteps = new(2);
+    readonly List<Vector3> wanderPath = new(64);
     Action? onWanderTurned;
 
     /// <summary>The wander step's routine, kept by the zombie and started again from the top for each step.</summary>

@@ -25,7 +25,7 @@ public sealed partial class Player : Component
     /// <summary>The layers a tap is tested on: the ground, and the walls that stand on it.</summary>
     public LayerMask BackgroundMask;
 
-    public readonly List<Vector3> lstLinePoints = new();
+    public readonly List<Vector3> lstLinePoints = new(64);
 
     /// <summary>The speed a boost offer added to this player for its run (0 without one; a rescued player has none).</summary>
     public float speedBoost;
