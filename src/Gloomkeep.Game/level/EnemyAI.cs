@@ -220,10 +220,10 @@ public sealed partial class EnemyAI : Component
         {
             // Still following the player until the calm-down; speed and path stay as they are.
             if (lights2D is not null) lights2D.Color = lightColor;
-            Invoke(MakeZombieNormal, CalmDownSeconds);
+            Invoke(MakeZombieNormalName, makeZombieNormal ??= MakeZombieNormal, CalmDownSeconds);
             return;
         }
-        CancelInvoke(MakeZombieNormal);
+        CancelInvoke(MakeZombieNormalName);
         if (newState == ZombieState.PlayerLocationDetected)
         {
             if (HasPlayer && ai is not null)
@@ -239,13 +239,17 @@ public sealed partial class EnemyAI : Component
             if (lights2D is not null) lights2D.Color = warningColor;
             didFindPlayer = true;
         }
-        Invoke(MakeZombieNormal, CalmDownSeconds);
+        Invoke(MakeZombieNormalName, makeZombieNormal ??= MakeZombieNormal, CalmDownSeconds);
         StopRoutine(WanderStepName);
         LetWalk();
         // The wander turn ends where it is, without its completion.
         Runtime.Tweens.StopTweens(Object);
         SetSpeed(defaultSpeed + 2f * Constants.ZombieDetectSpeed);
     }
+
+    // By name and made once: an alarm five times a second while the player is in sight must not make a delegate each time.
+    const string MakeZombieNormalName = nameof(MakeZombieNormal);
+    Action? makeZombieNormal;
 
     /// <summary>Three seconds after the last alarm: back to wandering from where the player is now, still alert.</summary>
     public void MakeZombieNormal()
