@@ -126,8 +126,8 @@ public sealed partial class DesktopHost : IDisposable
         fonts = faces.GetAwaiter().GetResult();
         var prepared = art.GetAwaiter().GetResult();
         // What the loading and parsing left behind goes before the driver takes copies of the pictures, so the
-        // two do not add up to the start-up's peak.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // two do not add up to the start-up's peak: given back to the system too, not only freed in the heap.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         fonts.Rasterise(FontLibrary.RasterSizeFor(runtime.ScreenWidth));
         runtime.UI.Fonts = fonts;
         runtime.UI.TextMeasurer = fonts.Measurer;

@@ -89,7 +89,7 @@ static unsafe class FontAtlasBuilder
 
     static List<Glyph> Rasterise(FontSource font, FontFace face, IReadOnlyList<int> codepoints, float emPixels, int baseline, Log log)
     {
-        var single = FontFileMetrics.AsSingleFont(face.Data, font.Index);
+        using var single = face.File.AsSingleFont(font.Index);
         var fm = face.Metrics;
         int pixelHeight = Math.Max(1, (int)MathF.Round(emPixels * fm.HeightPerEm));
         float scale = (float)pixelHeight / (fm.Ascender - fm.Descender);
@@ -98,9 +98,8 @@ static unsafe class FontAtlasBuilder
         for (int i = 0; i < list.Length; i++) list[i] = codepoints[i];
 
         GlyphInfo* infos;
-        fixed (byte* data = single)
         fixed (int* wanted = list)
-            infos = Raylib.LoadFontData(data, single.Length, pixelHeight, wanted, list.Length, FontType.Default);
+            infos = Raylib.LoadFontData(single.Data, single.Length, pixelHeight, wanted, list.Length, FontType.Default);
         var glyphs = new List<Glyph>(list.Length);
         if (infos is null)
         {
@@ -132,9 +131,8 @@ static unsafe class FontAtlasBuilder
     static Prepared Pack(string name, List<Glyph> glyphs, int rasterSize, FontFileMetrics metrics)
     {
         var layout = AtlasLayout.Pack(glyphs.Select(g => (g.Width, g.Height)).ToList(), Padding);
-        var pixels = new byte[layout.Width * layout.Height * 2];
-        // Grey and alpha: white ink whose coverage is the alpha, as the text drawing tints it.
-        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        // The ink's coverage, a byte a texel: drawn as white ink of that opacity, as the text drawing tints it.
+        var pixels = new byte[layout.Width * layout.Height];
         var recs = new Rectangle[glyphs.Count];
         var infos = new GlyphInfo[glyphs.Count];
         for (int i = 0; i < glyphs.Count; i++)
@@ -143,19 +141,19 @@ static unsafe class FontAtlasBuilder
             var (x, y) = layout.Positions[i];
             for (int row = 0; row < glyph.Height; row++)
                 for (int column = 0; column < glyph.Width; column++)
-                    pixels[((y + row) * layout.Width + x + column) * 2 + 1] = glyph.Pixels[row * glyph.Width + column];
+                    pixels[(y + row) * layout.Width + x + column] = glyph.Pixels[row * glyph.Width + column];
             recs[i] = new Rectangle(x, y, glyph.Width, glyph.Height);
             infos[i] = new GlyphInfo { Value = glyph.Codepoint, OffsetX = glyph.OffsetX, OffsetY = glyph.OffsetY, AdvanceX = glyph.Advance };
         }
         // The mipmaps worked out here: the driver takes far longer to make them on the window's thread.
-        var chain = MipChain.Build(pixels, layout.Width, layout.Height, 2);
+        var chain = MipChain.Build(pixels, layout.Width, layout.Height, 1);
         return new Prepared(name, rasterSize, metrics, layout.Width, layout.Height, chain, recs, infos);
     }
 
     /// <summary>Puts a prepared atlas on the graphics card. Needs the window.</summary>
     public static LoadedFont Upload(Prepared prepared)
     {
-        var texture = SpriteProvider.UploadChain(prepared.Chain, prepared.Width, prepared.Height, PixelFormat.UncompressedGrayAlpha);
+        var texture = UploadCoverage(prepared.Chain, prepared.Width, prepared.Height);
         int count = prepared.Infos.Length;
         // Raylib frees these when the font is unloaded.
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
@@ -173,6 +171,19 @@ static unsafe class FontAtlasBuilder
         };
         var metrics = prepared.Metrics;
         return new LoadedFont(prepared.Name, atlas, MetricsOf(atlas, metrics.HeightPerEm, metrics.LineHeightPerEm), Pictured(atlas), owned: true);
+    }
+
+    // One channel read as opacity where the driver can; else white grey and the coverage as opacity, two bytes a
+    // texel, which draws the same.
+    static Texture2D UploadCoverage(byte[] chain, int width, int height)
+    {
+        if (AlphaTexture.Supported)
+        {
+            var texture = SpriteProvider.UploadChain(chain, width, height, PixelFormat.UncompressedGrayscale);
+            AlphaTexture.ReadAsOpacity(texture);
+            return texture;
+        }
+        return SpriteProvider.UploadChain(MipChain.AsWhiteInk(chain), width, height, PixelFormat.UncompressedGrayAlpha);
     }
 
     public static LoadedFont BuiltIn()

@@ -41,6 +41,8 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
     readonly Log log;
     readonly List<Atlas> atlases;
     readonly Dictionary<string, Atlas> byName;
+    // The font files the atlases' faces read from, mapped for as long as the library lives.
+    readonly Dictionary<string, FontFile?> files;
     LoadedFont? builtIn;
 
     sealed class Atlas(AtlasNeed need, GlyphPlan plan)
@@ -51,10 +53,11 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
         public (int Size, FontAtlasBuilder.Prepared? Atlas)? Prepared { get; set; }
     }
 
-    FontLibrary(Log log, List<Atlas> atlases)
+    FontLibrary(Log log, List<Atlas> atlases, Dictionary<string, FontFile?> files)
     {
         this.log = log;
         this.atlases = atlases;
+        this.files = files;
         byName = atlases.ToDictionary(a => a.Need.FontName, StringComparer.Ordinal);
     }
 
@@ -82,20 +85,25 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
                 : $"fontconfig found neither DejaVu Sans nor Noto Sans; the Latin scripts come from {latin} and the fonts after it.");
         }
         var installed = FontFinder.ListAll();
-        var files = new Dictionary<string, byte[]?>(StringComparer.Ordinal);
+        var files = new Dictionary<string, FontFile?>(StringComparer.Ordinal);
         FontFace? Open(FontSource source)
         {
-            if (!files.TryGetValue(source.File, out var data))
+            FontFile? data;
+            // A plan may open a font while the atlases are prepared side by side.
+            lock (files)
             {
-                try
+                if (!files.TryGetValue(source.File, out data))
                 {
-                    data = File.ReadAllBytes(source.File);
+                    try
+                    {
+                        data = FontFile.Open(source.File);
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        log.Warning($"The font file \"{source.File}\" cannot be read: {ex.Message}");
+                    }
+                    files[source.File] = data;
                 }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    log.Warning($"The font file \"{source.File}\" cannot be read: {ex.Message}");
-                }
-                files[source.File] = data;
             }
             if (data is null) return null;
             try
@@ -117,7 +125,7 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
             atlases.Add(new Atlas(need, plan));
             log.Info(Describe(need, plan));
         }
-        return new FontLibrary(log, atlases);
+        return new FontLibrary(log, atlases, files);
     }
 
     static string Describe(AtlasNeed need, GlyphPlan plan)
@@ -202,5 +210,13 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
         }
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Unload();
+        lock (files)
+        {
+            foreach (var file in files.Values) file?.Dispose();
+            files.Clear();
+        }
+    }
 }

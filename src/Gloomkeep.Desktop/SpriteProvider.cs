@@ -46,34 +46,50 @@ public sealed class SpriteProvider : IDisposable
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     readonly Log? log;
 
-    /// <summary>Painted pictures with their mipmaps worked out, ready to upload (<see cref="Prepare"/>).</summary>
-    public sealed record PreparedArt(IReadOnlyDictionary<string, ArtImage> Pictures, IReadOnlyDictionary<byte[], byte[]> Mipmaps);
+    /// <summary>
+    /// Painted pictures with their mipmaps worked out, ready to upload (<see cref="Prepare"/>): each picture's pixels
+    /// are its whole chain, the picture itself first, so the painted pixels are not kept beside their chains.
+    /// </summary>
+    public sealed record PreparedArt(IReadOnlyDictionary<string, ArtImage> Pictures);
 
     /// <summary>Works out every picture's mipmaps on all cores; needs no graphics context, so it runs while the window opens.</summary>
     public static PreparedArt Prepare(IReadOnlyDictionary<string, ArtImage> painted)
     {
-        // By their pixels: a layer is uploaded as a copy of its record with its picture's slicing.
-        var images = new Dictionary<byte[], ArtImage>(ReferenceEqualityComparer.Instance);
+        // By their pixels: names, overlays and glows that share a picture share its chain.
+        var pixels = new HashSet<byte[]>(ReferenceEqualityComparer.Instance);
+        var images = new List<ArtImage>();
+        void Add(ArtImage? image)
+        {
+            if (image is null || !pixels.Add(image.Pixels)) return;
+            images.Add(image);
+        }
         foreach (var image in painted.Values)
         {
-            images.TryAdd(image.Pixels, image);
-            if (image.Overlay is { } overlay) images.TryAdd(overlay.Pixels, overlay);
-            if (image.Glow is { } glow) images.TryAdd(glow.Pixels, glow);
+            Add(image);
+            Add(image.Overlay);
+            Add(image.Glow);
         }
         var chains = new System.Collections.Concurrent.ConcurrentDictionary<byte[], byte[]>(ReferenceEqualityComparer.Instance);
-        Parallel.ForEach(images.Values, image => chains[image.Pixels] = MipChain.Build(image));
-        return new PreparedArt(painted, chains);
+        Parallel.ForEach(images, image => chains[image.Pixels] = IsChain(image) ? image.Pixels : MipChain.Build(image));
+        var prepared = new Dictionary<ArtImage, ArtImage>(ReferenceEqualityComparer.Instance);
+        ArtImage? WithChain(ArtImage? image)
+        {
+            if (image is null) return null;
+            if (!prepared.TryGetValue(image, out var withChain))
+                prepared[image] = withChain = image with { Pixels = chains[image.Pixels], Overlay = WithChain(image.Overlay), Glow = WithChain(image.Glow) };
+            return withChain;
+        }
+        return new PreparedArt(painted.ToDictionary(p => p.Key, p => WithChain(p.Value)!, StringComparer.Ordinal));
     }
 
     /// <summary>Uploads the painted pictures (<see cref="GameArt.PaintAll"/>); needs the graphics context.</summary>
-    public SpriteProvider(IReadOnlyDictionary<string, ArtImage> painted, Log? log = null) : this(new PreparedArt(painted, new Dictionary<byte[], byte[]>()), log)
+    public SpriteProvider(IReadOnlyDictionary<string, ArtImage> painted, Log? log = null) : this(new PreparedArt(painted), log)
     {
     }
 
     public SpriteProvider(PreparedArt art, Log? log = null)
     {
         this.log = log;
-        mipmaps = art.Mipmaps;
         // Names that share a picture share its textures too.
         var shared = new Dictionary<ArtImage, SpriteArt>(ReferenceEqualityComparer.Instance);
         foreach (var (name, image) in art.Pictures)
@@ -81,11 +97,7 @@ public sealed class SpriteProvider : IDisposable
             if (!shared.TryGetValue(image, out var uploadedArt)) shared[image] = uploadedArt = Upload(image);
             uploaded[name] = uploadedArt;
         }
-        // The chains are on the card now; a picture supplied later makes its own.
-        mipmaps = new Dictionary<byte[], byte[]>();
     }
-
-    IReadOnlyDictionary<byte[], byte[]> mipmaps;
 
     /// <summary>A plain white picture: untextured rectangles and images without a sprite.</summary>
     public SpriteArt White => Get(WhiteName);
@@ -127,10 +139,13 @@ public sealed class SpriteProvider : IDisposable
         image.Overlay is { } overlay ? Upload(overlay with { SliceBorder = image.SliceBorder, Repeats = image.Repeats }) : null,
         image.Glow is { } glow ? Upload(glow with { SliceBorder = image.SliceBorder, Repeats = image.Repeats }) : null);
 
+    // A prepared picture's pixels are its whole chain already (a picture of one pixel is its own chain).
+    static bool IsChain(ArtImage image) => image.Pixels.Length == MipChain.Length(image.Width, image.Height, 4);
+
     Texture2D UploadTexture(ArtImage image)
     {
         // The picture with all its mipmaps in one upload; worked out here for a picture that was not prepared.
-        var chain = mipmaps.TryGetValue(image.Pixels, out var prepared) ? prepared : MipChain.Build(image);
+        var chain = IsChain(image) ? image.Pixels : MipChain.Build(image);
         var texture = UploadChain(chain, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetTextureWrap(texture, image.Repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
         return texture;

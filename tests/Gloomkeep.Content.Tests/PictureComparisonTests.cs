@@ -118,4 +118,15 @@ public class MipChainTests
         Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.Build(pixels, 4, 2, 5));
         Assert.Throws<ArgumentException>(() => MipChain.Build(pixels, 4, 3, 2));
     }
+
+    [Fact]
+    public void A_chain_of_coverage_made_white_ink_is_the_chain_of_the_white_ink_picture()
+    {
+        // 5 × 3 (odd edges on both sides) of coverage, and the same as white grey and opacity.
+        byte[] coverage = [0, 255, 17, 90, 3, 250, 128, 1, 0, 66, 255, 255, 40, 9, 200];
+        var whiteInk = MipChain.AsWhiteInk(coverage);
+        Assert.Equal(new byte[] { 255, 0, 255, 255, 255, 17 }, whiteInk[..6]);
+
+        Assert.Equal(MipChain.Build(whiteInk, 5, 3, 2), MipChain.AsWhiteInk(MipChain.Build(coverage, 5, 3, 1)));
+    }
 }

@@ -21,6 +21,14 @@ public static class MipChain
         return count;
     }
 
+    /// <summary>The bytes of a whole chain of a picture of that size.</summary>
+    public static int Length(int width, int height, int channels)
+    {
+        int total = 0;
+        for (int w = width, h = height, i = 0; i < LevelCount(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h * channels;
+        return total;
+    }
+
     public static byte[] Build(ArtImage image) => Build(image.Pixels.AsSpan(0, image.Width * image.Height * 4), image.Width, image.Height, 4);
 
     /// <summary>The chain of a picture of <paramref name="channels"/> bytes a texel (4 for RGBA, 2 for grey and opacity).</summary>
@@ -28,9 +36,7 @@ public static class MipChain
     {
         if (channels is < 1 or > 4) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A texel has 1 to 4 bytes.");
         if (pixels.Length < width * height * channels) throw new ArgumentException($"{pixels.Length} bytes are less than a {width} × {height} picture.", nameof(pixels));
-        int total = 0;
-        for (int w = width, h = height, i = 0; i < LevelCount(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h * channels;
-        var chain = new byte[total];
+        var chain = new byte[Length(width, height, channels)];
         pixels[..(width * height * channels)].CopyTo(chain);
         int from = 0, to = width * height * channels;
         while (width > 1 || height > 1)
@@ -54,5 +60,20 @@ public static class MipChain
             height = h;
         }
         return chain;
+    }
+
+    /// <summary>
+    /// A chain of one-channel coverage as grey and opacity, two bytes a texel: white ink of that coverage. The same
+    /// as the chain of the two-channel picture, since the mean of white is white.
+    /// </summary>
+    public static byte[] AsWhiteInk(ReadOnlySpan<byte> coverage)
+    {
+        var pixels = new byte[coverage.Length * 2];
+        for (int i = 0; i < coverage.Length; i++)
+        {
+            pixels[2 * i] = 255;
+            pixels[2 * i + 1] = coverage[i];
+        }
+        return pixels;
     }
 }

@@ -9,7 +9,7 @@ namespace Gloomkeep.Content.Fonts;
 /// </summary>
 public sealed class FontFace
 {
-    readonly byte[] file;
+    readonly FontFile file;
     readonly int subtable;
     readonly int subtableEnd;
     readonly int format;
@@ -18,7 +18,7 @@ public sealed class FontFace
     readonly int longMetrics;
     readonly int glyphCount;
 
-    FontFace(byte[] file, FontFileMetrics metrics, int subtable, int subtableEnd, int format, int hmtx, int hmtxEnd, int longMetrics, int glyphCount)
+    FontFace(FontFile file, FontFileMetrics metrics, int subtable, int subtableEnd, int format, int hmtx, int hmtxEnd, int longMetrics, int glyphCount)
     {
         this.file = file;
         Metrics = metrics;
@@ -34,22 +34,26 @@ public sealed class FontFace
     public FontFileMetrics Metrics { get; }
 
     /// <summary>The whole file the font belongs to (a collection holds others too).</summary>
-    public byte[] Data => file;
+    public FontFile File => file;
 
     /// <summary>Reads the font at <paramref name="index"/> of a file (0 for a single font).</summary>
     /// <exception cref="InvalidDataException">The data is not a font, lacks a table this needs, or has no Unicode character map.</exception>
-    public static FontFace Read(byte[] file, int index = 0)
+    public static FontFace Read(byte[] file, int index = 0) => Read(new FontFile(file), index);
+
+    /// <inheritdoc cref="Read(byte[], int)"/>
+    public static FontFace Read(FontFile file, int index = 0)
     {
-        var metrics = FontFileMetrics.Read(file, index);
-        int directory = FontFileMetrics.FontDirectory(file, index);
-        int hhea = FontFileMetrics.FindTable(file, directory, "hhea", 36);
-        int longMetrics = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(hhea + 34));
-        int maxp = FontFileMetrics.FindTable(file, directory, "maxp", 6);
-        int glyphCount = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(maxp + 4));
-        int hmtx = FontFileMetrics.FindTable(file, directory, "hmtx", 4, out int hmtxLength);
+        var bytes = file.Span;
+        var metrics = FontFileMetrics.Read(bytes, index);
+        int directory = FontFileMetrics.FontDirectory(bytes, index);
+        int hhea = FontFileMetrics.FindTable(bytes, directory, "hhea", 36);
+        int longMetrics = BinaryPrimitives.ReadUInt16BigEndian(bytes[(hhea + 34)..]);
+        int maxp = FontFileMetrics.FindTable(bytes, directory, "maxp", 6);
+        int glyphCount = BinaryPrimitives.ReadUInt16BigEndian(bytes[(maxp + 4)..]);
+        int hmtx = FontFileMetrics.FindTable(bytes, directory, "hmtx", 4, out int hmtxLength);
         if (longMetrics == 0 || longMetrics * 4 > hmtxLength) throw new InvalidDataException("The font's \"hmtx\" table is cut short.");
-        int cmap = FontFileMetrics.FindTable(file, directory, "cmap", 4, out int cmapLength);
-        var (subtable, subtableEnd, format) = ChooseSubtable(file, cmap, cmapLength);
+        int cmap = FontFileMetrics.FindTable(bytes, directory, "cmap", 4, out int cmapLength);
+        var (subtable, subtableEnd, format) = ChooseSubtable(bytes, cmap, cmapLength);
         return new FontFace(file, metrics, subtable, subtableEnd, format, hmtx, hmtx + hmtxLength, longMetrics, glyphCount);
     }
 
@@ -70,27 +74,27 @@ public sealed class FontFace
         int glyph = GlyphOf(codepoint);
         if (glyph == 0) return 0;
         int at = hmtx + 4 * Math.Min(glyph, longMetrics - 1);
-        return at + 2 <= hmtxEnd ? BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(at)) : 0;
+        return at + 2 <= hmtxEnd ? BinaryPrimitives.ReadUInt16BigEndian(file.Span[at..]) : 0;
     }
 
     // The Unicode subtable to use: a full-range one (format 12) when there is one, else a basic one (format 4).
-    static (int At, int End, int Format) ChooseSubtable(byte[] file, int cmap, int cmapLength)
+    static (int At, int End, int Format) ChooseSubtable(ReadOnlySpan<byte> file, int cmap, int cmapLength)
     {
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(cmap + 2));
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[(cmap + 2)..]);
         if (4 + 8 * tables > cmapLength) throw new InvalidDataException("The font's \"cmap\" table is cut short.");
         (int At, int End, int Format) best = (0, 0, 0);
         int bestRank = 0;
         for (int i = 0; i < tables; i++)
         {
             int record = cmap + 4 + 8 * i;
-            int platform = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(record));
-            int encoding = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(record + 2));
-            uint offset = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(record + 4));
+            int platform = BinaryPrimitives.ReadUInt16BigEndian(file[record..]);
+            int encoding = BinaryPrimitives.ReadUInt16BigEndian(file[(record + 2)..]);
+            uint offset = BinaryPrimitives.ReadUInt32BigEndian(file[(record + 4)..]);
             bool unicode = platform == 0 || (platform == 3 && encoding is 1 or 10);
             if (!unicode || offset + 8 > (uint)cmapLength) continue;
             int at = cmap + (int)offset;
-            int subtableFormat = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(at));
-            long length = subtableFormat == 12 ? BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at + 4)) : BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(at + 2));
+            int subtableFormat = BinaryPrimitives.ReadUInt16BigEndian(file[at..]);
+            long length = subtableFormat == 12 ? BinaryPrimitives.ReadUInt32BigEndian(file[(at + 4)..]) : BinaryPrimitives.ReadUInt16BigEndian(file[(at + 2)..]);
             int rank = subtableFormat switch { 12 => 2, 4 => 1, _ => 0 };
             if (rank <= bestRank || offset + length > (uint)cmapLength) continue;
             best = (at, at + (int)length, subtableFormat);
@@ -104,20 +108,20 @@ public sealed class FontFace
 
     int Format12(int codepoint)
     {
-        long groups = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(subtable + 12));
+        long groups = BinaryPrimitives.ReadUInt32BigEndian(file.Span[(subtable + 12)..]);
         groups = Math.Min(groups, (subtableEnd - subtable - 16) / 12);
         long low = 0, high = groups - 1;
         while (low <= high)
         {
             long middle = (low + high) / 2;
             int at = subtable + 16 + (int)(middle * 12);
-            uint start = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at));
-            uint end = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at + 4));
+            uint start = BinaryPrimitives.ReadUInt32BigEndian(file.Span[at..]);
+            uint end = BinaryPrimitives.ReadUInt32BigEndian(file.Span[(at + 4)..]);
             if ((uint)codepoint < start) high = middle - 1;
             else if ((uint)codepoint > end) low = middle + 1;
             else
             {
-                long glyph = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(at + 8)) + ((uint)codepoint - start);
+                long glyph = BinaryPrimitives.ReadUInt32BigEndian(file.Span[(at + 8)..]) + ((uint)codepoint - start);
                 return glyph > int.MaxValue ? 0 : (int)glyph;
             }
         }
@@ -127,7 +131,7 @@ public sealed class FontFace
     int Format4(int codepoint)
     {
         if (codepoint > 0xFFFF) return 0;
-        int segments = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(subtable + 6)) / 2;
+        int segments = BinaryPrimitives.ReadUInt16BigEndian(file.Span[(subtable + 6)..]) / 2;
         int ends = subtable + 14, starts = ends + 2 * segments + 2, deltas = starts + 2 * segments, ranges = deltas + 2 * segments;
         if (ranges + 2 * segments > subtableEnd) return 0;
         int low = 0, high = segments - 1;
@@ -146,5 +150,5 @@ public sealed class FontFace
         return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
     }
 
-    int Read16(int at) => BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(at));
+    int Read16(int at) => BinaryPrimitives.ReadUInt16BigEndian(file.Span[at..]);
 }

@@ -42,18 +42,27 @@ public readonly record struct FontFileMetrics(int UnitsPerEm, int Ascender, int 
     /// <exception cref="InvalidDataException">The data is not a font file, the collection has no such font, or the directory cannot be moved.</exception>
     public static byte[] AsSingleFont(byte[] file, int index = 0)
     {
-        int directory = FontDirectory(file, index);
+        var (directory, length) = SingleFontDirectory(file, index);
         if (directory == 0) return file;
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(directory + 4));
-        int length = 12 + 16 * tables;
-        for (int i = 0; i < tables; i++)
-        {
-            uint offset = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(directory + 12 + 16 * i + 8));
-            if (offset < length) throw new InvalidDataException("A table of the collection's font lies where its directory would go.");
-        }
         var single = (byte[])file.Clone();
         Array.Copy(file, directory, single, 0, length);
         return single;
+    }
+
+    /// <summary>Where the table directory of a font lies and how long it is, checked that it can be moved to the front.</summary>
+    /// <exception cref="InvalidDataException">The data is not a font file, the collection has no such font, or the directory cannot be moved.</exception>
+    internal static (int At, int Length) SingleFontDirectory(ReadOnlySpan<byte> file, int index)
+    {
+        int directory = FontDirectory(file, index);
+        if (directory == 0) return (0, 0);
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[(directory + 4)..]);
+        int length = 12 + 16 * tables;
+        for (int i = 0; i < tables; i++)
+        {
+            uint offset = BinaryPrimitives.ReadUInt32BigEndian(file[(directory + 12 + 16 * i + 8)..]);
+            if (offset < length) throw new InvalidDataException("A table of the collection's font lies where its directory would go.");
+        }
+        return (directory, length);
     }
 
     /// <summary>Where the table directory of the font at <paramref name="index"/> starts (0 for a single font).</summary>
