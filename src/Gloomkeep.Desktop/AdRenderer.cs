@@ -2,6 +2,8 @@ using Gloomkeep.Content.Hosting;
 using Gloomkeep.Engine.UI;
 using Gloomkeep.Game;
 using Gloomkeep.Services.HouseAds;
+using Raylib_cs;
+using Font = Gloomkeep.Engine.UI.Font;
 using EngineColor = Gloomkeep.Engine.Core.Color;
 
 namespace Gloomkeep.Desktop;
@@ -49,13 +51,96 @@ public sealed class AdRenderer(ViewPainter painter)
         return product;
     }
 
-    public void Draw(HouseAdDisplay display, double time)
+    public void Draw(HouseAdDisplay display, double time, ViewTarget view)
     {
-        if (display.Banner is { } banner)
-            DrawBanner(banner, ProductFor(display.BannerCreative));
+        if (display.Banner is { } strip)
+            ShowBanner(strip, ProductFor(display.BannerCreative), view);
+        else if (banner.Texture.Id != 0 && ++banner.IdleFrames >= BannerIdleFrames)
+            banner.Release();
         if (display.Card != HouseAdCard.None)
             DrawCard(display, ProductFor(display.CardCreative), time);
     }
+
+    /// <summary>Frames the banner may go unshown before its texture is given back.</summary>
+    const int BannerIdleFrames = 120;
+
+    // The banner stands still: drawn once into a texture of the whole pixels it touches, shown from there.
+    readonly BannerPicture banner = new();
+
+    sealed class BannerPicture
+    {
+        public RenderTexture2D Texture;
+        public ViewRect Strip;
+        public HouseProduct? Product;
+        public LoadedFont? Font;
+        public int Left, Bottom;
+        public int IdleFrames;
+
+        public bool Holds(ViewRect strip, HouseProduct product, LoadedFont font) =>
+            Texture.Id != 0 && Strip == strip && ReferenceEquals(Product, product) && ReferenceEquals(Font, font);
+
+        public void Release()
+        {
+            if (Texture.Id != 0) Raylib.UnloadRenderTexture(Texture);
+            Texture = default;
+            Product = null;
+            Font = null;
+        }
+    }
+
+    /// <summary>Gives back the banner's texture (the view's size or the fonts are changing).</summary>
+    public void Release() => banner.Release();
+
+    void ShowBanner(ViewRect strip, HouseProduct product, ViewTarget view)
+    {
+        banner.IdleFrames = 0;
+        if (!banner.Holds(strip, product, CurrentFont) && !DrawBannerPicture(strip, product, view))
+        {
+            DrawBanner(strip, product);
+            return;
+        }
+        int width = banner.Texture.Texture.Width, height = banner.Texture.Texture.Height;
+        float left = banner.Left, bottom = banner.Bottom;
+        // Premultiplied, on whole pixels: where the strip is opaque, a copy of what drawing it here would show.
+        Rlgl.SetBlendFactors(GlOne, GlOneMinusSourceAlpha, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        painter.Quad(banner.Texture.Texture, new Vector2(left, bottom), new Vector2(left + width, bottom),
+            new Vector2(left + width, bottom + height), new Vector2(left, bottom + height), 0f, 1f, 1f, 0f, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    // The strip moved by whole pixels into a texture of its own, its colour premultiplied by its cover.
+    bool DrawBannerPicture(ViewRect strip, HouseProduct product, ViewTarget view)
+    {
+        int left = (int)MathF.Floor(strip.X), bottom = (int)MathF.Floor(strip.Y);
+        int width = (int)MathF.Ceiling(strip.Right) - left, height = (int)MathF.Ceiling(strip.Top) - bottom;
+        if (width <= 0 || height <= 0 || width > CachedLayer.MaxSide || height > CachedLayer.MaxSide) return false;
+        if (banner.Texture.Id == 0 || banner.Texture.Texture.Width != width || banner.Texture.Texture.Height != height)
+        {
+            banner.Release();
+            banner.Texture = RenderTargets.Create(width, height);
+            Raylib.SetTextureFilter(banner.Texture.Texture, TextureFilter.Point);
+        }
+        (banner.Strip, banner.Product, banner.Font, banner.Left, banner.Bottom) = (strip, product, CurrentFont, left, bottom);
+        int viewWidth = painter.ViewWidth, viewHeight = painter.ViewHeight;
+        view.End();
+        Raylib.BeginTextureMode(banner.Texture);
+        painter.Begin(width, height);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        Rlgl.SetBlendFactorsSeparate(GlSourceAlpha, GlOneMinusSourceAlpha, GlOne, GlOneMinusSourceAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawBanner(strip with { X = strip.X - left, Y = strip.Y - bottom }, product);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        view.Begin();
+        painter.Begin(viewWidth, viewHeight);
+        return true;
+    }
+
+    const int GlOne = 1;
+    const int GlSourceAlpha = 0x0302;
+    const int GlOneMinusSourceAlpha = 0x0303;
+    const int GlFuncAdd = 0x8006;
 
     void DrawBanner(ViewRect strip, HouseProduct product)
     {

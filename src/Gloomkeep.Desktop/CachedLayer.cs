@@ -93,6 +93,7 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
         cellsY = (height + CellPixels - 1) / CellPixels;
         if (occupied.Length < cellsX * cellsY) occupied = new byte[cellsX * cellsY];
         Array.Clear(occupied, 0, cellsX * cellsY);
+        CoversAll = false;
         return true;
     }
 
@@ -114,6 +115,7 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
     public unsafe void FindCoveredCells()
     {
         Rlgl.DrawRenderBatchActive();
+        CoversAll = false;
         var image = Raylib.LoadImageFromTexture(texture.Texture);
         if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8)
         {
@@ -121,6 +123,7 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
             return;
         }
         int w = image.Width, h = image.Height;
+        CoversAll = true;
         var pixels = new ReadOnlySpan<byte>(image.Data, w * h * 4);
         for (int cy = 0; cy < cellsY; cy++)
         {
@@ -128,16 +131,22 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
             {
                 if (occupied[cy * cellsX + cx] == Empty) continue;
                 int x0 = cx * CellPixels - 1, x1 = (cx + 1) * CellPixels, y0 = cy * CellPixels - 1, y1 = (cy + 1) * CellPixels;
-                // The texture's edge is clamped to nothing: a cell there stays see-through.
-                bool covered = x0 >= 0 && y0 >= 0 && x1 < w && y1 < h;
+                // The texture's edge is clamped to nothing: a cell there stays see-through, unless the cache is
+                // never filtered (then a cell shows its own texels only).
+                if (pixelAligned) (x0, y0, x1, y1) = (x0 + 1, y0 + 1, x1 - 1, y1 - 1);
+                bool covered = pixelAligned || (x0 >= 0 && y0 >= 0 && x1 < w && y1 < h);
                 for (int y = Math.Max(0, y0); covered && y <= Math.Min(h - 1, y1); y++)
                     for (int x = Math.Max(0, x0); covered && x <= Math.Min(w - 1, x1); x++)
                         covered = pixels[(y * w + x) * 4 + 3] == 255;
                 if (covered) occupied[cy * cellsX + cx] = Covered;
+                else CoversAll = false;
             }
         }
         Raylib.UnloadImage(image);
     }
+
+    /// <summary>Whether every cell is fully covered (<see cref="FindCoveredCells"/>): the cache hides all that lies below it.</summary>
+    public bool CoversAll { get; private set; }
 
     (int X, int Y) CellOf(Vector2 world)
     {
@@ -264,6 +273,7 @@ internal sealed class CachedLayer(bool pixelAligned = false) : IDisposable
         if (texture.Id != 0) Raylib.UnloadRenderTexture(texture);
         texture = default;
         heldCount = 0;
+        CoversAll = false;
     }
 
     public void Dispose() => Release();

@@ -36,6 +36,7 @@ public sealed partial class DesktopHost
         if (!PlaceView()) return;
         worldRenderer.ReleaseCaches();
         interfaceRenderer.Release();
+        adRenderer.Release();
         fonts.Rasterise(FontLibrary.RasterSizeFor(view.Width));
         runtime.UI.TextMeasurer = fonts.Measurer;
     }
@@ -75,12 +76,14 @@ public sealed partial class DesktopHost
         Raylib.BeginDrawing();
         // A scaled view leaves bars wherever its shape is not the window's.
         if (scaledView.Id != 0 || view.Letterboxed(Raylib.GetRenderWidth())) Raylib.ClearBackground(BarColor);
-        worldRenderer.Draw(runtime.Rendering.DrawList, view);
+        interfaceRenderer.Prepare(runtime.UI.BuildDrawList(), view);
+        // A screen that covers the whole view (the menus) leaves nothing of the world to draw.
+        if (!interfaceRenderer.HidesWorld) worldRenderer.Draw(runtime.Rendering.DrawList, view);
 
         view.Begin();
         painter.Begin(view.Width, view.Height);
-        interfaceRenderer.Draw(runtime.UI.BuildDrawList(), view);
-        if (ads is not null) adRenderer.Draw(ads.Display, runtime.Clock.UnscaledTime);
+        interfaceRenderer.Draw(view);
+        if (ads is not null) adRenderer.Draw(ads.Display, runtime.Clock.UnscaledTime, view);
         if (replayPlayer is not null) DrawReplayMarker();
         if (capture) captured = view.Capture();
         view.End();

@@ -61,6 +61,9 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         public RectF? Clip;
         public RectF Bounds;
         public int Steady;
+        // Frames it kept its shape (all but its opacity), and the picture of it it is shown from, or -1.
+        public int ShapeSteady;
+        public int Held;
     }
 
     List<Look> looks = new();
@@ -78,10 +81,12 @@ public sealed class InterfaceRenderer(ViewPainter painter)
     ViewTarget? target;
     RectF? currentClip;
 
-    public void Draw(UiDrawList list, ViewTarget view)
+    /// <summary>
+    /// Works out what this frame draws and brings the cache up to date; call before the world is drawn, so the
+    /// host knows whether anything of it shows (<see cref="HidesWorld"/>), then <see cref="Draw"/>.
+    /// </summary>
+    public void Prepare(UiDrawList list, ViewTarget view)
     {
-        target = view;
-        currentClip = null;
         (looks, lastLooks) = (lastLooks, looks);
         (lines, lastLines) = (lastLines, lines);
         looks.Clear();
@@ -108,13 +113,27 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         {
             ref var look = ref all[i];
             look.Steady = i < lastLooks.Count && Same(look, lines, lastLooks[i], lastLines) ? lastLooks[i].Steady + 1 : 0;
+            look.ShapeSteady = i < lastLooks.Count && SameShape(look, lastLooks[i]) ? lastLooks[i].ShapeSteady + 1 : 0;
+            look.Held = -1;
             if (look.Steady >= SteadyFrames && look.Kind != LookKind.Particles && !TouchesMoving(look.Bounds)) cached.Add(i);
             else moving.Add(look.Bounds);
         }
 
+        if (cached.Count > 0 && !HoldsCached()) DrawCache(view);
+        HoldPictures(view);
+    }
+
+    /// <summary>Whether what the interface shows from its cache covers the whole view: nothing of the world would show.</summary>
+    public bool HidesWorld => cached.Count > 0 && layer.CoversAll;
+
+    /// <summary>Draws what <see cref="Prepare"/> worked out, over the world.</summary>
+    public void Draw(ViewTarget view)
+    {
+        target = view;
+        currentClip = null;
+        var all = CollectionsMarshal.AsSpan(looks);
         if (cached.Count > 0)
         {
-            if (!HoldsCached()) DrawCache(view);
             Rlgl.SetBlendFactors(GlOne, GlOneMinusSourceAlpha, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
             layer.Draw(painter, Matrix3x2.Identity, view.Width, view.Height);
@@ -133,11 +152,161 @@ public sealed class InterfaceRenderer(ViewPainter painter)
                 next++;
                 continue;
             }
-            DrawLook(all[i], lines);
+            if (all[i].Held >= 0) ShowPicture(pictures[all[i].Held], all[i]);
+            else DrawLook(all[i], lines);
         }
         SetClip(null);
         target = null;
     }
+
+    /// <summary>At most this many pictures of single entries are kept.</summary>
+    const int MaxPictures = 16;
+
+    // A picture that is drawn every frame but keeps its shape (a pulsing glow, art under something that turns) is
+    // drawn once into a texture of the whole pixels it touches and shown from there: its layers blended over each
+    // other are one premultiplied picture, shown over what lies below as drawing them there would. Its glow is
+    // held apart and added when shown, so the light saturates where it would. One without an overlay or a label
+    // is held opaque and shown at its opacity, so a fade draws it once too.
+    sealed class HeldPicture
+    {
+        public RenderTexture2D Texture;
+        public RenderTexture2D Glow;
+        public Look Look;
+        public int Left, Bottom;
+        public int IdleFrames;
+        public bool Used;
+
+        public void Release()
+        {
+            if (Texture.Id != 0) Raylib.UnloadRenderTexture(Texture);
+            if (Glow.Id != 0) Raylib.UnloadRenderTexture(Glow);
+            (Texture, Glow, Look) = (default, default, default);
+        }
+    }
+
+    readonly List<HeldPicture> pictures = new();
+
+    static bool Fades(in Look look) => look.Art!.Label is null && !(look.Overlay && look.Art.Overlay is not null);
+
+    // How a picture is held: opaque when it only fades, else at its own opacity.
+    static EngineColor HeldColor(in Look look) => Fades(look) ? look.Color.WithAlpha(1f) : look.Color;
+
+    void HoldPictures(ViewTarget view)
+    {
+        foreach (var picture in pictures) picture.Used = false;
+        var all = CollectionsMarshal.AsSpan(looks);
+        int next = 0;
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (next < cached.Count && cached[next] == i)
+            {
+                next++;
+                continue;
+            }
+            ref var look = ref all[i];
+            if (look.Kind != LookKind.Picture || look.Clip is not null || look.ShapeSteady < SteadyFrames || look.Color.A <= 0f) continue;
+            look.Held = HeldFor(look, view);
+        }
+        foreach (var picture in pictures)
+            if (!picture.Used && picture.Texture.Id != 0 && ++picture.IdleFrames >= CacheIdleFrames) picture.Release();
+    }
+
+    // The picture this look is shown from, drawn now if none holds it, or -1 (drawn as it comes).
+    int HeldFor(in Look look, ViewTarget view)
+    {
+        var color = HeldColor(look);
+        int free = -1;
+        for (int k = 0; k < pictures.Count; k++)
+        {
+            var picture = pictures[k];
+            if (picture.Texture.Id != 0 && SameShape(picture.Look, look) && picture.Look.Color.A == color.A && !picture.Used)
+            {
+                (picture.Used, picture.IdleFrames) = (true, 0);
+                return k;
+            }
+            if (!picture.Used && (free < 0 || picture.IdleFrames > pictures[free].IdleFrames)) free = k;
+        }
+        if (free < 0 || pictures[free].IdleFrames == 0)
+        {
+            if (pictures.Count >= MaxPictures) return -1;
+            pictures.Add(new HeldPicture());
+            free = pictures.Count - 1;
+        }
+        return DrawPicture(pictures[free], look with { Color = color }, view) ? free : -1;
+    }
+
+    bool DrawPicture(HeldPicture picture, in Look look, ViewTarget view)
+    {
+        var (left, bottom, width, height) = ViewTarget.Pixels(look.Bounds, view.Width, view.Height);
+        if (width <= 0 || height <= 0) return false;
+        bool glows = look.Art!.Glow is not null;
+        if (picture.Texture.Id == 0 || picture.Texture.Texture.Width != width || picture.Texture.Texture.Height != height || (picture.Glow.Id != 0) != glows)
+        {
+            picture.Release();
+            picture.Texture = PictureTexture(width, height);
+            if (glows) picture.Glow = PictureTexture(width, height);
+        }
+        (picture.Look, picture.Left, picture.Bottom, picture.Used, picture.IdleFrames) = (look, left, bottom, true, 0);
+        view.End();
+        // Moved by whole pixels, it lies on the texture's pixels as it would on the view's.
+        var toScreen = look.ToScreen * Matrix3x2.CreateTranslation(-left, -bottom);
+        Raylib.BeginTextureMode(picture.Texture);
+        painter.Begin(width, height);
+        Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        BeginCovering();
+        painter.Sprite(look.Art, toScreen, look.Rect, look.Color, sliceBorder: look.Border, overlay: look.Overlay);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        if (glows)
+        {
+            Raylib.BeginTextureMode(picture.Glow);
+            Raylib.ClearBackground(Raylib_cs.Color.Blank);
+            Rlgl.SetBlendFactorsSeparate(GlSourceAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            painter.Glow(look.Art, toScreen, look.Rect, look.Color, sliceBorder: look.Border);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+        view.Begin();
+        painter.Begin(view.Width, view.Height);
+        return true;
+    }
+
+    static RenderTexture2D PictureTexture(int width, int height)
+    {
+        var texture = RenderTargets.Create(width, height);
+        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Point);
+        return texture;
+    }
+
+    void ShowPicture(HeldPicture picture, in Look look)
+    {
+        SetClip(null);
+        // Held opaque, it is shown at the look's opacity (premultiplied: every channel scales).
+        byte alpha = picture.Look.Color.A == look.Color.A ? (byte)255 : ViewPainter.ToRaylib(look.Color).A;
+        int width = picture.Texture.Texture.Width, height = picture.Texture.Texture.Height;
+        float left = picture.Left, bottom = picture.Bottom;
+        var tint = new Raylib_cs.Color(alpha, alpha, alpha, alpha);
+        Rlgl.SetBlendFactors(GlOne, GlOneMinusSourceAlpha, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Show(picture.Texture.Texture);
+        Raylib.EndBlendMode();
+        if (picture.Glow.Id == 0) return;
+        Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Show(picture.Glow.Texture);
+        Raylib.EndBlendMode();
+
+        // A render texture's rows run bottom-up.
+        void Show(Texture2D texture) => painter.Quad(texture, new Vector2(left, bottom), new Vector2(left + width, bottom),
+            new Vector2(left + width, bottom + height), new Vector2(left, bottom + height), 0f, 1f, 1f, 0f, tint);
+    }
+
+    // Whether two pictures draw the same but for their opacity.
+    static bool SameShape(in Look a, in Look b) =>
+        a.Kind == LookKind.Picture && b.Kind == LookKind.Picture && ReferenceEquals(a.Component, b.Component) && ReferenceEquals(a.Art, b.Art)
+        && a.ToScreen == b.ToScreen && a.Rect == b.Rect && a.Color.WithAlpha(1f) == b.Color.WithAlpha(1f) && a.Border == b.Border
+        && a.Overlay == b.Overlay && a.Clip == b.Clip;
 
     // A clip keeps what follows inside a rectangle of the view (whole pixels), in the view or in the cache.
     void SetClip(RectF? clip)
@@ -175,6 +344,7 @@ public sealed class InterfaceRenderer(ViewPainter painter)
     {
         layer.Release();
         held.Clear();
+        foreach (var picture in pictures) picture.Release();
     }
 
     bool TouchesMoving(RectF bounds)
