@@ -114,15 +114,9 @@ public sealed partial class DesktopHost : IDisposable
         startup?.Mark("window");
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = ExpectedFrame(placement);
-        // The art is usually done first: its pictures go to the card while the runtime and the fonts are finished.
-        var prepared = art.GetAwaiter().GetResult();
-        // What the loading and parsing left behind goes before the driver takes copies of the pictures, so the
-        // two do not add up to the start-up's peak: given back to the system too, not only freed in the heap.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        sprites = new SpriteProvider(prepared, log);
+        // The devices are opened while the runtime and the fonts are finished.
         audio = DeviceAudioOutput.TryOpen(log);
         rawButtons = replay is null ? X11RawButtons.TryOpen(log) : null;
-        startup?.Mark("pictures");
 
         if (recorded is not null)
         {
@@ -143,11 +137,18 @@ public sealed partial class DesktopHost : IDisposable
         if (options.Language is { } language) runtime.Preferences.SetString(PreferenceKeys.CurrentLanguage, language);
 
         fonts = faces.GetAwaiter().GetResult();
+        var prepared = art.GetAwaiter().GetResult();
         startup?.Mark("made");
+        // What the loading and parsing left behind goes before the driver takes copies of the pictures, so the
+        // two do not add up to the start-up's peak: given back to the system too, not only freed in the heap.
+        // (Uploading them before the runtime and the fonts are done saves little and raises the peak.)
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         fonts.Rasterise(FontLibrary.RasterSizeFor(runtime.ScreenWidth));
         runtime.UI.Fonts = fonts;
         runtime.UI.TextMeasurer = fonts.Measurer;
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
+
+        sprites = new SpriteProvider(prepared, log);
 
         painter = new ViewPainter(sprites, fonts) { Glyphs = options.CheckGlyphs ? new GlyphCheck() : null };
         worldRenderer = new WorldRenderer(painter);

@@ -187,7 +187,7 @@ public sealed partial class WindowTests : IDisposable
         var line = System.Text.RegularExpressions.Regex.Match(run.Output, @"start-up:((?: [a-z-]+ \d+\.\d{3})+) \(s from the process's start\)");
         Assert.True(line.Success, run.ToString());
         var steps = line.Groups[1].Value.Trim().Split(' ').Chunk(2).Select(p => (Step: p[0], Seconds: double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToList();
-        Assert.Equal(["main", "window", "pictures", "made", "uploaded", "game", "first-frame", "main-scene", "menu"], steps.Select(s => s.Step));
+        Assert.Equal(["main", "window", "made", "uploaded", "game", "first-frame", "main-scene", "menu"], steps.Select(s => s.Step));
         Assert.Equal(steps.Select(s => s.Seconds).Order(), steps.Select(s => s.Seconds));
         // What the start compiled is kept, for the next start to compile ahead.
         Assert.True(File.Exists(Path.Combine(data, "cache", "startup.jitprofile")), run.ToString());
