@@ -54,6 +54,8 @@ public sealed class GameClipsCacheTests : IDisposable
         }
 
         var again = GameClips.LoadOrMake(folder, key, log);
+        // Its write of the new cache ends before the folder goes.
+        await again.Saved;
         Assert.True(again.Made);
         AssertSameClips(GameClips.All, again.Clips);
         Assert.Contains(entries, e => e.Message.Contains("is not usable"));
