@@ -32,6 +32,8 @@ sealed unsafe class LightMeshBuffer : IDisposable
 
     readonly List<Slot> slots = new();
     readonly List<LightBlocker> builtFor = new();
+    // Lights whose room has been made (the slots before this index).
+    int reserved;
     Corner[] corners = new Corner[4096];
     int count;
     uint vao, vbo;
@@ -58,8 +60,14 @@ sealed unsafe class LightMeshBuffer : IDisposable
             builtFor.AddRange(blockers);
         }
         while (slots.Count < lights.Length) slots.Add(new Slot());
-        count = 0;
         Rebuilt = 0;
+        // A new level (its walls) or new lights: room for them all now, so the frames after build into it.
+        if (wallsMoved || lights.Length > reserved)
+        {
+            Reserve(lights, blockers, wallsMoved ? 0 : reserved);
+            wallsMoved = false;
+        }
+        count = 0;
         for (int i = 0; i < lights.Length; i++)
         {
             ref readonly var light = ref lights[i];
@@ -80,6 +88,31 @@ sealed unsafe class LightMeshBuffer : IDisposable
         // Lights past the list's end are gone; their slots keep their lists for the next ones.
         for (int i = lights.Length; i < slots.Count; i++) slots[i].Built = false;
         Upload();
+    }
+
+    /// <summary>Corners made room for per light at the least: about the most a cone or a lamp here has.</summary>
+    public const int ConeRoom = 3072, LampRoom = 6144;
+
+    // Builds each light from the first one given where it stands and makes room for twice its corners (a light
+    // moving among walls casts more shadow edges), for a cone's or a lamp's usual most at the least; then room
+    // for all of them at once here and on the card.
+    void Reserve(ReadOnlySpan<LightDraw> lights, ReadOnlySpan<LightBlocker> blockers, int first)
+    {
+        for (int i = first; i < lights.Length; i++)
+        {
+            var slot = slots[i];
+            slot.Triangles.Clear();
+            LightMesh.Build(lights[i], slot.Triangles, blockers);
+            slot.Light = lights[i];
+            slot.Built = true;
+            Rebuilt++;
+            slot.Triangles.EnsureCapacity(Math.Max(2 * slot.Triangles.Count, lights[i].IsPointLight ? LampRoom : ConeRoom));
+        }
+        reserved = Math.Max(reserved, lights.Length);
+        int room = 0;
+        foreach (var slot in slots) room += slot.Triangles.Capacity;
+        if (corners.Length < room) corners = new Corner[room];
+        EnsureBuffers(room);
     }
 
     void Append(List<LightVertex> triangles, EngineColor tint)

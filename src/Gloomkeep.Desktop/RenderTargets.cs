@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Gloomkeep.Desktop;
@@ -30,4 +31,29 @@ internal static class RenderTargets
         Mipmaps = 1,
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
+
+    const int GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+
+    static readonly unsafe delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels =
+        (delegate* unmanaged<int, int, int, int, int, int, void*, void>)GlFunction("glReadPixels");
+
+    /// <summary>
+    /// Reads a rectangle of the framebuffer drawn into (rows bottom-up, as GL counts them) as RGBA bytes; false
+    /// when the driver's function cannot be found.
+    /// </summary>
+    public static unsafe bool ReadPixels(int x, int y, int width, int height, byte* into)
+    {
+        if (readPixels == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        readPixels(x, y, width, height, GlRgba, GlUnsignedByte, into);
+        return true;
+    }
+
+    /// <summary>A function of the system's OpenGL library (the ones every version has), or none.</summary>
+    public static nint GlFunction(string name)
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        return NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var address) ? address : 0;
+    }
 }

@@ -65,6 +65,17 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         int width = view.Width, height = view.Height;
         shines.Clear();
         blockers.Clear();
+        var camera = list.Camera with { ScreenWidth = width, ScreenHeight = height };
+        var worldToView = WorldToView(camera);
+        if (list.HasCamera)
+        {
+            // Still means near where it stood when it stopped: a camera easing to a halt by ever smaller steps does not count.
+            if (CachedLayer.SamePlace(worldToView, stillAt)) stillFrames++;
+            else (stillAt, stillFrames) = (worldToView, 0);
+            // Before the view is cleared: a switch of framebuffer now makes the driver keep nothing of the view's.
+            (settleDrawPixels, settleReadPixels) = (width * height * SettleDrawShare, width * height * SettleReadShare);
+            StepSettle(worldToView);
+        }
         view.Begin();
         painter.Begin(width, height);
         Raylib.ClearBackground(ViewPainter.ToRaylib(list.ClearColor.WithAlpha(1f)));
@@ -74,15 +85,14 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             return;
         }
 
-        var camera = list.Camera with { ScreenWidth = width, ScreenHeight = height };
-        var worldToView = WorldToView(camera);
         float pixelsPerUnit = camera.PixelsPerUnit;
         // A turned camera would need its caches turned too; it draws sprite by sprite.
         bool caching = camera.Rotation == 0f;
-        // Still means near where it stood when it stopped: a camera easing to a halt by ever smaller steps does not count.
-        if (CachedLayer.SamePlace(worldToView, stillAt)) stillFrames++;
-        else (stillAt, stillFrames) = (worldToView, 0);
-        settlesLeft = 1;
+        if (Matrix3x2.Invert(worldToView, out var viewToWorld))
+        {
+            var (a, b) = (Vector2.Transform(Vector2.Zero, viewToWorld), Vector2.Transform(new Vector2(width, height), viewToWorld));
+            (viewWorldMin, viewWorldMax) = (Vector2.Min(a, b), Vector2.Max(a, b));
+        }
         spriteCachesUsed = 0;
         outlineCachesUsed = 0;
         var items = list.Items;
@@ -134,6 +144,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             i++;
         }
         view.End();
+        BeginSettle(worldToView);
         Stages?.End(DrawStages.Stage.Scene);
         RetireIdle(spriteCaches, spriteCachesUsed);
         RetireIdle(outlineCaches, outlineCachesUsed);
@@ -159,22 +170,173 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
 
     /// <summary>
     /// Frames the camera must stand still (within <see cref="CachedLayer.PixelTolerance"/>) before a cache drawn at
-    /// another sub-pixel offset is drawn again where it stands: then the cache lies on whole pixels and shows
-    /// exactly what drawing the sprites would (a moving camera sees it filtered between pixels). At most one cache
-    /// a frame is drawn again for this.
+    /// another sub-pixel offset is drawn again where it stands ("settles"): then the cache lies on whole pixels and
+    /// shows exactly what drawing the sprites would (a moving camera sees it filtered between pixels). One cache
+    /// settles at a time, a part each frame (see <see cref="SettleDrawShare"/>), into a second texture shown
+    /// once it is complete; the camera moving on drops it.
     /// </summary>
     const int SettleFrames = 12;
 
+    /// <summary>
+    /// About how many of a cache's pixels a frame draws while it settles, as a share of the view's, a sprite counting
+    /// <see cref="SettleDrawCost"/> pixels more (each is a draw of its own): a whole floor at once would make a frame
+    /// several times as long as the others under a software renderer. A sprite larger than that (the ground) is
+    /// drawn in bands of rows.
+    /// </summary>
+    const float SettleDrawShare = 0.6f, SettleDrawCost = 2_000f;
+
+    /// <summary>About how many of a cache's pixels a frame reads back while it settles, as a share of the view's.</summary>
+    const float SettleReadShare = 0.75f;
+
+    // This frame's budgets, in pixels.
+    float settleDrawPixels, settleReadPixels;
+
     Matrix3x2 stillAt;
     int stillFrames;
-    int settlesLeft;
+    CachedLayer? settling;
+    // Whether the cache settling holds outlines only (a layer's darkening mask), not sprites.
+    bool settlingOutlines;
 
-    // Whether a cache that holds the right sprites should still be drawn again, onto the view's pixels as they lie now.
-    bool Resettles(CachedLayer cache, in Matrix3x2 worldToView)
+    // The cache to settle next, chosen while the scene is drawn: the one holding the fewest sprites, so the small
+    // layers (barrels, walls) are crisp soon, the floor last.
+    (CachedLayer? Cache, Vector2 Min, Vector2 Max, bool OutlinesOnly) nextSettle;
+
+    // A cache that holds the right sprites may settle when the camera has stood still long enough and its pixels
+    // do not lie on the view's.
+    // Only the part in the view is drawn again: the camera has to stand still for it to be shown.
+    void MaybeSettle(CachedLayer cache, in Matrix3x2 worldToView, Vector2 min, Vector2 max, bool outlinesOnly)
     {
-        if (stillFrames < SettleFrames || settlesLeft == 0 || cache.OnWholePixels(worldToView)) return false;
-        settlesLeft--;
-        return true;
+        if (settling is not null || stillFrames < SettleFrames || cache.OnWholePixels(worldToView)) return;
+        if (nextSettle.Cache is { } other && other.Held.Length <= cache.Held.Length) return;
+        (min, max) = (Vector2.Max(min, viewWorldMin), Vector2.Min(max, viewWorldMax));
+        if (min.X >= max.X || min.Y >= max.Y) return;
+        nextSettle = (cache, min, max, outlinesOnly);
+    }
+
+    // The world box the view shows (through an unturned camera), set as each frame starts.
+    Vector2 viewWorldMin, viewWorldMax;
+
+    void BeginSettle(in Matrix3x2 worldToView)
+    {
+        var (cache, min, max, outlinesOnly) = nextSettle;
+        nextSettle = default;
+        if (cache is null || !cache.BeginSettle(min, max, worldToView)) return;
+        settling = cache;
+        settlingOutlines = outlinesOnly;
+        Stages?.Did(DrawStages.Work.CacheSettled);
+    }
+
+    // The next part of the settle under way, if the camera still stands where it began: the outlines, the sprites,
+    // then the read-back of which cells they cover; once all is done the cache shows it.
+    void StepSettle(in Matrix3x2 worldToView)
+    {
+        if (settling is not { } cache) return;
+        if (!cache.Settling || !CachedLayer.SamePlace(cache.SettleAt, worldToView))
+        {
+            if (cache.Settling) Stages?.Did(DrawStages.Work.SettleDropped);
+            cache.CancelSettle();
+            settling = null;
+            return;
+        }
+        Stages?.Did(DrawStages.Work.SettlePart);
+        var target = cache.Texture;
+        Raylib.BeginTextureMode(target);
+        painter.Begin(target.Texture.Width, target.Texture.Height);
+        if (cache.SettlePhase == CachedLayer.SettleStep.Outlines && cache.SettleNext == 0 && cache.SettleBand == 0)
+            Raylib.ClearBackground(Raylib_cs.Color.Blank);
+        float budget = settleDrawPixels;
+        if (cache.SettlePhase == CachedLayer.SettleStep.Outlines)
+        {
+            if (settlingOutlines || cache.HoldsOutlines)
+            {
+                Rlgl.SetBlendFactors(GlOne, GlOne, GlEquationMax);
+                Raylib.BeginBlendMode(BlendMode.Custom);
+                SettleRun(cache, ref budget, outlines: true);
+                Raylib.EndBlendMode();
+            }
+            else cache.SettleNext = cache.Held.Length;
+            if (cache.SettleNext == cache.Held.Length)
+                (cache.SettlePhase, cache.SettleNext) = (settlingOutlines ? CachedLayer.SettleStep.Cells : CachedLayer.SettleStep.Sprites, 0);
+        }
+        if (cache.SettlePhase == CachedLayer.SettleStep.Sprites && budget > 0f)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSourceAlpha, GlOneMinusSourceAlpha, GlOne, GlOneMinusSourceAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            SettleRun(cache, ref budget, outlines: false);
+            Raylib.EndBlendMode();
+            if (cache.SettleNext == cache.Held.Length) (cache.SettlePhase, cache.SettleNext) = (CachedLayer.SettleStep.Cells, 0);
+        }
+        // Only a sprite cache holds cover; an outline mask is always blended. The reading waits for the drawing,
+        // so it starts in a frame of its own.
+        else if (cache.SettlePhase == CachedLayer.SettleStep.Cells && !settlingOutlines)
+        {
+            int rows = Math.Max(1, (int)(settleReadPixels / (target.Texture.Width * (float)CachedLayer.CellPixels)));
+            cache.FindCoveredCells(cache.SettleNext, cache.SettleNext + rows);
+            cache.SettleNext += rows;
+        }
+        Raylib.EndTextureMode();
+        if (cache.SettlePhase == CachedLayer.SettleStep.Cells && (settlingOutlines || cache.SettleNext >= cache.CellRows))
+        {
+            cache.FinishSettle();
+            settling = null;
+        }
+    }
+
+    // Draws the settle's next outlines or sprites into its texture while the budget lasts; one larger than a whole
+    // frame's budget goes in bands of rows, a part each frame (each pixel is still drawn once, in the same order).
+    void SettleRun(CachedLayer cache, ref float budget, bool outlines)
+    {
+        var held = cache.Held;
+        var toCache = cache.WorldToTexture;
+        int textureWidth = cache.Texture.Texture.Width;
+        var (boxMin, boxMax) = cache.SettleBox;
+        while (cache.SettleNext < held.Length && budget > 0f)
+        {
+            ref readonly var sprite = ref held[cache.SettleNext];
+            if (outlines && !sprite.HasOutline)
+            {
+                cache.SettleNext++;
+                continue;
+            }
+            var (low, high) = Bounds(sprite, outlines ? OutlineReach : 0f);
+            // Outside the part drawn again it adds nothing.
+            if (high.X < boxMin.X || high.Y < boxMin.Y || low.X > boxMax.X || low.Y > boxMax.Y)
+            {
+                cache.SettleNext++;
+                continue;
+            }
+            var from = Vector2.Transform(low, toCache);
+            var to = Vector2.Transform(high, toCache);
+            float width = MathF.Max(1f, to.X - from.X), cost = width * (to.Y - from.Y) + SettleDrawCost;
+            bool whole = cost <= budget || (cost <= settleDrawPixels && budget == settleDrawPixels);
+            if (!whole && cost <= settleDrawPixels) return;
+            int bottom = Math.Max(0, (int)MathF.Floor(from.Y)), top = (int)MathF.Ceiling(to.Y);
+            int start = Math.Max(bottom, cache.SettleBand), rows = top - start;
+            if (!whole)
+            {
+                rows = Math.Max(8, (int)(budget / width));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(0, start, textureWidth, rows);
+            }
+            if (outlines)
+            {
+                var (local, toTexture) = Placement(sprite, toCache);
+                DrawOutline(local, toTexture, sprite.OutlineWidth, sprite.OutlineColor, asOpacity: !settlingOutlines);
+            }
+            else PaintSprite(sprite, toCache);
+            budget -= whole ? cost : rows * width + SettleDrawCost;
+            if (!whole)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+                cache.SettleBand = start + rows;
+                if (cache.SettleBand < top) return;
+            }
+            cache.SettleBand = 0;
+            cache.Occupy(low, high);
+            cache.SettleNext++;
+        }
     }
 
     internal static bool IsStill(in DrawItem item) => item.Kind == DrawKind.Sprite && item.Source.IsStatic;
@@ -185,10 +347,14 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         return caches[used++];
     }
 
-    static void RetireIdle(List<CachedLayer> caches, int used)
+    void RetireIdle(List<CachedLayer> caches, int used)
     {
         for (int i = used; i < caches.Count; i++)
-            if (++caches[i].IdleFrames >= CacheIdleFrames) caches[i].Release();
+        {
+            if (++caches[i].IdleFrames < CacheIdleFrames || caches[i].Texture.Id == 0) continue;
+            caches[i].Release();
+            Stages?.Did(DrawStages.Work.CacheReleased);
+        }
     }
 
     /// <summary>Frees every cache's texture and the maps made for the view's size (it is changing).</summary>
@@ -230,14 +396,16 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     bool DrawCachedSprites(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, ViewTarget view, bool withOutlines)
     {
         var cache = NextCache(spriteCaches, ref spriteCachesUsed);
-        if (!cache.Holds(run, pixelsPerUnit, withOutlines) || Resettles(cache, worldToView))
+        var (min, max) = Bounds(run, 0f);
+        if (withOutlines)
         {
-            var (min, max) = Bounds(run, 0f);
-            if (withOutlines)
-            {
-                var (outlineMin, outlineMax) = Bounds(CollectionsMarshal.AsSpan(outlined), OutlineReach);
-                (min, max) = (Vector2.Min(min, outlineMin), Vector2.Max(max, outlineMax));
-            }
+            var (outlineMin, outlineMax) = Bounds(CollectionsMarshal.AsSpan(outlined), OutlineReach);
+            (min, max) = (Vector2.Min(min, outlineMin), Vector2.Max(max, outlineMax));
+        }
+        if (cache.Holds(run, pixelsPerUnit, withOutlines)) MaybeSettle(cache, worldToView, min, max, outlinesOnly: false);
+        else
+        {
+            Stages?.Did(DrawStages.Work.CacheDrawn);
             if (!cache.Prepare(run, pixelsPerUnit, min, max, worldToView, withOutlines)) return false;
             var toCache = cache.WorldToTexture;
             BeginCache(cache, view);
@@ -249,7 +417,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
                 {
                     var (local, toView) = Placement(item.Sprite, toCache);
                     DrawOutline(local, toView, item.Sprite.OutlineWidth, item.Sprite.OutlineColor, asOpacity: true);
-                    var (low, high) = Bounds(new ReadOnlySpan<DrawItem>(in item), OutlineReach);
+                    var (low, high) = Bounds(item.Sprite, OutlineReach);
                     cache.Occupy(low, high);
                 }
                 Raylib.EndBlendMode();
@@ -259,7 +427,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             foreach (ref readonly var item in run)
             {
                 PaintSprite(item.Sprite, toCache);
-                var (low, high) = Bounds(new ReadOnlySpan<DrawItem>(in item), 0f);
+                var (low, high) = Bounds(item.Sprite, 0f);
                 cache.Occupy(low, high);
             }
             Raylib.EndBlendMode();
@@ -289,19 +457,24 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
         painter.Begin(view.Width, view.Height);
     }
 
-    // The world box round a run of sprites, grown by a margin on every side.
+    // The world box round a run of sprites, grown by a margin (in outline widths) on every side.
     internal static (Vector2 Min, Vector2 Max) Bounds(ReadOnlySpan<DrawItem> run, float margin)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (ref readonly var item in run)
         {
-            item.Sprite.GetCorners(out var a, out var b, out var c, out var d);
-            float grow = margin * item.Sprite.OutlineWidth;
-            min = Vector2.Min(min, Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)) - new Vector2(grow));
-            max = Vector2.Max(max, Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)) + new Vector2(grow));
+            var (low, high) = Bounds(item.Sprite, margin);
+            (min, max) = (Vector2.Min(min, low), Vector2.Max(max, high));
         }
         return (min, max);
+    }
+
+    static (Vector2 Min, Vector2 Max) Bounds(in SpriteDraw sprite, float margin)
+    {
+        sprite.GetCorners(out var a, out var b, out var c, out var d);
+        var grow = new Vector2(margin * sprite.OutlineWidth);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)) - grow, Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)) + grow);
     }
 
     // Whether a quad of the sprite's own space, grown by a margin in view pixels, reaches into the view.
@@ -474,9 +647,11 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
     bool DrawCachedOutlines(ReadOnlySpan<DrawItem> run, in Matrix3x2 worldToView, float pixelsPerUnit, ViewTarget view)
     {
         var cache = NextCache(outlineCaches, ref outlineCachesUsed);
-        if (!cache.Holds(run, pixelsPerUnit) || Resettles(cache, worldToView))
+        var (min, max) = Bounds(run, OutlineReach);
+        if (cache.Holds(run, pixelsPerUnit)) MaybeSettle(cache, worldToView, min, max, outlinesOnly: true);
+        else
         {
-            var (min, max) = Bounds(run, OutlineReach);
+            Stages?.Did(DrawStages.Work.CacheDrawn);
             if (!cache.Prepare(run, pixelsPerUnit, min, max, worldToView)) return false;
             var toCache = cache.WorldToTexture;
             BeginCache(cache, view);
@@ -486,7 +661,7 @@ public sealed partial class WorldRenderer(ViewPainter painter) : IDisposable
             {
                 var (local, toView) = Placement(item.Sprite, toCache);
                 DrawOutline(local, toView, item.Sprite.OutlineWidth, item.Sprite.OutlineColor);
-                var (low, high) = Bounds(new ReadOnlySpan<DrawItem>(in item), OutlineReach);
+                var (low, high) = Bounds(item.Sprite, OutlineReach);
                 cache.Occupy(low, high);
             }
             Raylib.EndBlendMode();

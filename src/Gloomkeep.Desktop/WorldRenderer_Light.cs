@@ -38,6 +38,7 @@ public sealed partial class WorldRenderer
         lightMesh.Update(list.Lights, CollectionsMarshal.AsSpan(blockers),
             Vector2.Min(Vector2.Min(cornerA, cornerB), Vector2.Min(cornerC, cornerD)),
             Vector2.Max(Vector2.Max(cornerA, cornerB), Vector2.Max(cornerC, cornerD)));
+        Stages?.Did(DrawStages.Work.LightBuilt, lightMesh.Rebuilt);
 
         // The maps, in view pixels scaled down to their own; all of it adds up from black.
         var worldToHalf = worldToView * Matrix3x2.CreateScale((float)halfWidth / width, (float)halfHeight / height);

@@ -1,5 +1,6 @@
 using Gloomkeep.Content.Imaging;
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Gloomkeep.Testing;
 
 namespace Gloomkeep.Desktop.Tests;
@@ -152,6 +153,25 @@ public sealed partial class WindowTests : IDisposable
         Assert.Matches(@"draw: median \d+\.\d\d ms, p95 \d+\.\d\d ms, p99 \d+\.\d\d ms over 20 frames", run.Output);
         Assert.Matches(@"allocated: update \d+ B/frame, draw \d+ B/frame", run.Output);
         Assert.Matches(@"peak memory: \d+\.\d MB resident, \d+\.\d MB now", run.Output);
+    }
+
+    [Fact]
+    public void The_stages_print_their_times_and_the_slowest_frames_say_what_they_did()
+    {
+        // Counted from two seconds in: the level is built and its zombies' cones move.
+        var run = Host("--data-dir", ConsentedDataFolder("stages"), "--level", "103", "--bench-frames", "30", "--bench-after", "2", "--bench-stages",
+            "--step", "0.0166667");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (string stage in (string[])["scene", "lightmaps", "light", "shines", "interface", "show"])
+            Assert.Matches($@"stage {stage}: median \d+\.\d\d ms, p95 \d+\.\d\d ms, p99 \d+\.\d\d ms", run.Output);
+        Assert.Matches(@"processor: median \d+\.\d\d ms, p95 \d+\.\d\d ms, p99 \d+\.\d\d ms a frame", run.Output);
+        Assert.Matches(@"frames with LightBuilt: [1-9]\d*, median \d+\.\d\d ms, processor \d+\.\d\d ms \(without: ", run.Output);
+        var slowest = Regex.Matches(run.Output, @"slow frame (\d+): (\d+\.\d) ms \(scene \d+\.\d, lightmaps \d+\.\d, .*\)").ToList();
+        Assert.Equal(8, slowest.Count);
+        // Slowest first.
+        var times = slowest.Select(m => double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(times.OrderByDescending(t => t), times);
     }
 
     [Fact]

@@ -111,14 +111,15 @@ public static class LightMesh
     {
         [ThreadStatic] public static Scratch? Current;
 
-        public readonly List<LightBlocker> Near = new();
-        public readonly List<float> Rings = new();
-        public readonly List<float> Kept = new();
-        public readonly List<float> Knots = new();
-        public readonly List<float> Coarse = new();
-        public readonly List<float> Spokes = new();
-        public readonly List<float> Reaches = new();
-        public LightVertex[] Grid = new LightVertex[256];
+        // Room for about the most a light here needs (a lamp among many walls), so they seldom grow during play.
+        public readonly List<LightBlocker> Near = new(512);
+        public readonly List<float> Rings = new(32);
+        public readonly List<float> Kept = new(32);
+        public readonly List<float> Knots = new(16);
+        public readonly List<float> Coarse = new(256);
+        public readonly List<float> Spokes = new(1024);
+        public readonly List<float> Reaches = new(1024);
+        public LightVertex[] Grid = new LightVertex[8192];
     }
 
     static Vector2 Unit(float degrees)
