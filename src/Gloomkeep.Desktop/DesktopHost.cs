@@ -43,6 +43,7 @@ public sealed partial class DesktopHost : IDisposable
     readonly X11RawButtons? rawButtons;
     readonly ScriptPlayer? script;
     readonly FrameTimes? benchTimes;
+    readonly StartupTimes? startup;
     readonly DrawStages? stages;
     TimeSpan processorBeforeBench;
     readonly ReplayRecorder? recorder;
@@ -59,15 +60,21 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>The frame the crash test (--crash-test) throws in: late enough that the game and its screens run.</summary>
     public const int CrashTestFrame = CrashTest.Frame;
 
-    DesktopHost(HostOptions options, DataFolders folders, Log log, CrashReporter crashes, Replay? replay)
+    DesktopHost(HostOptions options, DataFolders folders, Log log, CrashReporter crashes, Replay? replay, DateTime started)
     {
         this.options = options;
         this.log = log;
+        if (options.Timings)
+        {
+            startup = new StartupTimes();
+            startup.Mark("main", started);
+        }
         ListenForStop();
         crashes.AddFact("Frames run", () => framesRun.ToString(CultureInfo.InvariantCulture));
         crashes.AddFact("Played for", () => playing.Elapsed.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture));
         crashes.AddFact("Window", DescribeWindow);
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        var starting = ReadPlacement(WindowPlacement.PathFor(folders));
         // What needs no window is made on the other cores while it opens: the art (loaded from the cache when it
         // holds this version's, else painted and kept there), the icon, the sounds, the fonts' faces and the runtime.
         var art = Task.Run(() =>
@@ -77,34 +84,38 @@ public sealed partial class DesktopHost : IDisposable
         });
         var icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Paint).ToArray());
         var clips = Task.Run(() => GameClips.All);
-        // The runtime and the fonts are made for the window asked for (a replay's runtime for the recorded view);
-        // the window's real surface (a high-DPI one, a remembered size) follows below.
-        var asked = ViewFrame.Fit(options.WindowWidth, options.WindowHeight, options.WindowWidth, options.WindowHeight);
+        // The runtime and the fonts are made for the window's coming size (a replay's runtime for the recorded view);
+        // the window's real surface (a high-DPI one, a fullscreen one) follows below.
         var faces = Task.Run(() =>
         {
             var found = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts).Concat(ReplayMarkerTexts));
-            found.Prepare(FontLibrary.RasterSizeFor(replay?.Header.ScreenWidth ?? asked.Width));
+            found.Prepare(FontLibrary.RasterSizeFor(replay?.Header.ScreenWidth ?? ExpectedFrame(starting.GetAwaiter().GetResult()).Width));
             return found;
         });
         // The recorded run's runtime, on a copy of its preferences and files: the player's own stay untouched.
         var recorded = replay is null ? null : Task.Run(() => ReplayEnvironment.Build(replay.Header, resources, log));
         // One seed for the game and the ads, so a recording of the run can make both again.
         int seed = options.Seed ?? Environment.TickCount;
-        var built = replay is not null ? null : Task.Run(() => DesktopServices.CreateRuntime(new DesktopRuntimeSettings
+        var built = replay is not null ? null : Task.Run(() =>
         {
-            Folders = folders,
-            ResourceFolder = resources,
-            Log = log,
-            Seed = seed,
-            Debug = options.Debug,
-            ScreenWidth = asked.Width,
-            ScreenHeight = asked.Height,
-            Ads = HouseAdSettings.FromMode(options.AdMode) with { Seed = seed },
-            LaunchIntent = options.NotificationIntent,
-        }));
-        OpenWindow(WindowPlacement.PathFor(folders), icons);
+            var asked = ExpectedFrame(starting.GetAwaiter().GetResult());
+            return DesktopServices.CreateRuntime(new DesktopRuntimeSettings
+            {
+                Folders = folders,
+                ResourceFolder = resources,
+                Log = log,
+                Seed = seed,
+                Debug = options.Debug,
+                ScreenWidth = asked.Width,
+                ScreenHeight = asked.Height,
+                Ads = HouseAdSettings.FromMode(options.AdMode) with { Seed = seed },
+                LaunchIntent = options.NotificationIntent,
+            });
+        });
+        OpenWindow(starting, icons);
+        startup?.Mark("window");
         frame = CurrentFrame();
-        if (frame.IsEmpty) frame = asked;
+        if (frame.IsEmpty) frame = ExpectedFrame(placement);
         if (recorded is not null)
         {
             replayEnvironment = recorded.GetAwaiter().GetResult();
@@ -125,6 +136,7 @@ public sealed partial class DesktopHost : IDisposable
 
         fonts = faces.GetAwaiter().GetResult();
         var prepared = art.GetAwaiter().GetResult();
+        startup?.Mark("made");
         // What the loading and parsing left behind goes before the driver takes copies of the pictures, so the
         // two do not add up to the start-up's peak: given back to the system too, not only freed in the heap.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -139,6 +151,7 @@ public sealed partial class DesktopHost : IDisposable
         interfaceRenderer = new InterfaceRenderer(painter);
         adRenderer = new AdRenderer(painter);
         PlaceView();
+        startup?.Mark("uploaded");
 
         audio = DeviceAudioOutput.TryOpen(log);
         rawButtons = replay is null ? X11RawButtons.TryOpen(log) : null;
@@ -166,6 +179,7 @@ public sealed partial class DesktopHost : IDisposable
             crashes.Attachments.Add(new ReplayAttachment(recorder));
             GloomkeepGame.Start(runtime, new GameOptions { StartLevel = options.StartLevel, ShowFps = options.ShowFps, MapFile = options.MapFile, WatchMap = options.WatchMap });
         }
+        startup?.Mark("game");
     }
 
     /// <summary>The portable folder of --data-dir, else the user's XDG folders.</summary>
@@ -177,7 +191,7 @@ public sealed partial class DesktopHost : IDisposable
     /// An error nothing caught is reported (<paramref name="crashes"/>), shown in the window while it is still
     /// there, and answered with <see cref="CommandLine.Crashed"/>.
     /// </summary>
-    public static int Run(HostOptions options, DataFolders folders, Log log, CrashReporter crashes)
+    public static int Run(HostOptions options, DataFolders folders, Log log, CrashReporter crashes, DateTime started)
     {
         Replay? replay = null;
         if (options.ReplayFile is { } file)
@@ -201,7 +215,7 @@ public sealed partial class DesktopHost : IDisposable
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options, folders, log, crashes, replay);
+            host = new DesktopHost(options, folders, log, crashes, replay, started);
         }
         catch (Exception ex) when (ex is ReplayFormatException or IOException or UnauthorizedAccessException)
         {
@@ -268,7 +282,8 @@ public sealed partial class DesktopHost : IDisposable
         NativeMemory.GiveBack();
         var clock = Stopwatch.StartNew();
         double last = 0;
-        bool launchTimed = !options.Timings || options.Showcase;
+        bool launchTimed = startup is null || options.Showcase;
+        bool mainSceneSeen = false;
         while (true)
         {
             if (Raylib.WindowShouldClose() || quitting)
@@ -301,11 +316,23 @@ public sealed partial class DesktopHost : IDisposable
             framesRun++;
             FollowWindowKeys();
 
-            if (!launchTimed && GloomkeepGame.MainMenuTakesPresses(runtime))
+            if (!launchTimed)
             {
-                launchTimed = true;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"launch: {SecondsSinceProcessStart():0.000} s from the process's start to a main menu that takes a press"));
+                if (framesRun == 1) startup!.Mark("first-frame");
+                // The loading screen's designed wait starts when the main scene is in.
+                if (!mainSceneSeen && runtime.Scenes.ActiveSceneName == GloomkeepGame.MainScene)
+                {
+                    mainSceneSeen = true;
+                    startup!.Mark("main-scene");
+                }
+                if (GloomkeepGame.MainMenuTakesPresses(runtime))
+                {
+                    launchTimed = true;
+                    startup!.Mark("menu");
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"launch: {startup.SecondsSinceProcessStart():0.000} s from the process's start to a main menu that takes a press"));
+                    Console.WriteLine(startup.Line());
+                }
             }
             bool shotsSaved = SavePendingScreenshots() && (!screenshotFrame || SaveScreenshot(options.ScreenshotFile!));
             ReleaseCapture();
@@ -342,12 +369,6 @@ public sealed partial class DesktopHost : IDisposable
             Console.Error.WriteLine($"script: {ex.Message}");
             return false;
         }
-    }
-
-    static double SecondsSinceProcessStart()
-    {
-        using var process = Process.GetCurrentProcess();
-        return (DateTime.Now - process.StartTime).TotalSeconds;
     }
 
     // Ctrl+C in a terminal, or the session ending: the game quits as from its menu, and the window's place is kept.

@@ -18,10 +18,21 @@ public sealed partial class DesktopHost
     WindowPlacement placement = new();
     double settledAt;
 
-    void OpenWindow(string file, Task<ArtImage[]> icons)
+    // Where the window will open, read beside the rest of the start (the first JSON read is slow to get going) and
+    // known before the window opens, so that what is made meanwhile is made for its size.
+    Task<WindowPlacement> ReadPlacement(string file)
     {
         placementFile = file;
-        placement = StartingPlacement();
+        return Task.Run(StartingPlacement);
+    }
+
+    // The view a window of that placement shows, before it is open (no high-DPI surface, no fullscreen known yet).
+    static ViewFrame ExpectedFrame(WindowPlacement placement) =>
+        ViewFrame.Fit(placement.Width, placement.Height, placement.Width, placement.Height);
+
+    void OpenWindow(Task<WindowPlacement> starting, Task<ArtImage[]> icons)
+    {
+        placement = starting.GetAwaiter().GetResult();
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Warning : TraceLogLevel.Error);
         // Hidden until it is where it belongs, so it does not jump about as it opens.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;

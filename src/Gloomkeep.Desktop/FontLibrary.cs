@@ -75,8 +75,11 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
     /// </summary>
     public static FontLibrary Find(Log log, string resourceFolder, IEnumerable<string> hostTexts)
     {
+        // fontconfig answers from programs of its own: asked while the texts are read.
+        var matched = Task.Run(() => FontFinder.MatchFamily("DejaVu Sans", "Noto Sans"));
+        var listed = Task.Run(FontFinder.ListAll);
         var needs = TextCodepoints.ForAtlases(resourceFolder, hostTexts);
-        var latin = FontFinder.MatchFamily("DejaVu Sans", "Noto Sans");
+        var latin = matched.GetAwaiter().GetResult();
         if (latin is null)
         {
             latin = FontFinder.MatchAny("sans-serif");
@@ -84,7 +87,7 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
                 ? "fontconfig found no TrueType font; texts use the built-in bitmap font (ASCII only)."
                 : $"fontconfig found neither DejaVu Sans nor Noto Sans; the Latin scripts come from {latin} and the fonts after it.");
         }
-        var installed = FontFinder.ListAll();
+        var installed = listed.GetAwaiter().GetResult();
         var files = new Dictionary<string, FontFile?>(StringComparer.Ordinal);
         FontFace? Open(FontSource source)
         {
@@ -117,13 +120,13 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
             }
         }
 
+        var plans = new GlyphPlan[needs.Count];
+        Parallel.For(0, needs.Count, i => plans[i] = GlyphPlan.Make(needs[i].Codepoints, FontOrder.For(needs[i].LanguageCodes, latin, installed), Open, needs[i].Welcome));
         var atlases = new List<Atlas>();
-        foreach (var need in needs)
+        for (int i = 0; i < needs.Count; i++)
         {
-            var order = FontOrder.For(need.LanguageCodes, latin, installed);
-            var plan = GlyphPlan.Make(need.Codepoints, order, Open, need.Welcome);
-            atlases.Add(new Atlas(need, plan));
-            log.Info(Describe(need, plan));
+            atlases.Add(new Atlas(needs[i], plans[i]));
+            log.Info(Describe(needs[i], plans[i]));
         }
         return new FontLibrary(log, atlases, files);
     }
@@ -163,11 +166,11 @@ public sealed class FontLibrary : IFontCatalog, IDisposable
         if (rasterSize == RasterSize && atlases.All(a => a.Loaded is not null)) return;
         Unload();
         RasterSize = rasterSize;
+        // Not worked out ahead at this size (the window opened at another): worked out now, still on every core.
+        if (atlases.Any(a => a.Prepared?.Size != rasterSize)) Prepare(rasterSize);
         foreach (var atlas in atlases)
         {
-            var prepared = atlas.Prepared is { Size: var size, Atlas: var ready } && size == rasterSize
-                ? ready
-                : FontAtlasBuilder.Prepare(atlas.Need.FontName, atlas.Plan, rasterSize, log);
+            var prepared = atlas.Prepared!.Value.Atlas;
             // Uploaded, the processor's copy is let go.
             atlas.Prepared = null;
             atlas.Loaded = prepared is null ? null : FontAtlasBuilder.Upload(prepared);

@@ -51,6 +51,7 @@ public static class Program
     static int Play(HostOptions options, string[] args, DateTime started)
     {
         var folders = DesktopHost.FoldersFor(options);
+        StartupJit.Start(folders.CacheFolder);
         var log = new Log();
         using var hostLog = new HostLog(log, Console.Error, folders.LogFolder, started);
         var crashes = new CrashReporter(folders.LogFolder, args, () => hostLog.RecentLines) { Options = options };
@@ -66,7 +67,7 @@ public static class Program
         if (hostLog.FilePath is { } file) log.Info($"The log goes to {file}");
         try
         {
-            return DesktopHost.Run(options, folders, log, crashes);
+            return DesktopHost.Run(options, folders, log, crashes, started);
         }
         catch (Exception ex)
         {

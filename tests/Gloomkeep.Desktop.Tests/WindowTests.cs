@@ -177,11 +177,20 @@ public sealed partial class WindowTests : IDisposable
     [Fact]
     public void Timings_tell_when_the_main_menu_takes_a_press_and_how_long_quitting_took()
     {
-        var run = Host("--timings", "--step", "0.02", "--script", "wait 3; press PrivacyScreen/MainPanel/Ok; wait 4; quit");
+        string data = Path.Combine(folder, "timed");
+        var run = Host("--timings", "--step", "0.02", "--data-dir", data, "--script", "wait 3; press PrivacyScreen/MainPanel/Ok; wait 4; quit");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Matches(@"launch: \d+\.\d{3} s from the process's start to a main menu that takes a press", run.Output);
         Assert.Matches(@"quit: \d+\.\d{3} s from the request to the window closed", run.Output);
+        // Where the start went, step by step, in the order they came.
+        var line = System.Text.RegularExpressions.Regex.Match(run.Output, @"start-up:((?: [a-z-]+ \d+\.\d{3})+) \(s from the process's start\)");
+        Assert.True(line.Success, run.ToString());
+        var steps = line.Groups[1].Value.Trim().Split(' ').Chunk(2).Select(p => (Step: p[0], Seconds: double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        Assert.Equal(["main", "window", "made", "uploaded", "game", "first-frame", "main-scene", "menu"], steps.Select(s => s.Step));
+        Assert.Equal(steps.Select(s => s.Seconds).Order(), steps.Select(s => s.Seconds));
+        // What the start compiled is kept, for the next start to compile ahead.
+        Assert.True(File.Exists(Path.Combine(data, "cache", "startup.jitprofile")), run.ToString());
     }
 
     [Fact]

@@ -41,21 +41,29 @@ public static class TextCodepoints
     /// </summary>
     public static SortedSet<int> Collect(IEnumerable<string> files)
     {
+        // Each file on a core of its own: the start waits on these.
+        var list = files.ToList();
+        var each = new HashSet<int>[list.Count];
+        Parallel.For(0, list.Count, i => each[i] = CollectOne(list[i]));
         var found = new SortedSet<int>();
-        foreach (string file in files)
+        foreach (var set in each) found.UnionWith(set);
+        return found;
+    }
+
+    static HashSet<int> CollectOne(string file)
+    {
+        string text;
+        try
         {
-            string text;
-            try
-            {
-                text = ValuesOf(XDocument.Load(file));
-            }
-            catch (XmlException)
-            {
-                text = File.ReadAllText(file);
-            }
-            foreach (var rune in text.EnumerateRunes())
-                if (!Rune.IsControl(rune)) found.Add(rune.Value);
+            text = ValuesOf(XDocument.Load(file));
         }
+        catch (XmlException)
+        {
+            text = File.ReadAllText(file);
+        }
+        var found = new HashSet<int>();
+        foreach (var rune in text.EnumerateRunes())
+            if (!Rune.IsControl(rune)) found.Add(rune.Value);
         return found;
     }
 
@@ -93,13 +101,16 @@ public static class TextCodepoints
         string data = Path.Combine(resourceFolder, "Xmls");
         if (Directory.Exists(data)) defaultAtlas.Codepoints.UnionWith(Collect(Directory.EnumerateFiles(data, "*.xml", SearchOption.AllDirectories).Order(StringComparer.Ordinal)));
 
-        foreach (var locale in languages)
+        var tables = languages.Select(locale => Path.Combine(locales, "strings-" + locale.languageLocale.ToUpperInvariant() + ".xml")).ToList();
+        var tableCodepoints = new SortedSet<int>?[tables.Count];
+        Parallel.For(0, tables.Count, i => tableCodepoints[i] = File.Exists(tables[i]) ? Collect([tables[i]]) : null);
+        for (int i = 0; i < languages.Count; i++)
         {
+            var locale = languages[i];
             var atlas = Atlas(locale.textFont.Name);
             atlas.LanguageCodes.Add(locale.languageLocale);
             atlas.Codepoints.UnionWith(Of([locale.languageTitle, locale.numberGroupSeparator, locale.decimalSeparator]));
-            string table = Path.Combine(locales, "strings-" + locale.languageLocale.ToUpperInvariant() + ".xml");
-            if (File.Exists(table)) atlas.Codepoints.UnionWith(Collect([table]));
+            if (tableCodepoints[i] is { } found) atlas.Codepoints.UnionWith(found);
         }
         return atlases.Values.ToList();
     }
