@@ -178,6 +178,27 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
+    public void A_run_over_several_memory_blocks_is_kept_in_memory_byte_for_byte_as_in_its_file()
+    {
+        string file = Path.Combine(h.DataFolder, "long.replay");
+        using var recorder = ReplayRecorder.Start(h.Runtime, ReplayHeader.Capture(h.Runtime, new ReplayOptions()), file);
+        for (int i = 0; i < 4000; i++)
+        {
+            h.Runtime.InputFeed.PointerPosition = new Vector2(i * 0.37f, i);
+            h.Step();
+        }
+        recorder.End();
+
+        var kept = recorder.InMemory()!;
+        Assert.True(kept.Length > 2 * ReplayMemory.BlockSize, $"only {kept.Length} bytes");
+        Assert.Equal(File.ReadAllBytes(file), kept);
+        Assert.Equal(4000, ReadBack(recorder).Frames.Count);
+
+        recorder.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => recorder.InMemory());
+    }
+
+    [Fact]
     public void Past_its_limit_the_in_memory_copy_is_let_go_and_the_file_goes_on()
     {
         string file = Path.Combine(h.DataFolder, "long.replay");

@@ -298,6 +298,36 @@ public sealed class DelayedCallTests : IDisposable
     }
 
     [Fact]
+    public void Entries_of_cancelled_and_finished_calls_serve_later_calls_without_running_their_old_ones()
+    {
+        // Ended calls hand their entries to the next ones: a reused entry must carry nothing of its last call.
+        var other = new SceneObject("other").AddComponent<Host>();
+        for (int round = 0; round < 3; round++)
+        {
+            host.Invoke(host.Ping, 0.1f);
+            host.InvokeRepeating(host.Pong, 0.1f, 0.1f);
+            other.Invoke(other.Ping, 0.1f);
+            host.CancelInvoke(nameof(Host.Ping));
+            h.Advance(0.35f);
+            host.CancelInvoke(nameof(Host.Pong));
+            h.Step();
+        }
+        Assert.Equal(0, host.Pings);
+        Assert.Equal(9, host.Pongs);
+        Assert.Equal(3, other.Pings);
+        Assert.False(host.IsInvoking(nameof(Host.Pong)));
+
+        // Then a call for a component destroyed while it waited is dropped, and its entry runs a live one.
+        other.Invoke(other.Pong, 0.1f);
+        other.Object.Destroy();
+        h.Step();
+        host.Invoke(host.Ping, 0.1f);
+        h.Advance(0.3f);
+        Assert.Equal(0, other.Pongs);
+        Assert.Equal(1, host.Pings);
+    }
+
+    [Fact]
     public void A_call_scheduled_by_a_running_call_waits_for_a_later_frame()
     {
         host.Invoke("chain", () => host.Invoke(host.Pong, 0f), 0f);

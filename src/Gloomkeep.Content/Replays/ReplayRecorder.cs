@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Gloomkeep.Engine.Content;
@@ -13,7 +14,8 @@ namespace Gloomkeep.Content.Replays;
 /// frame with its real time and input, a line for every map the run reads, and a check of the run's state every
 /// <see cref="CheckEvery"/> frames. The lines are kept in memory, up to <see cref="MemoryLimit"/> bytes, so a crash
 /// report can carry the run; with a file they are written there too, flushed at every check. Recording a frame
-/// allocates nothing.
+/// allocates nothing: the in-memory copy grows in native memory (<see cref="ReplayMemory"/>), let go on
+/// <see cref="Dispose"/>.
 /// </summary>
 public sealed class ReplayRecorder : IInputRecorder, IDisposable
 {
@@ -26,8 +28,6 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
     /// </summary>
     public const long DefaultMemoryLimit = 32L << 20;
 
-    const int ChunkSize = 64 << 10;
-
     static readonly JsonWriterOptions WriterOptions = new()
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -37,11 +37,11 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
     readonly Runtime runtime;
     readonly ArrayBufferWriter<byte> line = new(1024);
     readonly Utf8JsonWriter json;
-    readonly List<InputEvent> pending = new();
-    readonly List<byte[]> chunks = new();
+    // Room for a busy frame's input (a few touches and presses), so recording it does not grow the list.
+    readonly List<InputEvent> pending = new(64);
+    readonly ReplayMemory memory;
     readonly Stream? file;
     readonly Action<ResourceStore, int, string> onMapRead;
-    int chunkUsed = ChunkSize;
     long frames;
     bool ended;
 
@@ -51,6 +51,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         this.file = file;
         Header = header;
         MemoryLimit = memoryLimit;
+        memory = new ReplayMemory(memoryLimit);
         json = new Utf8JsonWriter(line, WriterOptions);
         onMapRead = MapRead;
         WriteLine(header.Write);
@@ -67,6 +68,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(header);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(memoryLimit);
         if (runtime.Clock.FrameCount != 0) throw new InvalidOperationException("A replay starts with the run's first frame; this runtime has already stepped.");
         Stream? stream = null;
         if (file is not null)
@@ -108,7 +110,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         }
         json.WriteEndObject();
         json.Flush();
-        Append(line.WrittenSpan);
+        AppendLine();
         frames++;
     }
 
@@ -124,7 +126,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         state.Write(json);
         json.WriteEndObject();
         json.Flush();
-        Append(line.WrittenSpan);
+        AppendLine();
         Flush();
     }
 
@@ -174,19 +176,11 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         file?.Dispose();
     }
 
-    /// <summary>The in-memory copy as a file's text would be; null when it was let go.</summary>
-    public byte[]? InMemory()
-    {
-        if (MemoryDropped) return null;
-        long length = (long)(chunks.Count - 1) * ChunkSize + (chunks.Count == 0 ? 0 : chunkUsed);
-        var bytes = new byte[Math.Max(0, length)];
-        for (int i = 0; i < chunks.Count; i++)
-        {
-            int size = i == chunks.Count - 1 ? chunkUsed : ChunkSize;
-            Buffer.BlockCopy(chunks[i], 0, bytes, i * ChunkSize, size);
-        }
-        return bytes;
-    }
+    /// <summary>
+    /// The in-memory copy as a file's text would be; null when it was let go. Throws
+    /// <see cref="ObjectDisposedException"/> after <see cref="Dispose"/>, which gives its memory back.
+    /// </summary>
+    public byte[]? InMemory() => MemoryDropped ? null : memory.ToArray();
 
     /// <summary>The in-memory copy read back as a replay; null when it was let go.</summary>
     public Replay? ToReplay() => InMemory() is { } bytes ? Replay.Parse(System.Text.Encoding.UTF8.GetString(bytes)) : null;
@@ -197,17 +191,19 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         json.Reset(line);
         write(json);
         json.Flush();
-        Append(line.WrittenSpan);
+        AppendLine();
     }
 
-    void Append(ReadOnlySpan<byte> text)
+    // The line just written, with its end, to the file and the in-memory copy.
+    void AppendLine()
     {
+        line.GetSpan(1)[0] = (byte)'\n';
+        line.Advance(1);
         if (file is not null && FileProblem is null)
         {
             try
             {
-                file.Write(text);
-                file.WriteByte((byte)'\n');
+                file.Write(line.WrittenSpan);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -216,29 +212,12 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
             }
         }
         if (MemoryDropped) return;
-        if ((long)chunks.Count * ChunkSize + text.Length + 1 > MemoryLimit)
+        if (!MemoryMarshal.TryGetArray(line.WrittenMemory, out var written))
+            throw new InvalidOperationException("The line buffer is not an array.");
+        if (memory.Reserved + written.Count > MemoryLimit || !memory.Append(written.Array!, written.Offset, written.Count))
         {
             MemoryDropped = true;
-            chunks.Clear();
-            return;
-        }
-        Store(text);
-        Store("\n"u8);
-    }
-
-    void Store(ReadOnlySpan<byte> text)
-    {
-        while (text.Length > 0)
-        {
-            if (chunkUsed == ChunkSize)
-            {
-                chunks.Add(new byte[ChunkSize]);
-                chunkUsed = 0;
-            }
-            int take = Math.Min(text.Length, ChunkSize - chunkUsed);
-            text[..take].CopyTo(chunks[^1].AsSpan(chunkUsed));
-            chunkUsed += take;
-            text = text[take..];
+            memory.Clear();
         }
     }
 
@@ -262,7 +241,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         if (runtime.Recorder == this) runtime.Recorder = null;
     }
 
-    /// <summary>Stops recording without an end line (a run that was not finished); the file is closed.</summary>
+    /// <summary>Stops recording without an end line (a run that was not finished); the file is closed and the in-memory copy let go.</summary>
     public void Dispose()
     {
         if (!ended)
@@ -272,5 +251,6 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
             Flush();
         }
         file?.Dispose();
+        memory.Dispose();
     }
 }

@@ -125,7 +125,9 @@ public sealed record RunState
         if (Player is { } p) WritePoint(json, p);
         else json.WriteNullValue();
         json.WriteStartArray("zombies"u8);
-        foreach (var z in Zombies) WritePoint(json, z);
+        // By index: a foreach through the interface would box its enumerator at every check.
+        var zombies = Zombies;
+        for (int i = 0; i < zombies.Count; i++) WritePoint(json, zombies[i]);
         json.WriteEndArray();
         json.WriteEndObject();
     }

@@ -6,7 +6,8 @@ namespace Gloomkeep.Engine.Paths;
 /// </summary>
 public sealed class GridPath
 {
-    internal readonly List<Vector3> points = new();
+    // Room for a winding path across a level, so a path longer than any before does not grow the list mid-run.
+    internal readonly List<Vector3> points = new(64);
 
     /// <summary>The path's points in world space, from near the start to the end; empty when the search failed.</summary>
     public IReadOnlyList<Vector3> Points => points;

@@ -16,7 +16,8 @@ public sealed partial class PathAgent : Component, IPathClient
 {
     const float SameSpot = 1e-3f;
 
-    readonly List<Vector3> path = new();
+    // Room for a winding path across a level, so a path longer than any before does not grow the list mid-run.
+    readonly List<Vector3> path = new(64);
     int nextPoint;
     Vector3 plannedFor;
     GridGraph? plannedOn;

@@ -13,11 +13,12 @@ namespace Gloomkeep.Engine.Physics;
 // Whatever the callbacks change (destruction, disabling, new colliders, moves) shows in the next step.
 public sealed partial class PhysicsSystem
 {
-    readonly Dictionary<long, Contact> contacts = new();
-    readonly List<Pair> entered = new();
-    readonly List<Pair> exited = new();
-    readonly List<Collider> neighbours = new();
-    readonly List<Component> listeners = new();
+    // Sized for a busy level from the start, so a new pair never grows it mid-run.
+    readonly Dictionary<long, Contact> contacts = new(128);
+    readonly List<Pair> entered = new(16);
+    readonly List<Pair> exited = new(16);
+    readonly List<Collider> neighbours = new(64);
+    readonly List<Component> listeners = new(16);
     int contactStep;
     bool raisingContacts;
 

@@ -17,14 +17,16 @@ internal struct GridSpan
 /// The broad phase: a uniform grid of square cells, each listing the colliders whose bounds reach into it.
 /// A collider keeps its cells until its bounds cross into others, so walls are filed once. The cells form one
 /// dense block that grows to take in new colliders; a collider that would span very many cells, or stretch the
-/// block too far, goes into one list that every search looks at instead. Cells are kept once made, so a level's
-/// movers stop allocating once they have visited its cells.
+/// block too far, goes into one list that every search looks at instead. Cells are kept once made; a block of up
+/// to <see cref="PreparedCells"/> cells makes them all as it grows, so a level's movers allocate nothing.
 /// </summary>
 internal sealed class SpatialGrid
 {
     const int MaxCellsPerCollider = 256;
     const int MaxCells = 1 << 16;
     const int GrowthMargin = 4;
+    const int PreparedCells = 4096;
+    const int PreparedCellRoom = 16;
     // Keeps cell coordinates far from int overflow for absurd positions.
     const float CoordinateLimit = 1e8f;
 
@@ -94,6 +96,10 @@ internal sealed class SpatialGrid
                 grown[to] = cells[y * columns + x];
             }
         }
+        // A block of a level's size gets every cell's list now, at the build, with room for its walls and a crowd of
+        // movers, so movers passing through neither make nor grow one mid-run.
+        if (grown.Length <= PreparedCells)
+            for (int i = 0; i < grown.Length; i++) grown[i] ??= new List<Collider>(PreparedCellRoom);
         cells = grown;
         originX = (int)minX;
         originY = (int)minY;
@@ -154,7 +160,7 @@ internal sealed class SpatialGrid
                 cells[IndexOf(x, y)]?.Remove(collider);
     }
 
-    /// <summary>The colliders filed under a cell, or null for a cell outside the block or never used.</summary>
+    /// <summary>The colliders filed under a cell, or null for a cell outside the block or not made yet.</summary>
     public List<Collider>? CellAt(int x, int y)
     {
         int cx = x - originX, cy = y - originY;

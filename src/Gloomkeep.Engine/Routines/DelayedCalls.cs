@@ -5,15 +5,16 @@ namespace Gloomkeep.Engine.Routines;
 
 /// <summary>
 /// Calls scheduled on a component by name, on the scaled clock. Due calls run at the delayed-call step
-/// of the frame; a call scheduled while that step runs waits for the next frame.
+/// of the frame; a call scheduled while that step runs waits for the next frame. Entries of calls that ran or
+/// were cancelled are kept for later calls (none is handed out), so a steady rhythm of calls allocates nothing.
 /// </summary>
 public sealed class DelayedCalls
 {
     sealed class Entry
     {
-        public required Component Owner;
-        public required Action Method;
-        public required string Name;
+        public Component Owner = null!;
+        public Action Method = null!;
+        public string Name = null!;
         public double Due;
         public float? Period;
         public bool Cancelled;
@@ -23,6 +24,7 @@ public sealed class DelayedCalls
     readonly Runtime runtime;
     readonly List<Entry> entries = new();
     readonly List<Entry> dueBuffer = new();
+    readonly Stack<Entry> spare = new();
     long sequence;
 
     internal DelayedCalls(Runtime runtime) => this.runtime = runtime;
@@ -30,15 +32,15 @@ public sealed class DelayedCalls
     public void Schedule(Component owner, Action method, string name, float delay, float? period)
     {
         if (owner.IsDestroyed) return;
-        entries.Add(new Entry
-        {
-            Owner = owner,
-            Method = method,
-            Name = name,
-            Due = runtime.Clock.Time + Math.Max(0f, delay),
-            Period = period is > 0f ? period : null,
-            Sequence = sequence++,
-        });
+        var entry = spare.Count > 0 ? spare.Pop() : new Entry();
+        entry.Owner = owner;
+        entry.Method = method;
+        entry.Name = name;
+        entry.Due = runtime.Clock.Time + Math.Max(0f, delay);
+        entry.Period = period is > 0f ? period : null;
+        entry.Cancelled = false;
+        entry.Sequence = sequence++;
+        entries.Add(entry);
     }
 
     public void Cancel(Component owner, string name)
@@ -77,6 +79,24 @@ public sealed class DelayedCalls
                 runtime.Log.Error($"Delayed call \"{entry.Name}\" on {entry.Owner} failed: {Log.Describe(ex)}", ex);
             }
         }
-        entries.RemoveAll(e => e.Cancelled || e.Owner.IsDestroyed);
+        dueBuffer.Clear();
+        // Done ones leave in order; their entries are emptied (no component kept alive) and kept for later calls.
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            if (!entry.Cancelled && !entry.Owner.IsDestroyed)
+            {
+                entries[kept++] = entry;
+                continue;
+            }
+            entry.Owner = null!;
+            entry.Method = null!;
+            entry.Name = null!;
+            if (spare.Count < SpareLimit) spare.Push(entry);
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
     }
+
+    const int SpareLimit = 256;
 }

@@ -1,18 +1,21 @@
 namespace Gloomkeep.Engine.Tweens;
 
-/// <summary>The one concrete tween: a <see cref="ValueTween{T}"/> whose arithmetic comes from <typeparamref name="TBlend"/>.</summary>
-internal sealed class BlendTween<T, TBlend> : ValueTween<T>
+/// <summary>The one concrete tween: a value tween whose arithmetic comes from <typeparamref name="TBlend"/>.</summary>
+internal sealed class BlendTween<T, TBlend> : ValueTweenState<T>
     where T : struct
     where TBlend : struct, IBlend<T>
 {
+    readonly Stack<BlendTween<T, TBlend>> pool;
     T start;
     T change;
     T legFrom;
     T legTo;
 
-    public BlendTween(TweenSystem system, TweenTarget target, Func<T> read, Action<T> write, T goal, float duration)
-        : base(system, target, read, write, goal, duration)
+    public BlendTween(TweenSystem system, Stack<BlendTween<T, TBlend>> pool) : base(system) => this.pool = pool;
+
+    internal override void Recycle()
     {
+        if (pool.Count < TweenSystem.PoolLimit) pool.Push(this);
     }
 
     private protected override void Begin()

@@ -1,55 +1,33 @@
 namespace Gloomkeep.Engine.Tweens;
 
 /// <summary>
-/// A running change of one value over time, and the handle to stop it. A tween waits out its delay, then reads
-/// its start value and plays one or more legs of <see cref="Duration"/> seconds each. Its update callback runs
-/// after every change of the value; its completion callback runs once, after the last leg (never for a tween
-/// without end, unless it is stopped with completion). A tween whose target is destroyed ends with no callback.
-/// Tweens are created by <see cref="TweenSystem"/> and configured through <see cref="ValueTween{T}"/>.
+/// A handle to a tween: test whether it still runs, or stop it. The system reuses the objects of ended tweens,
+/// so a handle reaches its tween only for as long as that tween lives; once it has ended (finished, stopped or
+/// lost its target) the handle reads as not running and stopping through it does nothing, even when the same
+/// object already plays another tween. The default handle is one of a tween that has ended.
 /// </summary>
-public abstract class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
-    // Frame times add up in floats; without some slack a 0.25 s tween at 60 frames a second could need a 16th frame.
-    const float EndSlack = 1e-5f;
+    readonly TweenState? state;
+    readonly int version;
 
-    readonly TweenSystem system;
-    private protected float delayLeft;
-    private protected int loops = 1;
-    private protected Action? everyUpdate;
-    private protected Action? whenDone;
-    float elapsed;
-    int leg;
-    bool finishing;
-
-    private protected Tween(TweenSystem system, TweenTarget target, float duration)
+    internal Tween(TweenState state, int version)
     {
-        if (target.Owner is null) throw new ArgumentNullException(nameof(target), "A tween needs a scene object or a component as its target.");
-        if (!(duration >= 0f) || float.IsInfinity(duration))
-            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be a finite number of seconds, 0 or more.");
-        this.system = system;
-        Target = target;
-        Duration = duration;
+        this.state = state;
+        this.version = version;
     }
 
-    public TweenTarget Target { get; }
+    /// <summary>The object behind the handle, whichever life it is in now.</summary>
+    internal TweenState? State => state;
 
-    /// <summary>Seconds per leg.</summary>
-    public float Duration { get; }
-
-    public Easing Easing { get; private protected set; } = Easing.OutQuad;
-    public LoopStyle LoopStyle { get; private protected set; } = LoopStyle.Restart;
-
-    /// <summary>Legs to play in all; 0 for a tween without end.</summary>
-    public int Loops => loops;
-
-    /// <summary>True for a tween that follows the real frame time rather than the game's scaled time.</summary>
-    public bool IgnoresTimeScale { get; private protected set; }
+    /// <summary>The tween while this handle's life of it lasts; null after.</summary>
+    TweenState? Live => state is not null && state.Version == version ? state : null;
 
     /// <summary>False once the tween has finished, been stopped or lost its target.</summary>
-    public bool IsRunning { get; internal set; } = true;
+    public bool IsRunning => Live is { IsRunning: true };
 
-    /// <summary>True once the delay is over and the start value has been read.</summary>
-    public bool HasBegun { get; private set; }
+    /// <summary>True once the delay is over and the start value has been read, while the tween lives.</summary>
+    public bool HasBegun => Live is { HasBegun: true };
 
     /// <summary>
     /// Ends the tween. With <paramref name="complete"/> it first jumps to its end value (for a tween without end,
@@ -57,123 +35,13 @@ public abstract class Tween
     /// value stays where it is and no callback runs. Stopping a tween that has ended does nothing. Called from game
     /// code, a failure of the getter, setter or a callback on the way reaches the caller (the tween ends all the same).
     /// </summary>
-    public void Stop(bool complete = false)
-    {
-        if (!IsRunning) return;
-        if (!complete)
-        {
-            system.Retire(this);
-            return;
-        }
-        // Stopped with completion by a callback of its own last update: it is landing on its end already.
-        if (finishing) return;
-        try
-        {
-            BeginOnce();
-            JumpToLastLeg();
-        }
-        catch
-        {
-            system.Retire(this);
-            throw;
-        }
-        Finish();
-    }
+    public void Stop(bool complete = false) => Live?.Stop(complete);
 
-    /// <summary>Reads the start value and settles the end value.</summary>
-    private protected abstract void Begin();
+    public bool Equals(Tween other) => ReferenceEquals(state, other.state) && version == other.version;
+    public override bool Equals(object? obj) => obj is Tween other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(state, version);
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 
-    /// <summary>Sets up the values of leg number <paramref name="index"/> (counted from 0).</summary>
-    private protected abstract void EnterLeg(int index);
-
-    /// <summary>Writes the value at an eased progress of the current leg.</summary>
-    private protected abstract void Apply(float eased);
-
-    private protected void RequireNotBegun(string setting)
-    {
-        if (HasBegun) throw new InvalidOperationException($"A tween's {setting} must be set before it begins.");
-    }
-
-    /// <summary>Moves the tween on by <paramref name="delta"/> seconds of its own time; no time, no change.</summary>
-    internal void Step(float delta)
-    {
-        if (!(delta > 0f)) return;
-        if (delayLeft > 0f)
-        {
-            delayLeft -= delta;
-            if (delayLeft > 0f) return;
-            delta = -delayLeft;
-            delayLeft = 0f;
-        }
-        BeginOnce();
-        if (Duration <= 0f)
-        {
-            StepZeroLength();
-            return;
-        }
-        elapsed += delta;
-        // Never more slack than a fraction of a leg, or a tiny endless tween would loop here for ever.
-        float slack = MathF.Min(EndSlack, Duration * 0.25f);
-        while (elapsed + slack >= Duration)
-        {
-            if (loops != 0 && leg + 1 >= loops)
-            {
-                Finish();
-                return;
-            }
-            elapsed = MathF.Max(0f, elapsed - Duration);
-            leg++;
-            EnterLeg(leg);
-        }
-        Show(elapsed / Duration);
-        if (IsRunning) everyUpdate?.Invoke();
-    }
-
-    void StepZeroLength()
-    {
-        if (loops != 0)
-        {
-            JumpToLastLeg();
-            Finish();
-            return;
-        }
-        // Without end it lands on one leg's end per frame instead of spinning here for ever.
-        Show(1f);
-        if (IsRunning) everyUpdate?.Invoke();
-        leg++;
-        EnterLeg(leg);
-    }
-
-    void JumpToLastLeg()
-    {
-        if (loops == 0 || leg >= loops - 1) return;
-        leg = loops - 1;
-        EnterLeg(leg);
-    }
-
-    void BeginOnce()
-    {
-        if (HasBegun) return;
-        HasBegun = true;
-        delayLeft = 0f;
-        Begin();
-    }
-
-    void Show(float progress)
-    {
-        // The way back of a yoyo plays the way there in reverse, curve included.
-        if (LoopStyle == LoopStyle.Yoyo && (leg & 1) == 1) progress = 1f - progress;
-        Apply(EasingCurves.Evaluate(Easing, progress));
-    }
-
-    void Finish()
-    {
-        finishing = true;
-        Show(1f);
-        if (IsRunning) everyUpdate?.Invoke();
-        if (!IsRunning) return;
-        // Retired before the callback, so the callback sees the tween as ended and may start the next one.
-        system.Retire(this);
-        whenDone?.Invoke();
-    }
+    public override string ToString() => Live is { } live ? $"tween on {live.Target}" : "ended tween";
 }

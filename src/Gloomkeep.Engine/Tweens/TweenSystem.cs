@@ -9,12 +9,20 @@ namespace Gloomkeep.Engine.Tweens;
 /// are advancing (from a callback) first moves in the next frame. A tween keeps running while its target is
 /// inactive; it ends, silently, when the target is destroyed. Callbacks may start and stop tweens freely,
 /// the running one and its whole target included. A failing getter, setter or callback is logged and ends its
-/// tween; the others go on.
+/// tween; the others go on. An ended tween's object is taken back once it has left the list and serves a later
+/// tween; the handles of its earlier life go stale (<see cref="Tween"/>), so a steady stream of tweens allocates nothing.
 /// </summary>
 public sealed class TweenSystem : IFrameSystem
 {
     readonly Runtime runtime;
-    readonly List<Tween> tweens = new();
+    /// <summary>The most ended tweens of one value type kept for reuse; a burst beyond it is left to the collector.</summary>
+    internal const int PoolLimit = 256;
+
+    readonly List<TweenState> tweens = new();
+    readonly Stack<BlendTween<float, FloatBlend>> floats = new();
+    readonly Stack<BlendTween<Vector2, Vector2Blend>> vector2s = new();
+    readonly Stack<BlendTween<Vector3, Vector3Blend>> vector3s = new();
+    readonly Stack<BlendTween<Color, ColorBlend>> colors = new();
     readonly Dictionary<object, int> runningPerTarget = new(ReferenceEqualityComparer.Instance);
     bool anyRetired;
 
@@ -24,16 +32,16 @@ public sealed class TweenSystem : IFrameSystem
     public int RunningCount { get; private set; }
 
     public ValueTween<float> Animate(TweenTarget target, Func<float> read, Action<float> write, float to, float duration) =>
-        Register(new BlendTween<float, FloatBlend>(this, target, read, write, to, duration));
+        Register(Take(floats, target, read, write, to, duration));
 
     public ValueTween<Vector2> Animate(TweenTarget target, Func<Vector2> read, Action<Vector2> write, Vector2 to, float duration) =>
-        Register(new BlendTween<Vector2, Vector2Blend>(this, target, read, write, to, duration));
+        Register(Take(vector2s, target, read, write, to, duration));
 
     public ValueTween<Vector3> Animate(TweenTarget target, Func<Vector3> read, Action<Vector3> write, Vector3 to, float duration) =>
-        Register(new BlendTween<Vector3, Vector3Blend>(this, target, read, write, to, duration));
+        Register(Take(vector3s, target, read, write, to, duration));
 
     public ValueTween<Color> Animate(TweenTarget target, Func<Color> read, Action<Color> write, Color to, float duration) =>
-        Register(new BlendTween<Color, ColorBlend>(this, target, read, write, to, duration));
+        Register(Take(colors, target, read, write, to, duration));
 
     /// <summary>True while the target has a tween that has not ended.</summary>
     public bool HasTweens(TweenTarget target) =>
@@ -76,8 +84,38 @@ public sealed class TweenSystem : IFrameSystem
         if (anyRetired)
         {
             anyRetired = false;
-            tweens.RemoveAll(static t => !t.IsRunning);
+            LetGoOfEnded();
         }
+    }
+
+    // Keeps the running ones in order; the ended ones close (their handles go stale) and go back to their pools.
+    void LetGoOfEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var tween = tweens[i];
+            if (tween.IsRunning)
+            {
+                tweens[kept++] = tween;
+                continue;
+            }
+            tween.Close();
+            tween.Recycle();
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+
+    BlendTween<T, TBlend> Take<T, TBlend>(Stack<BlendTween<T, TBlend>> pool, TweenTarget target, Func<T> read, Action<T> write, T to, float duration)
+        where T : struct
+        where TBlend : struct, IBlend<T>
+    {
+        TweenState.Require(target, duration);
+        ArgumentNullException.ThrowIfNull(read);
+        ArgumentNullException.ThrowIfNull(write);
+        var tween = pool.Count > 0 ? pool.Pop() : new BlendTween<T, TBlend>(this, pool);
+        tween.Open(target, read, write, to, duration);
+        return tween;
     }
 
     // Every way of destroying an object or a component ends here, so a step never meets a dead target.
@@ -85,23 +123,26 @@ public sealed class TweenSystem : IFrameSystem
 
     void IFrameSystem.ComponentDestroyed(Component component) => RetireAllOf(component);
 
-    ValueTween<T> Register<T>(ValueTween<T> tween) where T : struct
+    ValueTween<T> Register<T>(ValueTweenState<T> tween) where T : struct
     {
+        var handle = new ValueTween<T>(tween, tween.Version);
         // A tween on a target that is already gone ends at once, as it would have at its first step.
         if (!tween.Target.IsAlive)
         {
             tween.IsRunning = false;
-            return tween;
+            tween.Close();
+            tween.Recycle();
+            return handle;
         }
         tweens.Add(tween);
         var owner = tween.Target.Owner!;
         runningPerTarget[owner] = runningPerTarget.GetValueOrDefault(owner) + 1;
         RunningCount++;
-        return tween;
+        return handle;
     }
 
     /// <summary>Ends a tween without callbacks; it leaves the list at the end of the next advance.</summary>
-    internal void Retire(Tween tween)
+    internal void Retire(TweenState tween)
     {
         if (!tween.IsRunning) return;
         tween.IsRunning = false;

@@ -91,8 +91,22 @@ public sealed class AudioManager : Component
     public void IncreaseBGMusicPitch()
     {
         if (!isMusicEnabled || backgroundAudioSource is not { } music || music.Pitch >= 1f) return;
-        Runtime.Tweens.Animate(music, () => music.Pitch, p => music.Pitch = p, 0.9f, FadeSeconds);
+        // Made once per music source: every zombie that hears an alert comes here, several times a second.
+        if (pitchOf != music) KeepPitchAccess(music);
+        Runtime.Tweens.Animate(music, readPitch!, writePitch!, 0.9f, FadeSeconds);
     }
+
+    // Its own method, so the captured source is not boxed at every alert, only when the delegates are made.
+    void KeepPitchAccess(SoundSource music)
+    {
+        pitchOf = music;
+        readPitch = () => music.Pitch;
+        writePitch = p => music.Pitch = p;
+    }
+
+    SoundSource? pitchOf;
+    Func<float>? readPitch;
+    Action<float>? writePitch;
 
     public void ToggleSoundStatus()
     {

@@ -113,24 +113,25 @@ public sealed partial class EnemyAI : Component
     /// <summary>A wander step: stop, pick a random point, face the way the path there starts (slowly), then walk.</summary>
     void SetNewPath()
     {
-        if (wanderRoutine is { CanRestart: true } && wanderStep is not null)
+        foreach (var (step, routine) in wanderSteps)
         {
-            wanderStep.Reset();
-            wanderRoutine = RestartRoutine(wanderRoutine);
+            if (!routine.CanRestart) continue;
+            step.Reset();
+            RestartRoutine(routine);
             return;
         }
-        // The last step is still under way (or stopped this frame): this one gets its own.
-        wanderStep = new WanderStep(this);
-        wanderRoutine = StartRoutine(WanderStepName, wanderStep);
+        // Every kept step is still under way (or stopped this frame): this one gets its own, kept for later steps.
+        var fresh = new WanderStep(this);
+        wanderSteps.Add((fresh, StartRoutine(WanderStepName, fresh)));
     }
 
     const string WanderStepName = nameof(SetNewPath);
 
     // A wander step runs every few seconds per zombie: its routine, pauses, path list and end-of-turn call are made once.
     static readonly Wait WanderPause = Wait.Seconds(0.1f);
-    WanderStep? wanderStep;
-    Routine? wanderRoutine;
-    readonly List<Vector3> wanderPath = new();
+    // Seldom more than two: a step stopped by an alarm stays listed until the next routine step, and a new one may start beside it.
+    readonly List<(WanderStep Step, Routine Routine)> wanderSteps = new(2);
+    readonly List<Vector3> wanderPath = new(64);
     Action? onWanderTurned;
 
     /// <summary>The wander step's routine, kept by the zombie and started again from the top for each step.</summary>
@@ -219,10 +220,10 @@ public sealed partial class EnemyAI : Component
         {
             // Still following the player until the calm-down; speed and path stay as they are.
             if (lights2D is not null) lights2D.Color = lightColor;
-            Invoke(MakeZombieNormal, CalmDownSeconds);
+            Invoke(MakeZombieNormalName, makeZombieNormal ??= MakeZombieNormal, CalmDownSeconds);
             return;
         }
-        CancelInvoke(MakeZombieNormal);
+        CancelInvoke(MakeZombieNormalName);
         if (newState == ZombieState.PlayerLocationDetected)
         {
             if (HasPlayer && ai is not null)
@@ -238,13 +239,17 @@ public sealed partial class EnemyAI : Component
             if (lights2D is not null) lights2D.Color = warningColor;
             didFindPlayer = true;
         }
-        Invoke(MakeZombieNormal, CalmDownSeconds);
+        Invoke(MakeZombieNormalName, makeZombieNormal ??= MakeZombieNormal, CalmDownSeconds);
         StopRoutine(WanderStepName);
         LetWalk();
         // The wander turn ends where it is, without its completion.
         Runtime.Tweens.StopTweens(Object);
         SetSpeed(defaultSpeed + 2f * Constants.ZombieDetectSpeed);
     }
+
+    // By name and made once: an alarm five times a second while the player is in sight must not make a delegate each time.
+    const string MakeZombieNormalName = nameof(MakeZombieNormal);
+    Action? makeZombieNormal;
 
     /// <summary>Three seconds after the last alarm: back to wandering from where the player is now, still alert.</summary>
     public void MakeZombieNormal()

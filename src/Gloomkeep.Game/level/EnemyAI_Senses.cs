@@ -8,7 +8,8 @@ namespace Gloomkeep.Game;
 // them blocks the view; a radius zombie feels the player inside its circle; every zombie hears the others' alerts.
 public sealed partial class EnemyAI
 {
-    readonly List<Collider> inView = new();
+    // Room for everything a zombie may see at once, so a first sighting does not grow the list.
+    readonly List<Collider> inView = new(16);
 
     IEnumerator FindTargetsWithDelay(float delay)
     {

@@ -179,11 +179,24 @@ public sealed partial class GamePlayManager : Component
 
     Tween? freezeCountdown;
 
+    // The tenths on show, in which language, and their text: a new text only when the count changes, not at every frame.
+    int shownFreezeTenths = -1;
+    Locale? shownFreezeLocale;
+    string shownFreezeText = "";
+
     // Tenths of a second, as a player reads a countdown: 3.2, never 3.200001.
     void ShowFreezeSeconds(float seconds)
     {
         int tenths = Math.Max(0, (int)MathF.Ceiling(seconds * 10f - 1e-3f));
-        if (txtPower is not null) txtPower.Text = NumberText.Of(tenths / 10.0, decimals: 1);
+        if (txtPower is null) return;
+        var locale = LocaleManager.Existing?.currentLocale;
+        if (tenths != shownFreezeTenths || locale != shownFreezeLocale)
+        {
+            shownFreezeTenths = tenths;
+            shownFreezeLocale = locale;
+            shownFreezeText = NumberText.Of(tenths / 10.0, decimals: 1);
+        }
+        txtPower.Text = shownFreezeText;
     }
 
     /// <summary>

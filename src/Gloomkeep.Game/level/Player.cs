@@ -25,7 +25,7 @@ public sealed partial class Player : Component
     /// <summary>The layers a tap is tested on: the ground, and the walls that stand on it.</summary>
     public LayerMask BackgroundMask;
 
-    public readonly List<Vector3> lstLinePoints = new();
+    public readonly List<Vector3> lstLinePoints = new(64);
 
     /// <summary>The speed a boost offer added to this player for its run (0 without one; a rescued player has none).</summary>
     public float speedBoost;
@@ -102,9 +102,15 @@ public sealed partial class Player : Component
             WalkTo(point, fresh: true);
             return;
         }
-        // The tutorial sends the player only to a key or to the door, once the path there is ready.
+        TutorialTap(world, point);
+    }
+
+    // The tutorial sends the player only to a key or to the door, once the path there is ready. Its own method,
+    // so the callback's captured agent costs nothing on the taps of other levels.
+    void TutorialTap(Vector2 world, Vector3 point)
+    {
         var target = Runtime.Physics.OverlapPoint(world, LayerMask.Everything);
-        if (target is null || seeker is null) return;
+        if (target is null || seeker is null || ai is null) return;
         string name = target.Name.ToLowerInvariant();
         if (!name.Contains("key", StringComparison.Ordinal) && !name.Contains("door", StringComparison.Ordinal)) return;
         seeker.CancelRequest();

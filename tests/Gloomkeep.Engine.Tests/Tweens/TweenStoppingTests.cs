@@ -19,7 +19,7 @@ public sealed class TweenStoppingTests : IDisposable
     sealed class Probe
     {
         public float Value;
-        public Tween Tween = null!;
+        public Tween Tween;
     }
 
     Probe Watch(TweenTarget target, string label, float duration = 0.2f)
@@ -185,7 +185,7 @@ public sealed class TweenStoppingTests : IDisposable
         obj.LocalPosition = new Vector3(0, -1, 0);
         bool busyInside = false;
         bool firstRunningInside = true;
-        Tween first = null!;
+        Tween first = default;
         first = obj.SlideLocalY(-0.35f, 0.1f).Eased(Easing.Linear).WhenDone(() =>
         {
             journal.Add("up:done");
@@ -240,7 +240,7 @@ public sealed class TweenStoppingTests : IDisposable
     public void A_callback_that_keeps_stopping_its_own_tween_with_completion_completes_it_once()
     {
         int updates = 0, done = 0;
-        Tween tween = null!;
+        Tween tween = default;
         tween = Tweens.Animate(obj, () => 0f, _ => { }, 1f, 1f)
             .EveryUpdate(() =>
             {
