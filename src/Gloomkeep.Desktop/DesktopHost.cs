@@ -74,9 +74,27 @@ public sealed partial class DesktopHost : IDisposable
         crashes.AddFact("Played for", () => playing.Elapsed.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture));
         crashes.AddFact("Window", DescribeWindow);
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        var starting = ReadPlacement(WindowPlacement.PathFor(folders));
         // What needs no window is made on the other cores while it opens: the art (loaded from the cache when it
         // holds this version's, else painted and kept there), the icon, the sounds, the fonts' faces and the runtime.
+        // The recorded run's runtime, on a copy of its preferences and files: the player's own stay untouched.
+        var recorded = replay is null ? null : Task.Run(() => ReplayEnvironment.Build(replay.Header, resources, log));
+        // One seed for the game and the ads, so a recording of the run can make both again.
+        int seed = options.Seed ?? Environment.TickCount;
+        // The runtime takes longest (its files, the first uses of the JSON reader): it goes first and waits for
+        // nothing; the window's size is given to it once the window is open.
+        var built = replay is not null ? null : Task.Run(() => DesktopServices.CreateRuntime(new DesktopRuntimeSettings
+        {
+            Folders = folders,
+            ResourceFolder = resources,
+            Log = log,
+            Seed = seed,
+            Debug = options.Debug,
+            ScreenWidth = options.WindowWidth,
+            ScreenHeight = options.WindowHeight,
+            Ads = HouseAdSettings.FromMode(options.AdMode) with { Seed = seed },
+            LaunchIntent = options.NotificationIntent,
+        }));
+        var starting = ReadPlacement(WindowPlacement.PathFor(folders));
         var art = Task.Run(() =>
         {
             var loaded = ArtCache.LoadOrPaint(folders.CacheFolder, GameArt.PaintAll, log);
@@ -84,38 +102,22 @@ public sealed partial class DesktopHost : IDisposable
         });
         var icons = Task.Run(() => AppIcon.WindowSizes.Select(AppIcon.Paint).ToArray());
         var clips = Task.Run(() => GameClips.All);
-        // The runtime and the fonts are made for the window's coming size (a replay's runtime for the recorded view);
-        // the window's real surface (a high-DPI one, a fullscreen one) follows below.
+        // The fonts are made for the window's coming size (a replay's for the recorded view); the window's real
+        // surface (a high-DPI one, a fullscreen one) follows below.
         var faces = Task.Run(() =>
         {
             var found = FontLibrary.Find(log, resources, AdRenderer.Texts.Concat(Showcase.Texts).Concat(ReplayMarkerTexts));
             found.Prepare(FontLibrary.RasterSizeFor(replay?.Header.ScreenWidth ?? ExpectedFrame(starting.GetAwaiter().GetResult()).Width));
             return found;
         });
-        // The recorded run's runtime, on a copy of its preferences and files: the player's own stay untouched.
-        var recorded = replay is null ? null : Task.Run(() => ReplayEnvironment.Build(replay.Header, resources, log));
-        // One seed for the game and the ads, so a recording of the run can make both again.
-        int seed = options.Seed ?? Environment.TickCount;
-        var built = replay is not null ? null : Task.Run(() =>
-        {
-            var asked = ExpectedFrame(starting.GetAwaiter().GetResult());
-            return DesktopServices.CreateRuntime(new DesktopRuntimeSettings
-            {
-                Folders = folders,
-                ResourceFolder = resources,
-                Log = log,
-                Seed = seed,
-                Debug = options.Debug,
-                ScreenWidth = asked.Width,
-                ScreenHeight = asked.Height,
-                Ads = HouseAdSettings.FromMode(options.AdMode) with { Seed = seed },
-                LaunchIntent = options.NotificationIntent,
-            });
-        });
         OpenWindow(starting, icons);
         startup?.Mark("window");
         frame = CurrentFrame();
         if (frame.IsEmpty) frame = ExpectedFrame(placement);
+        // The devices are opened while the runtime and the fonts are finished.
+        audio = DeviceAudioOutput.TryOpen(log);
+        rawButtons = replay is null ? X11RawButtons.TryOpen(log) : null;
+
         if (recorded is not null)
         {
             replayEnvironment = recorded.GetAwaiter().GetResult();
@@ -139,6 +141,7 @@ public sealed partial class DesktopHost : IDisposable
         startup?.Mark("made");
         // What the loading and parsing left behind goes before the driver takes copies of the pictures, so the
         // two do not add up to the start-up's peak: given back to the system too, not only freed in the heap.
+        // (Uploading them before the runtime and the fonts are done saves little and raises the peak.)
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         fonts.Rasterise(FontLibrary.RasterSizeFor(runtime.ScreenWidth));
         runtime.UI.Fonts = fonts;
@@ -146,6 +149,7 @@ public sealed partial class DesktopHost : IDisposable
         runtime.UI.IsOtherDrawable = InterfaceRenderer.IsDrawnHere;
 
         sprites = new SpriteProvider(prepared, log);
+
         painter = new ViewPainter(sprites, fonts) { Glyphs = options.CheckGlyphs ? new GlyphCheck() : null };
         worldRenderer = new WorldRenderer(painter);
         interfaceRenderer = new InterfaceRenderer(painter);
@@ -153,8 +157,6 @@ public sealed partial class DesktopHost : IDisposable
         PlaceView();
         startup?.Mark("uploaded");
 
-        audio = DeviceAudioOutput.TryOpen(log);
-        rawButtons = replay is null ? X11RawButtons.TryOpen(log) : null;
         // A replay faster than life would only stutter its sounds.
         if (audio is not null && (replay is null || options.ReplaySpeed == 1f)) runtime.Audio.Output = audio;
 

@@ -64,6 +64,35 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         // Frames it kept its shape (all but its opacity), and the picture of it it is shown from, or -1.
         public int ShapeSteady;
         public int Held;
+        public Place Place;
+    }
+
+    // Where an entry is drawn from: the cache below what changes, as it comes (every frame), or the cache above.
+    enum Place : byte
+    {
+        Below,
+        Drawn,
+        Above,
+    }
+
+    // Steady entries drawn once into a texture of the view's size, premultiplied, with what it holds.
+    sealed class Cache
+    {
+        public readonly CachedLayer Layer = new(pixelAligned: true);
+        public readonly List<int> Entries = new();
+        public readonly List<Look> Held = new();
+        public readonly List<TextLine> HeldLines = new();
+
+        public bool Shows => Entries.Count > 0;
+
+        public bool CoversView => Entries.Count > 0 && Layer.CoversAll;
+
+        public void Release()
+        {
+            Layer.Release();
+            Held.Clear();
+            HeldLines.Clear();
+        }
     }
 
     List<Look> looks = new();
@@ -71,13 +100,12 @@ public sealed class InterfaceRenderer(ViewPainter painter)
     List<TextLine> lines = new();
     List<TextLine> lastLines = new();
     readonly List<RectF> moving = new();
-    readonly List<int> cached = new();
-    readonly List<Look> held = new();
-    readonly List<TextLine> heldLines = new();
+    readonly Cache below = new(), above = new();
     readonly Dictionary<string, (string Pressed, string Disabled)> variants = new(StringComparer.Ordinal);
-    readonly CachedLayer layer = new(pixelAligned: true);
     Matrix3x2 toTarget = Matrix3x2.Identity;
     bool intoCache;
+    // The size of the texture drawn into while intoCache.
+    (int X, int Y) intoSize;
     ViewTarget? target;
     RectF? currentClip;
 
@@ -105,9 +133,12 @@ public sealed class InterfaceRenderer(ViewPainter painter)
             looks.Add(look);
         }
 
-        // Steady entries go in the cache unless they touch something drawn every frame before them.
+        // Steady entries go in the cache below unless they touch something drawn every frame or above before them
+        // (a turning picture, the pulsing focus ring); of the rest, those that touch nothing drawn every frame
+        // after them go in the cache above, shown after those (a dialog over a menu whose button pulses).
         moving.Clear();
-        cached.Clear();
+        below.Entries.Clear();
+        above.Entries.Clear();
         var all = CollectionsMarshal.AsSpan(looks);
         for (int i = 0; i < all.Length; i++)
         {
@@ -115,16 +146,30 @@ public sealed class InterfaceRenderer(ViewPainter painter)
             look.Steady = i < lastLooks.Count && Same(look, lines, lastLooks[i], lastLines) ? lastLooks[i].Steady + 1 : 0;
             look.ShapeSteady = i < lastLooks.Count && SameShape(look, lastLooks[i]) ? lastLooks[i].ShapeSteady + 1 : 0;
             look.Held = -1;
-            if (look.Steady >= SteadyFrames && look.Kind != LookKind.Particles && !TouchesMoving(look.Bounds)) cached.Add(i);
+            look.Place = Caches(look) && !TouchesMoving(look.Bounds) ? Place.Below : Place.Drawn;
+            if (look.Place == Place.Below) below.Entries.Add(i);
             else moving.Add(look.Bounds);
         }
+        moving.Clear();
+        for (int i = all.Length - 1; i >= 0; i--)
+        {
+            ref var look = ref all[i];
+            if (look.Place == Place.Below) continue;
+            if (Caches(look) && !TouchesMoving(look.Bounds)) look.Place = Place.Above;
+            else moving.Add(look.Bounds);
+        }
+        for (int i = 0; i < all.Length; i++)
+            if (all[i].Place == Place.Above) above.Entries.Add(i);
 
-        if (cached.Count > 0 && !HoldsCached()) DrawCache(view);
+        if (below.Shows && !Holds(below)) DrawCache(below, view);
+        if (above.Shows && !Holds(above)) DrawCache(above, view);
         HoldPictures(view);
     }
 
-    /// <summary>Whether what the interface shows from its cache covers the whole view: nothing of the world would show.</summary>
-    public bool HidesWorld => cached.Count > 0 && layer.CoversAll;
+    bool Caches(in Look look) => look.Steady >= SteadyFrames && look.Kind != LookKind.Particles;
+
+    /// <summary>Whether what the interface shows from its caches covers the whole view: nothing of the world would show.</summary>
+    public bool HidesWorld => below.CoversView || above.CoversView;
 
     /// <summary>Draws what <see cref="Prepare"/> worked out, over the world.</summary>
     public void Draw(ViewTarget view)
@@ -132,7 +177,26 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         target = view;
         currentClip = null;
         var all = CollectionsMarshal.AsSpan(looks);
-        if (cached.Count > 0)
+        // What lies under a cache that covers the view does not show.
+        if (!above.CoversView)
+        {
+            ShowCache(below, view);
+            for (int i = 0; i < all.Length; i++)
+            {
+                if (all[i].Place != Place.Drawn) continue;
+                if (all[i].Held >= 0) ShowPicture(pictures[all[i].Held], all[i]);
+                else DrawLook(all[i], lines);
+            }
+        }
+        SetClip(null);
+        ShowCache(above, view);
+        target = null;
+    }
+
+    void ShowCache(Cache cache, ViewTarget view)
+    {
+        var layer = cache.Layer;
+        if (cache.Shows)
         {
             Rlgl.SetBlendFactors(GlOne, GlOneMinusSourceAlpha, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
@@ -141,22 +205,8 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         }
         else if (layer.Texture.Id != 0 && ++layer.IdleFrames >= CacheIdleFrames)
         {
-            layer.Release();
+            cache.Release();
         }
-
-        int next = 0;
-        for (int i = 0; i < all.Length; i++)
-        {
-            if (next < cached.Count && cached[next] == i)
-            {
-                next++;
-                continue;
-            }
-            if (all[i].Held >= 0) ShowPicture(pictures[all[i].Held], all[i]);
-            else DrawLook(all[i], lines);
-        }
-        SetClip(null);
-        target = null;
     }
 
     /// <summary>At most this many pictures of single entries are kept.</summary>
@@ -195,15 +245,10 @@ public sealed class InterfaceRenderer(ViewPainter painter)
     {
         foreach (var picture in pictures) picture.Used = false;
         var all = CollectionsMarshal.AsSpan(looks);
-        int next = 0;
         for (int i = 0; i < all.Length; i++)
         {
-            if (next < cached.Count && cached[next] == i)
-            {
-                next++;
-                continue;
-            }
             ref var look = ref all[i];
+            if (look.Place != Place.Drawn) continue;
             if (look.Kind != LookKind.Picture || look.Clip is not null || look.ShapeSteady < SteadyFrames || look.Color.A <= 0f) continue;
             look.Held = HeldFor(look, view);
         }
@@ -325,7 +370,7 @@ public sealed class InterfaceRenderer(ViewPainter painter)
             return;
         }
         // The cache lies on the view's pixels, its rows from the bottom as the engine counts them.
-        var (left, bottom, width, height) = ViewTarget.Pixels(area, layer.Texture.Texture.Width, layer.Texture.Texture.Height);
+        var (left, bottom, width, height) = ViewTarget.Pixels(area, intoSize.X, intoSize.Y);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(left, bottom, width, height);
     }
@@ -342,8 +387,8 @@ public sealed class InterfaceRenderer(ViewPainter painter)
     /// <summary>Gives back the cache's texture (the view's size is changing).</summary>
     public void Release()
     {
-        layer.Release();
-        held.Clear();
+        below.Release();
+        above.Release();
         foreach (var picture in pictures) picture.Release();
     }
 
@@ -354,26 +399,32 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         return false;
     }
 
-    bool HoldsCached()
+    bool Holds(Cache cache)
     {
-        if (layer.Texture.Id == 0 || held.Count != cached.Count) return false;
-        for (int k = 0; k < cached.Count; k++)
-            if (!Same(looks[cached[k]], lines, held[k], heldLines)) return false;
+        var entries = cache.Entries;
+        var held = cache.Held;
+        if (cache.Layer.Texture.Id == 0 || held.Count != entries.Count) return false;
+        for (int k = 0; k < entries.Count; k++)
+            if (!Same(looks[entries[k]], lines, held[k], cache.HeldLines)) return false;
         return true;
     }
 
     // Draws the steady entries into the cache, premultiplied, and remembers what it holds.
-    void DrawCache(ViewTarget view)
+    void DrawCache(Cache cache, ViewTarget view)
     {
+        var (layer, held, heldLines) = (cache.Layer, cache.Held, cache.HeldLines);
         held.Clear();
         heldLines.Clear();
         var identity = Matrix3x2.Identity;
         if (!layer.Prepare([], 1f, Vector2.Zero, new Vector2(view.Width, view.Height), identity))
         {
             // Too large a view for one texture: everything is drawn as it comes.
-            cached.Clear();
+            var all = CollectionsMarshal.AsSpan(looks);
+            foreach (int i in cache.Entries) all[i].Place = Place.Drawn;
+            cache.Entries.Clear();
             return;
         }
+        intoSize = (layer.Texture.Texture.Width, layer.Texture.Texture.Height);
         view.End();
         Raylib.BeginTextureMode(layer.Texture);
         painter.Begin(layer.Texture.Texture.Width, layer.Texture.Texture.Height);
@@ -382,7 +433,7 @@ public sealed class InterfaceRenderer(ViewPainter painter)
         intoCache = true;
         currentClip = null;
         BeginCovering();
-        foreach (int i in cached)
+        foreach (int i in cache.Entries)
         {
             var look = looks[i];
             DrawLook(look, lines);
