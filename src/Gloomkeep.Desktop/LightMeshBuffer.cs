@@ -90,25 +90,33 @@ sealed unsafe class LightMeshBuffer : IDisposable
         Upload();
     }
 
-    /// <summary>Corners made room for per light at the least: about the most a cone or a lamp here has.</summary>
-    public const int ConeRoom = 3072, LampRoom = 6144;
+    /// <summary>Corners made room for per light at the least: about the most a lamp here has (a cone has fewer).</summary>
+    public const int LightRoom = 6144;
+
+    /// <summary>Lights made room for beyond those the level starts with (a light switched on later).</summary>
+    public const int SpareLights = 4;
 
     // Builds each light from the first one given where it stands and makes room for twice its corners (a light
-    // moving among walls casts more shadow edges), for a cone's or a lamp's usual most at the least; then room
-    // for all of them at once here and on the card.
+    // moving among walls casts more shadow edges), a lamp's usual most at the least: the list's order may change,
+    // so any light may come to any slot. Then room for all of them at once here and on the card.
     void Reserve(ReadOnlySpan<LightDraw> lights, ReadOnlySpan<LightBlocker> blockers, int first)
     {
-        for (int i = first; i < lights.Length; i++)
+        while (slots.Count < lights.Length + SpareLights) slots.Add(new Slot());
+        for (int i = first; i < slots.Count; i++)
         {
             var slot = slots[i];
             slot.Triangles.Clear();
-            LightMesh.Build(lights[i], slot.Triangles, blockers);
-            slot.Light = lights[i];
-            slot.Built = true;
-            Rebuilt++;
-            slot.Triangles.EnsureCapacity(Math.Max(2 * slot.Triangles.Count, lights[i].IsPointLight ? LampRoom : ConeRoom));
+            slot.Built = false;
+            if (i < lights.Length)
+            {
+                LightMesh.Build(lights[i], slot.Triangles, blockers);
+                slot.Light = lights[i];
+                slot.Built = true;
+                Rebuilt++;
+            }
+            slot.Triangles.EnsureCapacity(Math.Max(2 * slot.Triangles.Count, LightRoom));
         }
-        reserved = Math.Max(reserved, lights.Length);
+        reserved = Math.Max(reserved, lights.Length + SpareLights);
         int room = 0;
         foreach (var slot in slots) room += slot.Triangles.Capacity;
         if (corners.Length < room) corners = new Corner[room];
