@@ -133,7 +133,7 @@ public class FrameFigureTests
 
         Assert.Equal("update: median 5.00 ms, p95 9.50 ms, p99 9.90 ms over 100 frames", lines[0]);
         Assert.Equal("draw: median 50.00 ms, p95 95.00 ms, p99 99.00 ms over 100 frames", lines[1]);
-        Assert.Equal("allocated: update 10 B/frame, draw 24 B/frame", lines[2]);
+        Assert.Equal("allocated: update 10 B/frame, draw 24 B/frame (update in 1 frames, 1000 B; draw in 100 frames, 2400 B)", lines[2]);
         Assert.Equal("peak memory: 150.0 MB resident", lines[3]);
         Assert.Equal(3, times.Summary().Split(Environment.NewLine).Length);
         Assert.Equal("processor: 12.50 ms/frame over all threads", times.Summary(processorTime: TimeSpan.FromSeconds(1.25)).Split(Environment.NewLine)[3]);

@@ -12,6 +12,8 @@ public sealed class FrameTimes
     readonly List<double> draw = new();
     long updateBytes;
     long drawBytes;
+    int updateAllocating;
+    int drawAllocating;
 
     public int Count => update.Count;
 
@@ -28,6 +30,8 @@ public sealed class FrameTimes
         draw.Add(drawMilliseconds);
         updateBytes += updateAllocated;
         drawBytes += drawAllocated;
+        if (updateAllocated != 0) updateAllocating++;
+        if (drawAllocated != 0) drawAllocating++;
     }
 
     /// <summary>The nearest-rank percentile: the smallest value that at least <paramref name="percent"/> % of the values do not exceed.</summary>
@@ -41,7 +45,8 @@ public sealed class FrameTimes
     }
 
     /// <summary>
-    /// "update: median 1.20 ms, p95 ...", the same for drawing, then the bytes allocated per frame by each and,
+    /// "update: median 1.20 ms, p95 ...", the same for drawing, then the bytes allocated per frame by each (with
+    /// how many frames allocated at all and their bytes in all, so a rare allocation shows in a long run) and,
     /// when known, the processor time the whole process spent per frame (every thread: the graphics driver's too)
     /// and the peak resident memory.
     /// </summary>
@@ -52,7 +57,7 @@ public sealed class FrameTimes
         var lines = new List<string> { Line("update", update), Line("draw", draw) };
         if (Count > 0)
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"allocated: update {updateBytes / (double)Count:0} B/frame, draw {drawBytes / (double)Count:0} B/frame"));
+                $"allocated: update {updateBytes / (double)Count:0} B/frame, draw {drawBytes / (double)Count:0} B/frame (update in {updateAllocating} frames, {updateBytes} B; draw in {drawAllocating} frames, {drawBytes} B)"));
         if (processorTime is { } processor && Count > 0)
             lines.Add(string.Create(CultureInfo.InvariantCulture, $"processor: {processor.TotalMilliseconds / Count:0.00} ms/frame over all threads"));
         if (peakResidentBytes is { } peak)

@@ -22,8 +22,9 @@ public sealed class DelayedCalls
     }
 
     readonly Runtime runtime;
-    readonly List<Entry> entries = new();
-    readonly List<Entry> dueBuffer = new();
+    // Room for a level's calls at once (every zombie's calm-down among them), so a busy moment does not grow the lists.
+    readonly List<Entry> entries = new(32);
+    readonly List<Entry> dueBuffer = new(32);
     readonly Stack<Entry> spare = new();
     long sequence;
 

@@ -18,12 +18,13 @@ public sealed class TweenSystem : IFrameSystem
     /// <summary>The most ended tweens of one value type kept for reuse; a burst beyond it is left to the collector.</summary>
     internal const int PoolLimit = 256;
 
-    readonly List<TweenState> tweens = new();
-    readonly Stack<BlendTween<float, FloatBlend>> floats = new();
-    readonly Stack<BlendTween<Vector2, Vector2Blend>> vector2s = new();
-    readonly Stack<BlendTween<Vector3, Vector3Blend>> vector3s = new();
-    readonly Stack<BlendTween<Color, ColorBlend>> colors = new();
-    readonly Dictionary<object, int> runningPerTarget = new(ReferenceEqualityComparer.Instance);
+    // Room for a busy screen's tweens from the start, so a burst of them does not grow the list or the pools mid-run.
+    readonly List<TweenState> tweens = new(64);
+    readonly Stack<BlendTween<float, FloatBlend>> floats = new(32);
+    readonly Stack<BlendTween<Vector2, Vector2Blend>> vector2s = new(8);
+    readonly Stack<BlendTween<Vector3, Vector3Blend>> vector3s = new(32);
+    readonly Stack<BlendTween<Color, ColorBlend>> colors = new(8);
+    readonly Dictionary<object, int> runningPerTarget = new(64, ReferenceEqualityComparer.Instance);
     bool anyRetired;
 
     public TweenSystem(Runtime runtime) => this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
