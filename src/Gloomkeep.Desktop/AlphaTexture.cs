@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Gloomkeep.Desktop;
@@ -33,17 +32,5 @@ static unsafe class AlphaTexture
     }
 
     // OpenGL 1.1's own entry points, exported by the system's GL library on every desktop.
-    static (nint, nint) Find()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (string name in names)
-        {
-            if (!NativeLibrary.TryLoad(name, out nint library)) continue;
-            if (NativeLibrary.TryGetExport(library, "glBindTexture", out nint bind) && NativeLibrary.TryGetExport(library, "glTexParameteriv", out nint parameters))
-                return (bind, parameters);
-        }
-        return (0, 0);
-    }
+    static (nint, nint) Find() => (RenderTargets.GlFunction("glBindTexture"), RenderTargets.GlFunction("glTexParameteriv"));
 }
